@@ -1,0 +1,108 @@
+using System.Collections;
+using Skidfire.Engine.Hosting;
+using Skidfire.Engine.Physics;
+
+namespace Skidfire.Engine;
+
+/// <summary>
+/// Behaviour attached to an entity. The engine calls, in order: <see cref="Awake"/> once when the
+/// component exists on an active entity (even when the component is disabled), <see cref="OnEnable"/>
+/// when it becomes enabled and active, <see cref="Start"/> once before its first <see cref="Update"/>
+/// or <see cref="FixedUpdate"/>, then per frame <see cref="Update"/> and <see cref="LateUpdate"/> and per
+/// physics step <see cref="FixedUpdate"/>; <see cref="OnDisable"/> and <see cref="OnDestroy"/> at the end.
+/// Disabling stops the per-frame calls only: routines, delayed calls and contact handlers go on.
+/// Deactivating the entity also stops the component's routines.
+/// </summary>
+public abstract class Component : SceneObject
+{
+    private bool enabledField = true;
+    internal bool awakened;
+    internal bool started;
+    internal bool startQueued;
+    internal bool live;           // OnEnable ran and OnDisable has not yet
+    internal HandlerMask handlers;
+    internal List<Routine>? routines;
+
+    public Entity entity { get; internal set; } = null!;
+    public Transform transform => entity.transform;
+    public override string name { get => entity.name; set => entity.name = value; }
+    public string tag { get => entity.tag; set => entity.tag = value; }
+    public bool CompareTag(string t) => entity.tag == t;
+
+    public bool enabled
+    {
+        get => enabledField;
+        set
+        {
+            if (enabledField == value || destroyed) return;
+            enabledField = value;
+            entity.host.Lifecycle.EnabledChanged(this);
+        }
+    }
+
+    public bool isActiveAndEnabled => enabledField && !destroyed && entity.activeInHierarchy;
+
+    // ---- handlers ----
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
+    // ---- look-ups on the entity ----
+    public T? GetComponent<T>() where T : class => entity.GetComponent<T>();
+    public bool TryGetComponent<T>(out T component) where T : class => entity.TryGetComponent(out component);
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => entity.GetComponentInChildren<T>(includeInactive);
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => entity.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => entity.GetComponentInParent<T>(includeInactive);
+
+    // ---- routines ----
+
+    /// <summary>
+    /// Runs an iterator as a routine: its first part runs now, the rest after each wait it yields.
+    /// Returns no handle (and logs an error) when the entity is inactive.
+    /// </summary>
+    public RoutineHandle StartRoutine(IEnumerator routine) => entity.host.Routines.Start(this, routine, null);
+
+    /// <summary>Starts the iterator method of that name (no parameters, or one).</summary>
+    public RoutineHandle StartRoutine(string methodName, object? argument = null)
+    {
+        var e = MethodCache.CreateRoutine(this, methodName, argument);
+        if (e is null)
+        {
+            Log.Error("{0} has no routine named \"{1}\"", GetType().Name, methodName);
+            return default;
+        }
+        return entity.host.Routines.Start(this, e, methodName);
+    }
+
+    public void StopRoutine(RoutineHandle handle) => entity.host.Routines.Stop(handle);
+
+    /// <summary>Stops every running instance of the named routine on this component.</summary>
+    public void StopRoutine(string routineName) => entity.host.Routines.StopByName(this, routineName);
+
+    public void StopAllRoutines() => entity.host.Routines.StopAll(this);
+
+    // ---- delayed calls by name ----
+
+    /// <summary>Calls the parameterless method of that name after a delay in game time.</summary>
+    public void Invoke(string methodName, float delay) => entity.host.Invokes.Schedule(this, methodName, delay, -1f);
+
+    public void InvokeRepeating(string methodName, float delay, float repeatRate)
+        => entity.host.Invokes.Schedule(this, methodName, delay, repeatRate);
+
+    public void CancelInvoke() => entity.host.Invokes.Cancel(this, null);
+    public void CancelInvoke(string methodName) => entity.host.Invokes.Cancel(this, methodName);
+    public bool IsInvoking() => entity.host.Invokes.IsPending(this, null);
+    public bool IsInvoking(string methodName) => entity.host.Invokes.IsPending(this, methodName);
+
+    internal void MarkDestroyed() => destroyed = true;
+
+    public override string ToString() => $"{GetType().Name}({(entity is null ? "?" : entity.name)})";
+}

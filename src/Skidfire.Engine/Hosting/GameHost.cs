@@ -1,0 +1,198 @@
+namespace Skidfire.Engine.Hosting;
+
+/// <summary>Points in a frame where engine systems (physics, tweens, particles, audio) run.</summary>
+public enum HostPhase
+{
+    /// <summary>Right after the clock: the input snapshot.</summary>
+    Input,
+    /// <summary>Inside each physics step, after every FixedUpdate: the world step and its contact events.</summary>
+    FixedStep,
+    /// <summary>After delayed calls, before LateUpdate.</summary>
+    Tweens,
+    /// <summary>After LateUpdate, before deferred destroys: particles, trails, audio.</summary>
+    Presentation,
+}
+
+/// <summary>
+/// Runs the game: one frame per <see cref="Step"/>, in a fixed order (clock, input, start steps,
+/// physics steps, Update, routines, delayed calls, tweens, LateUpdate, presentation, deferred destroys
+/// and scene activation). Headless hosts in tests and benchmarks and the desktop window all use it.
+/// The statics the game reads (Time, Random, the singletons) belong to the host running on the thread.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    [ThreadStatic] private static GameHost? current;
+
+    private readonly List<Action>[] systems;
+    private readonly Dictionary<Type, object> services = new();
+    private readonly List<IDisposable> owned = new();
+    private bool disposed;
+
+    public GameHost(GameHostOptions? options = null)
+    {
+        Options = options ?? new GameHostOptions();
+        current = this;
+        Clock = new GameClock();
+        Logger = new Logger(() => Clock.realtimeSinceStartup);
+        if (Options.CaptureLog) { LogCapture = new LogCapture(); Logger.AddSink(LogCapture); }
+        if (Options.LogToConsole) Logger.AddSink(ConsoleSink.Shared);
+        DataFolder = Path.GetFullPath(Options.DataDirectory ?? GameHostOptions.DefaultDataDirectory());
+        if (Options.LogToFile)
+        {
+            try
+            {
+                var sink = new FileSink(Path.Combine(DataFolder, "skidfire.log"));
+                Logger.AddSink(sink);
+                owned.Add(sink);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Logger.Write(LogLevel.Warning, "No log file in " + DataFolder + ": " + ex.Message);
+            }
+        }
+        Random = new RandomSource(Options.Seed ?? Environment.TickCount);
+        Layers = new LayerTable();
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineRunner(this);
+        Invokes = new InvokeScheduler(this);
+        Scenes = new SceneDirector(this);
+        systems = new List<Action>[Enum.GetValues<HostPhase>().Length];
+        for (int i = 0; i < systems.Length; i++) systems[i] = new List<Action>();
+    }
+
+    /// <summary>The host running on this thread, if any.</summary>
+    public static GameHost? Current => current;
+
+    public static GameHost RequireCurrent()
+        => current ?? throw new InvalidOperationException("No game host is running on this thread; create a GameHost first.");
+
+    public GameHostOptions Options { get; }
+    public GameClock Clock { get; }
+    public Logger Logger { get; }
+    public LogCapture? LogCapture { get; }
+    public RandomSource Random { get; }
+    public LayerTable Layers { get; }
+    public string DataFolder { get; }
+    internal Lifecycle Lifecycle { get; }
+    internal RoutineRunner Routines { get; }
+    internal InvokeScheduler Invokes { get; }
+    internal SceneDirector Scenes { get; }
+
+    public int RunningRoutineCount => Routines.RunningCount;
+    public int UpdatingComponentCount => Lifecycle.UpdateCount;
+
+    public event Action<Entity>? HierarchyChanged;
+    internal void RaiseHierarchyChanged(Entity e) => HierarchyChanged?.Invoke(e);
+
+    /// <summary>Makes this host the one the game's statics read on this thread.</summary>
+    public void MakeCurrent() => current = this;
+
+    // ---- systems and services ----
+
+    public void AddSystem(HostPhase phase, Action run) => systems[(int)phase].Add(run);
+
+    public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public T RequireService<T>() where T : class
+        => GetService<T>() ?? throw new InvalidOperationException($"The host has no {typeof(T).Name} service.");
+
+    public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
+
+    /// <summary>Disposes the object with the host.</summary>
+    public void Own(IDisposable d) => owned.Add(d);
+
+    // ---- scenes ----
+
+    public void RegisterScene(string name, Action<Scene> builder) => Scenes.Register(name, builder);
+
+    /// <summary>Loads a scene at once (start-up, tests); its start steps run on the next frame.</summary>
+    public Scene? LoadScene(string name)
+    {
+        MakeCurrent();
+        return Scenes.LoadNow(name);
+    }
+
+    public Scene? ActiveScene => Scenes.Active;
+
+    // ---- the frame ----
+
+    public void Step(float frameSeconds) => Step((double)frameSeconds);
+
+    public void Step(double frameSeconds)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        current = this;
+        Clock.Advance(frameSeconds);
+        RunSystems(HostPhase.Input);
+        Lifecycle.RunStarts();
+
+        long step = Clock.FixedStepTicks;
+        while (Clock.accumulator >= step - GameClock.ResumeTolerance)
+        {
+            Clock.accumulator -= step;
+            Clock.fixedTimeTicks += step;
+            Clock.fixedStepCount++;
+            Clock.inFixedTimeStep = true;
+            try
+            {
+                Lifecycle.RunFixedUpdates();
+                RunSystems(HostPhase.FixedStep);
+                Routines.RunFixedPass();
+            }
+            finally { Clock.inFixedTimeStep = false; }
+        }
+
+        Lifecycle.RunUpdates();
+        Routines.RunFramePass();
+        Invokes.Run();
+        RunSystems(HostPhase.Tweens);
+        Lifecycle.RunLateUpdates();
+        RunSystems(HostPhase.Presentation);
+        Lifecycle.RunDestroys();
+        Scenes.Process();
+        Lifecycle.RunDestroys();
+    }
+
+    private void RunSystems(HostPhase phase)
+    {
+        var list = systems[(int)phase];
+        for (int i = 0; i < list.Count; i++)
+        {
+            try { list[i](); }
+            catch (Exception ex) { Log.Error("Engine system in phase {0} failed: {1}", phase, ex); }
+        }
+    }
+
+    /// <summary>Steps frames of the configured length until the given game-independent span has passed.</summary>
+    public void RunFor(float seconds)
+    {
+        float frame = Options.FrameSeconds;
+        long frames = (long)Math.Ceiling(seconds / frame - 1e-4);
+        for (long i = 0; i < frames; i++) Step(frame);
+    }
+
+    /// <summary>Steps frames until the condition holds (checked after each frame); false on time-out.</summary>
+    public bool RunUntil(Func<bool> condition, float timeoutSeconds)
+    {
+        float frame = Options.FrameSeconds;
+        long frames = (long)Math.Ceiling(timeoutSeconds / frame);
+        if (condition()) return true;
+        for (long i = 0; i < frames; i++)
+        {
+            Step(frame);
+            if (condition()) return true;
+        }
+        return false;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        for (int i = owned.Count - 1; i >= 0; i--)
+        {
+            try { owned[i].Dispose(); } catch (Exception ex) { Logger.Write(LogLevel.Warning, "Shutdown: " + ex.Message); }
+        }
+        if (current == this) current = null;
+    }
+}

@@ -1,0 +1,77 @@
+namespace Skidfire.Engine;
+
+/// <summary>Delayed calls of a component's method by name, on game time.</summary>
+internal sealed class InvokeScheduler
+{
+    private sealed class Entry
+    {
+        public Component target = null!;
+        public string name = "";
+        public Action call = null!;
+        public long due;
+        public long repeat;   // < 0: once
+        public bool cancelled;
+    }
+
+    private readonly Hosting.GameHost host;
+    private readonly List<Entry> entries = new();
+    private readonly List<Entry> added = new();
+    private bool running;
+
+    public InvokeScheduler(Hosting.GameHost host) { this.host = host; }
+
+    public void Schedule(Component target, string methodName, float delay, float repeatRate)
+    {
+        if (!target.IsAlive()) return;
+        var call = MethodCache.CreateAction(target, methodName);
+        if (call is null)
+        {
+            Log.Error("Trying to Invoke method: {0}.{1} couldn't be called.", target.GetType().Name, methodName);
+            return;
+        }
+        var e = new Entry
+        {
+            target = target,
+            name = methodName,
+            call = call,
+            due = host.Clock.timeTicks + GameClock.ToTicks(Math.Max(0f, delay)),
+            repeat = repeatRate > 0f ? GameClock.ToTicks(repeatRate) : -1,
+        };
+        (running ? added : entries).Add(e);
+    }
+
+    public void Cancel(Component target, string? methodName)
+    {
+        foreach (var e in entries) if (e.target == target && (methodName is null || e.name == methodName)) e.cancelled = true;
+        foreach (var e in added) if (e.target == target && (methodName is null || e.name == methodName)) e.cancelled = true;
+    }
+
+    public bool IsPending(Component target, string? methodName)
+    {
+        foreach (var e in entries) if (!e.cancelled && e.target == target && (methodName is null || e.name == methodName)) return true;
+        foreach (var e in added) if (!e.cancelled && e.target == target && (methodName is null || e.name == methodName)) return true;
+        return false;
+    }
+
+    public void Run()
+    {
+        if (entries.Count == 0 && added.Count == 0) return;
+        running = true;
+        long now = host.Clock.timeTicks + GameClock.ResumeTolerance;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (e.cancelled || !e.target.IsAlive()) { e.cancelled = true; continue; }
+            if (e.due > now) continue;
+            if (e.repeat > 0) e.due += e.repeat; else e.cancelled = true;
+            try { e.call(); }
+            catch (Exception ex)
+            {
+                Log.Error("Invoked {0}.{1} on {2} failed: {3}", e.target.GetType().Name, e.name, e.target.entity.name, ex);
+            }
+        }
+        running = false;
+        entries.RemoveAll(static e => e.cancelled);
+        if (added.Count > 0) { entries.AddRange(added); added.Clear(); }
+    }
+}
