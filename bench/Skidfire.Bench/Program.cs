@@ -1,0 +1,25 @@
+namespace Skidfire.Bench;
+
+/// <summary>Benchmarks: run one by name, or all with no argument.</summary>
+public static class Program
+{
+    private static readonly Dictionary<string, Action> benches = new(StringComparer.OrdinalIgnoreCase)
+    {
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && (args[0] == "--help" || args[0] == "-h"))
+        {
+            Console.WriteLine("usage: Skidfire.Bench [name ...]   names: " + string.Join(", ", benches.Keys));
+            return 0;
+        }
+        var names = args.Length > 0 ? args : benches.Keys.ToArray();
+        foreach (var n in names)
+        {
+            if (!benches.TryGetValue(n.TrimStart('-'), out var run)) { Console.Error.WriteLine($"unknown benchmark \"{n}\""); return 2; }
+            run();
+        }
+        return 0;
+    }
+}

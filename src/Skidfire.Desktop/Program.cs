@@ -1,0 +1,10 @@
+namespace Skidfire.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        Console.Error.WriteLine("The window is not wired up yet.");
+        return 1;
+    }
+}
