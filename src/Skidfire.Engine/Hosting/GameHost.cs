@@ -98,6 +98,16 @@ public sealed class GameHost : IDisposable
 
     public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
 
+    private readonly Dictionary<Type, object> singletons = new();
+
+    internal T? GetSingleton<T>() where T : class => singletons.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    internal void SetSingleton<T>(T? value) where T : class
+    {
+        if (value is null) singletons.Remove(typeof(T));
+        else singletons[typeof(T)] = value;
+    }
+
     /// <summary>Disposes the object with the host.</summary>
     public void Own(IDisposable d) => owned.Add(d);
 
