@@ -28,6 +28,8 @@ internal abstract class TweenCore
     internal bool paused;
     internal bool fresh;
     internal long elapsed;
+    // Clock readings when the tween was made: its first advance covers the time since then.
+    internal long madeAtScaled, madeAtUnscaled;
 
     internal bool started;
     internal bool completedPass;

@@ -57,7 +57,7 @@ public sealed class TweenRunner
     {
         var t = tweenerPool.Count > 0 ? tweenerPool.Pop() : new Tweener();
         t.Reset(this, Ease.OutQuad);
-        roots.Add(t);
+        Enlist(t);
         return t;
     }
 
@@ -65,8 +65,15 @@ public sealed class TweenRunner
     {
         var s = sequencePool.Count > 0 ? sequencePool.Pop() : new SequenceCore();
         s.Reset(this, Ease.Linear);
-        roots.Add(s);
+        Enlist(s);
         return s;
+    }
+
+    private void Enlist(TweenCore t)
+    {
+        t.madeAtScaled = host.Clock.timeTicks;
+        t.madeAtUnscaled = host.Clock.unscaledTicks;
+        roots.Add(t);
     }
 
     internal void NoteNested() => needsCompact = true;
@@ -79,12 +86,15 @@ public sealed class TweenRunner
         long scaled = scaledNow - lastScaledTicks, unscaled = unscaledNow - lastUnscaledTicks;
         lastScaledTicks = scaledNow;
         lastUnscaledTicks = unscaledNow;
-        // Tweens made by callbacks during this walk join it, with a first step of zero length.
+        // Tweens made by callbacks during this walk join it at once (their first step covers no time).
         for (int i = 0; i < roots.Count; i++)
         {
             var t = roots[i];
             if (t.state != TweenState.Active || t.parent is not null || t.paused) continue;
-            Advance(t, t.fresh ? 0 : t.unscaled ? unscaled : scaled);
+            long dt = t.fresh
+                ? (t.unscaled ? unscaledNow - t.madeAtUnscaled : scaledNow - t.madeAtScaled)
+                : (t.unscaled ? unscaled : scaled);
+            Advance(t, dt);
         }
         if (needsCompact) Compact();
     }
