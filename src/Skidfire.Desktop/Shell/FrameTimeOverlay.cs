@@ -24,8 +24,8 @@ internal sealed class FrameTimeOverlay
         {
             nextRefresh = now + RefreshSeconds;
             line = string.Format(CultureInfo.InvariantCulture,
-                "{0} fps   frame {1:F1} ms   work {2:F1} ms   p99 {3:F1} ms",
-                Raylib.GetFPS(), frames.Last, work.Mean(), frames.Percentile(99f));
+                "{0:F0} fps   frame {1:F1} ms   work {2:F1} ms   p99 {3:F1} ms",
+                frames.Mean() > 0f ? 1000f / frames.Mean() : 0f, frames.Last, work.Mean(), frames.Percentile(99f));
             lineSize = size;
             lineWidth = Raylib.MeasureText(line, size);
         }

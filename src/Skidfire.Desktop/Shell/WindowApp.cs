@@ -91,14 +91,15 @@ public sealed class WindowApp
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Sky);
             if (!minimised) layers.Draw(host);
+            if (pauseMenu.IsOpen && RunPauseMenu()) quit = true;
+            if (showOverlay) overlay.Draw(frameTimes, workTimes, Stopwatch.GetElapsedTime(0).TotalSeconds);
+            // Shots show what the player sees, overlays included.
             if (captureRequested)
             {
                 captureRequested = false;
                 ScreenCapture.Save(ScreenCapture.NextPath(host.DataFolder, DateTime.Now));
             }
             if (last && options.ScreenshotPath is not null) ScreenCapture.Save(options.ScreenshotPath);
-            if (pauseMenu.IsOpen && RunPauseMenu()) quit = true;
-            if (showOverlay) overlay.Draw(frameTimes, workTimes, Stopwatch.GetElapsedTime(0).TotalSeconds);
             workTimes.Add((float)Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             Raylib.EndDrawing();
 
