@@ -62,4 +62,14 @@ public sealed class CommandLineProcessTests : IDisposable
         Assert.Equal(1, run.ExitCode);
         Assert.Contains("Cannot use the data folder", Assert.Single(Lines(run.Error)));
     }
+
+    [LinuxFact]
+    public void Without_a_display_the_window_fails_with_a_clear_line_instead_of_crashing()
+    {
+        var run = DesktopApp.Run(["--frames", "1", "--data-dir", dir],
+            environment: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("No display", Assert.Single(Lines(run.Error)));
+    }
 }

@@ -22,7 +22,7 @@ internal static class DesktopApp
 
     /// <summary>Runs the app with the arguments; with a wrapper (xvfb-run ...) in front when given.</summary>
     public static Result Run(IEnumerable<string> args, IEnumerable<string>? wrapper = null,
-        IDictionary<string, string>? environment = null, int timeoutSeconds = 120)
+        IDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
     {
         var start = new ProcessStartInfo
         {
@@ -39,7 +39,11 @@ internal static class DesktopApp
         start.FileName = command[0];
         for (int i = 1; i < command.Count; i++) start.ArgumentList.Add(command[i]);
         if (environment is not null)
-            foreach (var (key, value) in environment) start.Environment[key] = value;
+            foreach (var (key, value) in environment)
+            {
+                if (value is null) start.Environment.Remove(key);
+                else start.Environment[key] = value;
+            }
 
         using var process = Process.Start(start) ?? throw new InvalidOperationException("The app did not start.");
         var output = process.StandardOutput.ReadToEndAsync();

@@ -37,3 +37,12 @@ public sealed class WindowFactAttribute : FactAttribute
         if (Display.WhyUnavailable is { } reason) Skip = reason;
     }
 }
+
+/// <summary>A test of behaviour only Linux desktops have (X displays).</summary>
+public sealed class LinuxFactAttribute : FactAttribute
+{
+    public LinuxFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "Only Linux reaches its window through an X display.";
+    }
+}

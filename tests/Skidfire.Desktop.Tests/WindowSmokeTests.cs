@@ -14,7 +14,7 @@ public sealed class WindowSmokeTests : IDisposable
         // A null sound device keeps audio working and libasound quiet on machines without a card.
         string alsa = Path.Combine(dir, "asound-null.conf");
         File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type null }\n");
-        return DesktopApp.Run(args, Display.Wrapper, new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = alsa });
+        return DesktopApp.Run(args, Display.Wrapper, new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = alsa });
     }
 
     [WindowFact]

@@ -45,6 +45,7 @@ public sealed class WindowApp
     /// <summary>Opens the window, runs until the player quits or the frame count is reached; returns the exit code.</summary>
     public int Run()
     {
+        if (DisplayProbe.WhyNoDisplay() is { } why) throw new StartupException(why);
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
