@@ -90,7 +90,13 @@ public sealed class TweenRunner
         for (int i = 0; i < roots.Count; i++)
         {
             var t = roots[i];
-            if (t.state != TweenState.Active || t.parent is not null || t.paused) continue;
+            if (t.state != TweenState.Active || t.parent is not null) continue;
+            if (t.paused)
+            {
+                // Made paused: its time starts when it is played.
+                if (t.fresh) { t.madeAtScaled = scaledNow; t.madeAtUnscaled = unscaledNow; }
+                continue;
+            }
             long dt = t.fresh
                 ? (t.unscaled ? unscaledNow - t.madeAtUnscaled : scaledNow - t.madeAtScaled)
                 : (t.unscaled ? unscaled : scaled);

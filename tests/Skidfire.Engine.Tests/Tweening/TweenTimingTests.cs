@@ -124,6 +124,23 @@ public class TweenTimingTests
     }
 
     [Fact]
+    public void A_paused_tween_holds_still_until_played()
+    {
+        using var f = new TweenFixture(0.1f);
+        float v = 0f;
+        var t = Tween.To(() => v, x => v = x, 1f, 1f).SetEase(Ease.Linear).Pause();
+        f.Run(2f);
+        Assert.Equal(0f, v);
+        t.Play();
+        f.Run(0.5f);
+        Assert.Equal(0.5f, v, 4);
+        t.Pause();
+        f.Run(1f);
+        Assert.Equal(0.5f, v, 4);
+        Assert.True(t.IsActive);
+    }
+
+    [Fact]
     public void A_delayed_call_runs_once_after_its_delay()
     {
         using var f = new TweenFixture(0.1f);
