@@ -15,7 +15,7 @@ public static class TweenBench
 {
     private const int TweenCount = 1000;
     private const int WarmUpFrames = 2000;
-    private const int MeasuredFrames = 3000;
+    private const int MeasuredFrames = 6000;
 
     public static void Run()
     {
@@ -81,9 +81,11 @@ public static class TweenBench
         }
     }
 
-    // Short tweens that end all the time; each completion starts a new one from the pool.
+    // Short tweens that end all the time; each completion starts a new one from the pool. Up to all of
+    // them can end in the same frame, before that frame's dead tweens go back to the pool: reserve.
     private static void SetUpReplaced(GameHost host, Transform[] ts)
     {
+        TweenRunner.For(host).Reserve(2 * ts.Length);
         for (int i = 0; i < ts.Length; i++) new Replacer(ts[i], 0.1f + (i % 13) * 0.05f).Next();
     }
 

@@ -51,6 +51,17 @@ public sealed class TweenRunner
     /// <summary>Tween objects waiting in the pools for reuse.</summary>
     public int PooledCount => tweenerPool.Count + sequencePool.Count;
 
+    /// <summary>
+    /// Fills the pools up front, so that a scene that starts many tweens in one frame (a burst of
+    /// coins) takes them from the pool instead of allocating mid-match.
+    /// </summary>
+    public void Reserve(int tweens, int sequences = 0)
+    {
+        while (tweenerPool.Count < tweens) tweenerPool.Push(new Tweener());
+        while (sequencePool.Count < sequences) sequencePool.Push(new SequenceCore());
+        if (roots.Capacity < tweens + sequences) roots.Capacity = tweens + sequences;
+    }
+
     // ---- creation ----
 
     internal Tweener RentTweener()
