@@ -186,7 +186,7 @@ internal sealed class SequenceCore : TweenCore
         }
     }
 
-    protected override void Apply(float eased, float linear, bool backward, long local)
+    protected override void Apply(float eased, bool backward, long local)
     {
         long p = ease == Ease.Linear ? (backward ? duration - local : local) : (long)Math.Round((double)eased * duration);
         if (p < 0) p = 0;

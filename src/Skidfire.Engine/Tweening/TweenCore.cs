@@ -122,7 +122,7 @@ internal abstract class TweenCore
         bool backward = loopType == LoopType.Yoyo && (loop & 1) == 1;
         float t = duration <= 0 ? 1f : (float)((double)local / duration);
         if (backward) t = 1f - t;
-        Apply(Easing.Evaluate(ease, t), t, backward, local);
+        Apply(Easing.Evaluate(ease, t), backward, local);
         Fire(onUpdate);
     }
 
@@ -133,8 +133,9 @@ internal abstract class TweenCore
     protected virtual void PassChanged(long previousLoop, long loop) { }
 
     /// <param name="eased">the eased progress of this pass (may overshoot 0..1)</param>
-    /// <param name="linear">the uneased progress</param>
-    protected abstract void Apply(float eased, float linear, bool backward, long local);
+    /// <param name="backward">a yoyo pass on its way back</param>
+    /// <param name="local">ticks into this pass</param>
+    protected abstract void Apply(float eased, bool backward, long local);
 
     /// <summary>The end of the last pass: step and completion callbacks.</summary>
     internal void FinishPass()

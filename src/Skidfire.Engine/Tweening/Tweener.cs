@@ -51,7 +51,7 @@ internal sealed class Tweener : TweenCore
         }
     }
 
-    protected override void Apply(float eased, float linear, bool backward, long local)
+    protected override void Apply(float eased, bool backward, long local)
     {
         if (IsRotation)
         {
