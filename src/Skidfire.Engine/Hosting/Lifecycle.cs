@@ -33,7 +33,7 @@ internal sealed class Lifecycle
         if (!c.awakened)
         {
             c.awakened = true;
-            try { c.Awake(); } catch (Exception ex) { Report(c, "Awake", ex); }
+            try { c.CallAwake(); } catch (Exception ex) { Report(c, "Awake", ex); }
         }
         if (c.enabled && !c.live && c.entity.activeInHierarchy && !c.destroyed) Enable(c);
     }
@@ -56,7 +56,7 @@ internal sealed class Lifecycle
     private void Enable(Component c)
     {
         c.live = true;
-        try { c.OnEnable(); } catch (Exception ex) { Report(c, "OnEnable", ex); }
+        try { c.CallOnEnable(); } catch (Exception ex) { Report(c, "OnEnable", ex); }
         if (!c.live) return; // OnEnable switched it off again
         if (!c.started)
         {
@@ -69,7 +69,7 @@ internal sealed class Lifecycle
     {
         c.live = false;
         RemoveFromLists(c);
-        try { c.OnDisable(); } catch (Exception ex) { Report(c, "OnDisable", ex); }
+        try { c.CallOnDisable(); } catch (Exception ex) { Report(c, "OnDisable", ex); }
     }
 
     private void AddToLists(Component c)
@@ -103,7 +103,7 @@ internal sealed class Lifecycle
                 c.startQueued = false;
                 if (!c.live || c.destroyed || c.started) continue;
                 c.started = true;
-                try { c.Start(); } catch (Exception ex) { Report(c, "Start", ex); }
+                try { c.CallStart(); } catch (Exception ex) { Report(c, "Start", ex); }
                 if (c.live && !c.destroyed) AddToLists(c);
             }
             batch.Clear();
@@ -119,7 +119,7 @@ internal sealed class Lifecycle
         {
             var c = list.At(i);
             if (c is null) continue;
-            try { c.Update(); } catch (Exception ex) { Report(c, "Update", ex); }
+            try { c.CallUpdate(); } catch (Exception ex) { Report(c, "Update", ex); }
         }
         list.EndWalk();
     }
@@ -132,7 +132,7 @@ internal sealed class Lifecycle
         {
             var c = list.At(i);
             if (c is null) continue;
-            try { c.FixedUpdate(); } catch (Exception ex) { Report(c, "FixedUpdate", ex); }
+            try { c.CallFixedUpdate(); } catch (Exception ex) { Report(c, "FixedUpdate", ex); }
         }
         list.EndWalk();
     }
@@ -145,7 +145,7 @@ internal sealed class Lifecycle
         {
             var c = list.At(i);
             if (c is null) continue;
-            try { c.LateUpdate(); } catch (Exception ex) { Report(c, "LateUpdate", ex); }
+            try { c.CallLateUpdate(); } catch (Exception ex) { Report(c, "LateUpdate", ex); }
         }
         list.EndWalk();
     }
@@ -208,7 +208,7 @@ internal sealed class Lifecycle
             {
                 var c = x.components[i];
                 if (c.destroyed) continue;
-                if (c.awakened) { try { c.OnDestroy(); } catch (Exception ex) { Report(c, "OnDestroy", ex); } }
+                if (c.awakened) { try { c.CallOnDestroy(); } catch (Exception ex) { Report(c, "OnDestroy", ex); } }
                 c.MarkDestroyed();
             }
         foreach (var x in all) x.MarkDestroyed();
@@ -231,7 +231,7 @@ internal sealed class Lifecycle
         if (c.live) Disable(c);
         host.Routines.StopAll(c);
         host.Invokes.Cancel(c, null);
-        if (c.awakened) { try { c.OnDestroy(); } catch (Exception ex) { Report(c, "OnDestroy", ex); } }
+        if (c.awakened) { try { c.CallOnDestroy(); } catch (Exception ex) { Report(c, "OnDestroy", ex); } }
         c.MarkDestroyed();
         c.entity.Detach(c);
     }

@@ -53,7 +53,7 @@ public class LifecycleTests
     {
         public string value = "default";
         public Action<string>? onAwake;
-        protected internal override void Awake() => onAwake?.Invoke(value);
+        protected override void Awake() => onAwake?.Invoke(value);
     }
 
     [Fact]
@@ -108,7 +108,7 @@ public class LifecycleTests
     {
         public Entity victim = null!;
         public Action<bool> report = _ => { };
-        protected internal override void Update()
+        protected override void Update()
         {
             Destroy(victim);
             report(victim.IsAlive());
@@ -132,7 +132,7 @@ public class LifecycleTests
 
     private sealed class Thrower : Component
     {
-        protected internal override void Update() => throw new InvalidOperationException("boom");
+        protected override void Update() => throw new InvalidOperationException("boom");
     }
 
     [Fact]
