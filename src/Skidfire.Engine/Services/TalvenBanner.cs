@@ -23,7 +23,8 @@ public sealed class TalvenBanner
     public void Load(string placementId, TalvenBannerLoadOptions? options)
     {
         network.RecordCall("Banner.Load " + placementId);
-        int generation = ++loadGeneration;
+        // Every load is answered; only a destroying hide makes answers still out stale.
+        int generation = loadGeneration;
         network.RequestFill(placementId, expectBanner: true, (error, message) =>
         {
             if (generation != loadGeneration) return;
