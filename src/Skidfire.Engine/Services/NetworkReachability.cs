@@ -17,19 +17,30 @@ public enum NetworkReachabilityState
 /// service, so going offline (the <c>--offline</c> switch, or a test flipping the state) is seen by
 /// the game and by the networks alike.
 /// </summary>
-public sealed class NetworkReachability
+public sealed class NetworkReachability : IDisposable
 {
-    private readonly Func<bool> probe;
+    private readonly Func<bool>? probe;
+    // Asking the system costs about half a millisecond and tens of kilobytes, so its answer is
+    // kept and refreshed when the system reports a change in network availability.
+    private volatile bool systemUp;
+    private SystemCheck check;
 
-    /// <param name="probe">The real check; defaults to asking the operating system.</param>
+    private enum SystemCheck { NotYet, Listening, AskEveryTime }
+
+    /// <param name="probe">The real check, asked every time; by default the system is asked once and then listened to.</param>
     public NetworkReachability(Func<bool>? probe = null)
     {
-        this.probe = probe ?? SystemReportsNetwork;
+        this.probe = probe;
     }
 
     /// <summary>The host's reachability, created on first use (forced offline when the host was started offline).</summary>
     public static NetworkReachability Of(GameHost host)
-        => ServiceRegistry.GetOrCreate(host, h => new NetworkReachability { forcedOffline = h.Options.Offline });
+        => ServiceRegistry.GetOrCreate(host, h =>
+        {
+            var r = new NetworkReachability { forcedOffline = h.Options.Offline };
+            h.Own(r);
+            return r;
+        });
 
     public static NetworkReachability Current => Of(GameHost.RequireCurrent());
 
@@ -45,12 +56,7 @@ public sealed class NetworkReachability
         {
             if (forcedOffline) return NetworkReachabilityState.NotReachable;
             if (simulatedState is { } s) return s;
-            bool up;
-            try { up = probe(); }
-            catch (Exception ex) when (ex is NetworkInformationException or PlatformNotSupportedException or InvalidOperationException)
-            {
-                up = false;
-            }
+            bool up = probe is null ? SystemUp() : Ask(probe);
             return up ? NetworkReachabilityState.ReachableViaLocalAreaNetwork : NetworkReachabilityState.NotReachable;
         }
     }
@@ -65,5 +71,42 @@ public sealed class NetworkReachability
         return internetReachability;
     }
 
-    private static bool SystemReportsNetwork() => NetworkInterface.GetIsNetworkAvailable();
+    private bool SystemUp()
+    {
+        switch (check)
+        {
+            case SystemCheck.Listening: return systemUp;
+            case SystemCheck.AskEveryTime: return Ask(NetworkInterface.GetIsNetworkAvailable);
+        }
+        try
+        {
+            NetworkChange.NetworkAvailabilityChanged += OnAvailabilityChanged;
+            check = SystemCheck.Listening;
+        }
+        catch (Exception ex) when (ex is PlatformNotSupportedException or NetworkInformationException)
+        {
+            check = SystemCheck.AskEveryTime; // no change events on this system
+        }
+        systemUp = Ask(NetworkInterface.GetIsNetworkAvailable);
+        return systemUp;
+    }
+
+    // Raised on a worker thread; the game thread only reads the flag.
+    private void OnAvailabilityChanged(object? sender, NetworkAvailabilityEventArgs e) => systemUp = e.IsAvailable;
+
+    private static bool Ask(Func<bool> check)
+    {
+        try { return check(); }
+        catch (Exception ex) when (ex is NetworkInformationException or PlatformNotSupportedException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (check != SystemCheck.Listening) return;
+        check = SystemCheck.AskEveryTime;
+        NetworkChange.NetworkAvailabilityChanged -= OnAvailabilityChanged;
+    }
 }
