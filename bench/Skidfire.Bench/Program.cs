@@ -7,6 +7,7 @@ public static class Program
     {
         ["core-frame"] = CoreFrameBench.Run,
         ["ads"] = AdsBench.Run,
+        ["store-save"] = StoreSaveBench.Run,
     };
 
     public static int Main(string[] args)
