@@ -13,9 +13,6 @@ internal static class ServiceRegistry
         var existing = host.GetService<T>();
         if (existing is not null) return existing;
         var made = create(host);
-        // The factory may have installed it already (a constructor that registers itself).
-        var installed = host.GetService<T>();
-        if (installed is not null) return installed;
         host.SetService(made);
         return made;
     }

@@ -107,11 +107,12 @@ public class AdFallbackTests
         f.RunFor(25f);
         Assert.Equal(0, results.granted);
         Assert.Empty(f.Screen.banners);
-        // The Talven banner is retried ten seconds after each failure.
-        var talvenLoads = f.TimesOf("Loading Talven banner ad");
-        Assert.Contains(talvenLoads, t => Math.Abs(t - (f.TimesOf("Talven banner failed to load: No fill")[0] + 10)) < 0.02);
-        // Three seven-second rounds without a banner reinitialise Pellar.
         var cycle = f.TimesOf("Attempting to show banner ad")[0];
+        // Talven banner loads: after Pellar's first failure (1 s in), after Pellar fails again in
+        // the loop's first retry round (6 s), and ten seconds after Talven's own first failure (12 s).
+        var talvenLoads = f.TimesOf("Loading Talven banner ad").Where(t => t - cycle < 12.5).Select(t => Math.Round(t - cycle, 2));
+        Assert.Equal(new[] { 1.0, 6.0, 12.0 }, talvenLoads);
+        // Three seven-second rounds without a banner reinitialise Pellar.
         var retries = f.TimesOf("No banner loaded, retry attempt 1");
         Assert.InRange(retries[0] - cycle, 4.99, 5.02);
         Assert.InRange(f.TimesOf("No banner loaded, retry attempt 3")[0] - cycle, 18.99, 19.02);
