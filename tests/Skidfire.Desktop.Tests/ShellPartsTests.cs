@@ -56,4 +56,22 @@ public sealed class ShellPartsTests
         }
         finally { Directory.Delete(data, true); }
     }
+
+    [Fact]
+    public void A_second_instance_on_the_same_data_folder_stops_at_start_up_and_says_why()
+    {
+        string data = Directory.CreateTempSubdirectory("skidfire-twice-").FullName;
+        try
+        {
+            using (var first = HostSetup.Create(new DesktopOptions { DataDirectory = data, Seed = 3, Headless = true }))
+            {
+                var ex = Assert.Throws<StartupException>(() => HostSetup.Create(new DesktopOptions { DataDirectory = data, Seed = 4, Headless = true }));
+                Assert.StartsWith("Another Skidfire is already using the data folder " + data + ".", ex.Message);
+                Assert.Contains("--data-dir", ex.Message);
+                Assert.Same(first, Skidfire.Engine.Hosting.GameHost.Current);
+            }
+            using var later = HostSetup.Create(new DesktopOptions { DataDirectory = data, Seed = 5, Headless = true });
+        }
+        finally { Directory.Delete(data, true); }
+    }
 }

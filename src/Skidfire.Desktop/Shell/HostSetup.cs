@@ -1,5 +1,6 @@
 using Skidfire.Engine;
 using Skidfire.Engine.Hosting;
+using Skidfire.Engine.Storage;
 using Skidfire.Game.Content;
 
 namespace Skidfire.Desktop.Shell;
@@ -16,15 +17,24 @@ public static class HostSetup
             throw new StartupException($"Cannot use the data folder {dataFolder}: {ex.Message}", ex);
         }
 
-        var host = new GameHost(new GameHostOptions
-        {
-            Seed = options.Seed,
-            DataDirectory = dataFolder,
-            LogToConsole = true,
-            LogToFile = true,
-        });
+        GameHost host;
         try
         {
+            host = new GameHost(new GameHostOptions
+            {
+                Seed = options.Seed,
+                DataDirectory = dataFolder,
+                LogToConsole = true,
+                LogToFile = true,
+                Offline = options.Offline,
+            });
+        }
+        catch (DataFolderInUseException ex) { throw new StartupException(ex.Message, ex); }
+        try
+        {
+            // Load the saved settings now, so that trouble with them shows at start-up, not mid-game.
+            try { host.OpenStore(); }
+            catch (DataFolderInUseException ex) { throw new StartupException(ex.Message, ex); }
             Log.Info("Skidfire starting; data folder {0}", host.DataFolder);
             GameScenes.RegisterAll(host);
             if (host.LoadScene(GameScenes.StartScene) is null)
