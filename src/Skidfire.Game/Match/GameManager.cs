@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Skidfire.Engine;
-using Skidfire.Engine.Input;
 using Skidfire.Engine.Tweening;
 using Skidfire.Engine.UI;
 using Skidfire.Game.Vehicles;
@@ -121,7 +120,7 @@ public class GameManager : Component
 
         StartRoutine(StartCountdown());
 
-        float screenWidth = Screen.width;
+        float screenWidth = UiSystem.Current.screenSize.X;
         var slides = Tween.Sequence();
         if (settingsButton.IsAlive())
         {
@@ -231,7 +230,7 @@ public class GameManager : Component
 
     public void ShowCoinsAndSettings()
     {
-        float screenWidth = Screen.width;
+        float screenWidth = UiSystem.Current.screenSize.X;
         var slides = Tween.Sequence();
         if (settingsButton.IsAlive())
         {

@@ -17,7 +17,8 @@ public static class ArenaHud
     private static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), TopCentre = new(0.5f, 1), Centre = new(0.5f, 0.5f), BottomCentre = new(0.5f, 0);
     private static readonly Vector2 TabSize = new(440f, 72f);
 
-    public static void Build()
+    /// <summary>Builds the HUD and returns the match controller it wires up.</summary>
+    public static GameManager Build()
     {
         var canvas = UiKit.Canvas("HUD Canvas").transform;
 
@@ -96,6 +97,7 @@ public static class ArenaHud
             if (game.IsAlive()) game.StartGame();
             if (tap.IsAlive()) tap.StopTapToStart();
         });
+        return game;
     }
 
     /// <summary>A name tab for the live scoreboard: a dark pill with a coloured badge and the label.</summary>
