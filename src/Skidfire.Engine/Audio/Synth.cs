@@ -16,7 +16,7 @@ public static class Synth
     public const float CannonShotStart = 0.8f;
 
     /// <summary>Loudest sample of each sound, as a fraction of full scale.</summary>
-    public const float HumPeak = 0.2f, BlastPeak = 0.7f, CannonPeak = 0.62f, WhooshPeak = 0.45f,
+    public const float HumPeak = 0.12f, BlastPeak = 0.7f, CannonPeak = 0.62f, WhooshPeak = 0.45f,
         MinePeak = 0.5f, ClickPeak = 0.35f, CoinPeak = 0.4f, ConfettiPeak = 0.5f;
 
     /// <summary>

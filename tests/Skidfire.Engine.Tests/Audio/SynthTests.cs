@@ -30,7 +30,7 @@ public class SynthTests
         Assert.Equal(Synth.SampleRate, a.frequency);
         Assert.InRange(a.length, 0.03f, 2f);
         // Headroom: even the loudest sound leaves room for a second one on top.
-        Assert.InRange(a.Peak(), 0.15f, 0.71f);
+        Assert.InRange(a.Peak(), 0.1f, 0.71f);
         Assert.DoesNotContain(a.data32.ToArray(), s => !float.IsFinite(s));
     }
 
