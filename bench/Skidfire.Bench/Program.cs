@@ -7,6 +7,8 @@ public static class Program
     {
         ["core-frame"] = CoreFrameBench.Run,
         ["media-frame"] = MediaFrameBench.Run,
+        ["ads"] = AdsBench.Run,
+        ["store-save"] = StoreSaveBench.Run,
     };
 
     public static int Main(string[] args)

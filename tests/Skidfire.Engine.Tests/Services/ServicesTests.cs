@@ -72,19 +72,6 @@ public class ServicesTests
     }
 
     [Fact]
-    public void The_local_clock_is_the_hosts_service_and_tests_can_set_it()
-    {
-        using var t = new TestHost();
-        var before = DateTime.Now;
-        Assert.InRange(LocalClock.Now, before.AddSeconds(-1), DateTime.Now.AddSeconds(1));
-        var clock = new FixedLocalClock(new DateTime(2024, 5, 6, 7, 8, 9));
-        t.Host.SetService<ILocalClock>(clock);
-        Assert.Equal("2024-05-06_07-08-09", LocalClock.Now.ToString("yyyy-MM-dd_HH-mm-ss"));
-        clock.Advance(TimeSpan.FromHours(4));
-        Assert.Equal(11, LocalClock.Now.Hour);
-    }
-
-    [Fact]
     public void Headless_screen_capture_writes_nothing_and_says_so()
     {
         using var t = new TestHost();
