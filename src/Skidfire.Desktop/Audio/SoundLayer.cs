@@ -23,7 +23,8 @@ public sealed class SoundLayer : IDesktopLayer, IAudioBackend
         public StreamVoice? stream;
         public bool loop;
         public float volume = -1f, pitch = -1f;
-        public bool held;
+        public bool held;         // pitch 0: the engine holds the position
+        public bool paused;       // the engine paused the voice
     }
 
     private readonly Dictionary<AudioClip, ClipSound?> uploads = new(ReferenceEqualityComparer.Instance);
@@ -35,6 +36,8 @@ public sealed class SoundLayer : IDesktopLayer, IAudioBackend
     private bool openedDevice;
     private float master = -1f;
     private bool disposed;
+    private int lastFrame = -1;
+    private bool frozen;
 
     public int Order => 50;
 
@@ -86,7 +89,33 @@ public sealed class SoundLayer : IDesktopLayer, IAudioBackend
         AudioSystem.For(gameHost).backend = this;
     }
 
-    public void Draw(GameHost gameHost) { }
+    /// <summary>
+    /// A frame drawn without the host stepping (the pause menu) holds every sound; the next step lets
+    /// them go on. Otherwise the device would play on while the game stands still.
+    /// </summary>
+    public void Draw(GameHost gameHost)
+    {
+        int frame = gameHost.Clock.frameCount;
+        if (frame == lastFrame && !frozen && deviceReady)
+        {
+            frozen = true;
+            foreach (var dv in voices.Values) if (!dv.held && !dv.paused) Hold(dv, true);
+        }
+        lastFrame = frame;
+    }
+
+    /// <summary>Sounds are held because the host has stopped stepping.</summary>
+    public bool frozenByPause => frozen;
+
+    private static void Hold(DeviceVoice dv, bool hold)
+    {
+        if (dv.stream is not null)
+        {
+            if (hold) Raylib.PauseAudioStream(dv.stream.handle); else Raylib.ResumeAudioStream(dv.stream.handle);
+        }
+        else if (hold) Raylib.PauseSound(dv.alias);
+        else Raylib.ResumeSound(dv.alias);
+    }
 
     // ---- the engine's events ----
 
@@ -98,6 +127,7 @@ public sealed class SoundLayer : IDesktopLayer, IAudioBackend
         dv.loop = v.loop;
         dv.volume = dv.pitch = -1f;
         dv.held = false;
+        dv.paused = false;
         bool fromStart = v.time * v.clip.frequency < 1.0;
         if (!v.loop && fromStart)
         {
@@ -124,20 +154,25 @@ public sealed class SoundLayer : IDesktopLayer, IAudioBackend
     public void Pause(AudioVoice v)
     {
         if (!voices.TryGetValue(v.id, out var dv)) return;
-        if (dv.stream is not null) Raylib.PauseAudioStream(dv.stream.handle);
-        else Raylib.PauseSound(dv.alias);
+        dv.paused = true;
+        Hold(dv, true);
     }
 
     public void Resume(AudioVoice v)
     {
-        if (!voices.TryGetValue(v.id, out var dv) || dv.held) return;
-        if (dv.stream is not null) Raylib.ResumeAudioStream(dv.stream.handle);
-        else Raylib.ResumeSound(dv.alias);
+        if (!voices.TryGetValue(v.id, out var dv)) return;
+        dv.paused = false;
+        if (!dv.held && !frozen) Hold(dv, false);
     }
 
     public void Update(IReadOnlyList<AudioVoice> sounding, float listenerVolume)
     {
         if (!deviceReady) return;
+        if (frozen)
+        {
+            frozen = false;
+            foreach (var dv in voices.Values) if (!dv.held && !dv.paused) Hold(dv, false);
+        }
         if (listenerVolume != master)
         {
             master = listenerVolume;
@@ -172,12 +207,7 @@ public sealed class SoundLayer : IDesktopLayer, IAudioBackend
         if (hold != dv.held)
         {
             dv.held = hold;
-            if (dv.stream is not null)
-            {
-                if (hold) Raylib.PauseAudioStream(dv.stream.handle); else Raylib.ResumeAudioStream(dv.stream.handle);
-            }
-            else if (hold) Raylib.PauseSound(dv.alias);
-            else Raylib.ResumeSound(dv.alias);
+            if (!dv.paused) Hold(dv, hold);
         }
         if (!hold && pitch != dv.pitch)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Skidfire.Engine.Hosting;
 using Skidfire.Engine.Input;
 
 namespace Skidfire.Desktop.Input;
@@ -11,9 +12,10 @@ namespace Skidfire.Desktop.Input;
 /// build mirrors mouse buttons as touch points, which must not count twice). Arrows or A/D and the
 /// first gamepad's left stick or d-pad steer through <see cref="Skidfire.Engine.Input.Input.steeringAxis"/>;
 /// Space or the gamepad's A button is a one-frame tap at the screen centre, marked virtual so the UI
-/// does not treat it as a press.
+/// does not treat it as a press. As a desktop layer it becomes the host's input source when the
+/// window opens (the headless runner, with no window, keeps none).
 /// </summary>
-public sealed class DesktopInput : IInputSource
+public sealed class DesktopInput : IInputSource, IDesktopLayer
 {
     public const int MouseFinger = 0;
     public const int TapFinger = 100;
@@ -34,6 +36,26 @@ public sealed class DesktopInput : IInputSource
         (KeyCode.GamepadDPadUp, GamepadButton.LeftFaceUp), (KeyCode.GamepadDPadDown, GamepadButton.LeftFaceDown),
         (KeyCode.GamepadDPadLeft, GamepadButton.LeftFaceLeft), (KeyCode.GamepadDPadRight, GamepadButton.LeftFaceRight),
     };
+
+    private GameHost? host;
+
+    public int Order => -100;
+
+    public void Attach(GameHost gameHost)
+    {
+        host = gameHost;
+        InputState.For(gameHost).source = this;
+    }
+
+    public void Draw(GameHost gameHost) { }
+
+    public void Dispose()
+    {
+        if (host is null) return;
+        var state = InputState.For(host);
+        if (ReferenceEquals(state.source, this)) state.source = null;
+        host = null;
+    }
 
     public void Poll(InputFrame frame)
     {

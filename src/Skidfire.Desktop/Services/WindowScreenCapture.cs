@@ -1,4 +1,3 @@
-using Raylib_cs;
 using Skidfire.Engine;
 using Skidfire.Engine.Hosting;
 using Skidfire.Engine.Services;
@@ -6,8 +5,9 @@ using Skidfire.Engine.Services;
 namespace Skidfire.Desktop.Services;
 
 /// <summary>
-/// Screen capture for the window: a request made during the frame is written once the frame has been
-/// drawn (this layer runs last), as a PNG at exactly the path asked for.
+/// The game's screen capture in the window: a request made during the frame is written once the
+/// world and the UI have been drawn (this layer runs after every other layer), as a PNG at exactly
+/// the path asked for. Attaching makes it the host's capture service.
 /// </summary>
 public sealed class WindowScreenCapture : IScreenCapture, IDesktopLayer
 {
@@ -16,6 +16,7 @@ public sealed class WindowScreenCapture : IScreenCapture, IDesktopLayer
 
     public int Order => int.MaxValue;
 
+    /// <summary>True when the shot is queued for the end of this frame's drawing.</summary>
     public bool Capture(string path)
     {
         string full;
@@ -34,28 +35,26 @@ public sealed class WindowScreenCapture : IScreenCapture, IDesktopLayer
         return true;
     }
 
-    public void Attach(GameHost gameHost) => host = gameHost;
+    public void Attach(GameHost gameHost)
+    {
+        host = gameHost;
+        gameHost.SetService<IScreenCapture>(this);
+    }
 
     public void Draw(GameHost gameHost)
     {
         if (pending.Count == 0) return;
-        Rlgl.DrawRenderBatchActive();   // shapes still batched are not on screen yet
-        Image image = Raylib.LoadImageFromScreen();
         try
         {
-            foreach (var path in pending)
-            {
-                bool ok = Raylib.ExportImage(image, path);
-                if (ok) gameHost.Logger.Write(LogLevel.Info, "Screenshot saved to " + path);
-                else gameHost.Logger.Write(LogLevel.Warning, "Could not write the screenshot " + path);
-            }
+            foreach (var path in pending) Shell.ScreenCapture.Save(path);
         }
-        finally
-        {
-            Raylib.UnloadImage(image);
-            pending.Clear();
-        }
+        finally { pending.Clear(); }
     }
 
-    public void Dispose() => pending.Clear();
+    public void Dispose()
+    {
+        pending.Clear();
+        if (host?.GetService<IScreenCapture>() == this) host.SetService<IScreenCapture>(new HeadlessScreenCapture());
+        host = null;
+    }
 }

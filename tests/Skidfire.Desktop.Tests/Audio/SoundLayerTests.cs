@@ -85,6 +85,18 @@ public sealed class SoundLayerTests : IDisposable
         Assert.True(layer.IsStreamed(cannon.mainVoice));
         Assert.True(layer.IsDevicePlaying(cannon.mainVoice));
 
+        // Drawing frames while the host stands still (the pause menu) holds the device's sound.
+        layer.Draw(host);
+        layer.Draw(host);
+        Assert.True(layer.frozenByPause);
+        Assert.False(layer.IsDevicePlaying(hum.mainVoice));
+        Assert.False(layer.IsDevicePlaying(cannon.mainVoice));
+        host.Step(1f / 60f);
+        layer.Draw(host);
+        Assert.False(layer.frozenByPause);
+        Assert.True(layer.IsDevicePlaying(hum.mainVoice));
+        Assert.True(layer.IsDevicePlaying(cannon.mainVoice));
+
         // Pitch, the global volume and the end of every non-looping sound follow the model.
         hum.pitch = 2f;
         AudioListener.volume = 0.3f;
