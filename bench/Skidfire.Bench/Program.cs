@@ -9,6 +9,7 @@ public static class Program
         ["media-frame"] = MediaFrameBench.Run,
         ["ads"] = AdsBench.Run,
         ["store-save"] = StoreSaveBench.Run,
+        ["tweens"] = TweenBench.Run,
     };
 
     public static int Main(string[] args)
