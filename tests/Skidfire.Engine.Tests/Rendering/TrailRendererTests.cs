@@ -32,9 +32,10 @@ public class TrailRendererTests
         Assert.Equal(12, trail.positionCount);
         Assert.True(trail.NormalizedAge(trail.points[0]) > 0.9f);
         t.Host.RunFor(1f);
-        // Everything it left has gone; a trail standing still keeps just one fresh point where it is.
+        // Everything it left has gone; a trail standing still keeps one point where it stands.
         Assert.Equal(1, trail.positionCount);
-        Assert.Equal(0f, trail.NormalizedAge(trail.points[0]));
+        Assert.Equal(new Vector3(0, 0, 7f), trail.GetPosition(0));
+        Assert.True(trail.points[0].startsSegment);
         trail.emitting = false;
         t.Host.RunFor(1.1f);
         Assert.Equal(0, trail.positionCount);
