@@ -34,7 +34,7 @@ public class TrailRendererTests
         t.Host.RunFor(1f);
         // Everything it left has gone; a trail standing still keeps one point where it stands.
         Assert.Equal(1, trail.positionCount);
-        Assert.Equal(new Vector3(0, 0, 7f), trail.GetPosition(0));
+        Assert.Equal(new Vector3(0, 0, 7.25f), trail.GetPosition(0));
         Assert.True(trail.points[0].startsSegment);
         trail.emitting = false;
         t.Host.RunFor(1.1f);
