@@ -4,7 +4,7 @@ namespace Skidfire.Engine.Rendering;
 public sealed class RenderEnvironment
 {
     /// <summary>Light that reaches every surface from all sides, added to the directional light.</summary>
-    public Color ambientLight { get; set; } = new(0.52f, 0.55f, 0.62f);
+    public Color ambientLight { get; set; } = new(0.42f, 0.44f, 0.5f);
 
     /// <summary>Name of the sky material; the desktop draws the sky as the camera's background colour.</summary>
     public string skyboxName { get; set; } = "Sky";
