@@ -20,6 +20,11 @@ public sealed class WorldLayer : IDesktopLayer
     private const float GroundLift = 0.02f;
 
     private LitShader? shader;
+    private LitShader? instancedShader;
+    private readonly Dictionary<(Engine.Rendering.Mesh, Material?), InstanceBatch> batches = new();
+    private readonly List<InstanceBatch> activeBatches = new();
+    private readonly List<(Engine.Rendering.Mesh, Material?)> staleBatches = new();
+    private int frameNumber;
     private readonly MeshCache meshes = new();
     private readonly QuadBatch batch = new();
     private Texture2D softDisc, softBlob;
@@ -39,6 +44,7 @@ public sealed class WorldLayer : IDesktopLayer
     public void Attach(GameHost host)
     {
         shader = new LitShader();
+        instancedShader = new LitShader(instanced: true);
         softDisc = RadialTexture(0f);
         softBlob = RadialTexture(0.35f);
         whiteTexture = Rlgl.GetTextureIdDefault();
@@ -55,7 +61,8 @@ public sealed class WorldLayer : IDesktopLayer
 
     public void Draw(GameHost host)
     {
-        if (shader is null) return;
+        if (shader is null || instancedShader is null) return;
+        frameNumber++;
         stats = default;
         var world = RenderWorld.Of(host);
         world.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -77,8 +84,10 @@ public sealed class WorldLayer : IDesktopLayer
         var light = world.mainLight;
         var env = world.environment;
         var ambient = new Vector3(env.ambientLight.r, env.ambientLight.g, env.ambientLight.b);
-        if (light is null) shader.SetLighting(Vector3.UnitY * -1f, Vector3.Zero, ambient);
-        else shader.SetLighting(light.direction, new Vector3(light.color.r, light.color.g, light.color.b) * light.intensity, ambient);
+        var lightDir = light?.direction ?? -Vector3.UnitY;
+        var lightColor = light is null ? Vector3.Zero : new Vector3(light.color.r, light.color.g, light.color.b) * light.intensity;
+        shader.SetLighting(lightDir, lightColor, ambient);
+        instancedShader.SetLighting(lightDir, lightColor, ambient);
 
         Raylib.BeginMode3D(rlCam);
         Handedness.BeginMirror();
@@ -137,10 +146,76 @@ public sealed class WorldLayer : IDesktopLayer
                 sortRenderers[queued++] = r;
                 continue;
             }
-            DrawRenderer(r);
+            AddInstance(r);
         }
+        DrawBatches();
         if (queued > 1) Array.Sort(sortKeys, sortRenderers, 0, queued);
         return queued;
+    }
+
+    /// <summary>Opaque renderers sharing a mesh and a material are drawn together in one instanced call.</summary>
+    private sealed class InstanceBatch
+    {
+        public MeshRenderer first = null!;
+        public Matrix4x4[] transforms = new Matrix4x4[16];
+        public int count;
+        public int lastUsed;
+    }
+
+    private void AddInstance(MeshRenderer r)
+    {
+        var key = (r.mesh!, FirstMaterial(r));
+        if (!batches.TryGetValue(key, out var b))
+        {
+            b = new InstanceBatch();
+            batches.Add(key, b);
+        }
+        if (b.count == 0)
+        {
+            b.first = r;
+            activeBatches.Add(b);
+        }
+        if (b.count == b.transforms.Length) Array.Resize(ref b.transforms, b.count * 2);
+        b.transforms[b.count++] = Matrix4x4.Transpose(r.transform.localToWorldMatrix);
+        b.lastUsed = frameNumber;
+    }
+
+    private void DrawBatches()
+    {
+        for (int i = 0; i < activeBatches.Count; i++)
+        {
+            var b = activeBatches[i];
+            if (b.count == 1) DrawRenderer(b.first);
+            else if (meshes.TryGet(b.first.mesh!, out var gpu))
+            {
+                SetSurface(instancedShader!, FirstMaterial(b.first));
+                Raylib.DrawMeshInstanced(gpu, instancedShader!.Material, b.transforms, b.count);
+                stats.meshDraws += b.count;
+                stats.instancedCalls++;
+            }
+            b.count = 0;
+            b.first = null!;
+        }
+        activeBatches.Clear();
+        if (frameNumber % 300 != 0) return;
+        // Forget batches of meshes or materials nothing has drawn for a while.
+        foreach (var kv in batches) if (frameNumber - kv.Value.lastUsed > 600) staleBatches.Add(kv.Key);
+        foreach (var k in staleBatches) batches.Remove(k);
+        staleBatches.Clear();
+    }
+
+    private static Material? FirstMaterial(MeshRenderer r)
+    {
+        Material? m = null;
+        for (int s = 0; s < r.materialCount && m is null; s++) m = r.GetSharedMaterial(s);
+        return m;
+    }
+
+    private static void SetSurface(LitShader target, Material? m)
+    {
+        var c = m?.color ?? Engine.Color.white;
+        var e = m is { emissionEnabled: true } ? new Vector3(m.emissionColor.r, m.emissionColor.g, m.emissionColor.b) : Vector3.Zero;
+        target.SetSurface(RlColor.From(c), e);
     }
 
     private void DrawTransparent(int count)
@@ -162,12 +237,8 @@ public sealed class WorldLayer : IDesktopLayer
     {
         if (!meshes.TryGet(r.mesh!, out var gpu)) return;
         // The mesh has one surface: the first material that is set gives its look.
-        Material? m = null;
-        for (int s = 0; s < r.materialCount && m is null; s++) m = r.GetSharedMaterial(s);
-        var c = m?.color ?? Engine.Color.white;
-        var e = m is { emissionEnabled: true } ? new Vector3(m.emissionColor.r, m.emissionColor.g, m.emissionColor.b) : Vector3.Zero;
-        shader!.SetSurface(RlColor.From(c), e);
-        Raylib.DrawMesh(gpu, shader.Material, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
+        SetSurface(shader!, FirstMaterial(r));
+        Raylib.DrawMesh(gpu, shader!.Material, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
         stats.meshDraws++;
     }
 
@@ -348,7 +419,9 @@ public sealed class WorldLayer : IDesktopLayer
         if (softDisc.Id != 0) Raylib.UnloadTexture(softDisc);
         if (softBlob.Id != 0) Raylib.UnloadTexture(softBlob);
         shader?.Dispose();
+        instancedShader?.Dispose();
         shader = null;
+        instancedShader = null;
     }
 }
 
@@ -356,6 +429,8 @@ public sealed class WorldLayer : IDesktopLayer
 public struct WorldFrameStats
 {
     public int meshDraws;
+    /// <summary>Draw calls that drew several copies of one mesh at once.</summary>
+    public int instancedCalls;
     public int shadows;
     public int trailSegments;
     public int particles;

@@ -56,12 +56,12 @@ public sealed class WorldLayerWindowTests
         }
     }
 
-    private static void ChaseCamera()
+    private static Camera ChaseCamera()
     {
         var cam = new Entity("Camera") { tag = "MainCamera" };
-        cam.AddComponent<Camera>();
         cam.transform.position = new Vector3(0, 5, -12);
         cam.transform.LookAt(Vector3.Zero);
+        return cam.AddComponent<Camera>();
     }
 
     private static void Sun(Vector3 direction, float intensity = 1f)
@@ -81,23 +81,31 @@ public sealed class WorldLayerWindowTests
     [InProcessWindowFact]
     public void AnObjectToTheRightOfTheViewDirectionIsDrawnInTheRightHalfWithItsOuterFacesLit()
     {
+        Camera camera = null!;
         var frame = Render(() =>
         {
-            ChaseCamera();
+            camera = ChaseCamera();
             Sun(new Vector3(0, -0.5f, 1)); // from behind the camera: the faces it sees are lit
-            Cube(new Vector3(3, 1, 0), new EColor(1, 0, 0));
+            var red = new Material("Red") { color = new EColor(1, 0, 0) };
+            Cube(new Vector3(3, 1, 0), default).sharedMaterial = red;
+            Cube(new Vector3(6, 1, 8), default).sharedMaterial = red; // shares mesh and material: drawn instanced
             Cube(new Vector3(-3, 1, 0), new EColor(0, 0, 1));
         });
 
         var red = frame.Centroid(c => c.R > 80 && c.G < 40 && c.B < 40);
         var blue = frame.Centroid(c => c.B > 80 && c.R < 40 && c.G < 40);
-        Assert.True(red.count > 500, $"the red cube covers {red.count} pixels");
+        Assert.True(red.count > 500, $"the red cubes cover {red.count} pixels");
         Assert.True(blue.count > 500, $"the blue cube covers {blue.count} pixels");
-        Assert.True(red.x > W / 2f, $"the red cube (game +x) is centred at x = {red.x:0}");
+        Assert.True(red.x > W / 2f, $"the red cubes (game +x) are centred at x = {red.x:0}");
         Assert.True(blue.x < W / 2f, $"the blue cube (game −x) is centred at x = {blue.x:0}");
-        // Seeing inside faces (wrong culling) would show them unlit: ambient only, about 0.4 × red.
-        var centre = frame.At((int)red.x, (int)red.y);
-        Assert.True(centre.R > 200, $"the red cube's facing side reads {centre}");
+        // The faces towards the camera, where the engine's camera says they are. Seeing inside faces
+        // instead (wrong culling) would show them unlit: ambient only, about 0.4 × red.
+        foreach (var face in new[] { new Vector3(3, 1, -1), new Vector3(6, 1, 7) })
+        {
+            var s = camera.WorldToScreenPoint(face);
+            var px = frame.At((int)s.X, H - 1 - (int)s.Y);
+            Assert.True(px.R > 200 && px.G < 40, $"the red face at {face} (pixel {s.X:0},{H - 1 - s.Y:0}) reads {px}");
+        }
         // The sky fills the top of the view.
         var sky = frame.At(W / 2, 5);
         Assert.Equal((0x8E, 0xCD, 0xF5), (sky.R, sky.G, sky.B));
