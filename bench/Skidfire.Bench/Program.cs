@@ -6,6 +6,10 @@ public static class Program
     private static readonly Dictionary<string, Action> benches = new(StringComparer.OrdinalIgnoreCase)
     {
         ["core-frame"] = CoreFrameBench.Run,
+        ["ads"] = AdsBench.Run,
+        ["store-save"] = StoreSaveBench.Run,
+        ["tweens"] = TweenBench.Run,
+        ["ui"] = UiBench.Run,
         ["particles"] = ParticleBench.Run,
     };
 

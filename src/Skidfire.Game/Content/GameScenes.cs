@@ -1,0 +1,16 @@
+using Skidfire.Engine.Hosting;
+
+namespace Skidfire.Game.Content;
+
+/// <summary>Every scene the game can load, and the one it opens with.</summary>
+public static class GameScenes
+{
+    /// <summary>The scene loaded at start-up.</summary>
+    public const string StartScene = DemoScene.Name;
+
+    public static void RegisterAll(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        host.RegisterScene(DemoScene.Name, _ => DemoScene.Build());
+    }
+}
