@@ -11,7 +11,7 @@ public static class DesktopLayers
 {
     public static List<IDesktopLayer> Create() =>
     [
-        new PlaceholderWorldLayer(),
+        new WorldLayer(),
         new UiLayer(),
     ];
 }
