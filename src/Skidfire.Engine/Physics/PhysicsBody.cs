@@ -29,6 +29,7 @@ public sealed class PhysicsBody : Component
     internal int poseVersion = int.MinValue;
     internal bool wasActive;
     internal bool movedKinematically;
+    internal bool sweptToTransform;
 
     // Forces gathered until the next step: "scaled" parts are divided by mass or inertia there.
     internal Vector3 linearScaled, linearDirect, angularScaled, angularDirect;

@@ -152,7 +152,7 @@ public sealed partial class PhysicsWorld : IDisposable
         b.registryIndex = -1;
         b.world = null;
         b.ClearPending();
-        b.hasMovePosition = b.hasMoveRotation = false;
+        b.hasMovePosition = b.hasMoveRotation = b.sweptToTransform = b.movedKinematically = false;
         structureDirty = true;
     }
 
@@ -491,6 +491,7 @@ public sealed partial class PhysicsWorld : IDisposable
         b.movePositionTarget = t.position;
         b.moveRotationTarget = Quaternion.Normalize(t.rotation);
         b.hasMovePosition = b.hasMoveRotation = true;
+        b.sweptToTransform = true;
         b.poseVersion = t.changeVersion;
     }
 
@@ -577,6 +578,14 @@ public sealed partial class PhysicsWorld : IDisposable
             var rb = b.rb!;
             ref var d = ref rb.Data;
             if (b.isKinematic && !b.movedKinematically) continue;
+            if (b.sweptToTransform)
+            {
+                // The transform is already where the sweep ended.
+                b.sweptToTransform = b.movedKinematically = false;
+                d.Velocity = JVector.Zero;
+                d.AngularVelocity = JVector.Zero;
+                continue;
+            }
             if (!b.wasActive && !d.IsActive) continue;
             var q = JitterMath.ToQ(d.Orientation);
             var p = JitterMath.ToV(d.Position);
