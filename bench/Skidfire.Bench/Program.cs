@@ -7,6 +7,12 @@ public static class Program
     {
         ["core-frame"] = CoreFrameBench.Run,
         ["physics-arena"] = PhysicsArenaBench.Run,
+        ["media-frame"] = MediaFrameBench.Run,
+        ["ads"] = AdsBench.Run,
+        ["store-save"] = StoreSaveBench.Run,
+        ["tweens"] = TweenBench.Run,
+        ["ui"] = UiBench.Run,
+        ["particles"] = ParticleBench.Run,
     };
 
     public static int Main(string[] args)

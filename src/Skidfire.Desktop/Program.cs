@@ -1,10 +1,57 @@
+using Skidfire.Desktop.Shell;
+using Skidfire.Engine;
+using Skidfire.Engine.Hosting;
+
 namespace Skidfire.Desktop;
 
 public static class Program
 {
+    public const int RuntimeFailure = 1;
+
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("The window is not wired up yet.");
-        return 1;
+        var parsed = DesktopCommandLine.Parse(args, Console.Out, Console.Error);
+        if (parsed.Options is not { } options) return parsed.ExitCode;
+        GameHost host;
+        try { host = HostSetup.Create(options); }
+        catch (Exception ex)
+        {
+            Console.Error.WriteLine("skidfire: " + (ex is StartupException ? ex.Message : "could not start: " + ex.Message));
+            return RuntimeFailure;
+        }
+        using (host) return Run(host, options);
+    }
+
+    private static int Run(GameHost host, DesktopOptions options)
+    {
+        using var cancel = new CancellationTokenSource();
+        WindowApp? window = options.Headless ? null : new WindowApp(host, options);
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            // Ctrl+C ends the run the ordinary way, so the window closes and the summary prints.
+            e.Cancel = true;
+            cancel.Cancel();
+            window?.RequestQuit();
+        };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            if (window is not null) return window.Run();
+            var summary = HeadlessRunner.Run(host, options.Frames ?? DesktopOptions.DefaultHeadlessFrames, cancel.Token);
+            Console.WriteLine(summary.ToString());
+            return 0;
+        }
+        catch (StartupException ex)
+        {
+            Console.Error.WriteLine("skidfire: " + ex.Message);
+            return RuntimeFailure;
+        }
+        catch (Exception ex)
+        {
+            Log.Error("Unexpected failure: {0}", ex);
+            Console.Error.WriteLine("skidfire: stopped by an unexpected error: " + ex.Message);
+            return RuntimeFailure;
+        }
+        finally { Console.CancelKeyPress -= onCancel; }
     }
 }

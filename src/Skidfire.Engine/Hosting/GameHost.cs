@@ -1,4 +1,5 @@
 using Skidfire.Engine.Physics;
+using Skidfire.Engine.Storage;
 
 namespace Skidfire.Engine.Hosting;
 
@@ -29,10 +30,14 @@ public sealed class GameHost : IDisposable
     private readonly Dictionary<Type, object> services = new();
     private readonly List<IDisposable> owned = new();
     private bool disposed;
+    private DataFolderLock? folderLock;
+    private bool folderLockTried;
+    private KeyValueStore? store;
 
     public GameHost(GameHostOptions? options = null)
     {
         Options = options ?? new GameHostOptions();
+        var previous = current;
         current = this;
         Clock = new GameClock();
         Logger = new Logger(() => Clock.realtimeSinceStartup);
@@ -41,6 +46,10 @@ public sealed class GameHost : IDisposable
         DataFolder = Path.GetFullPath(Options.DataDirectory ?? GameHostOptions.DefaultDataDirectory());
         if (Options.LogToFile)
         {
+            // The log file lives in the data folder too: hold the folder first, or a second instance
+            // would truncate the first one's log.
+            try { HoldDataFolder(); }
+            catch (DataFolderInUseException) { current = previous; throw; }
             try
             {
                 var sink = new FileSink(Path.Combine(DataFolder, "skidfire.log"));
@@ -60,6 +69,8 @@ public sealed class GameHost : IDisposable
         Scenes = new SceneDirector(this);
         systems = new List<Action>[Enum.GetValues<HostPhase>().Length];
         for (int i = 0; i < systems.Length; i++) systems[i] = new List<Action>();
+        // Made now so the snapshot is the first thing in the input phase from the very first frame.
+        Input.InputState.For(this);
     }
 
     /// <summary>The host running on this thread, if any.</summary>
@@ -75,6 +86,9 @@ public sealed class GameHost : IDisposable
     public RandomSource Random { get; }
     public LayerTable Layers { get; }
     public string DataFolder { get; }
+
+    /// <summary>The saved settings, opened (and the data folder locked) on first use.</summary>
+    public KeyValueStore Store => store ?? OpenStore();
     internal Lifecycle Lifecycle { get; }
     internal RoutineRunner Routines { get; }
     internal InvokeScheduler Invokes { get; }
@@ -120,6 +134,41 @@ public sealed class GameHost : IDisposable
     {
         if (value is null) singletons.Remove(typeof(T));
         else singletons[typeof(T)] = value;
+    }
+
+    // ---- the data folder ----
+
+    /// <summary>Locks the data folder and loads the saved settings, if not done yet. The desktop app
+    /// calls it at start-up so that a second instance stops there with a clear message.</summary>
+    /// <exception cref="DataFolderInUseException">Another instance holds the folder.</exception>
+    public KeyValueStore OpenStore()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (store is not null) return store;
+        HoldDataFolder();
+        store = new KeyValueStore(DataFolder, Logger);
+        owned.Add(store);
+        return store;
+    }
+
+    /// <summary>Takes the data folder's lock for the host's life; call before writing anything there.
+    /// A folder that cannot be locked for any reason other than another instance is reported once,
+    /// and the writes that follow report their own failures.</summary>
+    /// <exception cref="DataFolderInUseException">Another instance holds the folder.</exception>
+    public void HoldDataFolder()
+    {
+        if (folderLock is not null || folderLockTried) return;
+        try
+        {
+            folderLock = DataFolderLock.Acquire(DataFolder);
+            owned.Add(folderLock);
+            folderLockTried = true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            folderLockTried = true;
+            Logger.Write(LogLevel.Error, $"Could not lock the data folder {DataFolder}: {ex.Message}");
+        }
     }
 
     /// <summary>Disposes the object with the host.</summary>

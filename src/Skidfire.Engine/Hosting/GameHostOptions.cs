@@ -13,11 +13,17 @@ public sealed class GameHostOptions
 
     public bool LogToConsole { get; init; }
 
+    /// <summary>Start with the network treated as unreachable (the <c>--offline</c> switch).</summary>
+    public bool Offline { get; init; }
+
     /// <summary>Write "skidfire.log" in the data folder.</summary>
     public bool LogToFile { get; init; }
 
     /// <summary>Frame length used by <see cref="GameHost.RunFor"/> and <see cref="GameHost.RunUntil"/>.</summary>
     public float FrameSeconds { get; init; } = 1f / 60f;
+
+    /// <summary>Where input comes from (the desktop's devices, or a script in tests); null means none.</summary>
+    public Input.IInputSource? InputSource { get; init; }
 
     public static string DefaultDataDirectory()
         => Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Skidfire");

@@ -12,6 +12,13 @@ public sealed class Scene
     public bool isLoaded => activated;
     public int rootCount => roots.Count;
     public Entity[] GetRootEntities() => roots.ToArray();
+
+    /// <summary>Fills the list with the root entities without allocating (per-frame readers).</summary>
+    public void GetRootEntities(List<Entity> results)
+    {
+        results.Clear();
+        results.AddRange(roots);
+    }
     public override string ToString() => $"Scene({name})";
 }
 

@@ -1,0 +1,25 @@
+namespace Skidfire.Desktop.Shell;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record DesktopOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    /// <summary>Frames a headless run steps when no count is given.</summary>
+    public const int DefaultHeadlessFrames = 600;
+
+    /// <summary>The player's data folder; null = the platform's default.</summary>
+    public string? DataDirectory { get; init; }
+    public int? Seed { get; init; }
+    /// <summary>Run this many frames, then exit; null = until the player quits.</summary>
+    public int? Frames { get; init; }
+    /// <summary>PNG written from the last frame.</summary>
+    public string? ScreenshotPath { get; init; }
+    public int WindowWidth { get; init; } = DefaultWidth;
+    public int WindowHeight { get; init; } = DefaultHeight;
+    public bool Fullscreen { get; init; }
+    /// <summary>Network reachability forced off.</summary>
+    public bool Offline { get; init; }
+    /// <summary>No window and no Raylib at all.</summary>
+    public bool Headless { get; init; }
+}

@@ -1,0 +1,48 @@
+using System.Globalization;
+using Raylib_cs;
+using Skidfire.Engine;
+
+namespace Skidfire.Desktop.Shell;
+
+/// <summary>
+/// Saves what has been drawn so far this frame as a PNG. Call between drawing and EndDrawing: after
+/// the buffer swap the back buffer's content is undefined. (Raylib's own screenshot call drops the
+/// folder part of the path, so it is not used.)
+/// </summary>
+internal static class ScreenCapture
+{
+    public const string FolderName = "Screenshots";
+
+    public static bool Save(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            Image image = Raylib.LoadImageFromScreen();
+            bool ok;
+            try { ok = Raylib.ExportImage(image, full); }
+            finally { Raylib.UnloadImage(image); }
+            if (ok) Log.Info("Screenshot saved to {0}", full);
+            else Log.Error("The screenshot could not be written to {0}", full);
+            return ok;
+        }
+        catch (Exception ex)
+        {
+            Log.Error("The screenshot {0} could not be saved: {1}", path, ex.Message);
+            return false;
+        }
+    }
+
+    /// <summary>A new file name under the data folder's screenshot folder, never one that exists.</summary>
+    public static string NextPath(string dataFolder, DateTime localNow)
+    {
+        string dir = Path.Combine(dataFolder, FolderName);
+        string stem = "Skidfire_" + localNow.ToString("yyyy-MM-dd_HH-mm-ss", CultureInfo.InvariantCulture);
+        string path = Path.Combine(dir, stem + ".png");
+        for (int n = 2; File.Exists(path); n++) path = Path.Combine(dir, $"{stem}_{n}.png");
+        return path;
+    }
+}

@@ -1,0 +1,143 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Skidfire.Engine;
+using Color = Raylib_cs.Color;
+using Skidfire.Engine.Hosting;
+
+namespace Skidfire.Desktop.Shell;
+
+/// <summary>
+/// The window and its frame loop: measure the frame, handle the shell's keys, step the host unless
+/// paused or minimised, draw the layers and the shell's overlays.
+/// </summary>
+public sealed class WindowApp
+{
+    public const string Title = "Skidfire";
+    public const int TargetFps = 60;
+    /// <summary>A longer stall (a dragged window, a debugger) is simulated as this much time.</summary>
+    public const float MaxFrameSeconds = 0.25f;
+
+    private static readonly Color Sky = new(0x8E, 0xCD, 0xF5, 255);
+
+    private readonly GameHost host;
+    private readonly DesktopOptions options;
+    private readonly LayerStack layers = new();
+    private readonly PauseMenu pauseMenu = new();
+    private readonly FrameTimeOverlay overlay = new();
+    private readonly FrameTimeStats frameTimes = new(120);
+    private readonly FrameTimeStats workTimes = new(120);
+    private bool showOverlay;
+    private bool captureRequested;
+    private volatile bool quitRequested;
+
+    public WindowApp(GameHost host, DesktopOptions options)
+    {
+        this.host = host;
+        this.options = options;
+    }
+
+    /// <summary>Frames drawn so far.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>Asks the loop to end after the current frame (Ctrl+C in the terminal).</summary>
+    public void RequestQuit() => quitRequested = true;
+
+    /// <summary>Opens the window, runs until the player quits or the frame count is reached; returns the exit code.</summary>
+    public int Run()
+    {
+        if (DisplayProbe.WhyNoDisplay() is { } why) throw new StartupException(why);
+        RaylibLog.Install();
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
+        if (!Raylib.IsWindowReady())
+            throw new StartupException("The window could not be opened: no display or no OpenGL 3.3 (use --headless to run without one).");
+        try
+        {
+            Raylib.SetWindowMinSize(320, 180);
+            Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the pause menu
+            Raylib.SetTargetFPS(TargetFps);
+            if (options.Fullscreen) Raylib.ToggleFullscreen();
+            layers.Attach(DesktopLayers.Create(), host);
+            Loop();
+            return 0;
+        }
+        finally
+        {
+            layers.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private void Loop()
+    {
+        long previous = Stopwatch.GetTimestamp();
+        bool quit = false;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose() || quitRequested) quit = true;
+            // With --screenshot the frame that ends the run is still drawn, so it can be saved.
+            if (quit && options.ScreenshotPath is null) break;
+            bool last = quit || (options.Frames is int limit && FrameCount + 1 >= limit);
+
+            long start = Stopwatch.GetTimestamp();
+            float frameSeconds = (float)Stopwatch.GetElapsedTime(previous, start).TotalSeconds;
+            previous = start;
+
+            HandleShellKeys();
+            // Minimised or paused: game time stands still, and the frame after shows no jump
+            // because the measured time is always only the last frame's.
+            bool minimised = Raylib.IsWindowMinimized();
+            if (!pauseMenu.IsOpen && !minimised) StepHost(Math.Min(frameSeconds, MaxFrameSeconds));
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Sky);
+            if (!minimised) layers.Draw(host);
+            if (pauseMenu.IsOpen && RunPauseMenu()) quit = true;
+            if (showOverlay) overlay.Draw(frameTimes, workTimes, Stopwatch.GetElapsedTime(0).TotalSeconds);
+            // Shots show what the player sees, overlays included.
+            if (captureRequested)
+            {
+                captureRequested = false;
+                ScreenCapture.Save(ScreenCapture.NextPath(host.DataFolder, DateTime.Now));
+            }
+            if (last && options.ScreenshotPath is not null) ScreenCapture.Save(options.ScreenshotPath);
+            workTimes.Add((float)Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            Raylib.EndDrawing();
+
+            frameTimes.Add(frameSeconds * 1000f);
+            FrameCount++;
+            if (last) break;
+        }
+    }
+
+    private void HandleShellKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            if (pauseMenu.IsOpen) pauseMenu.Close();
+            else pauseMenu.Open();
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) captureRequested = true;
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) showOverlay = !showOverlay;
+        if (!pauseMenu.IsOpen && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)))
+            layers.PressDefaultButton(host);
+    }
+
+    /// <summary>Draws the menu and acts on the choice; true when the player quits.</summary>
+    private bool RunPauseMenu()
+    {
+        switch (pauseMenu.Run())
+        {
+            case PauseMenu.Choice.Resume: pauseMenu.Close(); return false;
+            case PauseMenu.Choice.Quit: pauseMenu.Close(); return true;
+            default: return false;
+        }
+    }
+
+    private void StepHost(float seconds)
+    {
+        try { host.Step(seconds); }
+        catch (Exception ex) { Log.Error("The game frame failed: {0}", ex); }
+    }
+}

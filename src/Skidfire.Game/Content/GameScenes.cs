@@ -1,0 +1,18 @@
+using Skidfire.Engine.Hosting;
+using Skidfire.Game.Content.Arena;
+
+namespace Skidfire.Game.Content;
+
+/// <summary>Every scene the game can load, and the one it opens with.</summary>
+public static class GameScenes
+{
+    /// <summary>The scene loaded at start-up.</summary>
+    public const string StartScene = ArenaScene.Name;
+
+    public static void RegisterAll(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        host.RegisterScene(DemoScene.Name, _ => DemoScene.Build());
+        host.RegisterScene(ArenaScene.Name, ArenaScene.Build);
+    }
+}

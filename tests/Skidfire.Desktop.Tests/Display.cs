@@ -1,0 +1,48 @@
+namespace Skidfire.Desktop.Tests;
+
+/// <summary>Where a window can be opened: the session's display, or a virtual one through xvfb-run.</summary>
+internal static class Display
+{
+    public static bool HasDisplay =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+        || !OperatingSystem.IsLinux();
+
+    public static string? XvfbRun => FindOnPath("xvfb-run");
+
+    /// <summary>The command to put in front of the app, or null when none is needed.</summary>
+    public static string[]? Wrapper =>
+        HasDisplay ? null : XvfbRun is { } x ? [x, "-a", "-s", "-screen 0 1280x720x24"] : null;
+
+    public static string? WhyUnavailable =>
+        HasDisplay || XvfbRun is not null ? null : "No display (DISPLAY is unset) and no xvfb-run on PATH; install xvfb and xauth to run window tests.";
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            string candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}
+
+/// <summary>A test that opens a window; skipped with the reason when no display can be had.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (Display.WhyUnavailable is { } reason) Skip = reason;
+    }
+}
+
+/// <summary>A test of behaviour only Linux desktops have (X displays).</summary>
+public sealed class LinuxFactAttribute : FactAttribute
+{
+    public LinuxFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "Only Linux reaches its window through an X display.";
+    }
+}

@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text;
+using System.Text.Json;
+using Skidfire.Engine.Storage;
+using Soak = Skidfire.StoreSoak.Program;
+
+namespace Skidfire.Engine.Tests.Storage;
+
+/// <summary>A process killed outright in the middle of its saves must leave a whole, readable file.</summary>
+public class KilledWriterTests
+{
+    [Fact]
+    public void WriterKilledMidSaveLeavesAWholeFileWithAValueItWrote()
+    {
+        using var folder = new StoreFolder();
+        int seen = 0;
+        for (int round = 0; round < 4; round++)
+        {
+            // Kill points spread out so that they land at different moments of a save.
+            int target = seen + 150 + 61 * round;
+            var output = new StringBuilder();
+            using var child = StartSoak(folder.Path, output);
+            try
+            {
+                var watch = Stopwatch.StartNew();
+                while (seen < target)
+                {
+                    Assert.False(child.HasExited, $"the writer stopped by itself (exit {SafeExitCode(child)}): {output}");
+                    Assert.True(watch.Elapsed < TimeSpan.FromSeconds(90), $"the writer only reached {seen} of {target}: {output}");
+                    if (ReadCounter(folder.Prefs) is int c)
+                    {
+                        Assert.True(c >= seen, $"the saved counter went back from {seen} to {c}");
+                        seen = c;
+                    }
+                    else Thread.Sleep(1);
+                }
+                if (round == 0)
+                {
+                    // Another process holds the folder: this one is turned away.
+                    using var intruder = folder.NewHost();
+                    Assert.Throws<DataFolderInUseException>(() => intruder.OpenStore());
+                }
+            }
+            finally
+            {
+                if (!child.HasExited) child.Kill(); // SIGKILL on Unix: no chance to finish the save
+                child.WaitForExit(10_000);
+            }
+
+            int after = ReadCounter(folder.Prefs) ?? throw new Xunit.Sdk.XunitException("the killed writer left an unreadable file");
+            Assert.True(after >= seen, $"the file lost saves: {after} < {seen}");
+
+            // The next run takes over the folder the dead process held and sees everything it saved.
+            using var host = folder.NewHost();
+            var store = host.OpenStore();
+            Assert.Empty(host.LogCapture!.Entries);
+            Assert.Empty(folder.DamagedCopies());
+            Assert.Equal(after, store.GetInt("counter"));
+            for (int k = 0; k < Soak.PadKeys; k++) Assert.Equal(Soak.PadValue(k), store.GetInt(Soak.PadKey(k), -1));
+            Assert.Equal(Soak.PadKeys + 1, store.Count);
+            seen = after;
+        }
+    }
+
+    /// <summary>The saved counter, or null while the file is missing; a file that exists but does not
+    /// parse is the very fault this test hunts, so it fails at once.</summary>
+    private static int? ReadCounter(string path)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (FileNotFoundException) { return null; }
+        catch (DirectoryNotFoundException) { return null; }
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            return doc.RootElement.TryGetProperty("counter", out var v) ? v.GetInt32() : null;
+        }
+        catch (JsonException ex)
+        {
+            throw new Xunit.Sdk.XunitException($"read a partial settings file ({ex.Message}): \"{Encoding.UTF8.GetString(bytes)}\"");
+        }
+    }
+
+    private static Process StartSoak(string dataDir, StringBuilder output)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Skidfire.StoreSoak.dll");
+        Assert.True(File.Exists(dll), "missing " + dll);
+        var psi = new ProcessStartInfo(DotnetHost())
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        psi.ArgumentList.Add("exec");
+        psi.ArgumentList.Add(dll);
+        psi.ArgumentList.Add(dataDir);
+        var p = new Process { StartInfo = psi };
+        p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    private static string SafeExitCode(Process p) => p.HasExited ? p.ExitCode.ToString() : "none";
+
+    /// <summary>The dotnet host running these tests, found from the runtime's own folder.</summary>
+    private static string DotnetHost()
+    {
+        string exe = OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet";
+        string? self = Environment.ProcessPath;
+        if (self is not null && Path.GetFileName(self) == exe) return self;
+        // .../dotnet/shared/Microsoft.NETCore.App/<version>/
+        string root = Path.GetFullPath(Path.Combine(RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", ".."));
+        string candidate = Path.Combine(root, exe);
+        return File.Exists(candidate) ? candidate : exe;
+    }
+}

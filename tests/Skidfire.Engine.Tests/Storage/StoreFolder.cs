@@ -1,0 +1,22 @@
+using Skidfire.Engine.Hosting;
+
+namespace Skidfire.Engine.Tests.Storage;
+
+/// <summary>A temporary data folder that several hosts (or processes) can open in turn.</summary>
+internal sealed class StoreFolder : IDisposable
+{
+    public readonly string Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "skidfire-store-" + Guid.NewGuid().ToString("N"));
+
+    public string Prefs => System.IO.Path.Combine(Path, "prefs.json");
+
+    public GameHost NewHost(bool logToFile = false)
+        => new(new GameHostOptions { Seed = 1, DataDirectory = Path, CaptureLog = true, LogToFile = logToFile });
+
+    public string[] DamagedCopies()
+        => Directory.Exists(Path) ? Directory.GetFiles(Path, "prefs.damaged-*.json") : [];
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
