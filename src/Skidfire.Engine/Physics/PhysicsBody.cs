@@ -89,7 +89,7 @@ public sealed class PhysicsBody : Component
             {
                 rb.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
                 if (value) { rb.Velocity = JVector.Zero; rb.AngularVelocity = JVector.Zero; }
-                world!.BodyMassChanged(this);
+                world!.BodyKindChanged(this);
                 rb.SetActivationState(true);
             }
         }

@@ -161,6 +161,14 @@ public sealed partial class PhysicsWorld : IDisposable
         if (b.rb is not null) ApplyMass(b);
     }
 
+    /// <summary>Kinematic and dynamic bodies carry triangle meshes differently: rebuild the mesh colliders.</summary>
+    internal void BodyKindChanged(PhysicsBody b)
+    {
+        foreach (var c in b.colliders)
+            if (c is MeshCollider) { c.shapesDirty = true; b.membersDirty = true; structureDirty = true; }
+        ApplyMass(b);
+    }
+
     /// <summary>A pose set through the body's own properties reaches the solver at once.</summary>
     internal void SyncBodyPose(PhysicsBody b)
     {
