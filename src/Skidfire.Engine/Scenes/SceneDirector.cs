@@ -207,6 +207,32 @@ internal sealed class SceneDirector
         return list;
     }
 
+    /// <summary>
+    /// Fills <paramref name="into"/> (cleared first) with the live entities carrying the tag, in the
+    /// same order as <see cref="FindAllWithTag"/>, without allocating: for searches that run every
+    /// few frames during a match.
+    /// </summary>
+    public void CollectWithTag(string tag, List<Entity> into, bool includeInactive)
+    {
+        into.Clear();
+        if (Active is not null && Active.activated) CollectWithTag(Active.roots, tag, into, includeInactive);
+        CollectWithTag(persistent.roots, tag, into, includeInactive);
+    }
+
+    private static void CollectWithTag(List<Entity> roots, string tag, List<Entity> into, bool includeInactive)
+    {
+        for (int i = 0; i < roots.Count; i++) CollectWithTag(roots[i], tag, into, includeInactive);
+    }
+
+    private static void CollectWithTag(Entity e, string tag, List<Entity> into, bool includeInactive)
+    {
+        if (e.destroyed) return;
+        if (!includeInactive && !e.activeInHierarchy) return;
+        if (e.tag == tag) into.Add(e);
+        var kids = e.transform.ChildList;
+        for (int i = 0; i < kids.Count; i++) CollectWithTag(kids[i].entity, tag, into, includeInactive);
+    }
+
     public Entity? FindByName(string name)
     {
         Entity? found = null;
