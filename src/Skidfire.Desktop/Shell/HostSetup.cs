@@ -26,6 +26,7 @@ public static class HostSetup
                 DataDirectory = dataFolder,
                 LogToConsole = true,
                 LogToFile = true,
+                Offline = options.Offline,
             });
         }
         catch (DataFolderInUseException ex) { throw new StartupException(ex.Message, ex); }

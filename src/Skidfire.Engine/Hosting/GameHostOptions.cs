@@ -13,6 +13,9 @@ public sealed class GameHostOptions
 
     public bool LogToConsole { get; init; }
 
+    /// <summary>Start with the network treated as unreachable (the <c>--offline</c> switch).</summary>
+    public bool Offline { get; init; }
+
     /// <summary>Write "skidfire.log" in the data folder.</summary>
     public bool LogToFile { get; init; }
 

@@ -1,0 +1,97 @@
+using Skidfire.Engine.Hosting;
+
+namespace Skidfire.Engine.Services;
+
+/// <summary>
+/// The device's local-notification service, simulated: channels, scheduled notifications with a
+/// fire time in local time, cancelling, and a permission request answered after a few frames as
+/// configured. Due notifications move to <see cref="displayed"/> while permission is allowed.
+/// </summary>
+public sealed class LocalNotifications
+{
+    private readonly GameHost host;
+    private readonly Dictionary<string, NotificationChannel> channelsById = new(StringComparer.Ordinal);
+    private readonly List<NotificationChannel> channelList = new();
+    private readonly List<ScheduledNotification> scheduledList = new();
+    private readonly List<ScheduledNotification> displayedList = new();
+    private int nextId = 1;
+
+    private LocalNotifications(GameHost host)
+    {
+        this.host = host;
+        host.AddSystem(HostPhase.Presentation, DeliverDue);
+    }
+
+    public static LocalNotifications Of(GameHost host) => ServiceRegistry.GetOrCreate(host, h => new LocalNotifications(h));
+
+    public static LocalNotifications Current => Of(GameHost.RequireCurrent());
+
+    /// <summary>How the simulated player answers a permission request.</summary>
+    public NotificationPermissionStatus permissionAnswer = NotificationPermissionStatus.Allowed;
+    /// <summary>Frames a permission request stays pending before its answer.</summary>
+    public int permissionPendingFrames = 1;
+
+    public NotificationPermissionStatus permission { get; private set; } = NotificationPermissionStatus.NotRequested;
+    public int permissionRequests { get; private set; }
+    public IReadOnlyList<NotificationChannel> channels => channelList;
+    public IReadOnlyList<ScheduledNotification> scheduled => scheduledList;
+    public IReadOnlyList<ScheduledNotification> displayed => displayedList;
+
+    internal int FrameCount => host.Clock.frameCount;
+
+    public NotificationChannel? GetChannel(string id) => channelsById.TryGetValue(id, out var c) ? c : null;
+
+    /// <summary>Registers a channel, replacing one with the same identifier.</summary>
+    public void RegisterChannel(NotificationChannel channel)
+    {
+        if (string.IsNullOrEmpty(channel.id)) { Log.Error("A notification channel needs an identifier"); return; }
+        if (channelsById.TryGetValue(channel.id, out var old)) channelList.Remove(old);
+        channelsById[channel.id] = channel;
+        channelList.Add(channel);
+    }
+
+    /// <summary>Schedules a notification; returns its identifier, or -1 when the channel is unknown.</summary>
+    public int SendNotification(LocalNotification notification, string channelId)
+    {
+        if (!channelsById.ContainsKey(channelId))
+        {
+            Log.Error("Notification \"{0}\" was not scheduled: no channel \"{1}\" is registered", notification.title, channelId);
+            return -1;
+        }
+        var entry = new ScheduledNotification(nextId++, channelId, notification);
+        scheduledList.Add(entry);
+        return entry.id;
+    }
+
+    public void CancelAllScheduledNotifications() => scheduledList.Clear();
+
+    public void CancelAllDisplayedNotifications() => displayedList.Clear();
+
+    public NotificationPermissionRequest RequestPermission()
+    {
+        permissionRequests++;
+        if (permission is NotificationPermissionStatus.Allowed or NotificationPermissionStatus.DeniedDontAskAgain or NotificationPermissionStatus.NotificationsBlockedForApp)
+            return new NotificationPermissionRequest(this, FrameCount, permission);
+        permission = NotificationPermissionStatus.RequestPending;
+        return new NotificationPermissionRequest(this, FrameCount + Math.Max(0, permissionPendingFrames), permissionAnswer);
+    }
+
+    /// <summary>The player allows notifications later, in the device's settings.</summary>
+    public void GrantPermissionInSettings() => permission = NotificationPermissionStatus.Allowed;
+
+    internal void Answered(NotificationPermissionStatus answer) => permission = answer;
+
+    /// <summary>Moves notifications whose time has come to the display, if the player allows them.</summary>
+    public void DeliverDue()
+    {
+        if (scheduledList.Count == 0 || permission != NotificationPermissionStatus.Allowed) return;
+        var now = LocalClock.Of(host).now;
+        for (int i = 0; i < scheduledList.Count; i++)
+        {
+            var n = scheduledList[i];
+            if (n.notification.fireTime > now) continue;
+            scheduledList.RemoveAt(i--);
+            displayedList.Add(n);
+        }
+    }
+}
