@@ -31,9 +31,21 @@ public static class StartScene
 
         LoadingCanvas.Build();
 
+        BuildFrontEnd();
+
+        var ads = new Entity("Adverts");
+        ads.AddComponent<AdManager>();
+        ads.AddComponent<GameReminderNotifications>();
+
+        new Entity("Initial Load").AddComponent<InitialLoad>();
+    }
+
+    /// <summary>The click-sound player, with the debug keys and the frame counter riding along on its entity.</summary>
+    public static ButtonSoundPlayer BuildFrontEnd()
+    {
         var frontEnd = new Entity(FrontEndName);
         var source = frontEnd.AddComponent<AudioSource>(s => s.playOnAwake = false);
-        frontEnd.AddComponent<ButtonSoundPlayer>(p =>
+        var player = frontEnd.AddComponent<ButtonSoundPlayer>(p =>
         {
             p.audioSource = source;
             p.buttonSound = Synth.Click();
@@ -51,11 +63,6 @@ public static class StartScene
         debug.AddComponent<FPS>(f => f.fpsText = counter);
         // The counter is kept up to date but not drawn: screenshots show no debug text.
         counterCanvas.SetActive(false);
-
-        var ads = new Entity("Adverts");
-        ads.AddComponent<AdManager>();
-        ads.AddComponent<GameReminderNotifications>();
-
-        new Entity("Initial Load").AddComponent<InitialLoad>();
+        return player;
     }
 }
