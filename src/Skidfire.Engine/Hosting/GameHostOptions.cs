@@ -28,6 +28,9 @@ public sealed class GameHostOptions
     /// </summary>
     public float SceneLoadSeconds { get; init; }
 
+    /// <summary>Where input comes from (the desktop's devices, or a script in tests); null means none.</summary>
+    public Input.IInputSource? InputSource { get; init; }
+
     public static string DefaultDataDirectory()
         => Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Skidfire");
 }

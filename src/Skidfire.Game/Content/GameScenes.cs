@@ -1,4 +1,5 @@
 using Skidfire.Engine.Hosting;
+using Skidfire.Game.Content.Arena;
 
 namespace Skidfire.Game.Content;
 
@@ -6,11 +7,15 @@ namespace Skidfire.Game.Content;
 public static class GameScenes
 {
     /// <summary>The scene loaded at start-up.</summary>
-    public const string StartScene = DemoScene.Name;
+    public const string StartScene = Content.StartScene.Name;
 
     public static void RegisterAll(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
         host.RegisterScene(DemoScene.Name, _ => DemoScene.Build());
+        host.RegisterScene(Content.StartScene.Name, Content.StartScene.Build);
+        host.RegisterScene(PrivacyScene.Name, PrivacyScene.Build);
+        host.RegisterScene(ArenaScene.Name, ArenaScene.Build);
+        host.RegisterScene(CarStoreScene.Name, CarStoreScene.Build);
     }
 }
