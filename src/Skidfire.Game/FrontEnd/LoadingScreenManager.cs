@@ -68,7 +68,7 @@ public sealed class LoadingScreenManager : Component
         fill.anchorMax = Vector2.One;
         SetLeft(fill, startLeft);
         Log.Info("Foreground initialized: Left={0}, Right={1}, anchorMin={2}, anchorMax={3}",
-            fill.offsetMin.X, -fill.offsetMax.X, fill.anchorMin, fill.anchorMax);
+            fill.offsetMin.X, 0f - fill.offsetMax.X, fill.anchorMin, fill.anchorMax);
     }
 
     protected override void OnDestroy()

@@ -43,7 +43,7 @@ public sealed class ScreenshotTaker : Component
             Resume();
             yield break;
         }
-        string file = FileFor(folder, LocalClock.Now);
+        string file = FileFor(folder, LocalClock.Current.now);
         if (ScreenCapture.CaptureScreenshot(file)) Log.Info("Screenshot saved to: " + file);
         else Log.Error("Screenshot could not be saved to: " + file);
 

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.Hosting;
+using Skidfire.Engine.Services;
 using Skidfire.Engine.UI;
 
 namespace Skidfire.Game.Tests.FrontEnd;
 
 /// <summary>
-/// A headless host on a temporary data folder (or a given one, for a second run), offline, with the
+/// A headless host on a temporary data folder (or a given one, for a second run), online, with the
 /// log captured, and taps that go through the UI's hit test like a player's finger.
 /// </summary>
 internal sealed class FlowHost : IDisposable
@@ -24,9 +25,10 @@ internal sealed class FlowHost : IDisposable
             Seed = 1,
             DataDirectory = DataDir,
             CaptureLog = true,
-            Offline = true,
             SceneLoadSeconds = sceneLoadSeconds,
         });
+        // The advert networks see a connection, whatever the machine running the tests has.
+        NetworkReachability.Of(Host).simulatedState = NetworkReachabilityState.ReachableViaLocalAreaNetwork;
     }
 
     public static string NewFolder() => Path.Combine(Path.GetTempPath(), "skidfire-flow-" + Guid.NewGuid().ToString("N"));

@@ -98,7 +98,7 @@ public class LoadingScreenTests
         Assert.Equal(Manager.startLeft, fill.offsetMin.X, 3);
         Assert.Equal(0f, fill.offsetMax.X, 3);
         Assert.Contains("LoadingCanvas initialized: Activate(false)", f.Log.Messages(LogLevel.Info));
-        Assert.Contains(f.Log.Messages(LogLevel.Info), m => m.StartsWith("Foreground initialized: Left=581.61, Right=0"));
+        Assert.Contains(f.Log.Messages(LogLevel.Info), m => m == "Foreground initialized: Left=581.61, Right=0, anchorMin=<0, 0>, anchorMax=<1, 1>");
     }
 
     [Fact]

@@ -33,7 +33,7 @@ public class ScreenshotTests
         InputState.For(f.Host).source = input;
         var capture = new FileCapture();
         f.Host.SetService<IScreenCapture>(capture);
-        f.Host.SetService<ILocalClock>(new FixedLocalClock(Noon));
+        LocalClock.Of(f.Host).Pin(Noon);
         ScreenshotTaker taker = null!;
         f.Register("Shot", _ => taker = new Entity("Debug Keys").AddComponent<ScreenshotTaker>());
         f.Load("Shot");
