@@ -11,7 +11,11 @@ public static class DesktopLayers
 {
     public static List<IDesktopLayer> Create() =>
     [
+        new Input.DesktopInput(),
         new PlaceholderWorldLayer(),
         new UiLayer(),
+        new Audio.SoundLayer(),
+        new Input.GamepadRumble(),
+        new Services.WindowScreenCapture(),
     ];
 }
