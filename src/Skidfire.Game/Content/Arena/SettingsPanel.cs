@@ -27,12 +27,14 @@ public static class SettingsPanel
 
     public const string CreditsText =
         "<b>SKIDFIRE</b>\n\n"
-        + "Design, code and cars: the Skidfire team\n"
-        + "Sounds: synthesised in the game\n"
-        + "Type: a free sans-serif family, under its own licence\n\n"
+        + "Game, code and cars: the Skidfire team\n"
+        + "Sounds: made in the game itself\n"
+        + "Type: DejaVu Sans (free licence)\n\n"
         + "Thank you for playing!";
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    // Buttons on a card stand out from it; the cards are solid so the HUD does not show through.
+    private static readonly Color CardButton = Color.Hex("#2B4470");
     private static readonly Vector2 SwitchSize = new(220, 96);
 
     /// <summary>
@@ -46,7 +48,7 @@ public static class SettingsPanel
         var panel = new Entity(PanelName);
         UiKit.Stretch(panel, canvas.transform);
         panel.AddComponent<Image>(i => i.color = Color.black.WithAlpha(0.45f)); // dims the arena and takes the taps
-        var card = UiKit.Panel("Settings Card", panel.transform, Centre, Centre, new Vector2(0, 40), new Vector2(920, 680));
+        var card = UiKit.Panel("Settings Card", panel.transform, Centre, Centre, new Vector2(0, 40), new Vector2(920, 680), Palette.PanelSolid);
         Title(card.transform, "SETTINGS");
 
         var soundOn = Switch(card.transform, SoundOnName, "ON", Palette.Action, 110);
@@ -57,21 +59,21 @@ public static class SettingsPanel
         RowLabel(card.transform, "Vibration", -30);
 
         var credits = UiKit.Button(CreditsButtonName, card.transform, "CREDITS", new Vector2(0.5f, 0), new Vector2(0.5f, 0),
-            new Vector2(0, 56), new Vector2(400, 104), Palette.PanelSolid);
+            new Vector2(0, 56), new Vector2(400, 104), CardButton);
         var close = UiKit.Button(CloseButtonName, card.transform, "", new Vector2(1, 1), new Vector2(1, 1),
-            new Vector2(-24, -24), new Vector2(88, 88), Palette.PanelSolid);
+            new Vector2(-24, -24), new Vector2(88, 88), CardButton);
         UiKit.Icon("Cross", close.transform, ImageShape.Cross, Palette.Text, Centre, Vector2.Zero, new Vector2(44, 44));
 
         var creditsPanel = new Entity(CreditsName);
         UiKit.Stretch(creditsPanel, canvas.transform);
         creditsPanel.AddComponent<Image>(i => i.color = Color.black.WithAlpha(0.45f));
-        var creditsCard = UiKit.Panel("Credits Card", creditsPanel.transform, Centre, Centre, new Vector2(0, 40), new Vector2(920, 680));
+        var creditsCard = UiKit.Panel("Credits Card", creditsPanel.transform, Centre, Centre, new Vector2(0, 40), new Vector2(920, 680), Palette.PanelSolid);
         Title(creditsCard.transform, "CREDITS");
         var text = UiKit.Label("Credits Text", creditsCard.transform, CreditsText, UiKit.BodySize, TextAnchor.MiddleCenter, color: Palette.TextSecondary);
         text.rectTransform.offsetMin = new Vector2(48, 170);
         text.rectTransform.offsetMax = new Vector2(-48, -150);
         var back = UiKit.Button(CreditsBackName, creditsCard.transform, "BACK", new Vector2(0.5f, 0), new Vector2(0.5f, 0),
-            new Vector2(0, 56), new Vector2(400, 104), Palette.PanelSolid);
+            new Vector2(0, 56), new Vector2(400, 104), CardButton);
 
         var settings = canvas.AddComponent<SettingsButton>(s =>
         {
