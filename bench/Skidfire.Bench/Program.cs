@@ -12,6 +12,7 @@ public static class Program
         ["tweens"] = TweenBench.Run,
         ["ui"] = UiBench.Run,
         ["particles"] = ParticleBench.Run,
+        ["flow"] = FlowBench.Run,
     };
 
     public static int Main(string[] args)
