@@ -10,14 +10,22 @@ public static class SceneRouter
     public const string Garage = "CarStore";
 
     /// <summary>
-    /// Loads behind the loading screen. Without one (a scene started on its own, in a test or by hand)
-    /// the scene still loads, straight away, so the player is never stuck.
+    /// Loads behind the loading screen. A request while a change is already under way is dropped:
+    /// the old scene's buttons are still there under the loading canvas, and Enter presses a default
+    /// button whether or not it is covered, so a second press must not start a second load. Without
+    /// a loading screen (a scene started on its own, in a test or by hand) the scene still loads,
+    /// straight away, so the player is never stuck.
     /// </summary>
     public static void Load(string sceneName)
     {
         var loading = LoadingScreenManager.Instance;
         if (loading.IsAlive())
         {
+            if (loading.activeLoads > 0)
+            {
+                Log.Info("Already changing scene; {0} was not loaded", sceneName);
+                return;
+            }
             loading.LoadSceneAsync(sceneName);
             return;
         }

@@ -36,7 +36,9 @@ public class RouteWalkTests
                 f.Tap(ArenaFrontEnd.StoreButtonName);
                 Assert.True(f.RunUntil(() => Settled(f, CarStoreScene.Name), 5f), $"in {f.Scene}");
 
+                // Enter presses the back button again while it is covered by the loading screen: dropped.
                 f.Tap(CarStoreScene.BackButtonName);
+                Assert.True(Skidfire.Engine.UI.UiSystem.For(f.Host).PressDefaultButton());
                 Assert.True(f.RunUntil(() => Settled(f, ArenaScene.Name), 5f), $"in {f.Scene}");
 
                 // The scene-surviving pieces are still the first ones, one of each.
@@ -45,6 +47,8 @@ public class RouteWalkTests
                 Assert.Single(SceneObject.FindObjectsOfType<Skidfire.Game.Ads.AdManager>(true));
                 Assert.Equal(3, f.Log.Count("Called AdManager.ShowBannerAd for scene: " + ArenaScene.Name)
                     + f.Log.Count("Called AdManager.ShowBannerAd for scene: " + CarStoreScene.Name));
+                Assert.Equal(2, f.Log.Count("Loading screen shown: " + ArenaScene.Name));
+                Assert.Contains("Already changing scene; SampleScene was not loaded", f.Log.Messages(LogLevel.Info));
                 Assert.Empty(f.Errors);
             }
 

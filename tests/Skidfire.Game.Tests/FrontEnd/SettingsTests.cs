@@ -169,6 +169,29 @@ public class SettingsTests
     }
 
     [Fact]
+    public void EnterClosesWhatIsOnTopInsteadOfPressingTheHudsDefaultButton()
+    {
+        int starts = 0;
+        using var f = Arena();
+        var hud = SceneObject.Find("HUD")!;
+        UiKit.Button("Start", hud.transform, "START", new(0.5f, 0), new(0.5f, 0), new(0, 200), new(520, 140),
+            onClick: () => starts++, isDefault: true);
+        var ui = UiSystem.For(f.Host);
+        f.Step();
+
+        f.Tap(ArenaFrontEnd.SettingsButtonName);
+        f.Tap(SettingsPanel.CreditsButtonName);
+        Assert.True(ui.PressDefaultButton());
+        Assert.False(Showing(SettingsPanel.CreditsName));
+        Assert.True(Showing(SettingsPanel.PanelName));
+        Assert.True(ui.PressDefaultButton());
+        Assert.False(Showing(SettingsPanel.PanelName));
+        Assert.Equal(0, starts);
+        Assert.True(ui.PressDefaultButton());
+        Assert.Equal(1, starts);
+    }
+
+    [Fact]
     public void AClickWithoutItsSoundIsAWarningAndNothingElse()
     {
         using var f = new FlowHost();

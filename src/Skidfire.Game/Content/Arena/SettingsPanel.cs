@@ -61,7 +61,7 @@ public static class SettingsPanel
         var credits = UiKit.Button(CreditsButtonName, card.transform, "CREDITS", new Vector2(0.5f, 0), new Vector2(0.5f, 0),
             new Vector2(0, 56), new Vector2(400, 104), CardButton);
         var close = UiKit.Button(CloseButtonName, card.transform, "", new Vector2(1, 1), new Vector2(1, 1),
-            new Vector2(-24, -24), new Vector2(88, 88), CardButton);
+            new Vector2(-24, -24), new Vector2(88, 88), CardButton, isDefault: true);
         UiKit.Icon("Cross", close.transform, ImageShape.Cross, Palette.Text, Centre, Vector2.Zero, new Vector2(44, 44));
 
         var creditsPanel = new Entity(CreditsName);
@@ -72,8 +72,9 @@ public static class SettingsPanel
         var text = UiKit.Label("Credits Text", creditsCard.transform, CreditsText, UiKit.BodySize, TextAnchor.MiddleCenter, color: Palette.TextSecondary);
         text.rectTransform.offsetMin = new Vector2(48, 170);
         text.rectTransform.offsetMax = new Vector2(-48, -150);
+        // Enter closes what is on top rather than pressing the HUD's start button underneath.
         var back = UiKit.Button(CreditsBackName, creditsCard.transform, "BACK", new Vector2(0.5f, 0), new Vector2(0.5f, 0),
-            new Vector2(0, 56), new Vector2(400, 104), CardButton);
+            new Vector2(0, 56), new Vector2(400, 104), CardButton, isDefault: true);
 
         var settings = canvas.AddComponent<SettingsButton>(s =>
         {
