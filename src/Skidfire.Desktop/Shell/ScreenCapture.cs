@@ -1,4 +1,3 @@
-using System.Globalization;
 using Raylib_cs;
 using Skidfire.Engine;
 using Skidfire.Game.FrontEnd;
@@ -40,11 +39,5 @@ internal static class ScreenCapture
 
     /// <summary>A new file name under the data folder's screenshot folder, never one that exists.</summary>
     public static string NextPath(string dataFolder, DateTime localNow)
-    {
-        string dir = Path.Combine(dataFolder, FolderName);
-        string path = ScreenshotTaker.FileFor(dir, localNow);
-        string stem = Path.GetFileNameWithoutExtension(path);
-        for (int n = 2; File.Exists(path); n++) path = Path.Combine(dir, $"{stem}_{n}.png");
-        return path;
-    }
+        => ScreenshotTaker.FreeFileFor(Path.Combine(dataFolder, FolderName), localNow);
 }

@@ -29,6 +29,18 @@ public sealed class ScreenshotTaker : Component
     public static string FileFor(string folder, DateTime localNow)
         => Path.Combine(folder, FilePrefix + localNow.ToString(TimeFormat, CultureInfo.InvariantCulture) + ".png");
 
+    /// <summary>
+    /// <see cref="FileFor"/>, or with "_2", "_3" ... added when a shot of the same second is already
+    /// there: names only go down to the second, and a second shot must not replace the first.
+    /// </summary>
+    public static string FreeFileFor(string folder, DateTime localNow)
+    {
+        string path = FileFor(folder, localNow);
+        string stem = Path.GetFileNameWithoutExtension(path);
+        for (int n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"{stem}_{n}.png");
+        return path;
+    }
+
     private IEnumerator TakeScreenshot()
     {
         isTakingScreenshot = true;
@@ -43,7 +55,7 @@ public sealed class ScreenshotTaker : Component
             Resume();
             yield break;
         }
-        string file = FileFor(folder, LocalClock.Current.now);
+        string file = FreeFileFor(folder, LocalClock.Current.now);
         if (ScreenCapture.CaptureScreenshot(file)) Log.Info("Screenshot saved to: " + file);
         else Log.Error("Screenshot could not be saved to: " + file);
 

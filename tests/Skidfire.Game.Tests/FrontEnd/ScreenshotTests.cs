@@ -77,6 +77,8 @@ public class ScreenshotTests
         input.PressKey(KeyCode.S);
         f.RunFor(1f);
         Assert.Equal(2, capture.paths.Count);
+        // The clock stood still: the second shot of the same second gets a name of its own.
+        Assert.EndsWith("Screenshot_2026-12-23_12-34-56_2.png", capture.paths[1]);
     }
 
     [Fact]
