@@ -247,6 +247,30 @@ internal sealed class SceneDirector
         return found;
     }
 
+    /// <summary>Live entities in the active scene and among the kept ones, inactive ones included.</summary>
+    public int CountEntities()
+    {
+        int n = 0;
+        if (Active is not null && Active.activated) n += CountEntities(Active.roots);
+        return n + CountEntities(persistent.roots);
+    }
+
+    private static int CountEntities(List<Entity> roots)
+    {
+        int n = 0;
+        for (int i = 0; i < roots.Count; i++) n += CountEntities(roots[i]);
+        return n;
+    }
+
+    private static int CountEntities(Entity e)
+    {
+        if (e.destroyed) return 0;
+        int n = 1;
+        var kids = e.transform.ChildList;
+        for (int i = 0; i < kids.Count; i++) n += CountEntities(kids[i].entity);
+        return n;
+    }
+
     /// <summary>Every live root entity, active scene first.</summary>
     public void CollectRoots(List<Entity> into)
     {
@@ -268,6 +292,9 @@ public static class SceneManager
     public static void LoadScene(string name) => Director.LoadAsync(name);
 
     public static Scene GetActiveScene() => Director.Active ?? throw new InvalidOperationException("No scene is loaded.");
+
+    /// <summary>Live entities in the loaded scene and the kept ones (soak runs watch it for leaks).</summary>
+    public static int entityCount => Director.CountEntities();
 
     public static event Action<Scene>? sceneLoaded
     {

@@ -16,6 +16,7 @@ namespace Skidfire.Game.AI;
 public sealed class Autopilot : IInputSource
 {
     public const string StartButtonName = "Start Button";
+    public const string AcceptButtonName = "Accept Button";
     public const string ObstacleLayerName = "Obstacle";
 
     private const int SteerFinger = 0;
@@ -43,11 +44,17 @@ public sealed class Autopilot : IInputSource
     private float lastStartTry = float.NegativeInfinity;
     private int obstacleMask = -1;
 
+    /// <summary>
+    /// Buttons the hands press whenever one shows while no match is running, in this order of
+    /// preference: what a player taps to get into a match and on to the next one.
+    /// </summary>
+    public readonly List<string> buttonsToPress = new() { AcceptButtonName, StartButtonName };
+
     /// <summary>Taps sent at rivals so far.</summary>
     public int tapsFired { get; private set; }
 
-    /// <summary>Times the start button was tapped.</summary>
-    public int startTaps { get; private set; }
+    /// <summary>Button taps made so far (start, accept and the like).</summary>
+    public int buttonTaps { get; private set; }
 
     /// <summary>The steering the finger is asking for this frame, −1 full left .. +1 full right.</summary>
     public float steering => steer;
@@ -71,12 +78,12 @@ public sealed class Autopilot : IInputSource
         {
             hand = Hand.Off;
             steer = 0f;
-            if (gm.IsAlive() && !gm.hasStarted && now - lastStartTry > 0.5f)
+            if (now - lastStartTry > 0.5f)
             {
                 lastStartTry = now;
-                if (FindStartButton(out startPoint))
+                if (FindButton(out startPoint))
                 {
-                    startTaps++;
+                    buttonTaps++;
                     frame.AddContact(TapFinger, startPoint);
                     hand = Hand.StartUp;
                 }
@@ -126,16 +133,20 @@ public sealed class Autopilot : IInputSource
 
     // ---- looking at the arena ----
 
-    private bool FindStartButton(out Vector2 point)
+    private bool FindButton(out Vector2 point)
     {
         point = default;
-        var button = SceneObject.Find(StartButtonName);
-        if (!button.IsAlive() || !button.activeInHierarchy) return false;
-        var rect = button.GetComponent<RectTransform>();
-        if (rect is null) return false;
-        var r = rect.screenRect;
-        point = new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f);
-        return true;
+        foreach (var name in buttonsToPress)
+        {
+            var button = SceneObject.Find(name);
+            if (!button.IsAlive() || !button.activeInHierarchy) continue;
+            var rect = button.GetComponent<RectTransform>();
+            if (rect is null || button.GetComponent<Button>() is not { interactable: true }) continue;
+            var r = rect.screenRect;
+            point = new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f);
+            return true;
+        }
+        return false;
     }
 
     private bool FindCar()

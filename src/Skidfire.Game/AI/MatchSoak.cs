@@ -1,0 +1,180 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Skidfire.Engine;
+using Skidfire.Engine.Hosting;
+using Skidfire.Engine.Input;
+using Skidfire.Engine.UI;
+using Skidfire.Game.Content.Arena;
+using Skidfire.Game.FrontEnd;
+using Skidfire.Game.Match;
+
+namespace Skidfire.Game.AI;
+
+/// <summary>
+/// Plays whole matches back to back on a headless host under the autopilot's hands and keeps the
+/// figures of each: every car's kills, the wrecks, the errors and warnings logged, and the entity
+/// count and managed memory once the arena has been loaded again.
+/// </summary>
+public sealed class MatchSoak
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    /// <summary>Game time allowed for getting into a match (privacy page, loading, the start tap).</summary>
+    public float enterTimeout = 60f;
+    /// <summary>Game time after the match's end during which the game itself may take the player on.</summary>
+    public float afterMatchSeconds = 8f;
+
+    public sealed record CarKills(string name, int kills);
+
+    public sealed record MatchFigures(
+        int match,
+        IReadOnlyList<CarKills> kills,
+        int wrecks,
+        int errors,
+        int warnings,
+        IReadOnlyList<string> errorLines,
+        int entitiesAfterReload,
+        long managedBytesAfterReload,
+        double simulatedSeconds,
+        double wallSeconds,
+        bool reloadedByGame)
+    {
+        public override string ToString()
+        {
+            var sb = new StringBuilder();
+            sb.Append(CultureInfo.InvariantCulture, $"match {match}: kills");
+            foreach (var k in kills) sb.Append(CultureInfo.InvariantCulture, $" {k.name}={k.kills}");
+            sb.Append(CultureInfo.InvariantCulture, $"; wrecks {wrecks}; errors {errors}; warnings {warnings}; entities after reload {entitiesAfterReload}");
+            sb.Append(CultureInfo.InvariantCulture, $"; memory {managedBytesAfterReload / 1024.0 / 1024.0:F1} MB");
+            sb.Append(CultureInfo.InvariantCulture, $"; {simulatedSeconds:F0} s in {wallSeconds * 1000:F0} ms ({simulatedSeconds / Math.Max(wallSeconds, 1e-9):F0}x)");
+            if (!reloadedByGame) sb.Append("; reloaded by the soak");
+            return sb.ToString();
+        }
+    }
+
+    private sealed class Counter : ILogSink
+    {
+        public int errors, warnings;
+        public readonly List<string> errorLines = new();
+
+        public void Write(in LogEntry entry)
+        {
+            if (entry.Level == LogLevel.Error)
+            {
+                errors++;
+                if (errorLines.Count < 8 && !errorLines.Contains(entry.Message)) errorLines.Add(entry.Message);
+            }
+            else if (entry.Level == LogLevel.Warning) warnings++;
+        }
+
+        public void Reset()
+        {
+            errors = warnings = 0;
+            errorLines.Clear();
+        }
+    }
+
+    private readonly GameHost host;
+    private readonly Counter counter = new();
+    private readonly List<Entity> cars = new();
+    private readonly List<string> carTags = new();
+
+    public MatchSoak(GameHost host, Autopilot autopilot)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(autopilot);
+        this.host = host;
+        Autopilot = autopilot;
+        InputState.For(host).source = autopilot;
+        TouchPointerBridge.Install(host);
+        host.Logger.AddSink(counter);
+    }
+
+    public Autopilot Autopilot { get; }
+
+    /// <summary>
+    /// Plays one match from wherever the game is (the start scene, the privacy page or a fresh arena)
+    /// to its end, then sees the arena loaded again.
+    /// </summary>
+    public MatchFigures PlayOne(int index, CancellationToken cancel = default)
+    {
+        counter.Reset();
+        var watch = Stopwatch.StartNew();
+        double start = host.Clock.time;
+
+        // Into a match: the autopilot taps whatever the game shows until the clock runs.
+        if (!StepUntil(() => GameManager.Instance is { hasStarted: true }, enterTimeout, cancel))
+            throw new InvalidOperationException("The match did not start within " + enterTimeout + " s of game time.");
+        var game = GameManager.Instance!;
+        var board = ScoreBoard.Instance;
+        float matchLength = game.matchTime + 10f;
+
+        int wrecks = 0;
+        cars.Clear();
+        carTags.Clear();
+        if (board.IsAlive())
+            foreach (var car in board.registeredCars) { cars.Add(car); carTags.Add(car.tag); }
+        while (!game.GameOver && host.Clock.time - start < enterTimeout + matchLength && !cancel.IsCancellationRequested)
+        {
+            host.Step(FrameSeconds);
+            wrecks += CountNewWrecks();
+        }
+        if (!game.GameOver) throw new InvalidOperationException("The match did not end in time.");
+
+        var kills = new List<CarKills>();
+        if (board.IsAlive())
+            foreach (var car in board.registeredCars)
+                kills.Add(new CarKills(board.carNames.TryGetValue(car, out var n) ? n : car.name, board.scores.TryGetValue(car, out var k) ? k : 0));
+
+        // After the match: the game takes the player on by itself when its results flow does; else
+        // the arena is loaded again the way every scene change goes, through the loading screen.
+        bool byGame = StepUntil(() => !game.IsAlive() || GameManager.Instance != game, afterMatchSeconds, cancel);
+        if (!byGame)
+        {
+            var loader = LoadingScreenManager.Instance;
+            if (loader.IsAlive()) loader.LoadSceneAsync(ArenaScene.Name);
+            else SceneManager.LoadScene(ArenaScene.Name);
+        }
+        if (!StepUntil(() => GameManager.Instance is { } g && g != game && g.IsAlive(), enterTimeout, cancel))
+            throw new InvalidOperationException("The arena did not come back after the match.");
+        // Its start steps: the cars are spawned and registered.
+        host.Step(FrameSeconds);
+        host.Step(FrameSeconds);
+        watch.Stop();
+
+        int entities = SceneManager.entityCount;
+        long memory = GC.GetTotalMemory(forceFullCollection: true);
+        return new MatchFigures(index, kills, wrecks, counter.errors, counter.warnings, counter.errorLines.ToArray(),
+            entities, memory, host.Clock.time - start, watch.Elapsed.TotalSeconds, byGame);
+    }
+
+    // A car counts as wrecked when it takes the wreck tag; it keeps it through its protection.
+    private int CountNewWrecks()
+    {
+        int n = 0;
+        for (int i = 0; i < cars.Count; i++)
+        {
+            var car = cars[i];
+            if (!car.IsAlive()) continue;
+            string tag = car.tag;
+            if (!ReferenceEquals(tag, carTags[i]) && tag != carTags[i])
+            {
+                if (tag == "NotDetectable") n++;
+                carTags[i] = tag;
+            }
+        }
+        return n;
+    }
+
+    private bool StepUntil(Func<bool> condition, float seconds, CancellationToken cancel)
+    {
+        double until = host.Clock.time + seconds;
+        while (!condition())
+        {
+            if (host.Clock.time >= until || cancel.IsCancellationRequested) return false;
+            host.Step(FrameSeconds);
+        }
+        return true;
+    }
+}
