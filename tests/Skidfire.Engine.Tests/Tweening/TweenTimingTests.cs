@@ -1,0 +1,153 @@
+using Skidfire.Engine.Tweening;
+
+namespace Skidfire.Engine.Tests.Tweening;
+
+public class TweenTimingTests
+{
+    [Fact]
+    public void Delay_then_start_callback_then_values_along_the_curve()
+    {
+        using var f = new TweenFixture(0.1f);
+        float v = 3f;
+        float startedAt = -1f, valueAtStart = -1f;
+        Tween.To(() => v, x => v = x, 5f, 1f).SetEase(Ease.InQuad).SetDelay(0.5f)
+            .OnStart(() => { startedAt = f.Now; valueAtStart = v; });
+        f.host.Step(0f);
+        f.Run(0.4f);
+        Assert.Equal(3f, v);
+        f.Run(0.1f);
+        Assert.Equal(0.5f, startedAt, 4);
+        Assert.Equal(3f, valueAtStart);
+        f.Run(0.5f); // half-way: InQuad gives a quarter
+        Assert.Equal(3.5f, v, 3);
+        f.Run(0.5f);
+        Assert.Equal(5f, v);
+    }
+
+    [Fact]
+    public void The_start_value_is_taken_when_the_tween_starts()
+    {
+        using var f = new TweenFixture(0.1f);
+        float v = 0f;
+        Tween.To(() => v, x => v = x, 10f, 1f).SetEase(Ease.Linear).SetDelay(0.5f);
+        f.host.Step(0.1f);
+        v = 8f; // moved by someone else during the delay
+        f.Run(0.9f);
+        Assert.Equal(9f, v, 3);
+    }
+
+    [Fact]
+    public void Yoyo_loops_go_there_and_back_with_a_step_callback_per_pass()
+    {
+        using var f = new TweenFixture(0.25f);
+        float v = 0f;
+        int steps = 0, completions = 0;
+        Tween.To(() => v, x => v = x, 1f, 1f).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo)
+            .OnStepComplete(() => steps++).OnComplete(() => completions++);
+        f.host.Step(0f);
+        f.Run(1.5f);
+        Assert.Equal(0.5f, v, 4);
+        Assert.Equal(1, steps);
+        f.Run(0.5f);
+        Assert.Equal(0f, v, 4);
+        Assert.Equal(2, steps);
+        Assert.Equal(1, completions);
+    }
+
+    [Fact]
+    public void An_endless_loop_keeps_restarting_until_killed()
+    {
+        using var f = new TweenFixture(0.25f);
+        float v = 0f;
+        int completions = 0;
+        var t = Tween.To(() => v, x => v = x, 1f, 1f).SetEase(Ease.Linear).SetLoops(-1).OnComplete(() => completions++);
+        f.host.Step(0f);
+        f.Run(10.5f);
+        Assert.True(t.IsActive);
+        Assert.Equal(0.5f, v, 4);
+        t.Complete();
+        Assert.Equal(1f, v);
+        Assert.Equal(1, completions);
+    }
+
+    [Fact]
+    public void A_looping_sequence_restarts_from_the_first_start_value()
+    {
+        using var f = new TweenFixture(0.1f);
+        var box = f.NewEntity("Box").transform;
+        Tween.Sequence()
+            .Append(box.TweenScale(2f, 0.5f).SetEase(Ease.Linear))
+            .Append(box.TweenScale(3f, 0.5f).SetEase(Ease.Linear))
+            .SetLoops(2);
+        f.host.Step(0f);
+        f.Run(0.9f);
+        Assert.Equal(2.8f, box.localScale.X, 3);
+        f.Run(0.2f); // 0.1 s into the second pass
+        Assert.Equal(1.2f, box.localScale.X, 3);
+        f.Run(1f);
+        Assert.Equal(3f, box.localScale.X, 3);
+    }
+
+    [Fact]
+    public void An_eased_sequence_ends_exactly_on_its_last_values()
+    {
+        using var f = new TweenFixture();
+        var label = f.NewEntity("Label").transform;
+        int done = 0;
+        float peak = 0f;
+        Tween.Sequence()
+            .Append(label.TweenScale(1.2f, 0.1f))
+            .Append(label.TweenScale(1f, 0.1f))
+            .SetEase(Ease.OutBack)
+            .OnUpdate(() => peak = MathF.Max(peak, label.localScale.X))
+            .OnComplete(() => done++);
+        f.Run(0.3f);
+        Assert.InRange(peak, 1.15f, 1.2f);
+        Assert.Equal(1f, label.localScale.X, 5);
+        Assert.Equal(1, done);
+    }
+
+    [Fact]
+    public void Unscaled_tweens_play_while_the_game_is_paused()
+    {
+        using var f = new TweenFixture(0.1f);
+        float scaled = 0f, unscaled = 0f;
+        Tween.To(() => scaled, x => scaled = x, 1f, 0.5f);
+        Tween.To(() => unscaled, x => unscaled = x, 1f, 0.5f).SetUpdate(true);
+        f.host.Clock.timeScale = 0f;
+        f.Run(0.6f);
+        Assert.Equal(0f, scaled);
+        Assert.Equal(1f, unscaled);
+        f.host.Clock.timeScale = 1f;
+        f.Run(0.6f);
+        Assert.Equal(1f, scaled);
+    }
+
+    [Fact]
+    public void A_paused_tween_holds_still_until_played()
+    {
+        using var f = new TweenFixture(0.1f);
+        float v = 0f;
+        var t = Tween.To(() => v, x => v = x, 1f, 1f).SetEase(Ease.Linear).Pause();
+        f.Run(2f);
+        Assert.Equal(0f, v);
+        t.Play();
+        f.Run(0.5f);
+        Assert.Equal(0.5f, v, 4);
+        t.Pause();
+        f.Run(1f);
+        Assert.Equal(0.5f, v, 4);
+        Assert.True(t.IsActive);
+    }
+
+    [Fact]
+    public void A_delayed_call_runs_once_after_its_delay()
+    {
+        using var f = new TweenFixture(0.1f);
+        var times = new List<float>();
+        Tween.DelayedCall(0.3f, () => times.Add(f.Now));
+        f.Run(1f);
+        Assert.Single(times);
+        Assert.Equal(0.3f, times[0], 4);
+    }
+}
