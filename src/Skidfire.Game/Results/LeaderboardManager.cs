@@ -16,6 +16,7 @@ public sealed class LeaderboardManager : Component
     public const int MinRank = 1;
     public const int MaxRank = 2000;
     public const int MaxRankChange = 100;
+    public const int DefaultRank = 1100;
 
     public EntityTemplate? playerTabTemplate;
     public EntityTemplate? enemyTabTemplate;
@@ -30,7 +31,7 @@ public sealed class LeaderboardManager : Component
     public float delayBeforeScroll = 1f;
     public float delayBeforeScaleDown = 1f;
     public Ease easeType = Ease.InOutQuad;
-    public int currentRank = 1100;
+    public int currentRank = DefaultRank;
     public int rankChangeAmount = 10;
     public List<Entity> spawnedTabs = new();
     public Entity? secondPanelPlayerTab;
