@@ -9,6 +9,7 @@ public static class ArenaScene
 
     public static void Build(Scene scene)
     {
-        ArenaHud.Build();
+        var game = ArenaHud.Build();
+        ResultsCanvas.Build(game);
     }
 }
