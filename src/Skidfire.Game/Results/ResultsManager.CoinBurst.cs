@@ -62,6 +62,7 @@ public sealed partial class ResultsManager
         if (!isDoubleCoins) yield break;
         var display = FindObjectOfType<CoinDisplay>();
         if (display is null) yield break;
+        HandBalanceTo(display);
         SetSoftLoop(true);
         display.UpdateCoins();
         yield return oneSecond;
@@ -161,16 +162,31 @@ public sealed partial class ResultsManager
                 SetSoftLoop(false);
                 isCountingNormalCoins = false;
                 coinBurstState = CoinBurstState.Done;
-                // The balance label now shows the stored balance; the coin display counts on from
-                // here when the doubled coins arrive, instead of dropping back to where it started.
-                var display = coinDisplayText.IsAlive() ? coinDisplayText.GetComponentInParent<CoinDisplay>(includeInactive: true) : null;
-                if (display is not null) display.currentCoins = currentCoins;
             }
         }
         else if (coinBurstState == CoinBurstState.Done && activeCoins.Count == 0)
         {
             coinBurstState = CoinBurstState.Idle;
         }
+    }
+
+    /// <summary>
+    /// The coin display takes the balance label over for the doubled coins. It counts from the value
+    /// it showed last, which is the balance before this match; so the match's own count is finished
+    /// first and the display told what the label shows, and the label counts on instead of dropping
+    /// back to the old balance.
+    /// </summary>
+    private void HandBalanceTo(CoinDisplay display)
+    {
+        if (isCountingNormalCoins)
+        {
+            currentCoins = targetCoins;
+            ShowBalance(currentCoins);
+            isCountingNormalCoins = false;
+            coinBurstState = CoinBurstState.Done;
+        }
+        if (display.coinsText.IsAlive() && int.TryParse(display.coinsText.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int shown))
+            display.currentCoins = shown;
     }
 
     private void ShowBalance(int coins)
