@@ -252,6 +252,7 @@ public sealed class AudioSource : Component
     private void Begin(AudioVoice v, double offset)
     {
         var sys = Attach();
+        if (v.id == 0) v.id = sys.NextVoiceId();
         double len = v.clip?.lengthSeconds ?? 0;
         v.position = Math.Clamp(offset, 0, len);
         v.state = VoiceState.Playing;

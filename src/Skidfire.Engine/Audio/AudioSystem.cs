@@ -68,7 +68,10 @@ public sealed class AudioSystem
     public IReadOnlyList<AudioVoice> soundingVoices => sounding;
 
     internal int frame => host.Clock.frameCount;
+    private int lastVoiceId;
+
     internal long NextStartOrder() => ++startOrder;
+    internal int NextVoiceId() => ++lastVoiceId;
 
     internal void Register(AudioSource s)
     {

@@ -10,17 +10,14 @@ public enum VoiceState { Idle, Scheduled, Playing, Paused }
 /// </summary>
 public sealed class AudioVoice
 {
-    private static int nextId;
-
     internal AudioVoice(AudioSource source, bool isOneShot)
     {
         this.source = source;
         this.isOneShot = isOneShot;
-        id = Interlocked.Increment(ref nextId);
     }
 
-    /// <summary>Unique in the process; backends key their device voices on it.</summary>
-    public int id { get; }
+    /// <summary>Unique within the host from the voice's first start on (0 before); backends key their device voices on it.</summary>
+    public int id { get; internal set; }
 
     public AudioSource source { get; }
     public bool isOneShot { get; }
