@@ -13,10 +13,17 @@ public class LadderTests
     private static PlayerTabScaler PlayerTab(ResultsFixture f)
         => f.Ladder.secondLeaderboardPanel!.GetComponentInChildren<PlayerTabScaler>(includeInactive: true)!;
 
+    /// <summary>The ladder opens over the results panel, as it does at the end of a match.</summary>
+    private static void OpenLadder(ResultsFixture f)
+    {
+        f.Results.resultsTab!.SetActive(true);
+        f.Results.leaderboardUIController!.ShowLeaderboard();
+    }
+
     /// <summary>Opens the panels, starts a scroll and returns the game time at which the ladder's event came (or -1).</summary>
     private static float Scroll(ResultsFixture f, int from, int amount, bool worse, float timeout = 20f)
     {
-        f.Results.leaderboardUIController!.ShowLeaderboard();
+        OpenLadder(f);
         f.Ladder.SetCurrentRank(from);
         f.Ladder.SetRankChangeAmount(amount);
         float done = -1f;
@@ -75,7 +82,7 @@ public class LadderTests
         using var f = new ResultsFixture();
         var tab = PlayerTab(f);
         float start = Time.time;
-        f.Results.leaderboardUIController!.ShowLeaderboard();
+        OpenLadder(f);
         f.Ladder.SetCurrentRank(1100);
         f.Ladder.SetRankChangeAmount(10);
         float done = -1f;
@@ -110,7 +117,7 @@ public class LadderTests
     {
         using var f = new ResultsFixture();
         var tab = PlayerTab(f);
-        f.Results.leaderboardUIController!.ShowLeaderboard();
+        OpenLadder(f);
         f.Ladder.SetCurrentRank(1100);
         f.Ladder.SetRankChangeAmount(3);
         f.Ladder.StartScrollAnimation(target, worse);
@@ -175,7 +182,7 @@ public class LadderTests
     {
         using var f = new ResultsFixture();
         var ui = f.Results.leaderboardUIController!;
-        ui.ShowLeaderboard();
+        OpenLadder(f);
         f.Ladder.SetRankChangeAmount(10);
         ui.OnIncreaseButtonClicked();
         f.RunFor(1.5f);
@@ -190,7 +197,7 @@ public class LadderTests
     public void RivalTabsCarryANameFromTheListAndAFlag()
     {
         using var f = new ResultsFixture();
-        f.Results.leaderboardUIController!.ShowLeaderboard();
+        OpenLadder(f);
         var rivals = f.Ladder.spawnedTabs.Where(t => !t.GetComponent<TabController>()!.isPlayerTab).ToList();
         // 31 places around #1100, three of them the player's (1090, 1100, 1110 with a change of 10).
         Assert.Equal(31, f.Ladder.spawnedTabs.Count);

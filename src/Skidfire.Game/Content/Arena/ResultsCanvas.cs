@@ -26,8 +26,8 @@ public static class ResultsCanvas
     // The panel sits between the HUD's top row (down to 144 px from the top) and the banner strip.
     private const float PanelWidth = 1000f, PanelHeight = 770f, PanelBottom = 140f;
     private const float PodiumTabHeight = 86f, PodiumTabWidth = 720f;
-    private const float LadderWidth = 660f, LadderHeight = 500f, LadderCentreY = 120f;
-    private const float LadderTabWidth = 600f, LadderTabHeight = 100f;
+    private const float LadderWidth = 840f, LadderHeight = 520f, LadderCentreY = 520f;
+    private const float LadderTabWidth = 700f, LadderTabHeight = 100f;
 
     /// <summary>Builds the canvas and its results screen; the HUD's coin display is where the coins fly.</summary>
     public static ResultsManager Build(GameManager? game)
@@ -59,10 +59,8 @@ public static class ResultsCanvas
             Palette.PanelSolid, ImageShape.RoundedRect);
         coinsEarned.raycastTarget = false;
         UiKit.Icon("Coin", coinsEarned.transform, ImageShape.Coin, Palette.Gold, new Vector2(0f, 0.5f), new Vector2(70f, 0f), new Vector2(64f, 64f));
-        UiKit.Place(UiKit.Label("Coins Earned Caption", coinsEarned.transform, "+", UiKit.NumberSize * 0.75f, bold: true, color: Palette.Gold).entity,
-            coinsEarned.transform, new Vector2(0f, 0.5f), Centre, new Vector2(135f, 0f), new Vector2(50f, 80f));
-        var coinsEarnedText = PlacedLabel("CoinsEarnedText", coinsEarned.transform, "0", UiKit.NumberSize, new Vector2(40f, 0f), new Vector2(220f, 90f),
-            Palette.Text, Centre, TextAnchor.MiddleLeft);
+        var coinsEarnedText = PlacedLabel("CoinsEarnedText", coinsEarned.transform, "0", UiKit.NumberSize, new Vector2(120f, 0f), new Vector2(230f, 90f),
+            Palette.Text, new Vector2(0f, 0.5f), TextAnchor.MiddleLeft, pivot: new Vector2(0f, 0.5f));
 
         // Buttons. All three answer Enter; the double-coins button is drawn last, so it wins while it shows.
         var noThanks = UiKit.Button(NoThanksButtonName, p, "NO THANKS", Bottom, Centre, new Vector2(250f, 70f), new Vector2(300f, 96f),
@@ -78,9 +76,11 @@ public static class ResultsCanvas
         var doubleCoinsText = PlacedLabel("DoubleCoinsText", d, "0", UiKit.BodySize + 4f, new Vector2(320f, 0f), new Vector2(130f, 80f),
             Palette.Text, new Vector2(0f, 0.5f), TextAnchor.MiddleLeft, pivot: new Vector2(0f, 0.5f));
 
-        // The ladder, over the upper half of the panel.
+        // The rank ladder pops up over the podium and the kill strip. It lives in the results panel,
+        // hidden until it opens, so that it covers the podium and the flying coins cover it.
         var ladderRoot = new Entity("Leaderboard");
-        UiKit.Place(ladderRoot, frame.transform, Centre, Centre, new Vector2(0f, LadderCentreY), new Vector2(LadderWidth, LadderHeight));
+        UiKit.Place(ladderRoot, p, Bottom, Centre, new Vector2(0f, LadderCentreY), new Vector2(LadderWidth, LadderHeight));
+        ladderRoot.AddComponent<DrawOnTop>();
         var ladderPanel = UiKit.Panel("Leaderboard Panel", ladderRoot.transform, Centre, Centre, Vector2.Zero, new Vector2(LadderWidth, LadderHeight),
             Palette.PanelSolid, ImageShape.RoundedRect);
         ladderPanel.raycastTarget = true;
@@ -99,12 +99,13 @@ public static class ResultsCanvas
             l.leaderboardPanel = columnRect;
             l.secondLeaderboardPanel = secondRect;
         });
-        var ladderUi = ladderRoot.AddComponent<LeaderboardUIController>(u =>
+        var ladderUi = canvas.entity.AddComponent<LeaderboardUIController>(u =>
         {
             u.leaderboardManager = ladder;
             u.leaderboardPanel = ladderPanel.entity;
             u.secondLeaderboardPanel = secondPanel;
         });
+        ladderRoot.SetActive(false);
 
         // Where the coins fly: the HUD's coin display, which also counts the doubled coins.
         Text? balance = null;
@@ -199,18 +200,19 @@ public static class ResultsCanvas
         rt.sizeDelta = new Vector2(LadderTabWidth, LadderTabHeight);
         var body = new Entity("Body");
         UiKit.Stretch(body, e.transform);
-        body.AddComponent<CanvasGroup>();
+        // Invisible until the viewport has seen where the tab stands (its first frame).
+        body.AddComponent<CanvasGroup>(g => g.alpha = 0f);
         var plate = UiKit.Panel("Plate", body.transform, Centre, Centre, Vector2.Zero, new Vector2(LadderTabWidth, LadderTabHeight),
             isPlayer ? Palette.Gold : Palette.Panel, ImageShape.RoundedRect);
         plate.cornerRadius = 22f;
         plate.raycastTarget = false;
         var rank = UiKit.Label("Rank", plate.transform, "#0", UiKit.BodySize, TextAnchor.MiddleLeft, bold: true, color: Palette.Gold);
-        UiKit.Place(rank.entity, plate.transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(170f, 70f));
-        var flag = UiKit.Panel("Flag", plate.transform, new Vector2(0f, 0.5f), Centre, new Vector2(245f, 0f), new Vector2(72f, 48f),
+        UiKit.Place(rank.entity, plate.transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(190f, 70f));
+        var flag = UiKit.Panel("Flag", plate.transform, new Vector2(0f, 0.5f), Centre, new Vector2(290f, 0f), new Vector2(72f, 48f),
             Color.white, ImageShape.Rect);
         flag.raycastTarget = false;
         var player = UiKit.Label("Name", plate.transform, "", UiKit.BodySize, TextAnchor.MiddleLeft, bold: true, color: Palette.Text);
-        UiKit.Place(player.entity, plate.transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(305f, 0f), new Vector2(270f, 70f));
+        UiKit.Place(player.entity, plate.transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(350f, 0f), new Vector2(320f, 70f));
         e.AddComponent<TabController>(t =>
         {
             t.rankText = rank;
@@ -233,7 +235,7 @@ public static class ResultsCanvas
         var rank = UiKit.Label("Rank", plate.transform, "#0", UiKit.BodySize + 4f, TextAnchor.MiddleLeft, bold: true, color: Palette.PanelSolid);
         UiKit.Place(rank.entity, plate.transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(200f, 80f));
         var you = UiKit.Label("Name", plate.transform, "You", UiKit.BodySize + 4f, TextAnchor.MiddleLeft, bold: true, color: Palette.PanelSolid);
-        UiKit.Place(you.entity, plate.transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(260f, 0f), new Vector2(200f, 80f));
+        UiKit.Place(you.entity, plate.transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(360f, 0f), new Vector2(200f, 80f));
         var green = UiKit.Icon("Green Arrow", plate.transform, ImageShape.Arrow, Palette.HealthHigh, new Vector2(1f, 0.5f), new Vector2(-60f, 0f), new Vector2(64f, 52f));
         green.transform.localEulerAngles = new Vector3(0f, 0f, 90f);
         var red = UiKit.Icon("Red Arrow", plate.transform, ImageShape.Arrow, Palette.HealthLow, new Vector2(1f, 0.5f), new Vector2(-60f, 0f), new Vector2(64f, 52f));
