@@ -5,6 +5,7 @@ using Skidfire.Engine.Audio;
 using Skidfire.Engine.Storage;
 using Skidfire.Engine.UI;
 using Skidfire.Game.Ads;
+using Skidfire.Game.FrontEnd;
 using Skidfire.Game.Match;
 using Random = Skidfire.Engine.Random;
 
@@ -440,9 +441,6 @@ public sealed partial class ResultsManager : Component, IRewardedAdvertReceiver
         return ads;
     }
 
-    private static void LoadArena()
-    {
-        Log.Warning("LoadingScreenManager not found; loading {0} directly", ArenaSceneName);
-        SceneManager.LoadSceneAsync(ArenaSceneName);
-    }
+    // Behind the loading screen; a second press while the arena is already reloading is dropped.
+    private static void LoadArena() => SceneRouter.Load(ArenaSceneName);
 }

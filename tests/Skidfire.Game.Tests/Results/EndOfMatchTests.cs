@@ -105,6 +105,7 @@ public class EndOfMatchTests
     public void ContinueAfterAZeroKillMatchAsksForAnInterstitialAndResetsTheMatch()
     {
         using var f = new ResultsFixture(withAds: true);
+        f.Pellar!.interstitial.showSeconds = 1f;
         f.PlayMatch(0, 1, 0, 0);
         f.RunToButtons();
         var first = f.Results;
@@ -114,7 +115,6 @@ public class EndOfMatchTests
         Assert.True(f.Log.Contains("ScoreBoard reset for new scene"));
         Assert.True(f.Log.Contains("GameManager GameOver reset to false"));
         Assert.True(f.Log.Contains("ResultsManager reset for new scene"));
-        Assert.True(f.Log.Contains("LoadingScreenManager not found; loading SampleScene directly"));
         AssertFreshArena(f, first);
         Assert.Equal(0, f.Coins);
     }

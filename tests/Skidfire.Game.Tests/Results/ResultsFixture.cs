@@ -3,7 +3,9 @@ using Skidfire.Engine.Hosting;
 using Skidfire.Engine.Services;
 using Skidfire.Engine.UI;
 using Skidfire.Game.Ads;
+using Skidfire.Game.Content;
 using Skidfire.Game.Content.Arena;
+using Skidfire.Game.FrontEnd;
 using Skidfire.Game.Match;
 using Skidfire.Game.Results;
 using Skidfire.Game.Vehicles;
@@ -34,18 +36,23 @@ internal sealed class ResultsFixture : IDisposable
         this.configure = configure;
         dataDir = Path.Combine(Path.GetTempPath(), "skidfire-results-" + Guid.NewGuid().ToString("N"));
         Host = new GameHost(new GameHostOptions { Seed = seed, DataDirectory = dataDir, CaptureLog = true });
-        Host.RegisterScene(ArenaScene.Name, BuildArena);
         beforeLoad?.Invoke(Host);
         if (withAds)
         {
+            // The game's own start scene: loading screen, advert controller and overlay, router.
             NetworkReachability.Of(Host).simulatedState = NetworkReachabilityState.ReachableViaLocalAreaNetwork;
             Pellar = PellarAds.Of(Host);
             Screen = AdScreen.Of(Host);
-            Host.RegisterScene("Start", _ => new Entity("Ads").AddComponent<AdManager>());
-            Host.LoadScene("Start");
-            Host.Step(Frame);
+            GameScenes.RegisterAll(Host);
+            Host.RegisterScene(ArenaScene.Name, BuildArena);
+            Host.Store.SetInt("PrivacyAccepted", 1);
+            Host.LoadScene(StartScene.Name);
+            Assert.True(Host.RunUntil(() => ResultsManager.Instance.IsAlive() && LoadingScreenManager.Instance is { activeLoads: 0 }, 15f),
+                "the router opens the arena");
             Host.RunFor(2f); // adverts load
+            return;
         }
+        Host.RegisterScene(ArenaScene.Name, BuildArena);
         Host.LoadScene(ArenaScene.Name);
         Host.Step(Frame); // start steps: cars register
     }
