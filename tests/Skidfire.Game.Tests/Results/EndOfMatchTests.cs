@@ -109,7 +109,9 @@ public class EndOfMatchTests
         Assert.Equal(10, f.Coins);
         f.RunFor(0.6f);
         var first = f.Results;
-        Assert.True(ButtonOf(first.noThanksButton).Click());
+        // Esc declines.
+        Assert.Equal(ButtonOf(first.noThanksButton), f.Ui.FindBackButton());
+        Assert.True(f.Ui.PressBackButton());
         Assert.True(f.Log.Contains("Showing Pellar interstitial ad"));
         Assert.Equal(AdFormat.Interstitial, f.Screen!.fullScreen?.format);
         AssertFreshArena(f, first);

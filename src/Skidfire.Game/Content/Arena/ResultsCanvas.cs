@@ -62,9 +62,11 @@ public static class ResultsCanvas
         var coinsEarnedText = PlacedLabel("CoinsEarnedText", coinsEarned.transform, "0", UiKit.NumberSize, new Vector2(120f, 0f), new Vector2(230f, 90f),
             Palette.Text, new Vector2(0f, 0.5f), TextAnchor.MiddleLeft, pivot: new Vector2(0f, 0.5f));
 
-        // Buttons. All three answer Enter; the double-coins button is drawn last, so it wins while it shows.
+        // Buttons. All three answer Enter; the double-coins button is drawn last, so it wins while it
+        // shows. Esc declines, as it closes other screens.
         var noThanks = UiKit.Button(NoThanksButtonName, p, "NO THANKS", Bottom, Centre, new Vector2(250f, 70f), new Vector2(300f, 96f),
             Palette.PanelSolid, isDefault: true, captionSize: UiKit.SmallSize + 4f);
+        noThanks.isBack = true;
         var cont = UiKit.Button(ContinueButtonName, p, "CONTINUE", Bottom, Centre, new Vector2(0f, 70f), new Vector2(440f, 96f),
             Palette.Action, isDefault: true, captionSize: UiKit.BodySize);
         var doubleCoins = UiKit.Button(DoubleCoinsButtonName, p, "", Bottom, Centre, new Vector2(-140f, 70f), new Vector2(460f, 96f),
