@@ -59,8 +59,14 @@ public sealed class LeaderboardManager : Component
         Log.Info("Rank change amount set to: {0}", rankChangeAmount);
     }
 
+    /// <summary>
+    /// The player's current rank or either possible target. A target past an end of the ladder is that
+    /// end, where the move stops, so no rival stands in the player's place there.
+    /// </summary>
     public bool IsPlayerRank(int rank)
-        => rank == currentRank || rank == currentRank + rankChangeAmount || rank == currentRank - rankChangeAmount;
+        => rank == currentRank
+        || rank == Math.Clamp(currentRank + rankChangeAmount, MinRank, MaxRank)
+        || rank == Math.Clamp(currentRank - rankChangeAmount, MinRank, MaxRank);
 
     /// <summary>Scroll time for a move of that many ranks.</summary>
     public float ScrollDuration(int diff) => baseScrollDuration + durationPerRank * (diff - baseRankChange);

@@ -151,7 +151,9 @@ public class LadderTests
         Assert.Equal(end, f.Ladder.currentRank);
         Assert.Equal("#" + end, tab.rankText!.text);
         Assert.All(f.Ladder.spawnedTabs, t => Assert.InRange(RankOf(t), 1, 2000));
-        Assert.Contains(f.Ladder.spawnedTabs, t => RankOf(t) == end);
+        // The end is the player's place: the rival column keeps it empty there.
+        var atEnd = Assert.Single(f.Ladder.spawnedTabs, t => RankOf(t) == end);
+        Assert.Equal(0f, atEnd.GetComponent<CanvasGroup>()!.alpha);
     }
 
     [Fact]
