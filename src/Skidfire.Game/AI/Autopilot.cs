@@ -17,6 +17,7 @@ public sealed class Autopilot : IInputSource
 {
     public const string StartButtonName = "Start Button";
     public const string AcceptButtonName = "Accept Button";
+    public const string ContinueButtonName = "Continue Button";
     public const string ObstacleLayerName = "Obstacle";
 
     private const int SteerFinger = 0;
@@ -48,7 +49,7 @@ public sealed class Autopilot : IInputSource
     /// Buttons the hands press whenever one shows while no match is running, in this order of
     /// preference: what a player taps to get into a match and on to the next one.
     /// </summary>
-    public readonly List<string> buttonsToPress = new() { AcceptButtonName, StartButtonName };
+    public readonly List<string> buttonsToPress = new() { AcceptButtonName, StartButtonName, ContinueButtonName };
 
     /// <summary>Taps sent at rivals so far.</summary>
     public int tapsFired { get; private set; }

@@ -23,7 +23,7 @@ public sealed class MatchSoak
     /// <summary>Game time allowed for getting into a match (privacy page, loading, the start tap).</summary>
     public float enterTimeout = 60f;
     /// <summary>Game time after the match's end during which the game itself may take the player on.</summary>
-    public float afterMatchSeconds = 8f;
+    public float afterMatchSeconds = 30f;
 
     public sealed record CarKills(string name, int kills);
 
