@@ -1,4 +1,5 @@
 using Skidfire.Desktop.Rendering;
+using Skidfire.Desktop.UI;
 
 namespace Skidfire.Desktop;
 
@@ -10,6 +11,11 @@ public static class DesktopLayers
 {
     public static List<IDesktopLayer> Create() =>
     [
+        new Input.DesktopInput(),
         new PlaceholderWorldLayer(),
+        new UiLayer(),
+        new Audio.SoundLayer(),
+        new Input.GamepadRumble(),
+        new Services.WindowScreenCapture(),
     ];
 }

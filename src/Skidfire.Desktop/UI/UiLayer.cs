@@ -61,15 +61,13 @@ public sealed class UiLayer : IDesktopLayer, IDefaultButtonPresser
         Rlgl.DisableBackfaceCulling(); // mirrored elements (a flipped arrow) keep their faces
         try
         {
+            // World canvases (bars and names over cars) belong to the scene, under every screen canvas.
             var canvases = ui.canvasesInDrawOrder;
+            if (ui.worldToScreen is not null)
+                for (int i = 0; i < canvases.Count; i++)
+                    if (!canvases[i].isScreenSpace) DrawCanvas(ui, canvases[i]);
             for (int i = 0; i < canvases.Count; i++)
-            {
-                var canvas = canvases[i];
-                if (!canvas.isScreenSpace && ui.worldToScreen is null) continue;
-                pressCount = 0;
-                feedbackCount = 0;
-                DrawNode(ui, canvas, canvas.transform, 1f);
-            }
+                if (canvases[i].isScreenSpace) DrawCanvas(ui, canvases[i]);
         }
         catch (Exception ex)
         {
@@ -81,6 +79,13 @@ public sealed class UiLayer : IDesktopLayer, IDefaultButtonPresser
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
         }
+    }
+
+    private void DrawCanvas(UiSystem ui, Canvas canvas)
+    {
+        pressCount = 0;
+        feedbackCount = 0;
+        DrawNode(ui, canvas, canvas.transform, 1f);
     }
 
     /// <summary>Mouse to UI, only on frames the game stepped (a paused game's menu has the mouse).</summary>

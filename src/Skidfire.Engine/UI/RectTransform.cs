@@ -188,8 +188,22 @@ public sealed class RectTransform : Component
     /// <summary>Brings the local position and the anchored position into agreement.</summary>
     internal void Sync()
     {
-        if (IsCanvasRoot(out var canvas)) { canvas!.Place(); return; }
-        var r = AnchorPoint(parentRect);
+        var parent = parentRect;
+        SyncWith(parent, parent?.rect ?? default);
+    }
+
+    /// <summary>
+    /// Sync with the parent's rectangle already known (a walk down the tree passes it along);
+    /// returns this element's own rectangle.
+    /// </summary>
+    internal Rect SyncWith(RectTransform? parent, in Rect parentRectValue)
+    {
+        if (parent is null && IsCanvasRoot(out var canvas))
+        {
+            canvas!.Place();
+            return rect;
+        }
+        var r = parent is null ? Vector2.Zero : parentRectValue.min + parentRectValue.size * (anchorMinField + (anchorMaxField - anchorMinField) * pivotField);
         var t = transform;
         var lp = t.localPosition;
         if (!synced || lp != syncedLocal)
@@ -199,9 +213,26 @@ public sealed class RectTransform : Component
             synced = true;
             syncedLocal = lp;
             syncedRef = r;
-            return;
         }
-        if (r != syncedRef) Write(r, lp.Z);
+        else if (r != syncedRef) Write(r, lp.Z);
+        var size = parent is null ? sizeDeltaField : parentRectValue.size * (anchorMaxField - anchorMinField) + sizeDeltaField;
+        return new Rect(-pivotField.X * size.X, -pivotField.Y * size.Y, size.X, size.Y);
+    }
+
+    /// <summary>
+    /// Whether a screen point falls inside the rectangle, with the transforms already in sync (the
+    /// hit test walks down the tree syncing as it goes). Only the plane of the canvas counts.
+    /// </summary>
+    internal bool Contains(in Rect ownRect, Vector2 screenPoint)
+    {
+        var m = transform.localToWorldMatrix;
+        float det = m.M11 * m.M22 - m.M12 * m.M21;
+        if (MathF.Abs(det) < 1e-12f) return false;
+        float dx = screenPoint.X - m.M41, dy = screenPoint.Y - m.M42;
+        // Solve (lx, ly) · [M11 M12; M21 M22] = (dx, dy) for the row-vector matrix.
+        float lx = (dx * m.M22 - dy * m.M21) / det;
+        float ly = (dy * m.M11 - dx * m.M12) / det;
+        return ownRect.Contains(new Vector2(lx, ly));
     }
 
     /// <summary>Syncs every ancestor first, so world-space reads see the current layout.</summary>

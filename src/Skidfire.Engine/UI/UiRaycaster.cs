@@ -21,28 +21,31 @@ public sealed class UiRaycaster
         {
             var c = order[i];
             if (!c.isScreenSpace) continue; // world canvases show bars and names; they take no taps
-            var hit = Visit(c.transform, screenPoint, true);
+            var hit = Visit(c.transform, null, default, screenPoint, true);
             if (hit is not null) return hit;
         }
         return null;
     }
 
-    private static Entity? Visit(Transform t, Vector2 p, bool blocks)
+    private static Entity? Visit(Transform t, RectTransform? parent, Rect parentRect, Vector2 p, bool blocks)
     {
         var e = t.entity;
         if (!e.activeInHierarchy) return null;
         var group = e.GetComponent<CanvasGroup>();
         if (group is not null && group.enabled)
             blocks = group.ignoreParentGroups ? group.blocksRaycasts : blocks && group.blocksRaycasts;
+        // Walk down syncing as we go, so every element is tested against its current layout.
+        var rt = e.GetComponent<RectTransform>();
+        Rect own = rt is null ? default : rt.SyncWith(parent, parentRect);
         for (int i = t.childCount - 1; i >= 0; i--)
         {
-            var hit = Visit(t.GetChild(i), p, blocks);
+            var hit = Visit(t.GetChild(i), rt, own, p, blocks);
             if (hit is not null) return hit;
         }
-        return blocks && TakesRaycast(e, p) ? e : null;
+        return blocks && rt is not null && TakesRaycast(e) && rt.Contains(own, p) ? e : null;
     }
 
-    private static bool TakesRaycast(Entity e, Vector2 p)
+    private static bool TakesRaycast(Entity e)
     {
         bool target = false, hasGraphic = false, hasButton = false;
         var comps = e.Components;
@@ -57,9 +60,7 @@ public sealed class UiRaycaster
             }
             else if (c is Button b && b.enabled) hasButton = true;
         }
-        if (!target && !(hasButton && !hasGraphic)) return false;
-        var rt = e.GetComponent<RectTransform>();
-        return rt is not null && rt.ContainsScreenPoint(p);
+        return target || (hasButton && !hasGraphic);
     }
 
     /// <summary>The entity that takes a click on the hit element: itself or the nearest ancestor with a button or a click handler.</summary>

@@ -136,15 +136,15 @@ public sealed class UiSystem
         for (int i = 0; i < roots.Count; i++)
         {
             roots[i].Place();
-            SyncTree(roots[i].transform);
+            SyncTree(roots[i].transform, null, default);
         }
     }
 
-    private static void SyncTree(Transform t)
+    private static void SyncTree(Transform t, RectTransform? parent, Rect parentRect)
     {
         var rt = t.entity.GetComponent<RectTransform>();
-        rt?.Sync();
-        for (int i = 0; i < t.childCount; i++) SyncTree(t.GetChild(i));
+        var own = rt is null ? default : rt.SyncWith(parent, parentRect);
+        for (int i = 0; i < t.childCount; i++) SyncTree(t.GetChild(i), rt, own);
     }
 
     // ---- hit test ----

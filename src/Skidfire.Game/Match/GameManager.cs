@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Skidfire.Engine;
+using Skidfire.Engine.Input;
 using Skidfire.Engine.Tweening;
 using Skidfire.Engine.UI;
 using Skidfire.Game.Vehicles;
@@ -114,13 +115,13 @@ public class GameManager : Component
         {
             var group = timerCanvasGroup;
             group.entity.SetActive(true);
-            Tween.To(() => group.alpha, a => group.alpha = a, 1f, 0.5f).SetEase(Ease.InOutQuad).SetTarget(group);
+            group.TweenFade(1f, 0.5f).SetEase(Ease.InOutQuad);
             Log.Info("Timer shown on tap");
         }
 
         StartRoutine(StartCountdown());
 
-        float screenWidth = UiSystem.Current.screenSize.X;
+        float screenWidth = Screen.width;
         var slides = Tween.Sequence();
         if (settingsButton.IsAlive())
         {
@@ -160,9 +161,8 @@ public class GameManager : Component
     {
         var rt = Rect(e);
         if (rt is null) { e.SetActive(false); return; }
-        var t = Tween.To(() => rt.anchoredPosition.X, x => rt.anchoredPosition = new Vector2(x, rt.anchoredPosition.Y), targetX, uiSlideDuration)
+        var t = rt.TweenAnchorPosX(targetX, uiSlideDuration)
             .SetEase(uiSlideEase)
-            .SetTarget(rt)
             .OnComplete(() => { if (e.IsAlive()) e.SetActive(false); });
         slides.Join(t);
     }
@@ -230,7 +230,7 @@ public class GameManager : Component
 
     public void ShowCoinsAndSettings()
     {
-        float screenWidth = UiSystem.Current.screenSize.X;
+        float screenWidth = Screen.width;
         var slides = Tween.Sequence();
         if (settingsButton.IsAlive())
         {
@@ -253,7 +253,7 @@ public class GameManager : Component
         var rt = Rect(e);
         if (rt is null) return;
         rt.anchoredPosition = new Vector2(fromX, rt.anchoredPosition.Y);
-        slides.Join(Tween.To(() => rt.anchoredPosition, p => rt.anchoredPosition = p, to, uiSlideDuration).SetEase(uiSlideEase).SetTarget(rt));
+        slides.Join(rt.TweenAnchorPos(to, uiSlideDuration).SetEase(uiSlideEase));
     }
 
     public void ResetGameState()

@@ -160,7 +160,7 @@ public class ScoreBoard : Component
             var target = SlotPosition(rt, r);
             Log.Info("Tab {0} current position: {1}, Target position: {2}", tab.name, rt.anchoredPosition, target);
             Log.Info("Setting position for {0} to rank {1}", carNames.GetValueOrDefault(car, "Unknown"), r);
-            seq.Join(Tween.To(() => rt.anchoredPosition, p => rt.anchoredPosition = p, target, 0.5f).SetEase(Ease.OutQuad).SetTarget(rt));
+            seq.Join(rt.TweenAnchorPos(target, 0.5f).SetEase(Ease.OutQuad));
             carPreviousIndices[car] = r;
         }
         seq.Play();
@@ -176,7 +176,7 @@ public class ScoreBoard : Component
         leaderboardParent.entity.SetActive(true);
         var group = leaderboardParent.GetComponent<CanvasGroup>() ?? leaderboardParent.entity.AddComponent<CanvasGroup>();
         group.alpha = 0f;
-        Tween.To(() => group.alpha, a => group.alpha = a, 1f, 0.5f).SetEase(Ease.InOutQuad).SetTarget(group);
+        group.TweenFade(1f, 0.5f).SetEase(Ease.InOutQuad);
         Log.Info("Scoreboard shown via ShowScoreboard");
 
         var order = Rank();
@@ -195,7 +195,7 @@ public class ScoreBoard : Component
             rt.anchoredPosition = SlotPosition(rt, playerRank);
             var target = SlotPosition(rt, r);
             seq.AppendCallback(() => { if (tab.IsAlive()) tab.SetActive(true); });
-            seq.Join(Tween.To(() => rt.anchoredPosition, p => rt.anchoredPosition = p, target, 0.3f).SetEase(Ease.OutBounce).SetTarget(rt));
+            seq.Join(rt.TweenAnchorPos(target, 0.3f).SetEase(Ease.OutBounce));
         }
         seq.SetDelay(0.1f).OnComplete(UpdateLeaderboard).Play();
     }
@@ -247,7 +247,7 @@ public class ScoreBoard : Component
         if (matchTimerCanvasGroup.IsAlive())
         {
             var group = matchTimerCanvasGroup;
-            Tween.To(() => group.alpha, a => group.alpha = a, 0f, duration).SetEase(Ease.InOutQuad).SetTarget(group)
+            group.TweenFade(0f, duration).SetEase(Ease.InOutQuad)
                 .OnComplete(() =>
                 {
                     group.entity.SetActive(false);
@@ -261,7 +261,7 @@ public class ScoreBoard : Component
             if (!tab.IsAlive()) continue;
             var group = tab.GetComponent<CanvasGroup>() ?? tab.AddComponent<CanvasGroup>();
             string carName = carNames.GetValueOrDefault(car, car.name);
-            Tween.To(() => group.alpha, a => group.alpha = a, 0f, duration).SetEase(Ease.InOutQuad).SetTarget(group)
+            group.TweenFade(0f, duration).SetEase(Ease.InOutQuad)
                 .OnComplete(() =>
                 {
                     if (!tab.IsAlive()) return;

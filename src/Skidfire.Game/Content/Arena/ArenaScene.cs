@@ -9,6 +9,8 @@ public static class ArenaScene
 
     public static void Build(Scene scene)
     {
+        // The demo stage stands in for the arena's floor and walls until the cars bring their own.
+        DemoScene.Build();
         ArenaHud.Build();
     }
 }
