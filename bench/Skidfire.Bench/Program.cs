@@ -9,6 +9,7 @@ public static class Program
         ["ads"] = AdsBench.Run,
         ["store-save"] = StoreSaveBench.Run,
         ["tweens"] = TweenBench.Run,
+        ["ui"] = UiBench.Run,
     };
 
     public static int Main(string[] args)

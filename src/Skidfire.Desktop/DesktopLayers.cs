@@ -1,4 +1,5 @@
 using Skidfire.Desktop.Rendering;
+using Skidfire.Desktop.UI;
 
 namespace Skidfire.Desktop;
 
@@ -11,5 +12,6 @@ public static class DesktopLayers
     public static List<IDesktopLayer> Create() =>
     [
         new PlaceholderWorldLayer(),
+        new UiLayer(),
     ];
 }

@@ -1,0 +1,319 @@
+using System.Numerics;
+using Raylib_cs;
+using Skidfire.Engine;
+using Skidfire.Engine.Hosting;
+using Skidfire.Engine.UI;
+using Image = Skidfire.Engine.UI.Image;
+using Rect = Skidfire.Engine.UI.Rect;
+using RlColor = Raylib_cs.Color;
+using Text = Skidfire.Engine.UI.Text;
+using Transform = Skidfire.Engine.Transform;
+
+namespace Skidfire.Desktop.UI;
+
+/// <summary>
+/// Draws every active canvas over the world, in sort order and, inside a canvas, in sibling order;
+/// canvas-group alpha multiplies down the tree. Buttons shrink to 0.95 while pressed and brighten
+/// under the pointer. The mouse (and the first touch, which raylib reports as the mouse) goes to the
+/// UI as pointer events, delivered at the start of the next game frame; Enter presses the default button.
+/// </summary>
+public sealed class UiLayer : IDesktopLayer, IDefaultButtonPresser
+{
+    private const float PressedScale = 0.95f;
+    private const float HoverBrighten = 0.18f;
+
+    private UiFonts? fonts;
+    private readonly SpriteCache sprites = new();
+    private int lastFrame = -1;
+    private Vector2 lastMouse = new(float.NaN);
+    private float screenHeight;
+    private bool reportedFailure;
+
+    // Presses and hovers of the buttons above the element being drawn.
+    private readonly (Vector2 centre, float k)[] presses = new (Vector2, float)[8];
+    private int pressCount;
+    private readonly (Graphic target, Feedback mode)[] feedback = new (Graphic, Feedback)[8];
+    private int feedbackCount;
+
+    private enum Feedback { None, Hover, Pressed, Disabled }
+
+    public int Order => 100;
+
+    public void Attach(GameHost host)
+    {
+        fonts = new UiFonts(Path.Combine(AppContext.BaseDirectory, "Fonts"));
+        UiSystem.For(host).textMeasurer = fonts;
+    }
+
+    public bool PressDefaultButton(GameHost host) => UiSystem.For(host).QueueDefaultPress();
+
+    public void Draw(GameHost host)
+    {
+        var ui = UiSystem.For(host);
+        if (fonts is not null && !ReferenceEquals(ui.textMeasurer, fonts)) ui.textMeasurer = fonts;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w < 1 || h < 1) return;
+        ui.screenSize = new Vector2(w, h);
+        screenHeight = h;
+        RoutePointer(host, ui);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling(); // mirrored elements (a flipped arrow) keep their faces
+        try
+        {
+            // World canvases (bars and names over cars) belong to the scene, under every screen canvas.
+            var canvases = ui.canvasesInDrawOrder;
+            if (ui.worldToScreen is not null)
+                for (int i = 0; i < canvases.Count; i++)
+                    if (!canvases[i].isScreenSpace) DrawCanvas(ui, canvases[i]);
+            for (int i = 0; i < canvases.Count; i++)
+                if (canvases[i].isScreenSpace) DrawCanvas(ui, canvases[i]);
+        }
+        catch (Exception ex)
+        {
+            if (!reportedFailure) Log.Error("Drawing the UI failed: {0}", ex);
+            reportedFailure = true;
+        }
+        finally
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private void DrawCanvas(UiSystem ui, Canvas canvas)
+    {
+        pressCount = 0;
+        feedbackCount = 0;
+        DrawNode(ui, canvas, canvas.transform, 1f);
+    }
+
+    /// <summary>Mouse to UI, only on frames the game stepped (a paused game's menu has the mouse).</summary>
+    private void RoutePointer(GameHost host, UiSystem ui)
+    {
+        int frame = host.Clock.frameCount;
+        if (frame == lastFrame) return;
+        lastFrame = frame;
+        var p = ui.FromTopLeft(Raylib.GetMousePosition());
+        if (p != lastMouse) ui.QueuePointerMove(p);
+        lastMouse = p;
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) ui.QueuePointerDown(p);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) ui.QueuePointerUp(p);
+    }
+
+    private void DrawNode(UiSystem ui, Canvas canvas, Transform t, float alpha)
+    {
+        var e = t.entity;
+        if (!e.activeInHierarchy) return;
+        var group = e.GetComponent<CanvasGroup>();
+        if (group is not null && group.enabled) alpha = group.ignoreParentGroups ? group.alpha : alpha * group.alpha;
+        if (alpha <= 0.002f) return;
+
+        int savedPresses = pressCount, savedFeedback = feedbackCount;
+        var button = e.GetComponent<Button>();
+        if (button is not null && button.isActiveAndEnabled) PushFeedback(ui, canvas, button);
+
+        var comps = e.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Graphic g && g.IsAlive() && g.enabled) DrawGraphic(ui, canvas, g, alpha);
+        }
+        for (int i = 0; i < t.childCount; i++) DrawNode(ui, canvas, t.GetChild(i), alpha);
+
+        pressCount = savedPresses;
+        feedbackCount = savedFeedback;
+    }
+
+    private void PushFeedback(UiSystem ui, Canvas canvas, Button button)
+    {
+        var mode = !button.interactable ? Feedback.Disabled
+            : button.isPressed ? Feedback.Pressed
+            : button.isHovered ? Feedback.Hover
+            : Feedback.None;
+        if (mode == Feedback.Pressed && pressCount < presses.Length && TryFrame(ui, canvas, button.transform, out var f))
+        {
+            var r = button.rectTransform.rect;
+            presses[pressCount++] = (f.ToWindow(r.center.X, r.center.Y), PressedScale);
+        }
+        var target = button.graphic;
+        if (mode != Feedback.None && target is not null && feedbackCount < feedback.Length) feedback[feedbackCount++] = (target, mode);
+    }
+
+    private bool TryFrame(UiSystem ui, Canvas canvas, Transform t, out DrawFrame frame)
+    {
+        var m = t.localToWorldMatrix;
+        if (canvas.isScreenSpace) frame = DrawFrame.FromWorld(m, screenHeight);
+        else
+        {
+            frame = default;
+            var project = ui.worldToScreen;
+            if (project is null) return false;
+            if (!project(Vector3.Transform(Vector3.Zero, m), out var o)
+                || !project(Vector3.Transform(Vector3.UnitX, m), out var x)
+                || !project(Vector3.Transform(Vector3.UnitY, m), out var y)) return false;
+            frame = DrawFrame.FromPoints(o, x, y, screenHeight);
+        }
+        for (int i = 0; i < pressCount; i++) frame = frame.ScaledAbout(presses[i].centre, presses[i].k);
+        return !frame.degenerate;
+    }
+
+    private Engine.Color Tinted(Graphic g, Engine.Color c)
+    {
+        for (int i = feedbackCount - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(feedback[i].target, g)) continue;
+            return feedback[i].mode switch
+            {
+                Feedback.Hover => Engine.Color.Lerp(c, Engine.Color.white.WithAlpha(c.a), HoverBrighten),
+                Feedback.Pressed => new Engine.Color(c.r * 0.92f, c.g * 0.92f, c.b * 0.92f, c.a),
+                Feedback.Disabled => new Engine.Color(c.r * 0.6f, c.g * 0.6f, c.b * 0.6f, c.a * 0.7f),
+                _ => c,
+            };
+        }
+        return c;
+    }
+
+    internal static RlColor ToRl(Engine.Color c, float alpha)
+        => new((byte)(Mathx.Clamp01(c.r) * 255f + 0.5f), (byte)(Mathx.Clamp01(c.g) * 255f + 0.5f),
+               (byte)(Mathx.Clamp01(c.b) * 255f + 0.5f), (byte)(Mathx.Clamp01(c.a * alpha) * 255f + 0.5f));
+
+    private void DrawGraphic(UiSystem ui, Canvas canvas, Graphic g, float alpha)
+    {
+        if (!TryFrame(ui, canvas, g.transform, out var frame)) return;
+        frame.Begin();
+        try
+        {
+            if (g is Image img) DrawImage(img, frame, alpha);
+            else if (g is Text text) DrawText(text, frame, alpha);
+        }
+        finally { frame.End(); }
+    }
+
+    private void DrawImage(Image img, in DrawFrame f, float alpha)
+    {
+        var rect = img.rectTransform.rect;
+        var colour = ToRl(Tinted(img, img.color), alpha);
+        if (colour.A == 0 || rect.width == 0 || rect.height == 0) return;
+        float radius = f.L(img.cornerRadius), thickness = f.L(img.thickness);
+
+        if (img.sprite is { Length: > 0 } spriteName && sprites.TryGet(spriteName, out var texture))
+        {
+            var src = new Rectangle(0, 0, texture.Width, texture.Height);
+            var shown = Filled(img, rect, ref src);
+            Raylib.DrawTexturePro(texture, src, f.R(shown), Vector2.Zero, 0, colour);
+            return;
+        }
+        if (!img.isPartiallyFilled)
+        {
+            ShapePainter.Draw(img.shape, f.R(rect), radius, thickness, colour);
+            return;
+        }
+        if (img.fillAmount <= 0) return;
+        if (img.fillMethod == FillMethod.Radial360)
+        {
+            var d = f.R(rect);
+            var c = new Vector2(d.X + d.Width * 0.5f, d.Y + d.Height * 0.5f);
+            float start = img.fillOrigin == 0 ? -90f : 90f;
+            float sweep = 360f * img.fillAmount;
+            if (img.fillClockwise) ShapePainter.Ellipse(c, d.Width * 0.5f, d.Height * 0.5f, start, start + sweep, colour);
+            else ShapePainter.Ellipse(c, d.Width * 0.5f, d.Height * 0.5f, start - sweep, start, colour);
+            return;
+        }
+        var unusedSource = default(Rectangle);
+        var part = Filled(img, rect, ref unusedSource);
+        if (img.shape == ImageShape.Rect || !f.direct)
+        {
+            // Turned elements cannot be cut by the axis-aligned scissor: the shape fits the filled part.
+            ShapePainter.Draw(img.shape, f.R(part), radius, thickness, colour);
+            return;
+        }
+        var clip = f.R(part);
+        Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+        ShapePainter.Draw(img.shape, f.R(rect), radius, thickness, colour);
+        Raylib.EndScissorMode();
+    }
+
+    /// <summary>The part of the rectangle a linear fill shows (and the matching part of a picture).</summary>
+    private static Rect Filled(Image img, Rect r, ref Rectangle source)
+    {
+        float k = img.fillAmount;
+        if (k >= 1f || img.fillMethod == FillMethod.Radial360) return r;
+        if (img.fillMethod == FillMethod.Horizontal)
+        {
+            float w = r.width * k;
+            float sw = source.Width * k;
+            if (img.fillOrigin == 0) { source.Width = sw; return new Rect(r.xMin, r.yMin, w, r.height); }
+            source.X += source.Width - sw;
+            source.Width = sw;
+            return new Rect(r.xMax - w, r.yMin, w, r.height);
+        }
+        float hgt = r.height * k;
+        float sh = source.Height * k;
+        if (img.fillOrigin == 0) { source.Y += source.Height - sh; source.Height = sh; return new Rect(r.xMin, r.yMin, r.width, hgt); }
+        source.Height = sh;
+        return new Rect(r.xMin, r.yMax - hgt, r.width, hgt);
+    }
+
+    private void DrawText(Text label, in DrawFrame f, float alpha)
+    {
+        if (fonts is null) return;
+        var lay = label.layout;
+        if (lay.lines.Count == 0) return;
+        float pixelScale = f.pixelScale;
+        int pixelSize = (int)MathF.Round(label.fontSize * pixelScale);
+        if (pixelSize < 1) return;
+        var baseColour = Tinted(label, label.color);
+        if (label.outlineWidth > 0)
+        {
+            var oc = ToRl(label.outlineColor.WithAlpha(label.outlineColor.a * baseColour.a), alpha);
+            float o = label.outlineWidth;
+            for (int dx = -1; dx <= 1; dx++)
+                for (int dy = -1; dy <= 1; dy++)
+                    if (dx != 0 || dy != 0) DrawGlyphs(label, lay, f, pixelSize, pixelScale, dx * o, dy * o, oc, true);
+        }
+        DrawGlyphs(label, lay, f, pixelSize, pixelScale, 0, 0, ToRl(baseColour, alpha), false);
+    }
+
+    private void DrawGlyphs(Text label, TextLayout lay, in DrawFrame f, int pixelSize, float pixelScale,
+        float offX, float offY, RlColor plainColour, bool outline)
+    {
+        var text = label.plainText;
+        var segments = lay.segments;
+        var lines = lay.lines;
+        float glyphTopInset = (lay.lineHeight - lay.fontSize) * 0.5f;
+        for (int s = 0; s < segments.Count; s++)
+        {
+            var seg = segments[s];
+            bool bold = label.bold || seg.bold;
+            var font = fonts!.Get(bold, pixelSize);
+            var colour = plainColour;
+            if (seg.hasColor && !outline) colour = ToRl(seg.color, plainColour.A / 255f);
+            float top = lines[seg.line].top - glyphTopInset + offY;
+            float x = seg.x + offX;
+            for (int i = seg.start; i < seg.start + seg.length; i++)
+            {
+                char ch = text[i];
+                float advance = lay.AdvanceAt(i);
+                if (ch != ' ' && !char.IsSurrogate(ch))
+                {
+                    float pad = fonts.DigitPad(ch, bold, font, pixelSize) / pixelScale;
+                    var at = f.P(x + pad, top);
+                    if (f.direct)
+                    {
+                        at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
+                        Raylib.DrawTextCodepoint(font, ch, at, pixelSize, colour);
+                    }
+                    else Raylib.DrawTextCodepoint(font, ch, at, label.fontSize, colour);
+                }
+                x += advance;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        fonts?.Dispose();
+        fonts = null;
+        sprites.Dispose();
+    }
+}

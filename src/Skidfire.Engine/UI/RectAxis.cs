@@ -1,0 +1,3 @@
+namespace Skidfire.Engine.UI;
+
+public enum RectAxis { Horizontal, Vertical }
