@@ -153,7 +153,7 @@ public class ParticleSystemManager : Component
             {
                 if (i >= active.Count) continue;
                 var effect = active[i];
-                if (!effect.IsAlive() || !effect.isPlaying) ReturnToPool(effect, pool);
+                if (!SceneObjectExtensions.IsAlive(effect) || !effect.isPlaying) ReturnToPool(effect, pool);
             }
         }
     }
@@ -161,7 +161,7 @@ public class ParticleSystemManager : Component
     private void ReturnToPool(ParticleSystem effect, ParticleEffectPool pool)
     {
         if (!pool.activeEffects.Contains(effect)) return;
-        if (!effect.IsAlive())
+        if (!SceneObjectExtensions.IsAlive(effect))
         {
             // Destroyed with the object it rode on: the pool forgets it.
             pool.activeEffects.Remove(effect);
@@ -182,7 +182,7 @@ public class ParticleSystemManager : Component
             var playing = pool.activeEffects.ToArray();
             foreach (var effect in playing)
             {
-                if (effect.IsAlive()) effect.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
+                if (SceneObjectExtensions.IsAlive(effect)) effect.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
                 ReturnToPool(effect, pool);
             }
         }

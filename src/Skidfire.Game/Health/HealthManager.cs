@@ -10,6 +10,8 @@ using Skidfire.Game.Match;
 using Skidfire.Game.Vehicles;
 using Skidfire.Game.Weapons;
 
+using Random = Skidfire.Engine.Random;
+
 namespace Skidfire.Game.Health;
 
 /// <summary>
@@ -58,7 +60,7 @@ public class HealthManager : Component
 
     protected override void Start()
     {
-        if (InvisibilityParticleSystem.IsAlive()) InvisibilityParticleSystem.Stop();
+        if (SceneObjectExtensions.IsAlive(InvisibilityParticleSystem)) InvisibilityParticleSystem.Stop();
         originalTag = entity.tag;
         originalLayer = entity.layer;
         spawnPointManager = FindObjectOfType<SpawnPointManager>();
@@ -134,8 +136,8 @@ public class HealthManager : Component
 
     private void Blast()
     {
-        if (SmokeParticleSystem.IsAlive()) { SmokeParticleSystem.entity.SetActive(true); SmokeParticleSystem.Play(); }
-        if (FireParticleSystem.IsAlive()) { FireParticleSystem.entity.SetActive(true); FireParticleSystem.Play(); }
+        if (SceneObjectExtensions.IsAlive(SmokeParticleSystem)) { SmokeParticleSystem.entity.SetActive(true); SmokeParticleSystem.Play(); }
+        if (SceneObjectExtensions.IsAlive(FireParticleSystem)) { FireParticleSystem.entity.SetActive(true); FireParticleSystem.Play(); }
         if (SkidEffects.IsAlive()) SkidEffects.SetActive(false);
 
         var body = carPhysicsBody;
@@ -219,8 +221,8 @@ public class HealthManager : Component
         else Log.Error("No SpawnPointManager in the scene; " + entity.name + " respawns where it lies");
 
         if (carController.IsAlive()) carController.ResetSkidEffects();
-        if (SmokeParticleSystem.IsAlive()) SmokeParticleSystem.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
-        if (FireParticleSystem.IsAlive()) FireParticleSystem.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
+        if (SceneObjectExtensions.IsAlive(SmokeParticleSystem)) SmokeParticleSystem.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
+        if (SceneObjectExtensions.IsAlive(FireParticleSystem)) FireParticleSystem.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
         if (SkidEffects.IsAlive()) SkidEffects.SetActive(true);
         if (carRenderer.IsAlive())
         {
@@ -248,13 +250,13 @@ public class HealthManager : Component
     private IEnumerator Protection()
     {
         SetDeadTagAndLayer();
-        if (InvisibilityParticleSystem.IsAlive())
+        if (SceneObjectExtensions.IsAlive(InvisibilityParticleSystem))
         {
             InvisibilityParticleSystem.entity.SetActive(true);
             InvisibilityParticleSystem.Play();
         }
         yield return protectionWait;
-        if (InvisibilityParticleSystem.IsAlive()) InvisibilityParticleSystem.Stop();
+        if (SceneObjectExtensions.IsAlive(InvisibilityParticleSystem)) InvisibilityParticleSystem.Stop();
         entity.tag = originalTag;
         entity.layer = originalLayer;
         // Switching the colliders off and on makes the physics layer take the restored layer afresh,

@@ -27,5 +27,5 @@ public class PlayerHealth : CarHealth
         else Log.Error("Killed By text not found");
     }
 
-    protected override void OnWrecked() => CarHaptics.PlayHeavyImpact();
+    protected override void OnWrecked() => Haptics.PlayHeavyImpact();
 }

@@ -167,11 +167,11 @@ public class Cannon : Component, WeaponManager.IWeapon
         if (isActiveAndEnabled && CannonAudioSource.IsAlive())
         {
             CannonAudioSource.Stop();
-            if (isPlayer) CarHaptics.PlayLightImpact();
+            if (isPlayer) Haptics.PlayLightImpact();
             CannonAudioSource.time = ShotStartTime;
             CannonAudioSource.Play();
         }
-        else if (isActiveAndEnabled && isPlayer) CarHaptics.PlayLightImpact();
+        else if (isActiveAndEnabled && isPlayer) Haptics.PlayLightImpact();
         for (int i = 0; i < barrelSpawnPoints.Length; i++)
         {
             var point = barrelSpawnPoints[i];

@@ -69,7 +69,7 @@ public class CannonBullet : Component
             else if (hit.GetComponent<PlayerHealth>() is { } player)
             {
                 player.TakeDamage(damage, _Owner);
-                CarHaptics.PlayMediumImpact();
+                Haptics.PlayMediumImpact();
                 ReturnToPool();
             }
             return;

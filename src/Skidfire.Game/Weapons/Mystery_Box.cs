@@ -5,6 +5,8 @@ using Skidfire.Engine.Feedback;
 using Skidfire.Engine.Physics;
 using Skidfire.Engine.Rendering;
 
+using Random = Skidfire.Engine.Random;
+
 namespace Skidfire.Game.Weapons;
 
 /// <summary>

@@ -10,6 +10,6 @@ public class Mystery_BoxSPT : Component
 
     public void playParticleSystem()
     {
-        if (triggerParticleSystem.IsAlive()) triggerParticleSystem.Play();
+        if (SceneObjectExtensions.IsAlive(triggerParticleSystem)) triggerParticleSystem.Play();
     }
 }

@@ -3,6 +3,8 @@ using Skidfire.Engine.Physics;
 using Skidfire.Game.Effects;
 using Skidfire.Game.Match;
 
+using Random = Skidfire.Engine.Random;
+
 namespace Skidfire.Game.Weapons;
 
 /// <summary>
@@ -112,7 +114,7 @@ public class WeaponManager : Component
             }
             mysteryBoxCache[box] = mysteryBox;
         }
-        if (isPlayer) CarHaptics.PlayLightImpact();
+        if (isPlayer) Haptics.PlayLightImpact();
 
         _currentWeapon = Reroll(mysteryBox.FetchWeapon());
         CallFunction(_currentWeapon);

@@ -90,7 +90,7 @@ public static class CombatLoadout
             h.FireParticleSystem = fireFx;
             h.SkidEffects = info.skidEffects;
             h.EngineAudioSource = engine;
-            h.countdownText = isPlayer ? info.countdownText ?? CombatArena.FindCountdownLabel() : null;
+            h.countdownText = isPlayer ? info.countdownText ?? Arena.CombatArena.FindCountdownLabel() : null;
         });
         if (isPlayer)
         {
@@ -119,20 +119,21 @@ public static class CombatLoadout
 
     private static void AddCannon(Entity car, bool isPlayer, Vector3 body)
     {
-        // Two barrels on the roof line, hidden until the cannon is picked up.
+        // Two barrels along the flanks at the body's mid-height, so the shells fly at the height of
+        // another car's body; hidden until the cannon is picked up.
         var barrelMesh = Mesh.Cylinder(0.12f, 1.1f, 12);
         var barrelMaterial = new Material("Cannon barrel") { color = CombatLooks.BarrelColour };
         var barrels = new Entity?[2];
         var muzzles = new Transform?[2];
         for (int i = 0; i < 2; i++)
         {
-            float x = (i == 0 ? -1f : 1f) * body.X * 0.28f;
-            var mount = Child(car, "Cannon Barrel " + (i == 0 ? "L" : "R"), new Vector3(x, body.Y * 0.5f + 0.35f, body.Z * 0.15f));
+            float x = (i == 0 ? -1f : 1f) * (body.X * 0.5f + 0.14f);
+            var mount = Child(car, "Cannon Barrel " + (i == 0 ? "L" : "R"), new Vector3(x, body.Y * 0.1f, body.Z * 0.1f));
             var look = Child(mount, "Tube", new Vector3(0f, 0f, 0.55f));
             look.transform.localRotation = Mathx.Euler(90f, 0f, 0f);
             look.AddComponent<MeshRenderer>(r => { r.mesh = barrelMesh; r.sharedMaterial = barrelMaterial; });
             // The muzzle sits just beyond the bumper, so shells start clear of the car's own colliders.
-            var muzzle = Child(mount, "Muzzle", new Vector3(0f, 0f, body.Z * 0.5f));
+            var muzzle = Child(mount, "Muzzle", new Vector3(0f, 0f, body.Z * 0.45f));
             mount.SetActive(false);
             barrels[i] = mount;
             muzzles[i] = muzzle.transform;
