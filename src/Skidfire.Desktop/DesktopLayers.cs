@@ -12,7 +12,7 @@ public static class DesktopLayers
     public static List<IDesktopLayer> Create() =>
     [
         new Input.DesktopInput(),
-        new PlaceholderWorldLayer(),
+        new WorldLayer(),
         new UiLayer(),
         new Audio.SoundLayer(),
         new Input.GamepadRumble(),

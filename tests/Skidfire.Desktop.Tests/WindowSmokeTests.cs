@@ -30,6 +30,18 @@ public sealed class WindowSmokeTests : IDisposable
         // A sky, a floor and several shaded boxes: far from one flat colour.
         Assert.True(png.DistinctColours() > 8, $"only {png.DistinctColours()} colours in the screenshot");
         Assert.True(File.Exists(Path.Combine(dir, "skidfire.log")), "the log was not written to the data folder");
+
+        // The arena's START button: a green pill (lower middle) with its white caption drawn on it.
+        int green = 0, white = 0;
+        for (int y = 500; y < 580; y++)
+            for (int x = 540; x < 740; x++)
+            {
+                var (r, g, b, _) = png[x, y];
+                if (r > 235 && g > 235 && b > 235) white++;
+                else if (g > 150 && r < 90 && b < 140) green++;
+            }
+        Assert.True(green > 2000, $"the start button is not drawn ({green} green pixels)");
+        Assert.True(white > 300, $"the start button's caption is not drawn ({white} white pixels)");
     }
 
     [WindowFact]

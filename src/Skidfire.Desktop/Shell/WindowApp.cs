@@ -114,8 +114,9 @@ public sealed class WindowApp
     {
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
+            // A screen with its own back button (an advert's close, the garage's back) takes Esc first.
             if (pauseMenu.IsOpen) pauseMenu.Close();
-            else pauseMenu.Open();
+            else if (!layers.PressBackButton(host)) pauseMenu.Open();
         }
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) captureRequested = true;
