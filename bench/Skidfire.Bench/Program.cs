@@ -10,6 +10,7 @@ public static class Program
         ["store-save"] = StoreSaveBench.Run,
         ["tweens"] = TweenBench.Run,
         ["ui"] = UiBench.Run,
+        ["particles"] = ParticleBench.Run,
     };
 
     public static int Main(string[] args)

@@ -1,0 +1,439 @@
+using System.Numerics;
+using Raylib_cs;
+using Skidfire.Engine;
+using Skidfire.Engine.Hosting;
+using Skidfire.Engine.Rendering;
+using Camera = Skidfire.Engine.Rendering.Camera;
+using Color = Raylib_cs.Color;
+using Material = Skidfire.Engine.Rendering.Material;
+using Transform = Skidfire.Engine.Transform;
+
+namespace Skidfire.Desktop.Rendering;
+
+/// <summary>
+/// Draws the host's render world: sky, lit meshes, blob shadows, ground trails, blended meshes,
+/// particles and camera-facing quads, in that order, from the main camera. Everything between
+/// <see cref="Handedness.BeginMirror"/> and <see cref="Handedness.EndMirror"/> is in game coordinates.
+/// </summary>
+public sealed class WorldLayer : IDesktopLayer
+{
+    private const float GroundLift = 0.02f;
+
+    private LitShader? shader;
+    private LitShader? instancedShader;
+    private readonly Dictionary<(Engine.Rendering.Mesh, Material?), InstanceBatch> batches = new();
+    private readonly List<InstanceBatch> activeBatches = new();
+    private readonly List<(Engine.Rendering.Mesh, Material?)> staleBatches = new();
+    private int frameNumber;
+    private readonly MeshCache meshes = new();
+    private readonly QuadBatch batch = new();
+    private Texture2D softDisc, softBlob;
+    private uint whiteTexture;
+    private float[] sortKeys = new float[64];
+    private MeshRenderer[] sortRenderers = new MeshRenderer[64];
+    private float[] quadKeys = new float[64];
+    private QuadRenderer[] sortQuads = new QuadRenderer[64];
+    private string? lastError;
+    private WorldFrameStats stats;
+
+    public int Order => 0;
+
+    /// <summary>What the last frame drew.</summary>
+    public WorldFrameStats LastFrame => stats;
+
+    public void Attach(GameHost host)
+    {
+        shader = new LitShader();
+        instancedShader = new LitShader(instanced: true);
+        softDisc = RadialTexture(0f);
+        softBlob = RadialTexture(0.35f);
+        whiteTexture = Rlgl.GetTextureIdDefault();
+    }
+
+    private static Texture2D RadialTexture(float density)
+    {
+        var img = Raylib.GenImageGradientRadial(64, 64, density, new Color(255, 255, 255, 255), new Color(255, 255, 255, 0));
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
+    }
+
+    public void Draw(GameHost host)
+    {
+        if (shader is null || instancedShader is null) return;
+        frameNumber++;
+        stats = default;
+        var world = RenderWorld.Of(host);
+        world.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var cam = world.mainCamera;
+        if (cam is null)
+        {
+            Raylib.ClearBackground(RlColor.From(Camera.DefaultSkyColor));
+            return;
+        }
+        Raylib.ClearBackground(RlColor.From(cam.backgroundColor));
+        meshes.BeginFrame();
+
+        var ct = cam.transform;
+        Vector3 camPos = ct.position, camFwd = ct.forward, camUp = ct.up, camRight = ct.right;
+        var rlCam = new Camera3D(Handedness.ToRl(camPos), Handedness.ToRl(camPos + camFwd), Handedness.ToRl(camUp),
+            Mathx.Clamp(cam.fieldOfView, 1f, 179f), CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 0.1f, cam.farClipPlane));
+
+        var light = world.mainLight;
+        var env = world.environment;
+        var ambient = new Vector3(env.ambientLight.r, env.ambientLight.g, env.ambientLight.b);
+        var lightDir = light?.direction ?? -Vector3.UnitY;
+        var lightColor = light is null ? Vector3.Zero : new Vector3(light.color.r, light.color.g, light.color.b) * light.intensity;
+        shader.SetLighting(lightDir, lightColor, ambient);
+        instancedShader.SetLighting(lightDir, lightColor, ambient);
+
+        Raylib.BeginMode3D(rlCam);
+        Handedness.BeginMirror();
+        try
+        {
+            int transparent = DrawOpaque(world, camPos);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+            DrawShadows(world, env.shadowGroundHeight);
+            DrawTrails(world, camPos);
+            batch.End();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+            DrawTransparent(transparent);
+            Rlgl.DisableBackfaceCulling();
+            DrawParticles(world, camRight, camUp);
+            DrawQuads(world, camPos, camRight, camUp);
+            batch.End();
+            Rlgl.DrawRenderBatchActive();
+            lastError = null;
+        }
+        catch (Exception ex)
+        {
+            batch.End();
+            if (ex.Message != lastError) Log.Error("Drawing the world failed: {0}", ex);
+            lastError = ex.Message;
+        }
+        finally
+        {
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.EnableDepthMask();
+            Handedness.EndMirror();
+            Raylib.EndMode3D();
+        }
+        stats.meshUploads = meshes.Uploads;
+    }
+
+    /// <summary>Draws every opaque renderer and queues the blended ones, far first; returns how many were queued.</summary>
+    private int DrawOpaque(RenderWorld world, Vector3 camPos)
+    {
+        int queued = 0;
+        var list = world.meshRenderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r.mesh is null || r.materialCount == 0) continue;
+            if (AnyTransparent(r))
+            {
+                if (queued == sortKeys.Length)
+                {
+                    Array.Resize(ref sortKeys, queued * 2);
+                    Array.Resize(ref sortRenderers, queued * 2);
+                }
+                sortKeys[queued] = -Vector3.DistanceSquared(camPos, r.transform.position);
+                sortRenderers[queued++] = r;
+                continue;
+            }
+            AddInstance(r);
+        }
+        DrawBatches();
+        if (queued > 1) Array.Sort(sortKeys, sortRenderers, 0, queued);
+        return queued;
+    }
+
+    /// <summary>Opaque renderers sharing a mesh and a material are drawn together in one instanced call.</summary>
+    private sealed class InstanceBatch
+    {
+        public MeshRenderer first = null!;
+        public Matrix4x4[] transforms = new Matrix4x4[16];
+        public int count;
+        public int lastUsed;
+    }
+
+    private void AddInstance(MeshRenderer r)
+    {
+        var key = (r.mesh!, FirstMaterial(r));
+        if (!batches.TryGetValue(key, out var b))
+        {
+            b = new InstanceBatch();
+            batches.Add(key, b);
+        }
+        if (b.count == 0)
+        {
+            b.first = r;
+            activeBatches.Add(b);
+        }
+        if (b.count == b.transforms.Length) Array.Resize(ref b.transforms, b.count * 2);
+        b.transforms[b.count++] = Matrix4x4.Transpose(r.transform.localToWorldMatrix);
+        b.lastUsed = frameNumber;
+    }
+
+    private void DrawBatches()
+    {
+        for (int i = 0; i < activeBatches.Count; i++)
+        {
+            var b = activeBatches[i];
+            if (b.count == 1) DrawRenderer(b.first);
+            else if (meshes.TryGet(b.first.mesh!, out var gpu))
+            {
+                SetSurface(instancedShader!, FirstMaterial(b.first));
+                Raylib.DrawMeshInstanced(gpu, instancedShader!.Material, b.transforms, b.count);
+                stats.meshDraws += b.count;
+                stats.instancedCalls++;
+            }
+            b.count = 0;
+            b.first = null!;
+        }
+        activeBatches.Clear();
+        if (frameNumber % 300 != 0) return;
+        // Forget batches of meshes or materials nothing has drawn for a while.
+        foreach (var kv in batches) if (frameNumber - kv.Value.lastUsed > 600) staleBatches.Add(kv.Key);
+        foreach (var k in staleBatches) batches.Remove(k);
+        staleBatches.Clear();
+    }
+
+    private static Material? FirstMaterial(MeshRenderer r)
+    {
+        Material? m = null;
+        for (int s = 0; s < r.materialCount && m is null; s++) m = r.GetSharedMaterial(s);
+        return m;
+    }
+
+    private static void SetSurface(LitShader target, Material? m)
+    {
+        var c = m?.color ?? Engine.Color.white;
+        var e = m is { emissionEnabled: true } ? new Vector3(m.emissionColor.r, m.emissionColor.g, m.emissionColor.b) : Vector3.Zero;
+        target.SetSurface(RlColor.From(c), e);
+    }
+
+    private void DrawTransparent(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            DrawRenderer(sortRenderers[i]);
+            sortRenderers[i] = null!;
+        }
+    }
+
+    private static bool AnyTransparent(MeshRenderer r)
+    {
+        for (int s = 0; s < r.materialCount; s++) if (r.GetSharedMaterial(s) is { isTransparent: true }) return true;
+        return false;
+    }
+
+    private void DrawRenderer(MeshRenderer r)
+    {
+        if (!meshes.TryGet(r.mesh!, out var gpu)) return;
+        // The mesh has one surface: the first material that is set gives its look.
+        SetSurface(shader!, FirstMaterial(r));
+        Raylib.DrawMesh(gpu, shader!.Material, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
+        stats.meshDraws++;
+    }
+
+    private void DrawShadows(RenderWorld world, float groundY)
+    {
+        batch.Use(softBlob.Id);
+        var blobs = world.blobShadows;
+        for (int i = 0; i < blobs.Count; i++)
+        {
+            var b = blobs[i];
+            var size = b.worldSize;
+            Flat(b.transform, out var right, out var fwd);
+            var alpha = Mathx.Clamp01(b.opacity);
+            batch.Quad(b.transform.position + Vector3.UnitY * 0.001f, right * (size.X * 0.5f), fwd * (size.Y * 0.5f), new Color((byte)0, (byte)0, (byte)0, RlColor.To8(alpha)));
+            stats.shadows++;
+        }
+        var list = world.meshRenderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.castShadows || r.mesh is null) continue;
+            var t = r.transform;
+            var local = r.mesh.bounds;
+            var worldBox = r.bounds;
+            float height = worldBox.min.Y - groundY;
+            float alpha = 0.45f * (1f - Mathx.Clamp01(height / 4f));
+            if (alpha <= 0.01f) continue;
+            var s = t.lossyScale;
+            Flat(t, out var right, out var fwd);
+            var centre = new Vector3(worldBox.center.X, groundY + GroundLift, worldBox.center.Z);
+            batch.Quad(centre, right * (local.extents.X * MathF.Abs(s.X) * 1.35f), fwd * (local.extents.Z * MathF.Abs(s.Z) * 1.35f),
+                new Color((byte)0, (byte)0, (byte)0, RlColor.To8(alpha)));
+            stats.shadows++;
+        }
+    }
+
+    /// <summary>The transform's right and forward laid flat on the ground (forward falls back to +z when it points straight up or down).</summary>
+    private static void Flat(Transform t, out Vector3 right, out Vector3 fwd)
+    {
+        var f = t.forward;
+        f.Y = 0f;
+        fwd = f.LengthSquared() > 1e-6f ? Vector3.Normalize(f) : Vector3.UnitZ;
+        right = new Vector3(fwd.Z, 0f, -fwd.X);
+    }
+
+    private void DrawTrails(RenderWorld world, Vector3 camPos)
+    {
+        batch.Use(whiteTexture);
+        var trails = world.trails;
+        for (int i = 0; i < trails.Count; i++)
+        {
+            var tr = trails[i];
+            var pts = tr.points;
+            int n = pts.Length;
+            if (n == 0) continue;
+            // While it emits, the ribbon runs on from its last point to where the entity is now.
+            bool head = tr.emitting && Vector3.DistanceSquared(pts[n - 1].position, tr.transform.position) > 1e-6f;
+            int total = n + (head ? 1 : 0);
+            Vector3 prevL = default, prevR = default;
+            Color prevC = default;
+            for (int k = 0; k < total; k++)
+            {
+                var p = TrailPosition(tr, pts, k);
+                bool starts = StartsSegment(pts, k);
+                float w = k < n ? tr.WidthAt(pts[k]) : tr.startWidth;
+                var c = RlColor.From(k < n ? tr.ColorAt(pts[k]) : tr.startColor);
+                // Direction through the point from its neighbours in the same stretch, for clean joins.
+                var before = k > 0 && !starts ? TrailPosition(tr, pts, k - 1) : p;
+                var after = k + 1 < total && !StartsSegment(pts, k + 1) ? TrailPosition(tr, pts, k + 1) : p;
+                var dir = after - before;
+                Vector3 side;
+                if (tr.alignment == TrailAlignment.Ground)
+                {
+                    dir.Y = 0f;
+                    side = dir.LengthSquared() > 1e-8f ? Vector3.Normalize(new Vector3(dir.Z, 0f, -dir.X)) : Vector3.UnitX;
+                    p.Y += GroundLift;
+                }
+                else
+                {
+                    var sv = Vector3.Cross(dir, camPos - p);
+                    side = sv.LengthSquared() > 1e-8f ? Vector3.Normalize(sv) : Vector3.UnitX;
+                }
+                var l = p - side * (w * 0.5f);
+                var r = p + side * (w * 0.5f);
+                if (k > 0 && !starts)
+                {
+                    batch.Strip(prevL, prevR, prevC, r, l, c);
+                    stats.trailSegments++;
+                }
+                prevL = l; prevR = r; prevC = c;
+            }
+        }
+    }
+
+    private static Vector3 TrailPosition(TrailRenderer tr, ReadOnlySpan<TrailPoint> pts, int k)
+        => k < pts.Length ? pts[k].position : tr.transform.position;
+
+    private static bool StartsSegment(ReadOnlySpan<TrailPoint> pts, int k) => k == 0 || (k < pts.Length && pts[k].startsSegment);
+
+    private void DrawParticles(RenderWorld world, Vector3 camRight, Vector3 camUp)
+    {
+        var systems = world.particleSystems;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            var blend = pass == 0 ? ParticleBlendMode.Alpha : ParticleBlendMode.Additive;
+            bool begun = false;
+            for (int i = 0; i < systems.Count; i++)
+            {
+                var ps = systems[i];
+                if (ps.blendMode != blend || ps.particleCount == 0) continue;
+                if (!begun && blend == ParticleBlendMode.Additive)
+                {
+                    batch.End();
+                    Raylib.BeginBlendMode(BlendMode.Additive);
+                    begun = true;
+                }
+                batch.Use(ps.renderMode == ParticleRenderMode.SoftDisc ? softDisc.Id : whiteTexture);
+                bool local = ps.simulationSpace == ParticleSystemSimulationSpace.Local;
+                var m = local ? ps.particleToWorld : Matrix4x4.Identity;
+                foreach (ref readonly var p in ps.particles)
+                {
+                    var pos = local ? Vector3.Transform(p.position, m) : p.position;
+                    float h = p.size * 0.5f;
+                    batch.Quad(pos, camRight * h, camUp * h, RlColor.From(p.color));
+                }
+                stats.particles += ps.particleCount;
+            }
+            if (begun)
+            {
+                batch.End();
+                Raylib.EndBlendMode();
+            }
+        }
+    }
+
+    private void DrawQuads(RenderWorld world, Vector3 camPos, Vector3 camRight, Vector3 camUp)
+    {
+        var quads = world.quads;
+        int n = quads.Count;
+        if (n == 0) return;
+        if (n > quadKeys.Length)
+        {
+            quadKeys = new float[n * 2];
+            sortQuads = new QuadRenderer[n * 2];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var q = quads[i];
+            quadKeys[i] = q.sortingOrder * 1e6f - Vector3.Distance(camPos, q.worldCenter);
+            sortQuads[i] = q;
+        }
+        Array.Sort(quadKeys, sortQuads, 0, n);
+        batch.Use(whiteTexture);
+        for (int i = 0; i < n; i++)
+        {
+            var q = sortQuads[i];
+            sortQuads[i] = null!;
+            var size = q.worldSize;
+            Vector3 right = camRight, up = camUp;
+            if (!q.faceCamera) { right = q.transform.right; up = q.transform.up; }
+            var centre = q.worldCenter;
+            var halfUp = up * (size.Y * 0.5f);
+            if (q.backgroundColor.a > 0f && q.fillAmount < 1f)
+                batch.Quad(centre, right * (size.X * 0.5f), halfUp, RlColor.From(q.backgroundColor));
+            float fill = Mathx.Clamp01(q.fillAmount);
+            if (fill > 0f)
+            {
+                var left = centre - right * (size.X * 0.5f);
+                batch.Quad(left + right * (size.X * fill * 0.5f), right * (size.X * fill * 0.5f), halfUp, RlColor.From(q.color));
+            }
+            stats.quads++;
+        }
+    }
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        if (softDisc.Id != 0) Raylib.UnloadTexture(softDisc);
+        if (softBlob.Id != 0) Raylib.UnloadTexture(softBlob);
+        shader?.Dispose();
+        instancedShader?.Dispose();
+        shader = null;
+        instancedShader = null;
+    }
+}
+
+/// <summary>Counts of what one world frame drew.</summary>
+public struct WorldFrameStats
+{
+    public int meshDraws;
+    /// <summary>Draw calls that drew several copies of one mesh at once.</summary>
+    public int instancedCalls;
+    public int shadows;
+    public int trailSegments;
+    public int particles;
+    public int quads;
+    public int meshUploads;
+}

@@ -1,0 +1,79 @@
+namespace Skidfire.Engine.Rendering;
+
+/// <summary>
+/// Draws a mesh at its entity's transform with one or more materials. Materials are shared until
+/// <see cref="material"/> or <see cref="materials"/> is read, which gives this renderer its own copies
+/// (once); assigning either replaces the renderer's materials outright.
+/// </summary>
+public sealed class MeshRenderer : RenderComponent
+{
+    private Material?[] shared = new Material?[1];
+    private bool ownsCopies;
+
+    public Mesh? mesh;
+
+    /// <summary>Lay a soft blob shadow on the floor under this renderer.</summary>
+    public bool castShadows;
+
+    public Material? sharedMaterial
+    {
+        get => shared.Length > 0 ? shared[0] : null;
+        set
+        {
+            if (shared.Length == 0) shared = new Material?[1];
+            shared[0] = value;
+            ownsCopies = false;
+        }
+    }
+
+    /// <summary>This renderer's own first material, copied from the shared one on first read.</summary>
+    public Material? material
+    {
+        get
+        {
+            MakeCopies();
+            return shared.Length > 0 ? shared[0] : null;
+        }
+        set
+        {
+            sharedMaterial = value;
+            ownsCopies = true;
+        }
+    }
+
+    /// <summary>A copy of the material slots as they are (no copies made).</summary>
+    public Material?[] sharedMaterials
+    {
+        get => (Material?[])shared.Clone();
+        set { shared = value is null ? new Material?[1] : (Material?[])value.Clone(); ownsCopies = false; }
+    }
+
+    /// <summary>This renderer's own materials (copied on first read); assigning sets the slots as given.</summary>
+    public Material?[] materials
+    {
+        get { MakeCopies(); return (Material?[])shared.Clone(); }
+        set { shared = value is null ? new Material?[1] : (Material?[])value.Clone(); ownsCopies = true; }
+    }
+
+    public int materialCount => shared.Length;
+
+    /// <summary>The material in a slot without copying it (what the desktop draws with).</summary>
+    public Material? GetSharedMaterial(int slot) => (uint)slot < (uint)shared.Length ? shared[slot] : null;
+
+    /// <summary>World-space box around the mesh, or an empty box at the entity when there is no mesh.</summary>
+    public Bounds bounds => mesh is null ? new Bounds(transform.position, default) : mesh.bounds.Transformed(transform.localToWorldMatrix);
+
+    private void MakeCopies()
+    {
+        if (ownsCopies) return;
+        for (int i = 0; i < shared.Length; i++)
+        {
+            var m = shared[i];
+            if (m is null) continue;
+            var copy = m.Clone();
+            copy.name = m.name + " (Instance)";
+            shared[i] = copy;
+        }
+        ownsCopies = true;
+    }
+}

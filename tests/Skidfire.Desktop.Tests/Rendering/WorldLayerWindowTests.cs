@@ -1,0 +1,188 @@
+using System.Numerics;
+using Raylib_cs;
+using Skidfire.Desktop.Rendering;
+using Skidfire.Engine;
+using Skidfire.Engine.Hosting;
+using Skidfire.Engine.Rendering;
+using Camera = Skidfire.Engine.Rendering.Camera;
+using EColor = Skidfire.Engine.Color;
+using Material = Skidfire.Engine.Rendering.Material;
+using Mesh = Skidfire.Engine.Rendering.Mesh;
+
+namespace Skidfire.Desktop.Tests.Rendering;
+
+/// <summary>
+/// Draws small scenes with the real world layer into a window and reads the pixels back. raylib keeps
+/// one window per process, so these run one after another in this class.
+/// </summary>
+public sealed class WorldLayerWindowTests
+{
+    private const int W = 1280, H = 720;
+
+    /// <summary>Builds the scene, draws a few frames and hands back the last frame's pixels.</summary>
+    private static Frame Render(Action build)
+    {
+        using var display = XvfbDisplay.Acquire();
+        var data = Path.Combine(Path.GetTempPath(), "skidfire-world-" + Guid.NewGuid().ToString("N"));
+        using var host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = data, CaptureLog = true });
+        host.RegisterScene("View", _ => build());
+        host.LoadScene("View");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(W, H, "world test");
+        Assert.True(Raylib.IsWindowReady(), "no window could be opened on DISPLAY=" + Environment.GetEnvironmentVariable("DISPLAY"));
+        var layer = new WorldLayer();
+        try
+        {
+            layer.Attach(host);
+            Image shot = default;
+            for (int f = 0; f < 3; f++)
+            {
+                host.Step(1f / 60f);
+                Raylib.BeginDrawing();
+                layer.Draw(host);
+                if (f == 2) shot = Raylib.LoadImageFromScreen();
+                Raylib.EndDrawing();
+            }
+            var frame = Frame.From(shot);
+            Raylib.UnloadImage(shot);
+            Assert.DoesNotContain(host.LogCapture!.Entries, e => e.Level == LogLevel.Error);
+            return frame;
+        }
+        finally
+        {
+            layer.Dispose();
+            Raylib.CloseWindow();
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    private static Camera ChaseCamera()
+    {
+        var cam = new Entity("Camera") { tag = "MainCamera" };
+        cam.transform.position = new Vector3(0, 5, -12);
+        cam.transform.LookAt(Vector3.Zero);
+        return cam.AddComponent<Camera>();
+    }
+
+    private static void Sun(Vector3 direction, float intensity = 1f)
+    {
+        var sun = new Entity("Sun");
+        sun.AddComponent<Light>(l => l.intensity = intensity);
+        sun.transform.rotation = Mathx.LookRotation(direction);
+    }
+
+    private static MeshRenderer Cube(Vector3 at, EColor color)
+    {
+        var e = new Entity("Cube");
+        e.transform.position = at;
+        return e.AddComponent<MeshRenderer>(r => { r.mesh = Mesh.Box(2, 2, 2); r.sharedMaterial = new Material("Cube") { color = color }; });
+    }
+
+    [InProcessWindowFact]
+    public void AnObjectToTheRightOfTheViewDirectionIsDrawnInTheRightHalfWithItsOuterFacesLit()
+    {
+        Camera camera = null!;
+        var frame = Render(() =>
+        {
+            camera = ChaseCamera();
+            Sun(new Vector3(0, -0.5f, 1)); // from behind the camera: the faces it sees are lit
+            var red = new Material("Red") { color = new EColor(1, 0, 0) };
+            Cube(new Vector3(3, 1, 0), default).sharedMaterial = red;
+            Cube(new Vector3(6, 1, 8), default).sharedMaterial = red; // shares mesh and material: drawn instanced
+            Cube(new Vector3(-3, 1, 0), new EColor(0, 0, 1));
+        });
+
+        var red = frame.Centroid(c => c.R > 80 && c.G < 40 && c.B < 40);
+        var blue = frame.Centroid(c => c.B > 80 && c.R < 40 && c.G < 40);
+        Assert.True(red.count > 500, $"the red cubes cover {red.count} pixels");
+        Assert.True(blue.count > 500, $"the blue cube covers {blue.count} pixels");
+        Assert.True(red.x > W / 2f, $"the red cubes (game +x) are centred at x = {red.x:0}");
+        Assert.True(blue.x < W / 2f, $"the blue cube (game −x) is centred at x = {blue.x:0}");
+        // The faces towards the camera, where the engine's camera says they are. Seeing inside faces
+        // instead (wrong culling) would show them unlit: ambient only, about 0.4 × red.
+        foreach (var face in new[] { new Vector3(3, 1, -1), new Vector3(6, 1, 7) })
+        {
+            var s = camera.WorldToScreenPoint(face);
+            var px = frame.At((int)s.X, H - 1 - (int)s.Y);
+            Assert.True(px.R > 200 && px.G < 40, $"the red face at {face} (pixel {s.X:0},{H - 1 - s.Y:0}) reads {px}");
+        }
+        // The sky fills the top of the view.
+        var sky = frame.At(W / 2, 5);
+        Assert.Equal((0x8E, 0xCD, 0xF5), (sky.R, sky.G, sky.B));
+    }
+
+    [InProcessWindowFact]
+    public void EmissionGlowsShadowsDarkenTheFloorAndBlendedParticlesShow()
+    {
+        var frame = Render(() =>
+        {
+            ChaseCamera();
+            Sun(new Vector3(0, -1, 0.2f), 0.2f);
+            new Entity("Floor").AddComponent<MeshRenderer>(r =>
+            {
+                r.mesh = Mesh.Plane(40, 40);
+                r.sharedMaterial = new Material("Floor") { color = new EColor(0.8f, 0.8f, 0.8f) };
+            });
+            var glowing = Cube(new Vector3(3, 1, 0), new EColor(0.5f, 0, 0)).material!;
+            glowing.emissionColor = new EColor(1, 0, 0);
+            glowing.EnableKeyword(Material.EmissionKeyword);
+            Cube(new Vector3(-3, 1, 0), new EColor(0.5f, 0, 0)).sharedMaterial!.emissionColor = new EColor(1, 0, 0); // keyword off: no glow
+            var shadow = new Entity("Shadow");
+            shadow.transform.position = new Vector3(0, 0.01f, -4);
+            shadow.AddComponent<BlobShadow>(b => { b.size = new Vector2(3, 3); b.opacity = 0.8f; });
+            var puff = new Entity("Puff");
+            puff.transform.position = new Vector3(0, 3, 0);
+            puff.AddComponent<ParticleSystem>(p =>
+            {
+                p.renderMode = ParticleRenderMode.Square;
+                p.main.startSpeed = 0f; p.main.startSize = 1.5f; p.main.startLifetime = 10f;
+                p.main.startColor = new EColor(0, 1, 0, 0.5f);
+                p.emission.rateOverTime = 0f;
+                p.emission.AddBurst(new ParticleBurst(0f, 1));
+                p.shape.enabled = false;
+            });
+        });
+
+        var glow = frame.Centroid(c => c.R > 200 && c.G < 80);
+        var dull = frame.Centroid(c => c.R is > 40 and < 120 && c.G < 30 && c.B < 30);
+        Assert.True(glow.count > 500 && glow.x > W / 2f, $"the glowing cube: {glow.count} bright red pixels at x = {glow.x:0}");
+        Assert.True(dull.count > 500 && dull.x < W / 2f, $"the cube without the keyword: {dull.count} dull red pixels at x = {dull.x:0}");
+
+        var floor = frame.At(W / 2 + 300, H - 20);
+        var shaded = frame.Centroid(c => c.R < floor.R - 40 && c.G < floor.G - 40 && c.B < floor.B - 40 && Math.Abs(c.R - c.G) < 15);
+        Assert.True(shaded.count > 200, $"the blob shadow darkens {shaded.count} floor pixels (floor {floor})");
+
+        // Half-transparent green over the sky: both show through.
+        var puffPixel = frame.Centroid(c => c.G > 200 && c.R < 120 && c.B > 100 && c.B < 200);
+        Assert.True(puffPixel.count > 200, $"the blended particle covers {puffPixel.count} pixels");
+    }
+
+    /// <summary>A copy of the screen's pixels, top row first.</summary>
+    private sealed class Frame
+    {
+        private readonly Raylib_cs.Color[] pixels;
+        private readonly int width, height;
+
+        private Frame(Raylib_cs.Color[] pixels, int width, int height) { this.pixels = pixels; this.width = width; this.height = height; }
+
+        public static Frame From(Image img)
+        {
+            var px = new Raylib_cs.Color[img.Width * img.Height];
+            for (int y = 0; y < img.Height; y++)
+                for (int x = 0; x < img.Width; x++)
+                    px[y * img.Width + x] = Raylib.GetImageColor(img, x, y);
+            return new Frame(px, img.Width, img.Height);
+        }
+
+        public Raylib_cs.Color At(int x, int y) => pixels[y * width + x];
+
+        public (float x, float y, int count) Centroid(Func<Raylib_cs.Color, bool> match)
+        {
+            double sx = 0, sy = 0; int n = 0;
+            for (int y = 0; y < height; y++)
+                for (int x = 0; x < width; x++)
+                    if (match(pixels[y * width + x])) { sx += x; sy += y; n++; }
+            return n == 0 ? (float.NaN, float.NaN, 0) : ((float)(sx / n), (float)(sy / n), n);
+        }
+    }
+}
