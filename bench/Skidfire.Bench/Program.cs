@@ -6,6 +6,7 @@ public static class Program
     private static readonly Dictionary<string, Action> benches = new(StringComparer.OrdinalIgnoreCase)
     {
         ["core-frame"] = CoreFrameBench.Run,
+        ["media-frame"] = MediaFrameBench.Run,
         ["ads"] = AdsBench.Run,
         ["store-save"] = StoreSaveBench.Run,
         ["tweens"] = TweenBench.Run,

@@ -69,6 +69,8 @@ public sealed class GameHost : IDisposable
         Scenes = new SceneDirector(this);
         systems = new List<Action>[Enum.GetValues<HostPhase>().Length];
         for (int i = 0; i < systems.Length; i++) systems[i] = new List<Action>();
+        // Made now so the snapshot is the first thing in the input phase from the very first frame.
+        Input.InputState.For(this);
     }
 
     /// <summary>The host running on this thread, if any.</summary>

@@ -22,6 +22,9 @@ public sealed class GameHostOptions
     /// <summary>Frame length used by <see cref="GameHost.RunFor"/> and <see cref="GameHost.RunUntil"/>.</summary>
     public float FrameSeconds { get; init; } = 1f / 60f;
 
+    /// <summary>Where input comes from (the desktop's devices, or a script in tests); null means none.</summary>
+    public Input.IInputSource? InputSource { get; init; }
+
     public static string DefaultDataDirectory()
         => Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Skidfire");
 }

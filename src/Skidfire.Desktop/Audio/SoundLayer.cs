@@ -1,0 +1,279 @@
+using Raylib_cs;
+using Skidfire.Engine;
+using Skidfire.Engine.Audio;
+using Skidfire.Engine.Hosting;
+
+namespace Skidfire.Desktop.Audio;
+
+/// <summary>
+/// Plays the engine's sound model through the sound device. Each clip is uploaded once; sounds that
+/// start at their first sample play on pooled aliases of it (so one-shots overlap), loops and sounds
+/// started part-way in are streamed. The engine keeps the playing state: this only follows it. When no
+/// sound device opens, the game runs silent after a single warning.
+/// </summary>
+public sealed class SoundLayer : IDesktopLayer, IAudioBackend
+{
+    /// <summary>Below this pitch a voice is held still, as the engine holds its position.</summary>
+    private const float MinPitch = 0.01f;
+
+    private sealed class DeviceVoice
+    {
+        public ClipSound? owner;
+        public Sound alias;
+        public StreamVoice? stream;
+        public bool loop;
+        public float volume = -1f, pitch = -1f;
+        public bool held;         // pitch 0: the engine holds the position
+        public bool paused;       // the engine paused the voice
+    }
+
+    private readonly Dictionary<AudioClip, ClipSound?> uploads = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<int, DeviceVoice> voices = new();
+    private readonly Stack<DeviceVoice> spareVoices = new();
+    private readonly List<StreamVoice> freeStreams = new();
+    private readonly List<StreamVoice> allStreams = new();
+    private GameHost? host;
+    private bool openedDevice;
+    private float master = -1f;
+    private bool disposed;
+    private int lastFrame = -1;
+    private bool frozen;
+
+    public int Order => 50;
+
+    /// <summary>A sound device is open and the engine's sound goes through this layer.</summary>
+    public bool deviceReady { get; private set; }
+
+    /// <summary>Voices sounding on the device now (tests and the debug overlay).</summary>
+    public int deviceVoiceCount => voices.Count;
+
+    public int streamCount => allStreams.Count;
+
+    private readonly Func<bool>? openDevice;
+
+    public SoundLayer() { }
+
+    /// <summary>For tests: stands in for opening the device.</summary>
+    internal SoundLayer(Func<bool> openDevice) { this.openDevice = openDevice; }
+
+    private bool OpenDevice()
+    {
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            Raylib.InitAudioDevice();
+            openedDevice = Raylib.IsAudioDeviceReady();
+        }
+        return Raylib.IsAudioDeviceReady();
+    }
+
+    /// <summary>Whether the device is actually sounding the engine's voice (streamed or not).</summary>
+    internal bool IsDevicePlaying(AudioVoice v)
+    {
+        if (!voices.TryGetValue(v.id, out var dv)) return false;
+        return dv.stream is not null ? Raylib.IsAudioStreamPlaying(dv.stream.handle) : Raylib.IsSoundPlaying(dv.alias);
+    }
+
+    internal bool IsStreamed(AudioVoice v) => voices.TryGetValue(v.id, out var dv) && dv.stream is not null;
+
+    internal int AliasCount(AudioClip clip) => uploads.TryGetValue(clip, out var u) && u is not null ? u.aliasCount : 0;
+
+    public void Attach(GameHost gameHost)
+    {
+        host = gameHost;
+        deviceReady = openDevice is null ? OpenDevice() : openDevice();
+        if (!deviceReady)
+        {
+            gameHost.Logger.Write(LogLevel.Warning, "No sound device could be opened; the game runs silent");
+            return;
+        }
+        AudioSystem.For(gameHost).backend = this;
+    }
+
+    /// <summary>
+    /// A frame drawn without the host stepping (the pause menu) holds every sound; the next step lets
+    /// them go on. Otherwise the device would play on while the game stands still.
+    /// </summary>
+    public void Draw(GameHost gameHost)
+    {
+        int frame = gameHost.Clock.frameCount;
+        if (frame == lastFrame && !frozen && deviceReady)
+        {
+            frozen = true;
+            foreach (var dv in voices.Values) if (!dv.held && !dv.paused) Hold(dv, true);
+        }
+        lastFrame = frame;
+    }
+
+    /// <summary>Sounds are held because the host has stopped stepping.</summary>
+    public bool frozenByPause => frozen;
+
+    private static void Hold(DeviceVoice dv, bool hold)
+    {
+        if (dv.stream is not null)
+        {
+            if (hold) Raylib.PauseAudioStream(dv.stream.handle); else Raylib.ResumeAudioStream(dv.stream.handle);
+        }
+        else if (hold) Raylib.PauseSound(dv.alias);
+        else Raylib.ResumeSound(dv.alias);
+    }
+
+    // ---- the engine's events ----
+
+    public void Start(AudioVoice v)
+    {
+        if (!deviceReady || v.clip is null) return;
+        Release(v.id);
+        var dv = spareVoices.Count > 0 ? spareVoices.Pop() : new DeviceVoice();
+        dv.loop = v.loop;
+        dv.volume = dv.pitch = -1f;
+        dv.held = false;
+        dv.paused = false;
+        bool fromStart = v.time * v.clip.frequency < 1.0;
+        if (!v.loop && fromStart)
+        {
+            var upload = Upload(v.clip);
+            if (upload is null) { spareVoices.Push(dv); return; }
+            dv.owner = upload;
+            dv.alias = upload.Acquire();
+            Apply(dv, v);
+            Raylib.PlaySound(dv.alias);
+        }
+        else
+        {
+            var stream = AcquireStream(v.clip.frequency);
+            if (stream is null) { spareVoices.Push(dv); return; }
+            dv.stream = stream;
+            Apply(dv, v);
+            stream.Start(v.clip, v.time, v.loop);
+        }
+        voices[v.id] = dv;
+    }
+
+    public void Stop(AudioVoice v) => Release(v.id);
+
+    public void Pause(AudioVoice v)
+    {
+        if (!voices.TryGetValue(v.id, out var dv)) return;
+        dv.paused = true;
+        Hold(dv, true);
+    }
+
+    public void Resume(AudioVoice v)
+    {
+        if (!voices.TryGetValue(v.id, out var dv)) return;
+        dv.paused = false;
+        if (!dv.held && !frozen) Hold(dv, false);
+    }
+
+    public void Update(IReadOnlyList<AudioVoice> sounding, float listenerVolume)
+    {
+        if (!deviceReady) return;
+        if (frozen)
+        {
+            frozen = false;
+            foreach (var dv in voices.Values) if (!dv.held && !dv.paused) Hold(dv, false);
+        }
+        if (listenerVolume != master)
+        {
+            master = listenerVolume;
+            Raylib.SetMasterVolume(listenerVolume);
+        }
+        for (int i = 0; i < sounding.Count; i++)
+        {
+            var v = sounding[i];
+            if (!voices.TryGetValue(v.id, out var dv) || dv.loop != v.loop)
+            {
+                Start(v);   // the loop switch changed under a playing clip: carry on from where it is
+                continue;
+            }
+            Apply(dv, v);
+            dv.stream?.Feed();
+        }
+    }
+
+    // ---- device voices ----
+
+    private void Apply(DeviceVoice dv, AudioVoice v)
+    {
+        float volume = v.volume;
+        if (volume != dv.volume)
+        {
+            dv.volume = volume;
+            if (dv.stream is not null) Raylib.SetAudioStreamVolume(dv.stream.handle, volume);
+            else Raylib.SetSoundVolume(dv.alias, volume);
+        }
+        float pitch = v.pitch;
+        bool hold = pitch < MinPitch;
+        if (hold != dv.held)
+        {
+            dv.held = hold;
+            if (!dv.paused) Hold(dv, hold);
+        }
+        if (!hold && pitch != dv.pitch)
+        {
+            dv.pitch = pitch;
+            if (dv.stream is not null) Raylib.SetAudioStreamPitch(dv.stream.handle, pitch);
+            else Raylib.SetSoundPitch(dv.alias, pitch);
+        }
+    }
+
+    private void Release(int id)
+    {
+        if (!voices.Remove(id, out var dv)) return;
+        if (dv.stream is not null)
+        {
+            dv.stream.Stop();
+            freeStreams.Add(dv.stream);
+            dv.stream = null;
+        }
+        else dv.owner?.Release(dv.alias);
+        dv.owner = null;
+        spareVoices.Push(dv);
+    }
+
+    private ClipSound? Upload(AudioClip clip)
+    {
+        if (!uploads.TryGetValue(clip, out var upload))
+        {
+            upload = ClipSound.Upload(clip);
+            if (upload is null) host?.Logger.Write(LogLevel.Warning, $"The sound device refused the clip {clip.name}");
+            uploads[clip] = upload;
+        }
+        return upload;
+    }
+
+    private StreamVoice? AcquireStream(int frequency)
+    {
+        // Streams are made per sample rate; every synthesised clip shares one, so the pool stays small.
+        for (int i = freeStreams.Count - 1; i >= 0; i--)
+        {
+            var s = freeStreams[i];
+            if (s.frequency != frequency) continue;
+            freeStreams.RemoveAt(i);
+            return s;
+        }
+        var fresh = StreamVoice.Create(frequency);
+        if (fresh is null) { host?.Logger.Write(LogLevel.Warning, "The sound device refused a stream"); return null; }
+        allStreams.Add(fresh);
+        return fresh;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (host is not null && deviceReady)
+        {
+            var system = AudioSystem.For(host);
+            if (ReferenceEquals(system.backend, this)) system.backend = SilentAudioBackend.Instance;
+        }
+        foreach (var id in voices.Keys.ToArray()) Release(id);
+        foreach (var s in allStreams) s.Dispose();
+        allStreams.Clear();
+        freeStreams.Clear();
+        foreach (var u in uploads.Values) u?.Dispose();
+        uploads.Clear();
+        deviceReady = false;
+        if (openedDevice) Raylib.CloseAudioDevice();
+    }
+}

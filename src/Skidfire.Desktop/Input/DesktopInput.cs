@@ -1,0 +1,155 @@
+using System.Numerics;
+using Raylib_cs;
+using Skidfire.Engine.Hosting;
+using Skidfire.Engine.Input;
+
+namespace Skidfire.Desktop.Input;
+
+/// <summary>
+/// The desktop's mouse, keyboard, touch screen and gamepad as the engine's input. Positions are turned
+/// into the game's pixels (origin bottom-left, y up). The left mouse button is the first finger; real
+/// touch points are used when the system reports them and no mouse button is down (raylib's desktop
+/// build mirrors mouse buttons as touch points, which must not count twice). Arrows or A/D and the
+/// first gamepad's left stick or d-pad steer through <see cref="Skidfire.Engine.Input.Input.steeringAxis"/>;
+/// Space or the gamepad's A button is a one-frame tap at the screen centre, marked virtual so the UI
+/// does not treat it as a press. As a desktop layer it becomes the host's input source when the
+/// window opens (the headless runner, with no window, keeps none).
+/// </summary>
+public sealed class DesktopInput : IInputSource, IDesktopLayer
+{
+    public const int MouseFinger = 0;
+    public const int TapFinger = 100;
+    /// <summary>Touch point ids are offset so they never collide with the mouse or the tap.</summary>
+    public const int TouchFingerBase = 1;
+
+    /// <summary>Stick travel ignored around the centre, 0..1.</summary>
+    public float stickDeadZone = 0.15f;
+    public int gamepad;
+
+    private static readonly (KeyCode code, KeyboardKey key)[] keys = BuildKeyMap();
+    private static readonly (KeyCode code, GamepadButton button)[] buttons =
+    {
+        (KeyCode.GamepadA, GamepadButton.RightFaceDown), (KeyCode.GamepadB, GamepadButton.RightFaceRight),
+        (KeyCode.GamepadX, GamepadButton.RightFaceLeft), (KeyCode.GamepadY, GamepadButton.RightFaceUp),
+        (KeyCode.GamepadLeftShoulder, GamepadButton.LeftTrigger1), (KeyCode.GamepadRightShoulder, GamepadButton.RightTrigger1),
+        (KeyCode.GamepadStart, GamepadButton.MiddleRight), (KeyCode.GamepadBack, GamepadButton.MiddleLeft),
+        (KeyCode.GamepadDPadUp, GamepadButton.LeftFaceUp), (KeyCode.GamepadDPadDown, GamepadButton.LeftFaceDown),
+        (KeyCode.GamepadDPadLeft, GamepadButton.LeftFaceLeft), (KeyCode.GamepadDPadRight, GamepadButton.LeftFaceRight),
+    };
+
+    private GameHost? host;
+
+    public int Order => -100;
+
+    public void Attach(GameHost gameHost)
+    {
+        host = gameHost;
+        InputState.For(gameHost).source = this;
+    }
+
+    public void Draw(GameHost gameHost) { }
+
+    public void Dispose()
+    {
+        if (host is null) return;
+        var state = InputState.For(host);
+        if (ReferenceEquals(state.source, this)) state.source = null;
+        host = null;
+    }
+
+    public void Poll(InputFrame frame)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        frame.SetScreenSize(w, h);
+        frame.acceleration = Vector3.Zero;
+
+        bool left = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
+        if (left)
+        {
+            frame.AddContact(MouseFinger, ToGame(Raylib.GetMousePosition(), h));
+        }
+        else if (!Raylib.IsMouseButtonDown(MouseButton.Right) && !Raylib.IsMouseButtonDown(MouseButton.Middle))
+        {
+            int n = Raylib.GetTouchPointCount();
+            for (int i = 0; i < n; i++) frame.AddContact(TouchFingerBase + Raylib.GetTouchPointId(i), ToGame(Raylib.GetTouchPosition(i), h));
+        }
+
+        foreach (var (code, key) in keys)
+        {
+            if (Raylib.IsKeyDown(key)) frame.SetKey(code, true);
+            if (Raylib.IsKeyPressed(key)) frame.PressKey(code);
+        }
+
+        bool pad = Raylib.IsGamepadAvailable(gamepad);
+        if (pad)
+        {
+            foreach (var (code, button) in buttons)
+            {
+                if (Raylib.IsGamepadButtonDown(gamepad, button)) frame.SetKey(code, true);
+                if (Raylib.IsGamepadButtonPressed(gamepad, button)) frame.PressKey(code);
+            }
+        }
+
+        bool tap = Raylib.IsKeyPressed(KeyboardKey.Space) || (pad && Raylib.IsGamepadButtonPressed(gamepad, GamepadButton.RightFaceDown));
+        if (tap) frame.AddContact(TapFinger, new Vector2(w * 0.5f, h * 0.5f), isVirtual: true);
+
+        frame.steeringAxis = Steering(pad);
+    }
+
+    private float Steering(bool pad)
+    {
+        float axis = 0f;
+        if (Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A)) axis -= 1f;
+        if (Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D)) axis += 1f;
+        if (pad)
+        {
+            axis += ApplyDeadZone(Raylib.GetGamepadAxisMovement(gamepad, GamepadAxis.LeftX), stickDeadZone);
+            if (Raylib.IsGamepadButtonDown(gamepad, GamepadButton.LeftFaceLeft)) axis -= 1f;
+            if (Raylib.IsGamepadButtonDown(gamepad, GamepadButton.LeftFaceRight)) axis += 1f;
+        }
+        return Math.Clamp(axis, -1f, 1f);
+    }
+
+    /// <summary>Rescales stick travel so it starts from 0 just outside the dead zone and reaches 1 at full travel.</summary>
+    internal static float ApplyDeadZone(float value, float deadZone)
+    {
+        if (!float.IsFinite(value)) return 0f;
+        float mag = Math.Abs(value);
+        deadZone = Math.Clamp(deadZone, 0f, 0.95f);
+        if (mag <= deadZone) return 0f;
+        return Math.Sign(value) * Math.Min(1f, (mag - deadZone) / (1f - deadZone));
+    }
+
+    /// <summary>Raylib's window pixels (origin top-left, y down) to the game's (origin bottom-left, y up).</summary>
+    internal static Vector2 ToGame(Vector2 window, int screenHeight) => new(window.X, screenHeight - window.Y);
+
+    private static (KeyCode, KeyboardKey)[] BuildKeyMap()
+    {
+        var map = new List<(KeyCode, KeyboardKey)>();
+        for (int i = 0; i < 26; i++) map.Add((KeyCode.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) map.Add((KeyCode.Alpha0 + i, KeyboardKey.Zero + i));
+        for (int i = 0; i < 10; i++) map.Add((KeyCode.Keypad0 + i, KeyboardKey.Kp0 + i));
+        for (int i = 0; i < 12; i++) map.Add((KeyCode.F1 + i, KeyboardKey.F1 + i));
+        map.AddRange(new[]
+        {
+            (KeyCode.Space, KeyboardKey.Space), (KeyCode.Return, KeyboardKey.Enter), (KeyCode.Escape, KeyboardKey.Escape),
+            (KeyCode.Tab, KeyboardKey.Tab), (KeyCode.Backspace, KeyboardKey.Backspace), (KeyCode.Delete, KeyboardKey.Delete),
+            (KeyCode.Insert, KeyboardKey.Insert), (KeyCode.Home, KeyboardKey.Home), (KeyCode.End, KeyboardKey.End),
+            (KeyCode.PageUp, KeyboardKey.PageUp), (KeyCode.PageDown, KeyboardKey.PageDown),
+            (KeyCode.UpArrow, KeyboardKey.Up), (KeyCode.DownArrow, KeyboardKey.Down),
+            (KeyCode.LeftArrow, KeyboardKey.Left), (KeyCode.RightArrow, KeyboardKey.Right),
+            (KeyCode.LeftShift, KeyboardKey.LeftShift), (KeyCode.RightShift, KeyboardKey.RightShift),
+            (KeyCode.LeftControl, KeyboardKey.LeftControl), (KeyCode.RightControl, KeyboardKey.RightControl),
+            (KeyCode.LeftAlt, KeyboardKey.LeftAlt), (KeyCode.RightAlt, KeyboardKey.RightAlt),
+            (KeyCode.Minus, KeyboardKey.Minus), (KeyCode.Equals, KeyboardKey.Equal), (KeyCode.Comma, KeyboardKey.Comma),
+            (KeyCode.Period, KeyboardKey.Period), (KeyCode.Slash, KeyboardKey.Slash), (KeyCode.Backslash, KeyboardKey.Backslash),
+            (KeyCode.Semicolon, KeyboardKey.Semicolon), (KeyCode.Quote, KeyboardKey.Apostrophe),
+            (KeyCode.LeftBracket, KeyboardKey.LeftBracket), (KeyCode.RightBracket, KeyboardKey.RightBracket),
+            (KeyCode.BackQuote, KeyboardKey.Grave),
+            (KeyCode.KeypadEnter, KeyboardKey.KpEnter), (KeyCode.KeypadPlus, KeyboardKey.KpAdd),
+            (KeyCode.KeypadMinus, KeyboardKey.KpSubtract), (KeyCode.KeypadMultiply, KeyboardKey.KpMultiply),
+            (KeyCode.KeypadDivide, KeyboardKey.KpDivide), (KeyCode.KeypadPeriod, KeyboardKey.KpDecimal),
+        });
+        return map.ToArray();
+    }
+}

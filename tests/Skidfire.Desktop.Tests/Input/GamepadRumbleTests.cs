@@ -1,0 +1,81 @@
+using Skidfire.Desktop.Input;
+using Skidfire.Engine.Feedback;
+using Skidfire.Engine.Hosting;
+
+namespace Skidfire.Desktop.Tests.Input;
+
+public class GamepadRumbleTests
+{
+    private sealed class Pad
+    {
+        public double now;
+        public bool connected = true;
+        public readonly List<(float low, float high, float seconds, double at)> sent = new();
+        public GamepadRumble Make() => new(() => now, () => connected, (l, h, s) => sent.Add((l, h, s, now)));
+    }
+
+    [Fact]
+    public void A_preset_pulses_the_pad_with_its_pattern()
+    {
+        var pad = new Pad();
+        var rumble = pad.Make();
+        rumble.Play(HapticPreset.HeavyImpact);
+        var p = HapticPattern.Of(HapticPreset.HeavyImpact);
+        Assert.Equal(new[] { (p.lowMotor, p.highMotor, p.seconds, 0.0) }, pad.sent);
+    }
+
+    [Fact]
+    public void Pulses_close_together_merge_into_the_strongest_and_go_out_on_the_next_frame()
+    {
+        var pad = new Pad();
+        var rumble = pad.Make();
+        rumble.Rumble(0.2f, 0.1f, 0.05f);
+        pad.now = 0.01;
+        rumble.Rumble(0.9f, 0.0f, 0.02f);
+        rumble.Rumble(0.1f, 0.6f, 0.1f);
+        Assert.Single(pad.sent);
+        pad.now = 0.02;
+        rumble.Draw(null!);
+        Assert.Single(pad.sent);
+        pad.now = 0.06;
+        rumble.Draw(null!);
+        Assert.Equal((0.9f, 0.6f, 0.1f, 0.06), pad.sent[1]);
+        pad.now = 1;
+        rumble.Draw(null!);
+        Assert.Equal(2, pad.sent.Count);
+    }
+
+    [Fact]
+    public void A_loop_repeats_every_period_until_stopped_and_ends_with_the_motors_off()
+    {
+        var pad = new Pad();
+        var rumble = pad.Make();
+        rumble.StartLoop(HapticPreset.SoftImpact);
+        for (int frame = 1; frame <= 30; frame++) { pad.now = frame / 60.0; rumble.Draw(null!); }
+        // Half a second at a 0.12 s period: the first pulse and four more.
+        Assert.Equal(5, pad.sent.Count);
+        rumble.StopLoop();
+        Assert.Equal((0f, 0f, 0f), (pad.sent[^1].low, pad.sent[^1].high, pad.sent[^1].seconds));
+        Assert.False(rumble.isLooping);
+        pad.now = 2;
+        rumble.Draw(null!);
+        Assert.Equal(6, pad.sent.Count);
+    }
+
+    [Fact]
+    public void Without_a_pad_nothing_is_sent_and_attaching_makes_it_the_hosts_device()
+    {
+        var pad = new Pad { connected = false };
+        var rumble = pad.Make();
+        rumble.Play(HapticPreset.MediumImpact);
+        rumble.StartLoop(HapticPreset.LightImpact);
+        rumble.Draw(null!);
+        Assert.Empty(pad.sent);
+
+        using var host = new GameHost(new GameHostOptions { DataDirectory = Path.GetTempPath() });
+        rumble.Attach(host);
+        Assert.Same(rumble, HapticsDevice.For(host));
+        rumble.Dispose();
+        Assert.Same(HapticsDevice.Silent, HapticsDevice.For(host));
+    }
+}

@@ -1,0 +1,90 @@
+using Skidfire.Engine.Audio;
+
+namespace Skidfire.Engine.Tests.Audio;
+
+public class SynthTests
+{
+    public static TheoryData<string> ClipNames => new(Synth.All().Select(c => c.name));
+
+    private static AudioClip Make(string name) => name switch
+    {
+        "EngineHum" => Synth.EngineHum(),
+        "Blast" => Synth.Blast(),
+        "CannonShot" => Synth.CannonShot(),
+        "MissileWhoosh" => Synth.MissileWhoosh(),
+        "MinePop" => Synth.MinePop(),
+        "Click" => Synth.Click(),
+        "CoinTick" => Synth.CoinTick(),
+        "ConfettiPop" => Synth.ConfettiPop(),
+        _ => throw new ArgumentException(name),
+    };
+
+    [Theory]
+    [MemberData(nameof(ClipNames))]
+    public void Every_sound_is_deterministic_mono_and_never_clips(string name)
+    {
+        var a = Make(name);
+        var b = Make(name);
+        Assert.Equal(a.data32.ToArray(), b.data32.ToArray());
+        Assert.Equal(1, a.channels);
+        Assert.Equal(Synth.SampleRate, a.frequency);
+        Assert.InRange(a.length, 0.03f, 2f);
+        // Headroom: even the loudest sound leaves room for a second one on top.
+        Assert.InRange(a.Peak(), 0.1f, 0.71f);
+        Assert.DoesNotContain(a.data32.ToArray(), s => !float.IsFinite(s));
+    }
+
+    [Theory]
+    [MemberData(nameof(ClipNames))]
+    public void One_shot_sounds_start_and_end_in_silence_so_they_do_not_click(string name)
+    {
+        var c = Make(name);
+        if (c.seamlessLoop) return;
+        Assert.True(Math.Abs(c[0]) < 0.01f, $"first sample {c[0]}");
+        Assert.True(Math.Abs(c[c.samples - 1]) < 0.01f, $"last sample {c[c.samples - 1]}");
+    }
+
+    [Fact]
+    public void The_engine_hum_loops_without_a_seam_and_is_the_quietest_sound()
+    {
+        var hum = Synth.EngineHum();
+        Assert.True(hum.seamlessLoop);
+        float largestStep = 0f;
+        for (int i = 1; i < hum.samples; i++) largestStep = Math.Max(largestStep, Math.Abs(hum[i] - hum[i - 1]));
+        float seam = Math.Abs(hum[0] - hum[hum.samples - 1]);
+        Assert.True(seam <= largestStep, $"seam {seam} vs largest step {largestStep}");
+        Assert.All(Synth.All().Where(c => c != hum && c.name != "EngineHum"), c => Assert.True(c.Peak() > hum.Peak(), c.name));
+        Assert.Equal(Synth.BlastPeak, Synth.All().Max(c => c.Peak()), 3);
+    }
+
+    [Fact]
+    public void The_cannon_shot_begins_where_the_cannon_starts_its_source()
+    {
+        var shot = Synth.CannonShot();
+        int start = (int)(Synth.CannonShotStart * shot.frequency);
+        double Energy(int from, int to) { double e = 0; for (int i = from; i < to; i++) e += shot[i] * shot[i]; return e / (to - from); }
+        double before = Energy(0, start);
+        double after = Energy(start, start + shot.frequency / 10);
+        Assert.True(after > 100 * before, $"lead-in {before}, shot {after}");
+        Assert.True(shot.length - Synth.CannonShotStart >= 0.4f);
+    }
+
+    [Fact]
+    public void Clicks_are_short_and_16_bit_samples_match_the_floats()
+    {
+        var click = Synth.Click();
+        Assert.True(click.length <= 0.05f);
+        var pcm = click.ToPcm16();
+        Assert.Equal(click.samples, pcm.Length);
+        for (int i = 0; i < pcm.Length; i += 97) Assert.Equal(click[i] * short.MaxValue, pcm[i], 0.51f);
+    }
+
+    [Fact]
+    public void A_clip_keeps_its_samples_in_range()
+    {
+        var c = new AudioClip("Wild", new[] { 2f, -3f, float.NaN, 0.5f }, 8000);
+        Assert.Equal(new[] { 1f, -1f, 0f, 0.5f }, c.data32.ToArray());
+        Assert.Equal(0.0005f, c.length, 6);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new AudioClip("Bad", new float[4], 0));
+    }
+}
