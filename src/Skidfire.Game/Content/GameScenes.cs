@@ -1,4 +1,5 @@
 using Skidfire.Engine.Hosting;
+using Skidfire.Game.Content.Arena;
 
 namespace Skidfire.Game.Content;
 
@@ -6,11 +7,13 @@ namespace Skidfire.Game.Content;
 public static class GameScenes
 {
     /// <summary>The scene loaded at start-up.</summary>
-    public const string StartScene = DemoScene.Name;
+    public const string StartScene = ArenaScene.Name;
 
     public static void RegisterAll(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
+        GameLayers.Define(host);
         host.RegisterScene(DemoScene.Name, _ => DemoScene.Build());
+        host.RegisterScene(ArenaScene.Name, ArenaScene.Build);
     }
 }
