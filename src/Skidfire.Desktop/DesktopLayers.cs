@@ -11,7 +11,11 @@ public static class DesktopLayers
 {
     public static List<IDesktopLayer> Create() =>
     [
-        new PlaceholderWorldLayer(),
+        new Input.DesktopInput(),
+        new WorldLayer(),
         new UiLayer(),
+        new Audio.SoundLayer(),
+        new Input.GamepadRumble(),
+        new Services.WindowScreenCapture(),
     ];
 }

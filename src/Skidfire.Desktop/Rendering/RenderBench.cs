@@ -15,7 +15,7 @@ namespace Skidfire.Desktop.Rendering;
 /// <summary>
 /// Frame times of a busy arena view (300 lit boxes, 500 particles, skid trails, blob shadows, bars
 /// and a full HUD) against an empty frame (clear and present only), at the window's size. Run inside
-/// an open window; the HUD is a stand-in drawn here unless UI layers are passed in.
+/// an open window; the HUD is a stand-in drawn here unless UI layers (and the UI they draw) are passed in.
 /// </summary>
 public static class RenderBench
 {
@@ -24,7 +24,7 @@ public static class RenderBench
     public sealed record Result(double emptyMedianMs, double emptyP99Ms, double fullMedianMs, double fullP99Ms, long worldBytesPerFrame, WorldFrameStats stats);
 
     /// <summary>Opens a 1280×720 window, measures, prints the figures and closes it. Returns 0 when p99 meets 60 fps.</summary>
-    public static int RunInOwnWindow(int frames = 600, IReadOnlyList<IDesktopLayer>? uiLayers = null)
+    public static int RunInOwnWindow(int frames = 600, IReadOnlyList<IDesktopLayer>? uiLayers = null, Action? buildUi = null, string? screenshotPath = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(1280, 720, "Skidfire render benchmark");
@@ -32,7 +32,7 @@ public static class RenderBench
         Raylib.SetTargetFPS(0);
         try
         {
-            var r = Measure(frames, uiLayers);
+            var r = Measure(frames, uiLayers, buildUi, screenshotPath);
             Print(r);
             return r.fullP99Ms <= 16.7 ? 0 : 1;
         }
@@ -48,8 +48,8 @@ public static class RenderBench
         Console.WriteLine($"  world layer allocations        {r.worldBytesPerFrame} bytes per frame after warm-up");
     }
 
-    /// <summary>Measures in the window that is open now.</summary>
-    public static Result Measure(int frames, IReadOnlyList<IDesktopLayer>? uiLayers = null)
+    /// <summary>Measures in the window that is open now; <paramref name="buildUi"/> adds the UI the layers draw to the scene.</summary>
+    public static Result Measure(int frames, IReadOnlyList<IDesktopLayer>? uiLayers = null, Action? buildUi = null, string? screenshotPath = null)
     {
         const int warmup = 30;
         var empty = new double[frames];
@@ -64,7 +64,7 @@ public static class RenderBench
 
         var data = Path.Combine(Path.GetTempPath(), "skidfire-render-bench");
         using var host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = data });
-        host.RegisterScene("Bench", _ => BuildArena());
+        host.RegisterScene("Bench", _ => { BuildArena(); buildUi?.Invoke(); });
         host.LoadScene("Bench");
         using var world = new WorldLayer();
         world.Attach(host);
@@ -83,11 +83,19 @@ public static class RenderBench
             if (f >= 0) bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
             if (hud is not null) hud.Draw(f);
             else foreach (var l in uiLayers!) l.Draw(host);
+            if (f == frames - 1 && screenshotPath is not null) SaveScreen(screenshotPath);
             Raylib.EndDrawing();
             if (f >= 0) full[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         var stats = world.LastFrame;
         return new Result(Percentile(empty, 0.5), Percentile(empty, 0.99), Percentile(full, 0.5), Percentile(full, 0.99), bytes / frames, stats);
+    }
+
+    private static void SaveScreen(string path)
+    {
+        var img = Raylib.LoadImageFromScreen();
+        if (!Raylib.ExportImage(img, path)) Console.Error.WriteLine($"Could not write the screenshot \"{path}\".");
+        Raylib.UnloadImage(img);
     }
 
     private static double Percentile(double[] values, double q)

@@ -1,3 +1,4 @@
+using Skidfire.Engine.Services;
 using Skidfire.Engine;
 using Skidfire.Engine.Hosting;
 using Skidfire.Engine.Storage;
@@ -36,6 +37,7 @@ public static class HostSetup
             try { host.OpenStore(); }
             catch (DataFolderInUseException ex) { throw new StartupException(ex.Message, ex); }
             Log.Info("Skidfire starting; data folder {0}", host.DataFolder);
+            host.SetService<IUrlLauncher>(new Skidfire.Desktop.Services.SystemBrowser());
             GameScenes.RegisterAll(host);
             if (host.LoadScene(GameScenes.StartScene) is null)
                 throw new StartupException($"The start scene \"{GameScenes.StartScene}\" could not be loaded.");

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Skidfire.Engine;
+using Skidfire.Engine.Input;
 using Skidfire.Engine.Tweening;
 using Skidfire.Engine.UI;
 using Skidfire.Game.Vehicles;
@@ -120,7 +121,7 @@ public class GameManager : Component
 
         StartRoutine(StartCountdown());
 
-        float screenWidth = UiSystem.Current.screenSize.X;
+        float screenWidth = Screen.width;
         var slides = Tween.Sequence();
         if (settingsButton.IsAlive())
         {
@@ -229,7 +230,7 @@ public class GameManager : Component
 
     public void ShowCoinsAndSettings()
     {
-        float screenWidth = UiSystem.Current.screenSize.X;
+        float screenWidth = Screen.width;
         var slides = Tween.Sequence();
         if (settingsButton.IsAlive())
         {

@@ -15,6 +15,7 @@ namespace Skidfire.Desktop.Tests.Rendering;
 /// Draws small scenes with the real world layer into a window and reads the pixels back. raylib keeps
 /// one window per process, so these run one after another in this class.
 /// </summary>
+[Collection("Raylib")]
 public sealed class WorldLayerWindowTests
 {
     private const int W = 1280, H = 720;

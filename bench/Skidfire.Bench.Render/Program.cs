@@ -1,0 +1,33 @@
+using Skidfire.Desktop;
+using Skidfire.Desktop.Rendering;
+using Skidfire.Desktop.UI;
+using Skidfire.Game.Content.Arena;
+
+namespace Skidfire.Bench.Render;
+
+/// <summary>
+/// Frame times of the drawn arena against an empty frame, in a 1280×720 window. Needs a display; on a
+/// machine without one: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Skidfire.Bench.Render
+/// Pass --stand-in-hud to draw the benchmark's own HUD instead of the game's UI layer, --screenshot FILE
+/// to keep the last measured frame.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        int frames = 600;
+        bool standIn = false;
+        string? shot = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            if (a == "--stand-in-hud") standIn = true;
+            else if (a == "--screenshot" && i + 1 < args.Length) shot = args[++i];
+            else if (int.TryParse(a, out int n) && n > 0) frames = n;
+            else { Console.Error.WriteLine($"usage: Skidfire.Bench.Render [frames] [--stand-in-hud] [--screenshot FILE.png]   (unknown \"{a}\")"); return 2; }
+        }
+        IDesktopLayer[]? ui = standIn ? null : [new UiLayer()];
+        // The arena's own match HUD, drawn by the game's UI layer.
+        return RenderBench.RunInOwnWindow(frames, ui, standIn ? null : () => ArenaHud.Build(), shot);
+    }
+}
