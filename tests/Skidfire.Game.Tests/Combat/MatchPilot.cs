@@ -20,6 +20,7 @@ internal sealed class MatchPilot
     private bool fingerDown;
     private int tapPhase;             // 0 steering, 1 lifted, 2 tap down, 3 tap up
     private readonly List<Mystery_Box> boxes = new();
+    private SpawnPointManager? spawner;
     private float lastMoving, unstickUntil, unstickSide = 1f;
 
     public int Taps { get; private set; }
@@ -29,7 +30,8 @@ internal sealed class MatchPilot
     /// <summary>Call once before every frame.</summary>
     public void BeforeFrame()
     {
-        var spawner = SceneObject.FindObjectOfType<SpawnPointManager>();
+        // Looked up once: a scene walk every frame would show up in the benchmark's allocations.
+        if (!spawner.IsAlive()) spawner = SceneObject.FindObjectOfType<SpawnPointManager>();
         var car = spawner?.playerCar;
         if (!car.IsAlive()) return;
         var cannon = car.GetComponent<Cannon>();
