@@ -14,6 +14,8 @@ public static class Program
         ["tweens"] = TweenBench.Run,
         ["ui"] = UiBench.Run,
         ["particles"] = ParticleBench.Run,
+        ["results"] = ResultsBench.Run,
+        ["flow"] = FlowBench.Run,
     };
 
     public static int Main(string[] args)
