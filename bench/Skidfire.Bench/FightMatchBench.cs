@@ -92,6 +92,12 @@ public static class FightMatchBench
             long quiet0 = GC.GetAllocatedBytesForCurrentThread();
             for (int f = 0; f < 600; f++) host.Step(Frame);
             long quiet = GC.GetAllocatedBytesForCurrentThread() - quiet0;
+            // The same with the results screen stopped, to tell the fight's share from the screen's.
+            var results = SceneObject.FindObjectOfType<Skidfire.Game.Results.ResultsManager>();
+            results?.entity.SetActive(false);
+            long still0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int f = 0; f < 600; f++) host.Step(Frame);
+            long still = GC.GetAllocatedBytesForCurrentThread() - still0;
 
             var board = ScoreBoard.Instance!;
             int credited = cars.Sum(c => board.GetScore(c));
@@ -102,7 +108,7 @@ public static class FightMatchBench
             Console.WriteLine($"fight-match: {frames} frames ({frames / 60f:0} s of a {matchSeconds:0} s match), 4 cars, 6 boxes, cannons, blast pools ({string.Join(", ", pools.Select(p => p.effectName + " " + p.Count))})");
             Console.WriteLine($"  frame: mean {mean:0.0} µs, p50 {us(ticks[frames / 2]):0.0} µs, p99 {us(ticks[(int)(frames * 0.99)]):0.0} µs, max {us(ticks[^1]):0} µs");
             Console.WriteLine($"  allocated by the game: {bytes / (double)frames:0.0} B/frame ({bytes / 1024.0:0.0} KB over the match; the pilot's own {pilotBytes / (double)frames:0.0} B/frame left out)");
-            Console.WriteLine($"  after time-up, 600 frames: {quiet / 600.0:0.0} B/frame");
+            Console.WriteLine($"  after time-up, 600 frames: {quiet / 600.0:0.0} B/frame with the results screen running, {still / 600.0:0.0} B/frame with it stopped");
             Console.WriteLine($"  whole match stepped in {total.Elapsed.TotalSeconds:0.00} s ({frames / 60.0 / total.Elapsed.TotalSeconds:0}x real time)");
             Console.WriteLine($"  in the match: {salvos} salvos, {wrecks} wrecks, {credited} credited");
         }
