@@ -19,6 +19,9 @@ namespace Skidfire.Game.AI;
 public sealed class MatchSoak
 {
     public const float FrameSeconds = 1f / 60f;
+    /// <summary>A computer car held below <see cref="PinSpeed"/> this long counts as pinned.</summary>
+    public const float PinSeconds = 3f;
+    public const float PinSpeed = 2f;
 
     /// <summary>Game time allowed for getting into a match (privacy page, loading, the start tap).</summary>
     public float enterTimeout = 60f;
@@ -38,7 +41,10 @@ public sealed class MatchSoak
         long managedBytesAfterReload,
         double simulatedSeconds,
         double wallSeconds,
-        bool reloadedByGame)
+        bool reloadedByGame,
+        int computerWallHits,
+        int computerPinned,
+        float longestPin)
     {
         public override string ToString()
         {
@@ -48,6 +54,7 @@ public sealed class MatchSoak
             sb.Append(CultureInfo.InvariantCulture, $"; wrecks {wrecks}; errors {errors}; warnings {warnings}; entities after reload {entitiesAfterReload}");
             sb.Append(CultureInfo.InvariantCulture, $"; memory {managedBytesAfterReload / 1024.0 / 1024.0:F1} MB");
             sb.Append(CultureInfo.InvariantCulture, $"; {simulatedSeconds:F0} s in {wallSeconds * 1000:F0} ms ({simulatedSeconds / Math.Max(wallSeconds, 1e-9):F0}x)");
+            sb.Append(CultureInfo.InvariantCulture, $"; computer cars: {computerWallHits} hard hits, {computerPinned} pinned > {PinSeconds} s (longest {longestPin:F1} s)");
             if (!reloadedByGame) sb.Append("; reloaded by the soak");
             return sb.ToString();
         }
@@ -79,6 +86,11 @@ public sealed class MatchSoak
     private readonly Counter counter = new();
     private readonly List<Entity> cars = new();
     private readonly List<string> carTags = new();
+    private readonly List<Engine.Physics.PhysicsBody?> bodies = new();
+    private readonly List<float> lastSpeed = new();
+    private readonly List<float> slowFor = new();
+    private int wallHits, pinned;
+    private float longestPin;
 
     public MatchSoak(GameHost host, Autopilot autopilot)
     {
@@ -113,13 +125,28 @@ public sealed class MatchSoak
         int wrecks = 0;
         cars.Clear();
         carTags.Clear();
+        bodies.Clear();
+        lastSpeed.Clear();
+        slowFor.Clear();
+        wallHits = pinned = 0;
+        longestPin = 0f;
         if (board.IsAlive())
-            foreach (var car in board.registeredCars) { cars.Add(car); carTags.Add(car.tag); }
+            foreach (var car in board.registeredCars)
+            {
+                cars.Add(car);
+                carTags.Add(car.tag);
+                bodies.Add(car.GetComponent<Engine.Physics.PhysicsBody>());
+                lastSpeed.Add(0f);
+                slowFor.Add(0f);
+            }
+        double released = host.Clock.time + 3.5; // the countdown holds every car
         while (!game.GameOver && host.Clock.time - start < enterTimeout + matchLength && !cancel.IsCancellationRequested)
         {
             host.Step(FrameSeconds);
             wrecks += CountNewWrecks();
+            if (host.Clock.time > released) WatchComputerCars();
         }
+        for (int i = 0; i < slowFor.Count; i++) ClosePin(i);
         if (!game.GameOver) throw new InvalidOperationException("The match did not end in time.");
 
         var kills = new List<CarKills>();
@@ -146,7 +173,7 @@ public sealed class MatchSoak
         int entities = SceneManager.entityCount;
         long memory = GC.GetTotalMemory(forceFullCollection: true);
         return new MatchFigures(index, kills, wrecks, counter.errors, counter.warnings, counter.errorLines.ToArray(),
-            entities, memory, host.Clock.time - start, watch.Elapsed.TotalSeconds, byGame);
+            entities, memory, host.Clock.time - start, watch.Elapsed.TotalSeconds, byGame, wallHits, pinned, longestPin);
     }
 
     // A car counts as wrecked when it takes the wreck tag; it keeps it through its protection.
@@ -165,6 +192,39 @@ public sealed class MatchSoak
             }
         }
         return n;
+    }
+
+    // A hard hit: the car loses a third of a fast speed within one frame. Pinned: a car in play
+    // that stays nearly still (it drives at full throttle, so only a wall or a car holds it).
+    private void WatchComputerCars()
+    {
+        for (int i = 0; i < cars.Count; i++)
+        {
+            var car = cars[i];
+            var body = bodies[i];
+            if (!car.IsAlive() || !body.IsAlive() || !car.CompareTag("Enemy"))
+            {
+                ClosePin(i);
+                lastSpeed[i] = 0f;
+                continue;
+            }
+            float speed = body.velocity.Length();
+            if (lastSpeed[i] > 15f && speed < lastSpeed[i] * 0.66f) wallHits++;
+            lastSpeed[i] = speed;
+            if (speed < PinSpeed) slowFor[i] += FrameSeconds;
+            else ClosePin(i);
+        }
+    }
+
+    private void ClosePin(int i)
+    {
+        if (slowFor[i] > PinSeconds)
+        {
+            pinned++;
+            Log.Warning("Soak: {0} held still for {1:F1} s at {2}", cars[i].name, slowFor[i], cars[i].transform.position);
+        }
+        longestPin = MathF.Max(longestPin, slowFor[i]);
+        slowFor[i] = 0f;
     }
 
     private bool StepUntil(Func<bool> condition, float seconds, CancellationToken cancel)

@@ -135,7 +135,7 @@ public partial class SimpleAIDriver : Component, IWeaponBehaviours
         float sum = 0f;
         float closest = float.PositiveInfinity;
         bool acted = false;
-        var turn = Mathx.FromToRotation(Mathx.Forward, cachedForward);
+        var turn = HeadingTurn(cachedForward);
 
         if (precomputedFrontDirections is not null && frontRayPoints is not null)
         {
@@ -220,6 +220,19 @@ public partial class SimpleAIDriver : Component, IWeaponBehaviours
     {
         if (Time.time - lastAvoidTime > AvoidHoldSeconds)
             targetSteerInput += (0f - targetSteerInput) * Mathx.Clamp01(steeringDecayRate * frameTime);
+    }
+
+    /// <summary>
+    /// The turn that carries the car-local ray directions onto the car's heading: about the vertical
+    /// axis only. The shortest rotation from world forward onto the nose itself is the same turn for
+    /// a level car, but for a car heading nearly backward with its nose a little down it becomes a
+    /// half turn about a tilted axis, which swings the side fans up into the air and down into the
+    /// floor.
+    /// </summary>
+    public static Quaternion HeadingTurn(Vector3 forward)
+    {
+        var flat = new Vector3(forward.X, 0f, forward.Z);
+        return flat.LengthSquared() < 1e-10f ? Quaternion.Identity : Mathx.FromToRotation(Mathx.Forward, flat);
     }
 
     // ---- shared measures ----

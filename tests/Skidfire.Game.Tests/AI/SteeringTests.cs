@@ -175,3 +175,24 @@ public class SteeringTests
         }
     }
 }
+
+public class HeadingTests
+{
+    [Fact]
+    public void AWallBesideACarHeadingBackwardNoseDownIsStillSeen()
+    {
+        using var f = new DriverFixture();
+        // Heading 185°, nose down 1.2°: the shortest turn from world forward onto that nose is nearly
+        // a half turn about a tilted axis, which would swing the side rays off the level.
+        var d = f.Car("AI", Vector3.Zero, heading: 185f, front: 0, side: 2);
+        d.transform.rotation = Mathx.Euler(1.2f, 185f, 0f);
+        f.Wall(new Vector3(-7f, 0f, 0f), new Vector3(1f, 4f, 30f)); // on the car's right (it faces −z)
+        f.Step();
+        d.enabled = false;
+        d.cachedForward = d.transform.forward;
+        d.currentRaycastDistance = 13f;
+        d.currentSpeed = 0f;
+        d.CheckForEdgesOptimized();
+        Assert.True(d.targetSteerInput < -0.5f, $"the right rays should push the car left, got {d.targetSteerInput}");
+    }
+}
