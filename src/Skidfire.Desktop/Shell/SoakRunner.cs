@@ -46,16 +46,18 @@ public static class SoakRunner
 
         var totals = new Dictionary<string, int>();
         foreach (var f in all)
-            foreach (var k in f.kills) totals[k.name] = (totals.TryGetValue(k.name, out int t) ? t : 0) + k.kills;
+            foreach (var k in f.kills) totals[k.model] = (totals.TryGetValue(k.model, out int t) ? t : 0) + k.kills;
         int errors = all.Sum(f => f.errors);
-        bool sameEntities = all.All(f => f.entitiesAfterReload == all[0].entitiesAfterReload);
+        bool sameEntities = all.All(f => f.entitiesBesideCars == all[0].entitiesBesideCars);
         double growth = all[^1].managedBytesAfterReload / (double)all[0].managedBytesAfterReload - 1.0;
         output.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "soak: {0} matches; errors {1}; wrecks {2}; entities after reload {3}; memory after the last match {4:+0.0;-0.0}% of after the first; {5:F0} s of play in {6:F1} s wall",
+            "soak: {0} matches; errors {1}; wrecks {2}; entities beside the cars after each reload {3}; memory after the last match {4:+0.0;-0.0}% of after the first; {5:F0} s of play in {6:F1} s wall",
             all.Count, errors, all.Sum(f => f.wrecks),
-            sameEntities ? all[0].entitiesAfterReload.ToString(CultureInfo.InvariantCulture) : "varied (" + string.Join(",", all.Select(f => f.entitiesAfterReload)) + ")",
+            sameEntities ? all[0].entitiesBesideCars.ToString(CultureInfo.InvariantCulture) : "varied (" + string.Join(",", all.Select(f => f.entitiesBesideCars)) + ")",
             growth * 100, all.Sum(f => f.simulatedSeconds), all.Sum(f => f.wallSeconds)));
-        output.WriteLine("soak: kills over all matches: " + string.Join(", ", totals.Select(p => p.Key + " " + p.Value)));
+        output.WriteLine("soak: kills over all matches, by car: " + string.Join(", ", totals.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => p.Key + " " + p.Value)));
+        var errorKinds = all.SelectMany(f => f.errorLines).Distinct().ToList();
+        if (errorKinds.Count > 0) output.WriteLine("soak: error lines seen: " + string.Join(" | ", errorKinds.Take(12)));
         return 0;
     }
 }

@@ -48,6 +48,7 @@ public sealed class Entity : SceneObject
         {
             if ((uint)value >= 32) { Log.Warning("Layer {0} is out of range on {1}; kept {2}", value, name, layerField); return; }
             layerField = value;
+            host.poseEdits++;
         }
     }
 

@@ -285,6 +285,7 @@ public sealed class Transform
     private void Changed()
     {
         changeVersion++;
+        entity.host.poseEdits++;
         MarkDirty(true);
     }
 

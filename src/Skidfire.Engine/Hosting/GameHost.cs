@@ -107,6 +107,12 @@ public sealed class GameHost : IDisposable
     }
 
     public int RunningRoutineCount => Routines.RunningCount;
+
+    /// <summary>
+    /// Bumped whenever code moves a transform or changes an entity's layer: what the physics world
+    /// must catch up with before a query. Equal counts mean nothing it mirrors has changed.
+    /// </summary>
+    internal int poseEdits;
     public int UpdatingComponentCount => Lifecycle.UpdateCount;
 
     public event Action<Entity>? HierarchyChanged;

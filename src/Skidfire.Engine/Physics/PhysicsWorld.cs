@@ -181,6 +181,17 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Brings membership, shapes and poses up to date with the scene.</summary>
     internal void Sync(bool forStep = false)
     {
+        // Queries in a row (a car's fan of rays) find the world as the last one left it.
+        int edits = host.poseEdits;
+        if (!forStep && !structureDirty && !matrixDirty && edits == syncedEdits) return;
+        SyncCore(forStep);
+        syncedEdits = edits;
+    }
+
+    private int syncedEdits = -1;
+
+    private void SyncCore(bool forStep)
+    {
         if (structureDirty) ResolveStructure();
         if (matrixDirty) { matrixDirty = false; DropFilteredContacts(); }
 

@@ -28,7 +28,8 @@ public sealed class MatchSoak
     /// <summary>Game time after the match's end during which the game itself may take the player on.</summary>
     public float afterMatchSeconds = 30f;
 
-    public sealed record CarKills(string name, int kills);
+    /// <summary>One car's kills: its name on the board and its model (the car entity's name).</summary>
+    public sealed record CarKills(string name, string model, int kills);
 
     public sealed record MatchFigures(
         int match,
@@ -38,6 +39,7 @@ public sealed class MatchSoak
         int warnings,
         IReadOnlyList<string> errorLines,
         int entitiesAfterReload,
+        int entitiesBesideCars,
         long managedBytesAfterReload,
         double simulatedSeconds,
         double wallSeconds,
@@ -51,7 +53,7 @@ public sealed class MatchSoak
             var sb = new StringBuilder();
             sb.Append(CultureInfo.InvariantCulture, $"match {match}: kills");
             foreach (var k in kills) sb.Append(CultureInfo.InvariantCulture, $" {k.name}={k.kills}");
-            sb.Append(CultureInfo.InvariantCulture, $"; wrecks {wrecks}; errors {errors}; warnings {warnings}; entities after reload {entitiesAfterReload}");
+            sb.Append(CultureInfo.InvariantCulture, $"; wrecks {wrecks}; errors {errors}; warnings {warnings}; entities after reload {entitiesAfterReload} ({entitiesBesideCars} beside the cars)");
             sb.Append(CultureInfo.InvariantCulture, $"; memory {managedBytesAfterReload / 1024.0 / 1024.0:F1} MB");
             sb.Append(CultureInfo.InvariantCulture, $"; {simulatedSeconds:F0} s in {wallSeconds * 1000:F0} ms ({simulatedSeconds / Math.Max(wallSeconds, 1e-9):F0}x)");
             sb.Append(CultureInfo.InvariantCulture, $"; computer cars: {computerWallHits} hard hits, {computerPinned} pinned > {PinSeconds} s (longest {longestPin:F1} s)");
@@ -152,7 +154,7 @@ public sealed class MatchSoak
         var kills = new List<CarKills>();
         if (board.IsAlive())
             foreach (var car in board.registeredCars)
-                kills.Add(new CarKills(board.carNames.TryGetValue(car, out var n) ? n : car.name, board.scores.TryGetValue(car, out var k) ? k : 0));
+                kills.Add(new CarKills(board.carNames.TryGetValue(car, out var n) ? n : car.name, car.name, board.scores.TryGetValue(car, out var k) ? k : 0));
 
         // After the match: the game takes the player on by itself when its results flow does; else
         // the arena is loaded again the way every scene change goes, through the loading screen.
@@ -171,9 +173,14 @@ public sealed class MatchSoak
         watch.Stop();
 
         int entities = SceneManager.entityCount;
+        // The three computer models are drawn at random and differ in parts, so the count beside the
+        // cars is the one that must not move from match to match.
+        int beside = entities;
+        var newBoard = ScoreBoard.Instance;
+        if (newBoard.IsAlive()) foreach (var car in newBoard.registeredCars) beside -= Subtree(car.transform);
         long memory = GC.GetTotalMemory(forceFullCollection: true);
         return new MatchFigures(index, kills, wrecks, counter.errors, counter.warnings, counter.errorLines.ToArray(),
-            entities, memory, host.Clock.time - start, watch.Elapsed.TotalSeconds, byGame, wallHits, pinned, longestPin);
+            entities, beside, memory, host.Clock.time - start, watch.Elapsed.TotalSeconds, byGame, wallHits, pinned, longestPin);
     }
 
     // A car counts as wrecked when it takes the wreck tag; it keeps it through its protection.
@@ -225,6 +232,13 @@ public sealed class MatchSoak
         }
         longestPin = MathF.Max(longestPin, slowFor[i]);
         slowFor[i] = 0f;
+    }
+
+    private static int Subtree(Transform t)
+    {
+        int n = 1;
+        for (int i = 0; i < t.childCount; i++) n += Subtree(t.GetChild(i));
+        return n;
     }
 
     private bool StepUntil(Func<bool> condition, float seconds, CancellationToken cancel)
