@@ -6,6 +6,7 @@ public static class Program
     private static readonly Dictionary<string, Action> benches = new(StringComparer.OrdinalIgnoreCase)
     {
         ["core-frame"] = CoreFrameBench.Run,
+        ["physics-arena"] = PhysicsArenaBench.Run,
         ["media-frame"] = MediaFrameBench.Run,
         ["ads"] = AdsBench.Run,
         ["store-save"] = StoreSaveBench.Run,
@@ -13,6 +14,7 @@ public static class Program
         ["arena-match"] = ArenaMatchBench.Execute,
         ["ui"] = UiBench.Run,
         ["particles"] = ParticleBench.Run,
+        ["flow"] = FlowBench.Run,
     };
 
     public static int Main(string[] args)

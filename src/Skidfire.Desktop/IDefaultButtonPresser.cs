@@ -11,4 +11,7 @@ public interface IDefaultButtonPresser
 {
     /// <summary>Presses the default button if one is showing; false when there is none.</summary>
     bool PressDefaultButton(GameHost host);
+
+    /// <summary>Esc: presses the showing back button (back, close, skip); false when there is none.</summary>
+    bool PressBackButton(GameHost host);
 }

@@ -21,10 +21,18 @@ public sealed class BoxCollider : Collider
         set { if (Finite(value, "box size", this)) { sizeField = Vector3.Abs(value); ShapeChanged(); } }
     }
 
+    private Vector3 Extent => Vector3.Max(sizeField, new Vector3(1e-3f));
+
     internal override RigidBodyShape? CreatePrimitive(out Matrix4x4 local)
     {
         local = Matrix4x4.CreateTranslation(centerField);
-        const float min = 1e-3f;
-        return new BoxShape(MathF.Max(sizeField.X, min), MathF.Max(sizeField.Y, min), MathF.Max(sizeField.Z, min));
+        var e = Extent;
+        return new BoxShape(e.X, e.Y, e.Z);
+    }
+
+    internal override RigidBodyShape? CreatePlain()
+    {
+        var e = Extent;
+        return new PlainBox(this, e.X, e.Y, e.Z);
     }
 }

@@ -57,4 +57,11 @@ public sealed class CapsuleCollider : Collider
         float straight = heightField - 2f * r;
         return straight > 1e-3f ? new CapsuleShape(r, straight) : new SphereShape(r);
     }
+
+    internal override RigidBodyShape? CreatePlain()
+    {
+        float r = MathF.Max(radiusField, 1e-3f);
+        float straight = heightField - 2f * r;
+        return straight > 1e-3f ? new PlainCapsule(this, r, straight) : new PlainSphere(this, r);
+    }
 }

@@ -47,6 +47,9 @@ public abstract class Collider : Component
     /// <summary>The collider's own shape, before it is placed on a body: a primitive and its pose in collider space.</summary>
     internal abstract RigidBodyShape? CreatePrimitive(out Matrix4x4 local);
 
+    /// <summary>The primitive as a shape of its own, used when it needs no offset, rotation or scale on its body.</summary>
+    internal virtual RigidBodyShape? CreatePlain() => null;
+
     /// <summary>
     /// Triangle meshes are baked into body space and override this (they have no volume, so they
     /// give a body no mass); everything else returns false and uses <see cref="CreatePrimitive"/>.

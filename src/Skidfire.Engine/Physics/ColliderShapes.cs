@@ -35,3 +35,25 @@ internal sealed class ColliderTriangle : TriangleShape, IColliderShape
 
     public Collider collider { get; }
 }
+
+// The same primitives unwrapped, for the usual collider that sits at its body's centre of mass with
+// no rotation or scale: their own bounds and support maps are much cheaper than a wrapped shape's,
+// and bounds are refitted every time a body moves.
+
+internal sealed class PlainBox : BoxShape, IColliderShape
+{
+    public PlainBox(Collider collider, float x, float y, float z) : base(x, y, z) { this.collider = collider; }
+    public Collider collider { get; }
+}
+
+internal sealed class PlainSphere : SphereShape, IColliderShape
+{
+    public PlainSphere(Collider collider, float radius) : base(radius) { this.collider = collider; }
+    public Collider collider { get; }
+}
+
+internal sealed class PlainCapsule : CapsuleShape, IColliderShape
+{
+    public PlainCapsule(Collider collider, float radius, float length) : base(radius, length) { this.collider = collider; }
+    public Collider collider { get; }
+}

@@ -29,6 +29,7 @@ public sealed class PhysicsBody : Component
     internal int poseVersion = int.MinValue;
     internal bool wasActive;
     internal bool movedKinematically;
+    internal bool sweptToTransform;
 
     // Forces gathered until the next step: "scaled" parts are divided by mass or inertia there.
     internal Vector3 linearScaled, linearDirect, angularScaled, angularDirect;
@@ -88,7 +89,7 @@ public sealed class PhysicsBody : Component
             {
                 rb.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
                 if (value) { rb.Velocity = JVector.Zero; rb.AngularVelocity = JVector.Zero; }
-                world!.BodyMassChanged(this);
+                world!.BodyKindChanged(this);
                 rb.SetActivationState(true);
             }
         }

@@ -1,4 +1,5 @@
 using Jitter2.Collision;
+using Jitter2.DataStructures;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -11,33 +12,30 @@ public sealed partial class PhysicsWorld
 {
     private Dictionary<long, (Collider a, Collider b)> overlaps = new(128);
     private Dictionary<long, (Collider a, Collider b)> overlapsNow = new(128);
-    private readonly List<IDynamicTreeProxy> candidates = new(64);
+
+    /// <summary>Receives the broad phase's candidates for one trigger shape, without a list in between.</summary>
+    private struct TriggerSink : ISink<IDynamicTreeProxy>
+    {
+        public PhysicsWorld world;
+        public Collider trigger;
+        public RigidBodyShape shape;
+
+        public void Add(in IDynamicTreeProxy proxy) => world.Consider(trigger, shape, proxy);
+    }
 
     private void UpdateOverlaps()
     {
+        var sink = new TriggerSink { world = this };
         for (int i = 0; i < colliders.Count; i++)
         {
             var t = colliders[i];
             if (!t.isTrigger || t.carrier is null) continue;
+            sink.trigger = t;
             for (int s = 0; s < t.shapes.Count; s++)
             {
-                var shape = t.shapes[s];
-                candidates.Clear();
-                var box = shape.WorldBoundingBox;
-                world.DynamicTree.Query(candidates, box);
-                for (int k = 0; k < candidates.Count; k++)
-                {
-                    if (candidates[k] is not IColliderShape os) continue;
-                    var o = os.collider;
-                    if (o == t) continue;
-                    if (t.owner is null && o.owner is null) continue;   // two static colliders never meet
-                    if (t.owner is not null && t.owner == o.owner) continue; // parts of one body
-                    if (!layers.Collide(t.entity.layer, o.entity.layer)) continue;
-                    long key = PairKey(t.id, o.id);
-                    if (overlapsNow.ContainsKey(key)) continue;
-                    if (!Overlap(shape, (RigidBodyShape)candidates[k])) continue;
-                    overlapsNow[key] = t.id < o.id ? (t, o) : (o, t);
-                }
+                sink.shape = t.shapes[s];
+                var box = sink.shape.WorldBoundingBox;
+                world.DynamicTree.Query(ref sink, box);
             }
         }
         foreach (var (key, pair) in overlaps)
@@ -46,6 +44,20 @@ public sealed partial class PhysicsWorld
             if (!overlaps.ContainsKey(key)) QueueTrigger(PhysicsEventKind.TriggerEnter, pair.a, pair.b);
         (overlaps, overlapsNow) = (overlapsNow, overlaps);
         overlapsNow.Clear();
+    }
+
+    private void Consider(Collider t, RigidBodyShape shape, IDynamicTreeProxy proxy)
+    {
+        if (proxy is not IColliderShape os) return;
+        var o = os.collider;
+        if (o == t) return;
+        if (t.owner is null && o.owner is null) return;   // two static colliders never meet
+        if (t.owner is not null && t.owner == o.owner) return; // parts of one body
+        if (!layers.Collide(t.entity.layer, o.entity.layer)) return;
+        long key = PairKey(t.id, o.id);
+        if (overlapsNow.ContainsKey(key)) return;
+        if (!Overlap(shape, (RigidBodyShape)proxy)) return;
+        overlapsNow[key] = t.id < o.id ? (t, o) : (o, t);
     }
 
     private static bool Overlap(RigidBodyShape a, RigidBodyShape b)

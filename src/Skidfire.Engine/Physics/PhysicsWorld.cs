@@ -152,13 +152,21 @@ public sealed partial class PhysicsWorld : IDisposable
         b.registryIndex = -1;
         b.world = null;
         b.ClearPending();
-        b.hasMovePosition = b.hasMoveRotation = false;
+        b.hasMovePosition = b.hasMoveRotation = b.sweptToTransform = b.movedKinematically = false;
         structureDirty = true;
     }
 
     internal void BodyMassChanged(PhysicsBody b)
     {
         if (b.rb is not null) ApplyMass(b);
+    }
+
+    /// <summary>Kinematic and dynamic bodies carry triangle meshes differently: rebuild the mesh colliders.</summary>
+    internal void BodyKindChanged(PhysicsBody b)
+    {
+        foreach (var c in b.colliders)
+            if (c is MeshCollider) { c.shapesDirty = true; b.membersDirty = true; structureDirty = true; }
+        ApplyMass(b);
     }
 
     /// <summary>A pose set through the body's own properties reaches the solver at once.</summary>
@@ -171,7 +179,7 @@ public sealed partial class PhysicsWorld : IDisposable
     // ---- structure ----
 
     /// <summary>Brings membership, shapes and poses up to date with the scene.</summary>
-    internal void Sync()
+    internal void Sync(bool forStep = false)
     {
         if (structureDirty) ResolveStructure();
         if (matrixDirty) { matrixDirty = false; DropFilteredContacts(); }
@@ -180,7 +188,9 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
-            if (b.transform.changeVersion != b.poseVersion) PlaceBody(b);
+            if (b.transform.changeVersion == b.poseVersion) continue;
+            if (forStep && b.isKinematic && !b.hasMovePosition && !b.hasMoveRotation && IsShortMove(b)) SweepToTransform(b);
+            else PlaceBody(b);
         }
         for (int i = 0; i < colliders.Count; i++)
         {
@@ -200,7 +210,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 if (!NearlyEqual(ToCarrier(c.transform, c.transform), c.toBody)) { BuildStatic(c); continue; }
                 PlaceStatic(c);
             }
-            else if (c.owner is { } owner && !NearlyEqual(ToCarrier(c.transform, owner.transform), c.toBody))
+            else if (c.owner is { } owner && !SamePlacement(c, owner))
             {
                 owner.membersDirty = true;
                 rebuild = true;
@@ -251,6 +261,20 @@ public sealed partial class PhysicsWorld : IDisposable
         return collider.localToWorldMatrix * inv;
     }
 
+    /// <summary>Whether the collider still sits where its shapes were built, relative to its body.</summary>
+    private static bool SamePlacement(Collider c, PhysicsBody owner)
+    {
+        // On the body's own entity only the scale can have changed (the usual case: a moved body).
+        if (c.transform == owner.transform)
+        {
+            var s = c.transform.lossyScale;
+            return MathF.Abs(s.X - c.toBody.M11) < 1e-5f && MathF.Abs(s.Y - c.toBody.M22) < 1e-5f && MathF.Abs(s.Z - c.toBody.M33) < 1e-5f;
+        }
+        return NearlyEqual(ToCarrier(c.transform, owner.transform), c.toBody);
+    }
+
+    private static bool IsIdentity(in Matrix4x4 m) => NearlyEqual(m, Matrix4x4.Identity);
+
     private static bool NearlyEqual(in Matrix4x4 a, in Matrix4x4 b)
     {
         const float eps = 1e-5f;
@@ -272,16 +296,25 @@ public sealed partial class PhysicsWorld : IDisposable
             var primitive = c.CreatePrimitive(out var local);
             if (primitive is null) return;
             var m = local * toCarrier;
-            var t = JitterMath.ToJ(m.Translation);
-            var linear = JitterMath.Linear(m);
-            var shape = new ColliderShape(c, primitive, t, linear);
+            RigidBodyShape shape;
+            if (IsIdentity(m) && comShift.LengthSquared() < 1e-12f && c.CreatePlain() is { } plain)
+            {
+                shape = plain;
+            }
+            else
+            {
+                var t = JitterMath.ToJ(m.Translation);
+                var placed = new ColliderShape(c, primitive, t, JitterMath.Linear(m));
+                placed.Translation = t - JitterMath.ToJ(comShift);
+                shape = placed;
+            }
             if (!c.isTrigger)
             {
+                // Mass split and centre as placed before the centre-of-mass shift.
                 shape.CalculateMassInertia(out _, out var centre, out float mass);
                 c.solidMass = mass;
-                c.solidCentre = JitterMath.ToV(centre);
+                c.solidCentre = JitterMath.ToV(centre) + comShift;
             }
-            shape.Translation = t - JitterMath.ToJ(comShift);
             c.shapes.Add(shape);
         }
         catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
@@ -296,16 +329,16 @@ public sealed partial class PhysicsWorld : IDisposable
         Detach(c);
         var rb = world.CreateRigidBody();
         rb.Tag = c;
-        rb.MotionType = MotionType.Static;
         c.toBody = ToCarrier(c.transform, c.transform);
         CreateShapes(c, c.toBody, Vector3.Zero, false);
         c.carrier = rb;
         c.ownsCarrier = true;
         Attach(c);
-        rb.BeginCollide += onBeginCollide;
-        rb.EndCollide += onEndCollide;
+        // Every contact has a dynamic side, and the solver reports it on both bodies: listening on
+        // the bodies is enough.
         c.poseVersion = c.transform.changeVersion;
         PlaceStatic(c);
+        rb.MotionType = MotionType.Static; // last, once placed: its shapes then leave the set refitted every step
     }
 
     private static void PlaceStatic(Collider c)
@@ -415,7 +448,7 @@ public sealed partial class PhysicsWorld : IDisposable
             if (c.isTrigger) continue;
             foreach (var s in c.shapes)
             {
-                if (s is not ColliderShape) continue;
+                if (s is ColliderTriangle) continue;
                 s.CalculateMassInertia(out var i, out _, out float m);
                 inertia = inertia + i;
                 sum += m;
@@ -436,8 +469,37 @@ public sealed partial class PhysicsWorld : IDisposable
         var rb = b.rb!;
         var t = b.transform;
         var q = Quaternion.Normalize(t.rotation);
+        // Each setter refits the body's shapes in the broad phase: skip the one that did not change.
+        var jq = JitterMath.ToJ(q);
+        ref var d = ref rb.Data;
+        if (d.Orientation.X != jq.X || d.Orientation.Y != jq.Y || d.Orientation.Z != jq.Z || d.Orientation.W != jq.W) rb.Orientation = jq;
         rb.Position = JitterMath.ToJ(t.position + Vector3.Transform(b.centreOfMass, q));
-        rb.Orientation = JitterMath.ToJ(q);
+        b.poseVersion = t.changeVersion;
+    }
+
+    /// <summary>
+    /// A kinematic body moved by code a short way since the last step sweeps there during the step
+    /// instead of jumping: it pushes what is in its way, as a moving kinematic body should, and
+    /// costs the solver less than a jump. Long moves (a respawn, a projectile back from its pool) jump.
+    /// </summary>
+    private const float SweepDistance = 3f;
+
+    private static bool IsShortMove(PhysicsBody b)
+    {
+        var t = b.transform;
+        var target = t.position + Vector3.Transform(b.centreOfMass, t.rotation);
+        if (Vector3.DistanceSquared(target, JitterMath.ToV(b.rb!.Data.Position)) > SweepDistance * SweepDistance) return false;
+        var q = JitterMath.ToQ(b.rb.Data.Orientation);
+        return MathF.Abs(Quaternion.Dot(Quaternion.Normalize(q), t.rotation)) > 0.7f; // under about 90°
+    }
+
+    private static void SweepToTransform(PhysicsBody b)
+    {
+        var t = b.transform;
+        b.movePositionTarget = t.position;
+        b.moveRotationTarget = Quaternion.Normalize(t.rotation);
+        b.hasMovePosition = b.hasMoveRotation = true;
+        b.sweptToTransform = true;
         b.poseVersion = t.changeVersion;
     }
 
@@ -447,7 +509,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (disposed) return;
         float dt = host.Clock.fixedDeltaTime;
-        Sync();
+        Sync(forStep: true);
         ApplyForces(dt);
         try { world.Step(dt, false); }
         catch (Exception ex) { Log.Error("The physics step failed: {0}", ex); }
@@ -524,6 +586,14 @@ public sealed partial class PhysicsWorld : IDisposable
             var rb = b.rb!;
             ref var d = ref rb.Data;
             if (b.isKinematic && !b.movedKinematically) continue;
+            if (b.sweptToTransform)
+            {
+                // The transform is already where the sweep ended.
+                b.sweptToTransform = b.movedKinematically = false;
+                d.Velocity = JVector.Zero;
+                d.AngularVelocity = JVector.Zero;
+                continue;
+            }
             if (!b.wasActive && !d.IsActive) continue;
             var q = JitterMath.ToQ(d.Orientation);
             var p = JitterMath.ToV(d.Position);

@@ -26,4 +26,6 @@ public sealed class SphereCollider : Collider
         local = Matrix4x4.CreateTranslation(centerField);
         return new SphereShape(MathF.Max(radiusField, 1e-3f));
     }
+
+    internal override RigidBodyShape? CreatePlain() => new PlainSphere(this, MathF.Max(radiusField, 1e-3f));
 }

@@ -199,4 +199,21 @@ public sealed class UiSystem
         pointer.Queue(UiPointer.Kind.Submit, default);
         return true;
     }
+
+    /// <summary>The showing, interactable button flagged <see cref="Button.isBack"/> (Esc presses it).</summary>
+    public Button? FindBackButton() => raycaster.FindBackButton();
+
+    public bool PressBackButton()
+    {
+        var b = FindBackButton();
+        return b is not null && b.Click();
+    }
+
+    /// <summary>Clicks the back button at the start of the next frame; false when none is showing now.</summary>
+    public bool QueueBackPress()
+    {
+        if (FindBackButton() is null) return false;
+        pointer.Queue(UiPointer.Kind.Back, default);
+        return true;
+    }
 }

@@ -166,6 +166,25 @@ public class PointerTests
     }
 
     [Fact]
+    public void EscPressesOnlyAShowingBackButton()
+    {
+        using var f = new UiFixture();
+        var clicks = new List<string>();
+        var close = ButtonBox(f.Canvas.transform, "Close", Vector2.Zero, new(200, 100), clicks);
+        close.isBack = true;
+        var start = ButtonBox(f.Canvas.transform, "Start", new(0, -200), new(200, 100), clicks);
+        start.isDefault = true;
+        Assert.Same(close, f.Ui.FindBackButton());
+        Assert.True(f.Ui.QueueBackPress());
+        f.T.Step();
+        Assert.Equal(new[] { "Close" }, clicks);
+
+        close.entity.SetActive(false);
+        Assert.Null(f.Ui.FindBackButton());     // the default button is never taken for a back button
+        Assert.False(f.Ui.QueueBackPress());
+    }
+
+    [Fact]
     public void QueuedPointerEventsArriveAtTheStartOfTheNextFrameWithTheTapPosition()
     {
         using var f = new UiFixture();

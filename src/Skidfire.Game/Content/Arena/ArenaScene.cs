@@ -11,5 +11,6 @@ public static class ArenaScene
     {
         ArenaWorld.Build(scene);
         ArenaHud.Build();
+        ArenaFrontEnd.Build(scene);
     }
 }
