@@ -30,6 +30,36 @@ public class ArenaMatchTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void The_arena_is_furnished_and_the_camera_follows_the_players_car()
+    {
+        using var host = new GameTestHost(seed: 2);
+        GameScenes.RegisterAll(host.Host);
+        host.Host.LoadScene(ArenaScene.Name);
+        host.Step();
+
+        var floor = SceneObject.Find("Floor")!;
+        Assert.Equal("Ground", floor.tag);
+        Assert.Equal("Ground", LayerMask.LayerToName(floor.layer));
+        Assert.Equal(6, SceneObject.FindEntitiesWithTag("Obastacle").Count(e => e.name.StartsWith("Wall")));
+        Assert.Equal(ArenaLayout.Obstacles.Length, SceneObject.FindEntitiesWithTag("Obastacle").Count(e => e.name.StartsWith("Obstacle")));
+        Assert.Equal(ArenaLayout.PropSpots.Length * 3, SceneObject.FindEntitiesWithTag("Prop").Count);
+        Assert.True(LayerMask.NameToLayer("DeadCar") >= 0);
+        var deathCubes = SceneObject.FindObjectsOfType<Engine.Physics.BoxCollider>().Where(c => c.entity.name.StartsWith("DeathCube")).ToList();
+        Assert.Equal(2, deathCubes.Count);
+        Assert.All(deathCubes, c => Assert.True(c.isTrigger));
+
+        var spawner = SceneObject.FindObjectOfType<SpawnPointManager>()!;
+        Assert.Equal(4, spawner.initialSpawnPoints!.Length);
+        Assert.True(spawner.spawnPoints!.Length >= 6);
+        Assert.Equal(ArenaLayout.MysteryBoxPoints.Length, spawner.mysteryBoxes.Length);
+        var player = spawner.playerCar!;
+        var follow = SceneObject.FindObjectOfType<CameraFollow>()!;
+        Assert.Same(player.transform, follow.carTransform);
+        Assert.True(Vector3.Distance(ArenaLayout.CameraOffset, follow.absoluteInitCameraPosition) < 0.01f);
+        Assert.Empty(host.Log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
     public void The_player_weaves_a_whole_match_and_no_car_leaves_the_arena_except_into_a_pit()
     {
         using var host = new GameTestHost(seed: 7);
