@@ -14,6 +14,7 @@ public static class Program
         ["arena-match"] = ArenaMatchBench.Execute,
         ["ui"] = UiBench.Run,
         ["particles"] = ParticleBench.Run,
+        ["results"] = ResultsBench.Run,
         ["flow"] = FlowBench.Run,
     };
 

@@ -10,7 +10,8 @@ public static class ArenaScene
     public static void Build(Scene scene)
     {
         ArenaWorld.Build(scene);
-        ArenaHud.Build();
+        var game = ArenaHud.Build();
         ArenaFrontEnd.Build(scene);
+        ResultsCanvas.Build(game);
     }
 }
