@@ -51,7 +51,7 @@ public static class CarFactory
 
         // Colliders sit on the car's own entity, so a layer change on the car (a wreck) moves them all.
         car.AddComponent<BoxCollider>(c => c.size = body);
-        var cabinCollider = car.AddComponent<BoxCollider>(c => { c.size = model.cabinSize; c.center = model.cabinOffset; });
+        car.AddComponent<BoxCollider>(c => { c.size = model.cabinSize; c.center = model.cabinOffset; });
         Vector3 centreOfMass = VolumeCentre(body, Vector3.Zero, model.cabinSize, model.cabinOffset);
 
         var rb = car.AddComponent<PhysicsBody>(b =>
@@ -208,7 +208,6 @@ public static class CarFactory
             c.ConfettiSound = SharedSounds.Confetti;
             c.ConfettiAudioSource = confettiAudio;
         });
-        _ = cabinCollider;
     }
 
     /// <summary>The centre of two solid blocks of equal density.</summary>
