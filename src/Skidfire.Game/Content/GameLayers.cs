@@ -6,7 +6,7 @@ namespace Skidfire.Game.Content;
 
 /// <summary>
 /// The game's named layers and which of them collide. Wrecked and protected cars ("DeadCar") ghost
-/// through other cars and shots but still rest on the floor, hit walls and can fall into a pit.
+/// through other cars (shots vanish on them unspent) but still rest on the floor, hit walls and can fall into a pit.
 /// </summary>
 public static class GameLayers
 {
@@ -53,7 +53,7 @@ public static class GameLayers
         physics.IgnoreLayerCollision(DeadCar, Player, true);
         physics.IgnoreLayerCollision(DeadCar, Enemy, true);
         physics.IgnoreLayerCollision(DeadCar, DeadCar, true);
-        physics.IgnoreLayerCollision(DeadCar, Projectile, true);
+        // Shells still meet wrecks and protected cars (as triggers only): they vanish on them, unspent.
         physics.IgnoreLayerCollision(DeadCar, Pickup, true);
         physics.IgnoreLayerCollision(Projectile, Projectile, true);
         physics.IgnoreLayerCollision(Projectile, Pickup, true);
