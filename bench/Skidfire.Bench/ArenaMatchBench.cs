@@ -30,16 +30,24 @@ public static class ArenaMatchBench
         public long bytesAfterCountdown;
     }
 
+    private const string DrivingScene = "ArenaDrivingOnly";
+
     public static void Execute()
     {
-        Match(seed: 7);                       // warm-up: the optimising JIT settles in
-        var run = Match(seed: 7);
+        Match(seed: 7, ArenaScene.Name);      // warm-up: the optimising JIT settles in
+        var run = Match(seed: 7, ArenaScene.Name);
         double bare = BareWorld(run.steps);
         bare = Math.Min(bare, BareWorld(run.steps));
+        Report("the whole arena (fight, front end and results included)", run, bare);
+        Match(seed: 7, DrivingScene);
+        Report("driving only (the arena world and the match HUD, no boxes)", Match(seed: 7, DrivingScene), bare);
+    }
 
+    private static void Report(string what, Run run, double bare)
+    {
         double realTime = run.simulatedSeconds / run.wallSeconds;
         double ratio = run.wallSeconds / bare;
-        Console.WriteLine("arena-match: a whole match headless, 60 frames/s of game time, physics step 0.02 s");
+        Console.WriteLine($"arena-match, {what}: a whole match headless, 60 frames/s of game time, physics step 0.02 s");
         Console.WriteLine($"  simulated {run.simulatedSeconds:F1} s in {run.wallSeconds * 1000:F0} ms wall: {realTime:F0}x real time ({run.frames} frames, {run.steps} physics steps)");
         Console.WriteLine($"  per frame {run.wallSeconds / run.frames * 1e6:F1} us; per physics step, whole game {run.wallSeconds / run.steps * 1e6:F1} us");
         Console.WriteLine($"  bare Jitter2 world, same bodies and colliders, {run.steps} steps: {bare * 1000:F0} ms ({bare / run.steps * 1e6:F1} us/step)");
@@ -48,7 +56,7 @@ public static class ArenaMatchBench
         Console.WriteLine($"  allocated after the countdown: {run.bytesAfterCountdown} B over {run.framesAfterCountdown} frames = {run.bytesAfterCountdown / (double)run.framesAfterCountdown:F1} B/frame (goal 0)");
     }
 
-    private static Run Match(int seed)
+    private static Run Match(int seed, string scene)
     {
         string dir = Path.Combine(Path.GetTempPath(), "skidfire-bench-" + Guid.NewGuid().ToString("N"));
         var input = new ScriptedInput(1920, 1080);
@@ -62,7 +70,8 @@ public static class ArenaMatchBench
             host.AddSystem(HostPhase.FixedStep, () => physicsTicks += Stopwatch.GetTimestamp() - physicsStart);
 
             GameScenes.RegisterAll(host);
-            host.LoadScene(ArenaScene.Name);
+            host.RegisterScene(DrivingScene, s => { ArenaWorld.Build(s); ArenaHud.Build(); });
+            host.LoadScene(scene);
             const float frame = 1f / 60f;
             host.Step(frame);
             var player = SceneObject.FindObjectOfType<SpawnPointManager>()!.playerCar!.transform;
