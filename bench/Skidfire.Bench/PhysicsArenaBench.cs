@@ -112,6 +112,11 @@ public static class PhysicsArenaBench
             fairUs[r] = fair.Run(perRound);
         }
         double g = Median(gameUs), b = Median(bareUs), f = Median(fairUs);
+        // A query's own cost, between steps as game code would make it (the layer first brings
+        // itself up to date with the scene).
+        game.RayUs(1000);
+        bare.RayUs(1000);
+        double gameRay = game.RayUs(20_000), bareRay = bare.RayUs(20_000);
 
         Console.WriteLine("physics-arena: floor, 40 static boxes, 4 dynamic cars (16 rays / 0.1 s), 30 kinematic trigger projectiles");
         Console.WriteLine($"  ({Rounds} alternating rounds of {perRound} steps after {warm.Elapsed.TotalSeconds:F1} s of warm-up; medians, round range in brackets)");
@@ -120,6 +125,7 @@ public static class PhysicsArenaBench
         Console.WriteLine($"  bare, game's work    {f,8:F1} µs  [{fairUs.Min():F1}-{fairUs.Max():F1}]  (projectiles swept by velocity, overlaps tested)");
         Console.WriteLine($"  ratio                {g / b,8:F2}     (to teleports only; goal ≤ 1.5)");
         Console.WriteLine($"  ratio, like for like {g / f,8:F2}     (to the game's work)");
+        Console.WriteLine($"  one ray, game        {gameRay * 1000,8:F0} ns   (bare tree ray {bareRay * 1000:F0} ns)");
         Console.WriteLine($"  allocated/step       {bytes / (double)Steps,8:F2} B   (goal 0)");
         Console.WriteLine($"  game: ray hits {game.hits}, trigger enters {game.enters}, collisions {game.collisions}; bare with triggers: ray hits {fair.hits}, overlap starts (any pair) {fair.enters}");
     }
@@ -185,6 +191,22 @@ public static class PhysicsArenaBench
             for (int i = 0; i < count; i++) host.Step(Dt);
             long t1 = Stopwatch.GetTimestamp();
             steps += count;
+            return (t1 - t0) * 1e6 / Stopwatch.Frequency / count;
+        }
+
+        /// <summary>Casts rays from the first car as its script does; returns µs per ray.</summary>
+        public double RayUs(int count)
+        {
+            var origin = drivers[0].transform.position + new Vector3(0, 0.5f, 0);
+            int hit = 0;
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < count; i++)
+            {
+                var d = RayDirections[i & 3];
+                if (PhysicsApi.Raycast(origin + d * 2.5f, d, out _, 20f)) hit++;
+            }
+            long t1 = Stopwatch.GetTimestamp();
+            GC.KeepAlive(hit);
             return (t1 - t0) * 1e6 / Stopwatch.Frequency / count;
         }
 
@@ -305,6 +327,23 @@ public static class PhysicsArenaBench
             world.Step(Dt, false);
             if (detectTriggers) DetectTriggers();
             step++;
+        }
+
+        /// <summary>Casts rays from the first car as the game's script does; returns µs per ray.</summary>
+        public double RayUs(int count)
+        {
+            var origin = cars[0].Position + new JVector(0, 0.5f, 0);
+            int hit = 0;
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < count; i++)
+            {
+                var d = RayDirections[i & 3];
+                var dir = new JVector(d.X, d.Y, d.Z);
+                if (world.DynamicTree.RayCast(origin + dir * 2.5f, dir, 20f, notSelf[0], null, out _, out _, out _)) hit++;
+            }
+            long t1 = Stopwatch.GetTimestamp();
+            GC.KeepAlive(hit);
+            return (t1 - t0) * 1e6 / Stopwatch.Frequency / count;
         }
 
         /// <summary>Steps the world; returns µs per step.</summary>
