@@ -50,6 +50,9 @@ public static class PhysicsArenaBench
     private static Vector3 ShotPosition(int shot, int step)
         => new(MathF.Sin(step * Dt * 0.7f + shot) * 30f, 0.6f, (shot - Shots / 2) * 1.5f);
 
+    /// <summary>A ray from here along +x passes over the cars and shots and meets the first box at x 21.</summary>
+    private static readonly Vector3 RayOrigin = new(12f, 1.5f, 0.3f);
+
     private static readonly Vector3[] RayDirections = { Mathx.Forward, Mathx.Back, Mathx.Left, Mathx.Right };
 
     private sealed class Driver : Component
@@ -113,10 +116,10 @@ public static class PhysicsArenaBench
         }
         double g = Median(gameUs), b = Median(bareUs), f = Median(fairUs);
         // A query's own cost, between steps as game code would make it (the layer first brings
-        // itself up to date with the scene).
+        // itself up to date with the scene), against the same ray on the swept world's tree.
         game.RayUs(1000);
-        bare.RayUs(1000);
-        double gameRay = game.RayUs(20_000), bareRay = bare.RayUs(20_000);
+        fair.RayUs(1000);
+        double gameRay = game.RayUs(20_000), bareRay = fair.RayUs(20_000);
 
         Console.WriteLine("physics-arena: floor, 40 static boxes, 4 dynamic cars (16 rays / 0.1 s), 30 kinematic trigger projectiles");
         Console.WriteLine($"  ({Rounds} alternating rounds of {perRound} steps after {warm.Elapsed.TotalSeconds:F1} s of warm-up; medians, round range in brackets)");
@@ -194,19 +197,15 @@ public static class PhysicsArenaBench
             return (t1 - t0) * 1e6 / Stopwatch.Frequency / count;
         }
 
-        /// <summary>Casts rays from the first car as its script does; returns µs per ray.</summary>
+        /// <summary>Casts game code's ray at the first box, past the cars' and shots' lanes; returns µs per ray.</summary>
         public double RayUs(int count)
         {
-            var origin = drivers[0].transform.position + new Vector3(0, 0.5f, 0);
             int hit = 0;
             long t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < count; i++)
-            {
-                var d = RayDirections[i & 3];
-                if (PhysicsApi.Raycast(origin + d * 2.5f, d, out _, 20f)) hit++;
-            }
+                if (PhysicsApi.Raycast(RayOrigin, Mathx.Right, out _, 20f)) hit++;
             long t1 = Stopwatch.GetTimestamp();
-            GC.KeepAlive(hit);
+            if (hit != count) throw new InvalidOperationException("the timed ray missed the box");
             return (t1 - t0) * 1e6 / Stopwatch.Frequency / count;
         }
 
@@ -329,20 +328,16 @@ public static class PhysicsArenaBench
             step++;
         }
 
-        /// <summary>Casts rays from the first car as the game's script does; returns µs per ray.</summary>
+        /// <summary>The same ray straight on the tree; returns µs per ray.</summary>
         public double RayUs(int count)
         {
-            var origin = cars[0].Position + new JVector(0, 0.5f, 0);
+            var origin = new JVector(RayOrigin.X, RayOrigin.Y, RayOrigin.Z);
             int hit = 0;
             long t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < count; i++)
-            {
-                var d = RayDirections[i & 3];
-                var dir = new JVector(d.X, d.Y, d.Z);
-                if (world.DynamicTree.RayCast(origin + dir * 2.5f, dir, 20f, notSelf[0], null, out _, out _, out _)) hit++;
-            }
+                if (world.DynamicTree.RayCast(origin, JVector.UnitX, 20f, null, null, out _, out _, out _)) hit++;
             long t1 = Stopwatch.GetTimestamp();
-            GC.KeepAlive(hit);
+            if (hit != count) throw new InvalidOperationException("the timed ray missed the box");
             return (t1 - t0) * 1e6 / Stopwatch.Frequency / count;
         }
 
