@@ -285,7 +285,7 @@ public sealed class Transform
     private void Changed()
     {
         changeVersion++;
-        entity.host.poseEdits++;
+        unchecked { entity.host.sceneEdits++; }
         MarkDirty(true);
     }
 
