@@ -18,6 +18,7 @@ public sealed class Autopilot : IInputSource
     public const string StartButtonName = "Start Button";
     public const string AcceptButtonName = "Accept Button";
     public const string ContinueButtonName = "Continue Button";
+    public const string NoThanksButtonName = "No Thanks Button";
     public const string ObstacleLayerName = "Obstacle";
 
     private const int SteerFinger = 0;
@@ -49,7 +50,7 @@ public sealed class Autopilot : IInputSource
     /// Buttons the hands press whenever one shows while no match is running, in this order of
     /// preference: what a player taps to get into a match and on to the next one.
     /// </summary>
-    public readonly List<string> buttonsToPress = new() { AcceptButtonName, StartButtonName, ContinueButtonName };
+    public readonly List<string> buttonsToPress = new() { AcceptButtonName, StartButtonName, ContinueButtonName, NoThanksButtonName };
 
     /// <summary>Taps sent at rivals so far.</summary>
     public int tapsFired { get; private set; }

@@ -26,7 +26,7 @@ public sealed class MatchSoak
     /// <summary>Game time allowed for getting into a match (privacy page, loading, the start tap).</summary>
     public float enterTimeout = 60f;
     /// <summary>Game time after the match's end during which the game itself may take the player on.</summary>
-    public float afterMatchSeconds = 30f;
+    public float afterMatchSeconds = 45f;
 
     /// <summary>One car's kills: its name on the board and its model (the car entity's name).</summary>
     public sealed record CarKills(string name, string model, int kills);

@@ -45,3 +45,41 @@ public class ArenaDriverTests
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }
+
+public class ArenaMineTests
+{
+    [Fact]
+    public void AComputerCarArmedWithMinesAndWreckedTwoSecondsLaterLaysNoneAfterItComesBack()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "skidfire-arena-mine-" + Guid.NewGuid().ToString("N"));
+        using var host = new GameHost(new GameHostOptions { Seed = 5, DataDirectory = dir, CaptureLog = true });
+        GameScenes.RegisterAll(host);
+        host.LoadScene(ArenaScene.Name);
+        host.Step(1f / 60f);
+        host.Step(1f / 60f);
+        SceneObject.Find(ArenaHud.StartButtonName)!.GetComponent<Skidfire.Engine.UI.Button>()!.Click();
+        host.RunFor(3.5f);
+
+        var spawner = SceneObject.FindObjectOfType<SpawnPointManager>()!;
+        var car = spawner.enemyCars[0];
+        var mine = car.AddComponent<CountingWeapons.Mine>();
+        mine.enabled = false;
+        var manager = car.GetComponent<Skidfire.Game.Weapons.WeaponManager>()!;
+        manager.mine = mine;
+        manager._currentWeapon = "Mine";
+        manager.CallFunction("Mine");
+        var driver = car.GetComponent<SimpleAIDriver>()!;
+        Assert.Equal(SimpleAIDriver.AIState.UsingWeapon, driver.currentState);
+
+        host.RunFor(2f);
+        car.GetComponent<Skidfire.Game.Health.HealthManager>()!.BlastAndRespawn(null);
+        Assert.Equal(SimpleAIDriver.AIState.Normal, driver.currentState);
+        host.RunFor(4.5f); // the respawn
+        Assert.True(car.CompareTag("NotDetectable") || car.CompareTag("Enemy"));
+        Assert.True(driver.enabled, "the driver is back on after the respawn");
+        host.RunFor(4f);
+        Assert.Equal(0, mine.deploys);
+        Assert.False(host.LogCapture!.Contains("AI Deploying Mine!"));
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}
