@@ -36,7 +36,10 @@ public static class AiMatchBench
 
     public static void Execute()
     {
-        Match(seed: 9, matchSeconds: 40f, drivers: true);          // warm-up for the optimising JIT
+        // Two whole matches first: the tiered JIT keeps promoting the frame loop's methods for a good
+        // minute of play, and both measured runs must find it settled.
+        Match(seed: 9, matchSeconds: 180f, drivers: true);
+        Match(seed: 9, matchSeconds: 180f, drivers: false);
         var run = Match(seed: 4, matchSeconds: 180f, drivers: true);
         var still = Match(seed: 4, matchSeconds: 180f, drivers: false);
         double bare = Math.Min(BareWorld(run.steps), BareWorld(run.steps));
