@@ -14,6 +14,7 @@ internal sealed class WeaponLink
     public readonly string entryPoint;
     private Component? bound;
     private Action? call;
+    private bool warned;
     private readonly List<Component> components = new();
 
     public WeaponLink(string typeName, string entryPoint)
@@ -46,7 +47,13 @@ internal sealed class WeaponLink
             var method = weapon.GetType().GetMethod(entryPoint, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
             call = method is null ? null : (Action)Delegate.CreateDelegate(typeof(Action), weapon, method);
         }
-        if (call is null) return false;
+        if (call is null)
+        {
+            // A weapon built without the computer's entry point would never fire for a computer car.
+            if (!warned) Log.Warning("{0} on {1} has no {2}() for a computer car to call", typeName, weapon.entity.name, entryPoint);
+            warned = true;
+            return false;
+        }
         call();
         return true;
     }

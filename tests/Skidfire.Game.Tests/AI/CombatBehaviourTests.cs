@@ -222,3 +222,22 @@ public class CombatBehaviourTests
         Assert.False(d.findAndLockRoutine.IsValid);
     }
 }
+
+public class WeaponLinkTests
+{
+    private sealed class Cannon : Component { }
+
+    [Fact]
+    public void AWeaponWithoutTheComputersEntryPointIsReportedOnce()
+    {
+        using var f = new DriverFixture();
+        f.Target("Rival", new System.Numerics.Vector3(0f, 0f, 15f));
+        var d = f.Car("AI", System.Numerics.Vector3.Zero, configure: d => d.entity.AddComponent<Cannon>());
+        f.Step();
+        d.enabled = false;
+        d.ActivateCannonBehaviour();
+        f.RunFor(1.1f);
+        Assert.Equal(1, f.Log.Count("Cannon on AI has no AIShoot() for a computer car to call"));
+        Assert.True(f.Log.Count("AI Firing Cannon!") >= 2);
+    }
+}
