@@ -9,8 +9,7 @@ public static class ArenaScene
 
     public static void Build(Scene scene)
     {
-        // The demo stage stands in for the arena's floor and walls until the cars bring their own.
-        DemoScene.Build();
+        ArenaWorld.Build(scene);
         ArenaHud.Build();
     }
 }
