@@ -5,6 +5,8 @@ using Skidfire.Engine.Storage;
 using Skidfire.Game.AI;
 using Skidfire.Game.Vehicles;
 
+using Random = Skidfire.Engine.Random;
+
 namespace Skidfire.Game.Match;
 
 /// <summary>
@@ -152,9 +154,13 @@ public class SpawnPointManager : Component
 
     public bool IsSpawnPointSafe(Vector3 spawnPosition)
     {
-        bool enemies = Physics.CheckSphere(spawnPosition, spawnSafetyRadius, enemyLayerMask);
-        bool players = Physics.CheckSphere(spawnPosition, spawnSafetyRadius, playerLayerMask);
-        bool wrecks = Physics.CheckSphere(spawnPosition, spawnSafetyRadius, notDetectableLayerMask);
+        bool enemies = AnyWithin(spawnPosition, spawnSafetyRadius, enemyLayerMask);
+        bool players = AnyWithin(spawnPosition, spawnSafetyRadius, playerLayerMask);
+        bool wrecks = AnyWithin(spawnPosition, spawnSafetyRadius, notDetectableLayerMask);
         return !enemies && !players && !wrecks;
     }
+
+    private readonly Collider[] probe = new Collider[1];
+
+    private bool AnyWithin(Vector3 centre, float radius, int mask) => Physics.OverlapSphere(centre, radius, probe, mask) > 0;
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.Audio;
+using Skidfire.Engine.Physics;
 using Skidfire.Engine.Rendering;
 using Skidfire.Game.Match;
 
@@ -49,7 +50,7 @@ public partial class CarController
         initialPitch = engineSound.IsAlive() ? engineSound.pitch : 1f;
         foreach (var confetti in ConfettiParticleSystems)
         {
-            if (!confetti.IsAlive()) continue;
+            if (!SceneObjectExtensions.IsAlive(confetti)) continue;
             confetti.entity.SetActive(false);
             confetti.Stop();
         }
@@ -144,7 +145,7 @@ public partial class CarController
             for (int i = 0; i < skidSmokes.Length; i++)
             {
                 var smoke = skidSmokes[i];
-                if (!smoke.IsAlive())
+                if (!SceneObjectExtensions.IsAlive(smoke))
                 {
                     Log.Warning("SkidSmoke is null!");
                     continue;
@@ -167,7 +168,7 @@ public partial class CarController
         for (int i = 0; i < skidSmokes.Length; i++)
         {
             var smoke = skidSmokes[i];
-            if (!smoke.IsAlive()) continue;
+            if (!SceneObjectExtensions.IsAlive(smoke)) continue;
             if (drifting) { if (!smoke.isPlaying) smoke.Play(); }
             else if (smoke.isPlaying) smoke.Stop();
         }
@@ -184,7 +185,7 @@ public partial class CarController
     private void StopSmokes()
     {
         for (int i = 0; i < skidSmokes.Length; i++)
-            if (skidSmokes[i].IsAlive() && skidSmokes[i]!.isPlaying) skidSmokes[i]!.Stop();
+            if (SceneObjectExtensions.IsAlive(skidSmokes[i]) && skidSmokes[i]!.isPlaying) skidSmokes[i]!.Stop();
     }
 
     public void ResetSkidEffects()
@@ -315,8 +316,8 @@ public partial class CarController
         if (!board.IsAlive() || board.IsTopScorer(entity) != 1 || ConfettiParticleSystems is null) return;
         if (ConfettiAudioSource.IsAlive() && ConfettiSound is not null) ConfettiAudioSource.PlayOneShot(ConfettiSound);
         foreach (var confetti in ConfettiParticleSystems)
-            if (confetti.IsAlive()) confetti.entity.SetActive(true);
+            if (SceneObjectExtensions.IsAlive(confetti)) confetti.entity.SetActive(true);
         foreach (var confetti in ConfettiParticleSystems)
-            if (confetti.IsAlive()) confetti.Play();
+            if (SceneObjectExtensions.IsAlive(confetti)) confetti.Play();
     }
 }
