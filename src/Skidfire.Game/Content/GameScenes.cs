@@ -12,6 +12,7 @@ public static class GameScenes
     public static void RegisterAll(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
+        GameLayers.Define(host);
         host.RegisterScene(DemoScene.Name, _ => DemoScene.Build());
         host.RegisterScene(ArenaScene.Name, ArenaScene.Build);
     }

@@ -5,8 +5,6 @@ using Skidfire.Engine.Storage;
 using Skidfire.Game.AI;
 using Skidfire.Game.Vehicles;
 
-using Random = Skidfire.Engine.Random;
-
 namespace Skidfire.Game.Match;
 
 /// <summary>
@@ -37,6 +35,7 @@ public class SpawnPointManager : Component
     public readonly List<Entity> enemyCars = new();
 
     private readonly List<(float key, Transform point)> shuffledPoints = new();
+    private readonly Collider[] overlapBuffer = new Collider[1];
 
     protected override void Awake()
     {
@@ -95,7 +94,7 @@ public class SpawnPointManager : Component
             Log.Error("Not enough unique enemy car templates available after excluding player car!");
             return;
         }
-        for (int i = 0; i < candidates.Count; i++) candidates[i] = (Random.value, candidates[i].template);
+        for (int i = 0; i < candidates.Count; i++) candidates[i] = (Skidfire.Engine.Random.value, candidates[i].template);
         candidates.Sort((a, b) => a.key.CompareTo(b.key));
 
         for (int k = 0; k < 3; k++)
@@ -112,10 +111,10 @@ public class SpawnPointManager : Component
                 if (!IsSpawnPointSafe(position))
                 {
                     Log.Warning("Initial spawn point {0} at {1} is not safe! Using fallback.", pointIndex, position);
-                    (position, rotation) = SafePose();
+                    (position, rotation) = SafePose(position, rotation);
                 }
             }
-            else (position, rotation) = SafePose();
+            else (position, rotation) = SafePose(Vector3.Zero, Quaternion.Identity);
 
             var car = Instantiate(template, position, rotation);
             enemyCars.Add(car);
@@ -128,10 +127,11 @@ public class SpawnPointManager : Component
         }
     }
 
-    private (Vector3, Quaternion) SafePose()
+    // With no respawn pool at all the car keeps the pose it was given.
+    private (Vector3, Quaternion) SafePose(Vector3 position, Quaternion rotation)
     {
         var p = GetSafeSpawnPoint();
-        return p is null ? (Vector3.Zero, Quaternion.Identity) : (p.position, p.rotation);
+        return p.IsAlive() ? (p.position, p.rotation) : (position, rotation);
     }
 
     /// <summary>A respawn point with no car within <see cref="spawnSafetyRadius"/>, drawn at random.</summary>
@@ -144,7 +144,7 @@ public class SpawnPointManager : Component
         }
         shuffledPoints.Clear();
         foreach (var p in spawnPoints)
-            if (p.IsAlive()) shuffledPoints.Add((Random.value, p));
+            if (p.IsAlive()) shuffledPoints.Add((Skidfire.Engine.Random.value, p));
         shuffledPoints.Sort((a, b) => a.key.CompareTo(b.key));
         foreach (var (_, p) in shuffledPoints)
             if (IsSpawnPointSafe(p.position)) return p;
@@ -154,13 +154,9 @@ public class SpawnPointManager : Component
 
     public bool IsSpawnPointSafe(Vector3 spawnPosition)
     {
-        bool enemies = AnyWithin(spawnPosition, spawnSafetyRadius, enemyLayerMask);
-        bool players = AnyWithin(spawnPosition, spawnSafetyRadius, playerLayerMask);
-        bool wrecks = AnyWithin(spawnPosition, spawnSafetyRadius, notDetectableLayerMask);
+        bool enemies = Physics.OverlapSphere(spawnPosition, spawnSafetyRadius, overlapBuffer, enemyLayerMask) > 0;
+        bool players = Physics.OverlapSphere(spawnPosition, spawnSafetyRadius, overlapBuffer, playerLayerMask) > 0;
+        bool wrecks = Physics.OverlapSphere(spawnPosition, spawnSafetyRadius, overlapBuffer, notDetectableLayerMask) > 0;
         return !enemies && !players && !wrecks;
     }
-
-    private readonly Collider[] probe = new Collider[1];
-
-    private bool AnyWithin(Vector3 centre, float radius, int mask) => Physics.OverlapSphere(centre, radius, probe, mask) > 0;
 }

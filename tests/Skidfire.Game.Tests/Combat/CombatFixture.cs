@@ -56,8 +56,8 @@ internal sealed class CombatFixture : IDisposable
                 s.playerLayerMask = GameLayers.Mask(GameLayers.Player);
                 s.notDetectableLayerMask = GameLayers.Mask(GameLayers.DeadCar);
             });
-            CombatArena.Build(Array.Empty<Transform>());
             build?.Invoke(scene);
+            CombatArena.Build(scene, Array.Empty<Transform>());
         });
         Host.LoadScene("Fight");
         Step();

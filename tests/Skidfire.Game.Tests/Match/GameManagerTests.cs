@@ -23,6 +23,7 @@ public class GameManagerTests
         using var f = new MatchFixture();
         var car = f.Car("Red");
         var controller = car.GetComponent<CarController>()!;
+        f.Step(); // the controller registers in its start step
         Assert.True(controller.carLocked);
         f.Game.RegisterCar(car);
         Assert.Single(f.Game.carControllers);

@@ -22,6 +22,25 @@ public class CarDrivingTests
         return (host, car!);
     }
 
+    /// <summary>A car floating with no floor and no gravity: only what the test does moves it.</summary>
+    private static (GameTestHost host, CarController car, Entity wall, Entity prop) FloatingCar()
+    {
+        var host = new GameTestHost();
+        CarController? car = null;
+        Entity? wall = null, prop = null;
+        host.Load(_ =>
+        {
+            car = GameTestHost.Car(CarModels.Hornet, isPlayer: false, new Vector3(0f, 20f, 0f));
+            car.rb!.useGravity = false;
+            wall = new Entity("Wall") { tag = "Obastacle" };
+            prop = new Entity("Crate") { tag = "Prop" };
+        });
+        host.Step();
+        car!.rb!.drag = 0f;
+        car.rb.velocity = Vector3.Zero;
+        return (host, car, wall!, prop!);
+    }
+
     [Theory]
     [InlineData(0, false)]
     [InlineData(1, false)]
@@ -33,6 +52,7 @@ public class CarDrivingTests
         using var _ = host;
         var rb = car.rb!;
         rb.isKinematic = true;                       // hold the body exactly where it is
+        car.transform.position = new Vector3(0f, 0.85f, 0f);
         // Lift the ray points that should miss well above their reach.
         for (int i = wheelsDown; i < 4; i++) car.rayPoints[i].localPosition += new Vector3(0f, 5f, 0f);
         host.RunFor(0.25f);
@@ -93,40 +113,31 @@ public class CarDrivingTests
     [Fact]
     public void A_wall_hit_bounces_only_above_the_minimum_speed()
     {
-        var (host, car) = CarOnFloor();
+        var (host, car, wall, prop) = FloatingCar();
         using var _ = host;
-        Entity? wall = null, prop = null;
-        host.Host.MakeCurrent();
-        wall = new Entity("Wall") { tag = "Obastacle" };
-        prop = new Entity("Crate") { tag = "Prop" };
-        host.RunFor(0.5f);
         var rb = car.rb!;
-        rb.velocity = Vector3.Zero;
         Vector3 normal = new(0f, 0f, -1f);
 
         car.HandleContact(normal, new Vector3(0f, 0f, car.minCollisionSpeed), wall);
+        car.HandleContact(normal, new Vector3(0f, 0f, 9f), prop);
+        host.Step();
         Assert.Equal(Vector3.Zero, rb.velocity);
         Assert.Equal(BodyConstraints.None, rb.constraints);
 
-        car.HandleContact(normal, new Vector3(0f, 0f, 9f), prop);
-        Assert.Equal(Vector3.Zero, rb.velocity);
-
         car.HandleContact(normal, new Vector3(0f, 0f, car.minCollisionSpeed + 0.01f), wall);
+        Assert.Equal(BodyConstraints.FreezeRotationX | BodyConstraints.FreezeRotationZ, rb.constraints);
+        Assert.Equal(Vector3.Zero, rb.angularVelocity);
+        host.Step();
         var dir = CarController.BounceDirection(normal, car.upwardBounceRatio);
         var expected = (dir * car.wallBounceForce + Vector3.UnitY * car.wallBounceForce * 0.2f) / rb.mass;
         Assert.True(Vector3.Distance(expected, rb.velocity) < 1e-3f, $"velocity {rb.velocity}, expected {expected}");
-        Assert.Equal(BodyConstraints.FreezeRotationX | BodyConstraints.FreezeRotationZ, rb.constraints);
-        Assert.Equal(Vector3.Zero, rb.angularVelocity);
     }
 
     [Fact]
     public void Two_wall_hits_leave_one_freeze_timed_from_the_second()
     {
-        var (host, car) = CarOnFloor();
-        using var _ = host;
-        host.Host.MakeCurrent();
-        var wall = new Entity("Wall") { tag = "Obastacle" };
-        host.Step();
+        var (host, car, wall, _) = FloatingCar();
+        using var __ = host;
         var rb = car.rb!;
         var hit = new Vector3(0f, 0f, 10f);
 

@@ -23,19 +23,22 @@ public static class ArenaLayout
         (new Vector3(-HalfSize - 8f, -6f, 0f), new Vector3(16f, 10f, GapHalfWidth * 2f + 8f)),
     ];
 
-    /// <summary>Start points: 0 for the player, 1 to 3 for the computer cars; (position, heading in degrees).</summary>
+    /// <summary>
+    /// The start line, all facing north: 0 for the player (second from the left), 1 to 3 for the
+    /// computer cars. Seven units apart, so each is clear of its neighbours' safety radius.
+    /// </summary>
     public static readonly (Vector3 position, float heading)[] InitialSpawns =
     [
-        (new Vector3(0f, 1.2f, -30f), 0f),
-        (new Vector3(-30f, 1.2f, -8f), 90f),
-        (new Vector3(30f, 1.2f, 8f), -90f),
-        (new Vector3(0f, 1.2f, 30f), 180f),
+        (new Vector3(-3.5f, 1.2f, -32f), 0f),
+        (new Vector3(-10.5f, 1.2f, -32f), 0f),
+        (new Vector3(3.5f, 1.2f, -32f), 0f),
+        (new Vector3(10.5f, 1.2f, -32f), 0f),
     ];
 
     /// <summary>The respawn pool, each facing the middle of the arena.</summary>
     public static readonly Vector3[] RespawnPoints =
     [
-        new(0f, 1.2f, -36f), new(0f, 1.2f, 36f), new(-34f, 1.2f, -22f), new(34f, 1.2f, 22f),
+        new(0f, 1.2f, -20f), new(0f, 1.2f, 36f), new(-34f, 1.2f, -22f), new(34f, 1.2f, 22f),
         new(-34f, 1.2f, 22f), new(34f, 1.2f, -22f), new(-18f, 1.2f, -36f), new(18f, 1.2f, 36f),
     ];
 

@@ -11,5 +11,7 @@ public static class ArenaScene
     {
         ArenaWorld.Build(scene);
         ArenaHud.Build();
+        CombatArena.Build(scene);
+        AdvertServices.Add();
     }
 }

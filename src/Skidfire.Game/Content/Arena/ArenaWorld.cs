@@ -33,12 +33,12 @@ public static class ArenaWorld
     public static void Build(Scene scene)
     {
         _ = scene;
-        RenderSettings.ambientLight = new Color(0.62f, 0.66f, 0.72f, 1f);
+        RenderSettings.ambientLight = new Color(0.52f, 0.55f, 0.6f, 1f);
         RenderSettings.shadowGroundHeight = 0f;
 
         var light = new Entity("Sun");
         light.transform.rotation = Mathx.Euler(55f, -35f, 0f);
-        light.AddComponent<Light>(l => { l.color = new Color(1f, 0.97f, 0.9f, 1f); l.intensity = 1.1f; });
+        light.AddComponent<Light>(l => { l.color = new Color(1f, 0.97f, 0.9f, 1f); l.intensity = 0.62f; });
 
         BuildFloor();
         BuildWalls();
@@ -116,6 +116,16 @@ public static class ArenaWorld
         }
         var grid = new Entity("Floor Grid");
         grid.AddComponent<MeshRenderer>(r => { r.mesh = Mesh.Combine("Floor grid", parts.ToArray()); r.sharedMaterial = new Material("Grid") { color = GridColour }; });
+
+        // A chequered start line just ahead of the grid.
+        var squares = new List<MeshPart>();
+        float lineZ = ArenaLayout.InitialSpawns[0].position.Z + 3.2f;
+        for (int i = 0; i < 24; i++)
+            for (int row = 0; row < 2; row++)
+                if ((i + row) % 2 == 0)
+                    squares.Add(MeshPart.At(strip, new Vector3(-14.375f + i * 1.25f, 0.012f, lineZ + row * 1.25f), Quaternion.Identity, new Vector3(1.25f, 0.01f, 1.25f)));
+        var line = new Entity("Start Line");
+        line.AddComponent<MeshRenderer>(r => { r.mesh = Mesh.Combine("Start line", squares.ToArray()); r.sharedMaterial = new Material("Start line") { color = Color.white }; });
 
         // The pits under the wall gaps read as dark drops beyond the floor's edge.
         foreach (var (centre, volume) in ArenaLayout.KillVolumes)

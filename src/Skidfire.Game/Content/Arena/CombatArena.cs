@@ -10,6 +10,7 @@ using Skidfire.Game.Content.Combat;
 using Skidfire.Game.Content.Ui;
 using Skidfire.Game.Effects;
 using Skidfire.Game.Health;
+using Skidfire.Game.Match;
 using Skidfire.Game.Weapons;
 
 namespace Skidfire.Game.Content.Arena;
@@ -20,34 +21,40 @@ namespace Skidfire.Game.Content.Arena;
 /// </summary>
 public static class CombatArena
 {
-    public const string BoxPointsName = "Mystery Box Points";
     public const string KillVolumePrefix = "DeathCube";
     public const string CountdownLabelName = "Respawn Countdown Text";
     public const string MissileBlast = "MissileBlast";
     public const string MineBlast = "MineBlast";
     public const float BoxSize = 1.4f;
 
-    /// <summary>Builds the fight's part of the arena; box points default to the arena's authored ones.</summary>
-    public static void Build(IReadOnlyList<Transform>? boxPoints = null)
+    /// <summary>
+    /// Builds the fight's part of the arena being built in <paramref name="scene"/>; box points default
+    /// to the spawner's (the arena's authored ones).
+    /// </summary>
+    public static void Build(Scene scene, IReadOnlyList<Transform>? boxPoints = null)
     {
-        boxPoints ??= FindBoxPoints();
+        ArgumentNullException.ThrowIfNull(scene);
+        var roots = scene.GetRootEntities();
+        boxPoints ??= FindBoxPoints(roots);
         for (int i = 0; i < boxPoints.Count; i++) MysteryBox("Mystery Box " + i, boxPoints[i].position);
 
-        foreach (var e in SceneObject.FindObjectsOfType<BoxCollider>(true))
-            if (e.isTrigger && e.entity.name.StartsWith(KillVolumePrefix, StringComparison.Ordinal) && e.entity.GetComponent<DeathCube>() is null)
-                e.entity.AddComponent<DeathCube>();
+        foreach (var root in roots)
+            foreach (var volume in root.GetComponentsInChildren<BoxCollider>(true))
+                if (volume.isTrigger && volume.entity.name.StartsWith(KillVolumePrefix, StringComparison.Ordinal) && volume.entity.GetComponent<DeathCube>() is null)
+                    volume.entity.AddComponent<DeathCube>();
 
         EffectPools();
         CountdownLabel();
     }
 
-    private static List<Transform> FindBoxPoints()
+    // The scene is still being built, so scene look-ups see none of it: the points come from the
+    // spawner among the new roots, which holds them for the computer cars too.
+    private static IReadOnlyList<Transform> FindBoxPoints(Entity[] roots)
     {
-        var list = new List<Transform>();
-        var holder = SceneObject.Find(BoxPointsName);
-        if (holder is null) return list;
-        for (int i = 0; i < holder.transform.childCount; i++) list.Add(holder.transform.GetChild(i));
-        return list;
+        foreach (var root in roots)
+            if (root.GetComponentInChildren<SpawnPointManager>(true) is { mysteryBoxes.Length: > 0 } spawner) return spawner.mysteryBoxes;
+        Log.Warning("No mystery box points in the arena; no boxes placed");
+        return Array.Empty<Transform>();
     }
 
     /// <summary>One box: a spinning glowing crate with its trigger, sound, burst and two feedback sequences.</summary>

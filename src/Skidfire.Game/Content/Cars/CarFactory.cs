@@ -208,6 +208,8 @@ public static class CarFactory
             c.ConfettiAudioSource = confettiAudio;
         });
         _ = cabinCollider;
+
+        CombatLoadout.AddTo(car, isPlayer, new CarLoadoutInfo { bodySize = model.bodySize });
     }
 
     /// <summary>The centre of two solid blocks of equal density.</summary>

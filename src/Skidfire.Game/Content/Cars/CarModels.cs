@@ -26,7 +26,7 @@ public static class CarModels
         bodySize = new Vector3(2.1f, 0.8f, 4.0f), cabinSize = new Vector3(1.95f, 0.8f, 1.7f), cabinOffset = new Vector3(0f, 0.75f, 0.7f),
         track = 1.95f, wheelBase = 2.8f, wheelRadius = 0.42f, wheelWidth = 0.42f,
         mass = 1600f, springPerTonne = 22000f, damperPerTonne = 1600f, drag = 0.68f, angularDrag = 4.5f,
-        acceleration = 24f, maxSpeed = 25f, steerStrength = 8f, dragCoefficient = 6.5f, minSideSkidVelocity = 4.5f,
+        acceleration = 24f, maxSpeed = 25f, steerStrength = 8f, dragCoefficient = 6.5f, minSideSkidVelocity = 3f,
         turningKeys = [(-1f, 0.5f), (-0.1f, 0.6f), (0f, 0.2f), (0.15f, 0.8f), (0.5f, 0.95f), (1f, 0.75f)],
     };
 
