@@ -13,6 +13,7 @@ public static class Program
         ["tweens"] = TweenBench.Run,
         ["ui"] = UiBench.Run,
         ["particles"] = ParticleBench.Run,
+        ["flow"] = FlowBench.Run,
     };
 
     public static int Main(string[] args)

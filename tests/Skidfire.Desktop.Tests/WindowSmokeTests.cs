@@ -20,8 +20,12 @@ public sealed class WindowSmokeTests : IDisposable
     [WindowFact]
     public void Runs_the_frames_then_saves_the_last_one_showing_the_scene()
     {
+        // A player who has accepted the privacy text goes straight to the arena, behind the loading
+        // screen (its bar takes 2 s and the canvas lifts 0.75 s later).
+        using (var first = new Skidfire.Engine.Hosting.GameHost(new Skidfire.Engine.Hosting.GameHostOptions { DataDirectory = dir }))
+            first.Store.SetInt(Skidfire.Game.FrontEnd.InitialLoad.PRIVACY_ACCEPTED_KEY, 1);
         string shot = Path.Combine(dir, "shots", "shot.png");
-        var run = RunWindow("--frames", "120", "--screenshot", shot, "--data-dir", dir);
+        var run = RunWindow("--frames", "240", "--screenshot", shot, "--data-dir", dir);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
         Assert.True(File.Exists(shot), "no screenshot was written\n" + run.Output + run.Error);

@@ -12,6 +12,6 @@ public static class ArenaScene
         ArenaWorld.Build(scene);
         ArenaHud.Build();
         CombatArena.Build(scene);
-        AdvertServices.Add();
+        ArenaFrontEnd.Build(scene);
     }
 }
