@@ -160,13 +160,13 @@ public class TargetingSystem : Component, WeaponManager.IWeapon
     {
         var origin = transform.position;
         var forward = transform.forward;
-        int n = Physics.OverlapSphere(origin, maxRange, found, targetLayers);
+        int n = Physics.OverlapSphere(origin, maxRange, found, targetLayers, QueryTriggerInteraction.Ignore);
         Transform? best = null;
         float bestScore = float.MaxValue;
         for (int i = 0; i < n; i++)
         {
             var c = found[i];
-            if (!c.IsAlive() || c.entity == _owner) continue;
+            if (!c.IsAlive() || IsOwn(c)) continue;
             var at = c.transform.position;
             if (Mathx.Angle(forward, Direction(origin, at)) > fovAngle / 2f) continue;
             if (!IsLineOfSightClear(origin, at)) continue;
@@ -181,6 +181,10 @@ public class TargetingSystem : Component, WeaponManager.IWeapon
         nearestEnemy = best;
         return best;
     }
+
+    // Detection volumes are triggers and not targets; the car's own parts (a bumper, a spoiler) are
+    // not either, wherever they sit in its hierarchy.
+    private bool IsOwn(Collider c) => c.entity == _owner || (_owner.IsAlive() && c.transform.IsChildOf(_owner.transform));
 
     private static Vector3 Direction(Vector3 from, Vector3 to)
     {
@@ -300,11 +304,11 @@ public class TargetingSystem : Component, WeaponManager.IWeapon
         if (lines is null || !lines.enabled) return;
         var origin = transform.position;
         var forward = transform.forward;
-        int n = Physics.OverlapSphere(origin, maxRange, found, targetLayers);
+        int n = Physics.OverlapSphere(origin, maxRange, found, targetLayers, QueryTriggerInteraction.Ignore);
         for (int i = 0; i < n; i++)
         {
             var c = found[i];
-            if (!c.IsAlive() || c.entity == _owner) continue;
+            if (!c.IsAlive() || IsOwn(c)) continue;
             var at = c.transform.position;
             var colour = c.entity.CompareTag("Player") ? PlayerLine
                 : Mathx.Angle(forward, Direction(origin, at)) <= fovAngle / 2f ? InConeLine : OutOfConeLine;
