@@ -254,9 +254,13 @@ public class WeaponManager : Component
         enabled = false;
     }
 
+    // Laid mines and homing missiles in flight outlive the weapon that made them (the weapon is spent
+    // at the drop or the launch), so a wreck or the end of the match takes them back whatever the car
+    // holds now.
     private void CeaseMines()
     {
         if (mine.IsAlive()) mine.CeaseFire();
+        if (targetingSystem.IsAlive()) targetingSystem.CeaseFire();
     }
 
     public void DeadorNot(bool trueORfalse) => isDead = trueORfalse;
