@@ -169,12 +169,12 @@ public static class Synth
 
     /// <summary>
     /// A minigun burst that starts <see cref="MinigunStart"/> s into the clip: before it a rising
-    /// spin-up whine, after it six seconds of shots at fifteen a second over the motor's drone.
+    /// spin-up whine, after it ten seconds of shots (the gun's whole run) at fifteen a second over the motor's drone.
     /// </summary>
     public static AudioClip MinigunFire()
     {
         const int rate = SampleRate;
-        const double fire = 6.0, rof = 15.0;
+        const double fire = 10.0, rof = 15.0;
         var s = new float[Frames(MinigunStart + fire, rate)];
         var noise = new Noise(0x6A61u);
         var lp = new LowPass();

@@ -161,7 +161,9 @@ public static class WeaponLoadout
         var volume = Child(car, "Minigun Volume", Vector3.Zero);
         var sphere = volume.AddComponent<SphereCollider>(c => { c.radius = MinigunRadius; c.isTrigger = true; });
         sphere.enabled = false;
-        var sound = turret.AddComponent<AudioSource>(a => { a.playOnAwake = false; a.volume = isPlayer ? 0.6f : 0.4f; });
+        // Beside the turret rather than on it: the rattle fades out after the turret is put away.
+        var sound = Child(car, "Minigun Audio", turret.transform.localPosition)
+            .AddComponent<AudioSource>(a => { a.playOnAwake = false; a.volume = isPlayer ? 0.6f : 0.4f; });
         turret.SetActive(false);
         var gun = car.AddComponent<Minigun>(m =>
         {
