@@ -361,7 +361,7 @@ public sealed partial class PhysicsWorld : IDisposable
             var toBody = ToCarrier(c.transform, b.transform);
             if (c.shapesDirty || c.carrier != rb || !NearlyEqual(toBody, c.toBody))
             {
-                Detach(c);
+                Detach(c, keepOverlaps: true);
                 c.toBody = toBody;
                 CreateShapes(c, toBody, b.centreOfMass, !b.isKinematic);
                 c.shapesDirty = true; // still to attach
@@ -386,7 +386,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 }
                 if (baked)
                 {
-                    Detach(c);
+                    Detach(c, keepOverlaps: true);
                     CreateShapes(c, c.toBody, com, !b.isKinematic);
                     c.shapesDirty = true;
                 }
@@ -414,12 +414,17 @@ public sealed partial class PhysicsWorld : IDisposable
         c.knownLayer = c.entity.layer;
     }
 
-    /// <summary>Takes the collider's shapes out of the solver and ends its contacts and overlaps.</summary>
-    private void Detach(Collider c)
+    /// <summary>
+    /// Takes the collider's shapes out of the solver and ends its contacts and overlaps. A collider
+    /// only re-placed on its own body (a spinning ring, a turning turret) keeps its overlaps: the next
+    /// step's test decides whether they still hold, so a trigger that moves does not report its
+    /// occupants leaving and entering again.
+    /// </summary>
+    private void Detach(Collider c, bool keepOverlaps = false)
     {
         if (c.carrier is null) { c.shapes.Clear(); return; }
         EndContactsOf(c);
-        EndOverlapsOf(c);
+        if (!keepOverlaps) EndOverlapsOf(c);
         var rb = c.carrier;
         if (c.ownsCarrier)
         {
