@@ -17,7 +17,7 @@ public static class CarStoreScene
 
     public static void Build(Scene scene)
     {
-        new Entity("Lighting").AddComponent<SceneLighting>(l => l.ambientLight = Palette.Sky);
+        new Entity("Lighting").AddComponent<SceneLighting>(l => l.ambientLight = Palette.DaylightAmbient);
 
         var canvas = UiKit.Canvas("Garage Canvas");
         var backdrop = new Entity("Backdrop");

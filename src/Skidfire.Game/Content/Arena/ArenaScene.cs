@@ -10,8 +10,9 @@ public static class ArenaScene
     public static void Build(Scene scene)
     {
         ArenaWorld.Build(scene);
-        ArenaHud.Build();
+        var game = ArenaHud.Build();
         CombatArena.Build(scene);
         ArenaFrontEnd.Build(scene);
+        ResultsCanvas.Build(game);
     }
 }
