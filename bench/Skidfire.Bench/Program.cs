@@ -6,6 +6,7 @@ public static class Program
     private static readonly Dictionary<string, Action> benches = new(StringComparer.OrdinalIgnoreCase)
     {
         ["core-frame"] = CoreFrameBench.Run,
+        ["fight-match"] = FightMatchBench.Run,
         ["physics-arena"] = PhysicsArenaBench.Run,
         ["media-frame"] = MediaFrameBench.Run,
         ["ads"] = AdsBench.Run,

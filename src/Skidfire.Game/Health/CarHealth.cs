@@ -10,6 +10,10 @@ namespace Skidfire.Game.Health;
 /// </summary>
 public abstract class CarHealth : Component
 {
+    public static readonly Color HealthHigh = Color.Hex("#3DDC84");
+    public static readonly Color HealthMid = Color.Hex("#FFC300");
+    public static readonly Color HealthLow = Color.Hex("#FF4D4D");
+
     public float maxHealth = 100f;
     public float currentHealth;
     public bool isDead;
@@ -34,7 +38,15 @@ public abstract class CarHealth : Component
         lastDamager = damager;
         currentHealth = MathF.Max(currentHealth - damage, 0f);
 
-        if (healthFill.IsAlive()) healthFill.fillAmount = maxHealth > 0f ? currentHealth / maxHealth : 0f;
+        float share = maxHealth > 0f ? currentHealth / maxHealth : 0f;
+        if (healthFill.IsAlive())
+        {
+            healthFill.fillAmount = share;
+            // The length tells the story; the colour backs it up.
+            var colour = share > 0.6f ? HealthHigh : share > 0.3f ? HealthMid : HealthLow;
+            if (healthCanvasGroup.IsAlive()) healthCanvasGroup.SetColor(healthFill, colour);
+            else healthFill.color = colour;
+        }
         if (healthCanvasGroup.IsAlive()) healthCanvasGroup.alpha = 1f;
         isVisible = true;
         lastDamageTime = Time.time;

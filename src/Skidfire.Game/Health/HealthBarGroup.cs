@@ -28,6 +28,19 @@ public class HealthBarGroup : Component
         Apply();
     }
 
+    /// <summary>Gives one of the bar's quads a new colour at full alpha; the group's fade still applies.</summary>
+    public void SetColor(QuadRenderer quad, Color color)
+    {
+        for (int i = 0; i < quads.Count; i++)
+        {
+            if (quads[i].quad != quad) continue;
+            quads[i] = (quad, color, quads[i].background);
+            Apply();
+            return;
+        }
+        quad.color = color.WithAlpha(color.a * alphaField);
+    }
+
     private void Apply()
     {
         for (int i = 0; i < quads.Count; i++)

@@ -70,11 +70,11 @@ public class Cannon : Component, WeaponManager.IWeapon
         }
         var parent = bulletsPoolParent.IsAlive() ? bulletsPoolParent : transform;
         Entity copy;
+        // A template whose builder throws must not take the car down with it.
         try { copy = bulletTemplate.Instantiate(parent.position, System.Numerics.Quaternion.Identity); }
-        catch (Exception ex)
+        catch (Exception)
         {
             Log.Error("Failed to instantiate bullet template!");
-            Log.Error("{0}", ex.Message);
             return;
         }
         if (!copy.IsAlive())

@@ -240,7 +240,7 @@ public class WeaponManager : Component
     {
         EnsureReady();
         CeaseMines();
-        if (activeWeapon is Component c ? c.IsAlive() : activeWeapon is not null) activeWeapon!.CeaseFire();
+        if (activeWeaponBehaviour.IsAlive()) activeWeapon?.CeaseFire();
         _currentWeapon = null;
         var driverComponent = DriverComponent;
         if (driverComponent is not null)

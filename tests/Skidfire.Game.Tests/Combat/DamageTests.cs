@@ -21,6 +21,7 @@ public class DamageTests
         health.TakeDamage(60f, first);
         Assert.Equal(40f, health.currentHealth);
         Assert.False(health.isDead);
+        Assert.Equal(CarHealth.HealthMid, health.healthFill!.color);
         health.TakeDamage(60f, second);
         health.TakeDamage(60f, first);               // a wreck ignores further hits
 

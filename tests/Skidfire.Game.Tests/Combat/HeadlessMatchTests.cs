@@ -28,7 +28,7 @@ public class HeadlessMatchTests(ITestOutputHelper output)
             host.Step(1 / 60f);
             host.Step(1 / 60f);
             var game = GameManager.Instance!;
-            game.matchTime = game.timeRemaining = 180f;
+            game.matchTime = game.timeRemaining = 300f;
             var spawner = SceneObject.FindObjectOfType<SpawnPointManager>()!;
             var cars = new List<Entity> { spawner.playerCar! };
             cars.AddRange(spawner.enemyCars);
@@ -39,8 +39,11 @@ public class HeadlessMatchTests(ITestOutputHelper output)
             var wrecks = new Dictionary<Entity, List<(float at, float back)>>();
             var wasDead = new Dictionary<Entity, bool>();
             foreach (var c in cars) { wrecks[c] = new(); wasDead[c] = false; }
-            while (!game.GameOver && host.Clock.time < 200f)
+            // Play to time-up, then five seconds more so the last wrecks come back.
+            float stopAt = float.MaxValue;
+            while (host.Clock.time < stopAt && host.Clock.time < 330f)
             {
+                if (game.GameOver && stopAt == float.MaxValue) stopAt = host.Clock.time + 5f;
                 pilot.BeforeFrame();
                 host.Step(1 / 60f);
                 foreach (var c in cars)
@@ -51,9 +54,6 @@ public class HeadlessMatchTests(ITestOutputHelper output)
                     wasDead[c] = dead;
                 }
             }
-            host.RunFor(5f);
-            foreach (var c in cars)
-                if (wasDead[c] && !c.GetComponent<HealthManager>()!.isDead) wrecks[c][^1] = (wrecks[c][^1].at, host.Clock.time);
 
             var board = ScoreBoard.Instance!;
             int credited = 0;
@@ -69,6 +69,7 @@ public class HeadlessMatchTests(ITestOutputHelper output)
             foreach (var c in cars)
                 foreach (var (at, back) in wrecks[c])
                 {
+                    if (back < 0f && host.Clock.time - at < 4f) continue;   // wrecked in the last seconds
                     Assert.True(back > 0f, $"{c.name} wrecked at {at:0.0} never came back");
                     Assert.InRange(back - at, 3.95f, 4.1f);
                 }

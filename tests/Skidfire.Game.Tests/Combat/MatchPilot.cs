@@ -1,6 +1,8 @@
 using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.Input;
+using Skidfire.Engine.Physics;
+using Skidfire.Game.Content;
 using Skidfire.Game.Match;
 using Skidfire.Game.Weapons;
 
@@ -18,6 +20,8 @@ internal sealed class MatchPilot
     private bool fingerDown;
     private int tapPhase;             // 0 steering, 1 lifted, 2 tap down, 3 tap up
     private readonly List<Mystery_Box> boxes = new();
+    private SpawnPointManager? spawner;
+    private float lastMoving, unstickUntil, unstickSide = 1f;
 
     public int Taps { get; private set; }
 
@@ -26,7 +30,8 @@ internal sealed class MatchPilot
     /// <summary>Call once before every frame.</summary>
     public void BeforeFrame()
     {
-        var spawner = SceneObject.FindObjectOfType<SpawnPointManager>();
+        // Looked up once: a scene walk every frame would show up in the benchmark's allocations.
+        if (!spawner.IsAlive()) spawner = SceneObject.FindObjectOfType<SpawnPointManager>();
         var car = spawner?.playerCar;
         if (!car.IsAlive()) return;
         var cannon = car.GetComponent<Cannon>();
@@ -39,15 +44,39 @@ internal sealed class MatchPilot
         // shells' flight time; otherwise it makes for the nearest box.
         var target = holding ? NearestEnemy(car, spawner!) : NearestBox(car);
         float steer = 0f;
+        var forward = Flat(car.transform.forward);
         if (target is { } at)
         {
             var to = at - car.transform.position;
             to.Y = 0f;
-            float angle = Mathx.SignedAngle(Flat(car.transform.forward), to, Mathx.Up);
+            float angle = Mathx.SignedAngle(forward, to, Mathx.Up);
             steer = Mathx.Clamp(angle / 25f, -1f, 1f);
-            if (armed && MathF.Abs(angle) < 5f && to.Length() < 30f) { tapPhase = 1; AdvanceTap(); return; }
+            if (armed && MathF.Abs(angle) < 4f && to.Length() < 26f) { tapPhase = 1; AdvanceTap(); return; }
         }
+        steer = AvoidWalls(car, forward, steer);
         Steer(steer);
+    }
+
+    // A player swerves round a wall ahead, and when pinned against one holds full lock until the car
+    // swings free: every car drives at full throttle, so there is no backing out.
+    private float AvoidWalls(Entity car, Vector3 forward, float steer)
+    {
+        float now = Time.time;
+        var body = car.GetComponent<PhysicsBody>();
+        if (body is not null && body.velocity.Length() > 4f) lastMoving = now;
+        if (now < unstickUntil) return unstickSide;
+        if (now - lastMoving > 1.5f)
+        {
+            unstickSide = -unstickSide;
+            unstickUntil = now + 1.5f;
+            lastMoving = now;
+            return unstickSide;
+        }
+        if (forward.LengthSquared() < 1e-4f) return steer;
+        var origin = car.transform.position + new Vector3(0f, 0.3f, 0f);
+        if (!Physics.Raycast(origin, Vector3.Normalize(forward), out var hit, 9f, 1 << GameLayers.Obstacle)) return steer;
+        float away = Mathx.SignedAngle(forward, Flat(hit.normal), Mathx.Up);
+        return away >= 0f ? 1f : -1f;
     }
 
     private void Steer(float value)

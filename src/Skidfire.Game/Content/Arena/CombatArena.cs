@@ -96,13 +96,13 @@ public static class CombatArena
             m.effectPools.Add(new ParticleSystemManager.ParticleEffectPool
             {
                 effectName = MissileBlast,
-                effectTemplate = BlastTemplate(MissileBlast, Color.Hex("#FFD166"), Color.Hex("#EF476F"), 1f),
+                effectTemplate = BlastTemplate(MissileBlast, CombatLooks.BlastCore, CombatLooks.BlastFlame, 1f),
                 initialPoolSize = 10,
             });
             m.effectPools.Add(new ParticleSystemManager.ParticleEffectPool
             {
                 effectName = MineBlast,
-                effectTemplate = BlastTemplate(MineBlast, Color.Hex("#FFF3B0"), Color.Hex("#FB8500"), 1.4f),
+                effectTemplate = BlastTemplate(MineBlast, CombatLooks.BlastCore, CombatLooks.BlastFlame, 1.4f),
                 initialPoolSize = 10,
             });
         });

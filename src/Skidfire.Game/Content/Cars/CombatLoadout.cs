@@ -67,12 +67,13 @@ public static class CombatLoadout
         var fire = Child(car, "Wreck Fire", new Vector3(0f, body.Y * 0.5f, body.Z * 0.2f));
         fire.transform.localRotation = Mathx.Euler(-90f, 0f, 0f);
         var fireFx = fire.AddComponent<ParticleSystem>(CombatLooks.WreckFire);
+        var bodyRenderer = info.bodyRenderer ?? FindChild(car, "Body")?.GetComponent<MeshRenderer>();
+        var paint = bodyRenderer?.sharedMaterial?.color ?? Color.white;
         var shield = Child(car, "Protection", Vector3.Zero);
-        var shieldFx = shield.AddComponent<ParticleSystem>(CombatLooks.Protection);
+        var shieldFx = shield.AddComponent<ParticleSystem>(p => CombatLooks.Protection(p, paint));
 
         var blastSource = car.AddComponent<AudioSource>(a => { a.playOnAwake = false; a.volume = isPlayer ? 0.8f : 0.55f; });
 
-        var bodyRenderer = info.bodyRenderer ?? FindChild(car, "Body")?.GetComponent<MeshRenderer>();
         var tires = info.tires ?? controller?.tires ?? Array.Empty<Entity?>();
         var engine = info.engineSound ?? controller?.engineSound;
 

@@ -12,7 +12,10 @@ public static class CombatLooks
     public static readonly Color BarrelColour = Color.Hex("#3A3F47");
     public static readonly Color BoxColour = Color.Hex("#F2B134");
     public static readonly Color BoxGlow = Color.Hex("#FFE08A");
-    public static readonly Color HealthFill = Color.Hex("#4CD964");
+    public static readonly Color HealthFill = Color.Hex("#3DDC84");
+    public static readonly Color BlastCore = Color.Hex("#FFF3B0");
+    public static readonly Color BlastFlame = Color.Hex("#FF8C2A");
+    public static readonly Color Smoke = Color.Hex("#3A3A3A");
     public static readonly Color HealthBack = new(0.08f, 0.08f, 0.1f, 0.75f);
 
     private static AudioClip? blast, cannon, pickup;
@@ -29,7 +32,7 @@ public static class CombatLooks
         p.main.startLifetime = new MinMaxFloat(1.2f, 2f);
         p.main.startSpeed = new MinMaxFloat(1.5f, 3f);
         p.main.startSize = new MinMaxFloat(0.8f, 1.4f);
-        p.main.startColor = new MinMaxColor(new Color(0.15f, 0.15f, 0.16f, 0.8f), new Color(0.3f, 0.3f, 0.32f, 0.6f));
+        p.main.startColor = new MinMaxColor(Smoke.WithAlpha(0.85f), new Color(0.3f, 0.3f, 0.32f, 0.6f));
         p.main.gravityModifier = -0.08f;
         p.main.simulationSpace = ParticleSystemSimulationSpace.World;
         p.main.maxParticles = 80;
@@ -64,8 +67,8 @@ public static class CombatLooks
         p.sizeOverLifetime.size = ParticleCurve.Linear(1f, 0.2f);
     }
 
-    /// <summary>The shimmer around a freshly respawned car while it is protected.</summary>
-    public static void Protection(ParticleSystem p)
+    /// <summary>A pulsing translucent shell in the car's own colour while it is protected.</summary>
+    public static void Protection(ParticleSystem p, Color carColour)
     {
         p.main.playOnAwake = false;
         p.main.loop = true;
@@ -73,12 +76,14 @@ public static class CombatLooks
         p.main.startLifetime = new MinMaxFloat(0.5f, 0.8f);
         p.main.startSpeed = new MinMaxFloat(0.2f, 0.6f);
         p.main.startSize = new MinMaxFloat(0.25f, 0.4f);
-        p.main.startColor = new MinMaxColor(new Color(0.55f, 0.85f, 1f, 0.8f), new Color(1f, 1f, 1f, 0.6f));
-        p.main.maxParticles = 60;
+        p.main.startColor = new MinMaxColor(carColour.WithAlpha(0.45f), Color.Lerp(carColour, Color.white, 0.5f).WithAlpha(0.35f));
+        p.main.maxParticles = 80;
         p.blendMode = ParticleBlendMode.Additive;
-        p.emission.rateOverTime = 40f;
+        p.emission.rateOverTime = 60f;
         p.shape.shapeType = ParticleSystemShapeType.Sphere;
         p.shape.radius = 1.8f;
+        p.sizeOverLifetime.enabled = true;
+        p.sizeOverLifetime.size = new ParticleCurve((0f, 0.4f), (0.5f, 1.2f), (1f, 0.4f));
         p.colorOverLifetime.enabled = true;
         p.colorOverLifetime.color = Gradient.Fade(Color.white, new Color(1f, 1f, 1f, 0f));
     }
@@ -124,6 +129,7 @@ public static class CombatLooks
         p.sizeOverLifetime.enabled = true;
         p.sizeOverLifetime.size = ParticleCurve.Linear(1f, 0.3f);
         p.colorOverLifetime.enabled = true;
-        p.colorOverLifetime.color = Gradient.Fade(Color.white, new Color(1f, 1f, 1f, 0f));
+        // A bright core cools through flame to dark smoke as it fades.
+        p.colorOverLifetime.color = new Gradient((0f, Color.white), (0.35f, BlastFlame), (1f, Smoke.WithAlpha(0f)));
     }
 }
