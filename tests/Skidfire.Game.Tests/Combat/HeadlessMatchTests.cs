@@ -35,7 +35,7 @@ public class HeadlessMatchTests(ITestOutputHelper output)
             Assert.Equal(4, cars.Count);
             game.StartGame();
 
-            var pilot = new MatchPilot(input);
+            var pilot = new Skidfire.Game.Tests.Arsenal.WeaponPilot(input);
             var wrecks = new Dictionary<Entity, List<(float at, float back)>>();
             var wasDead = new Dictionary<Entity, bool>();
             foreach (var c in cars) { wrecks[c] = new(); wasDead[c] = false; }
