@@ -7,6 +7,7 @@ public static class Program
     {
         ["core-frame"] = CoreFrameBench.Run,
         ["fight-match"] = FightMatchBench.Run,
+        ["weapons-match"] = WeaponsMatchBench.Run,
         ["physics-arena"] = PhysicsArenaBench.Run,
         ["media-frame"] = MediaFrameBench.Run,
         ["ads"] = AdsBench.Run,

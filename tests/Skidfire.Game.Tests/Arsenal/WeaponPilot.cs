@@ -11,7 +11,7 @@ namespace Skidfire.Game.Tests.Arsenal;
 /// A scripted finger for the player's car that uses every weapon. Empty-handed it steers for the
 /// nearest mystery box; holding anything it hunts the nearest computer car. It taps whenever the held
 /// weapon fires on a tap: mines at once, the homing missile once it has a target, the cannon and the
-/// straight missile once lined up (or after a few seconds of trying, so no weapon is kept for ever).
+/// straight missile once lined up (or after a few seconds of trying, so neither is kept for ever).
 /// It reads the scene before each frame and writes the next frame's touches.
 /// </summary>
 internal sealed class WeaponPilot
@@ -25,6 +25,8 @@ internal sealed class WeaponPilot
     private int tapPhase;             // 0 steering, 1 lifted, 2 tap down, 3 tap up
     private string? held;
     private float heldSince;
+    private Vector3 checkpoint;
+    private float checkpointAt, unstickUntil;
 
     public int Taps { get; private set; }
 
@@ -41,6 +43,20 @@ internal sealed class WeaponPilot
         var weapon = car.GetComponent<WeaponManager>()?._currentWeapon;
         float now = Time.time;
         if (weapon != held) { held = weapon; heldSince = now; }
+
+        // Pinned against a wall or a prop with the wheel turned the wrong way: a second of full lock frees it.
+        var position = car.transform.position;
+        if (now - checkpointAt > 2f)
+        {
+            if (Vector3.Distance(position, checkpoint) < 4f && now > 6f) unstickUntil = now + 1f;
+            checkpoint = position;
+            checkpointAt = now;
+        }
+        if (now < unstickUntil)
+        {
+            Steer(1f);
+            return;
+        }
 
         var target = weapon is null ? NearestBox(car) : NearestEnemy(car, spawner!, weapon == WeaponNames.Missile ? 20f : 50f);
         float steer = 0f, angle = 180f, distance = float.MaxValue;
@@ -73,8 +89,8 @@ internal sealed class WeaponPilot
             case WeaponNames.Mine:
                 return car.GetComponent<Mine>() is { enabled: true, _deployed: false };
             case WeaponNames.TargetSystem:
-                return car.GetComponent<TargetingSystem>() is { enabled: true, isMissilePrepared: true } ts
-                    && (ts.nearestEnemy is not null || heldFor > GiveUpAfter);
+                // With nothing in the cone a tap only warns; it keeps hunting until a car is there.
+                return car.GetComponent<TargetingSystem>() is { enabled: true, isMissilePrepared: true, nearestEnemy: not null };
             default:
                 return false;     // the minigun and the spike ball act by themselves
         }
