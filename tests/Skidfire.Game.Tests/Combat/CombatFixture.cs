@@ -101,7 +101,7 @@ internal sealed class CombatFixture : IDisposable
         while (Now + Host.Options.FrameSeconds * 0.5f < time) Step();
     }
 
-    /// <summary>Starts the match and runs until time is up (a match of <paramref name="seconds"/>).</summary>
+    /// <summary>Starts the match and runs until time is up.</summary>
     public void PlayToGameOver()
     {
         Game.StartGame();
