@@ -160,4 +160,28 @@ public class TargetingTests
         ts.AILaunch();
         Assert.Contains("Cannot launch: No missile prepared!", f.Warnings);
     }
+
+    [Fact]
+    public void TheDiagnosticLinesAreKeptOnlyWhileTheOverlayIsOnAndOnlyForOneFrame()
+    {
+        using var f = new CombatFixture();
+        var bot = f.Car("Bot", At(0f, 0f));
+        f.Car("You", At(0f, 20f), isPlayer: true);
+        f.Car("Aside", At(20f, 5f));                  // in range, far off the nose
+        f.Step();
+        Arm(bot, WeaponNames.TargetSystem);
+        var lines = Skidfire.Engine.Rendering.DebugLines.For(f.Host);
+        f.Step();
+        Assert.Empty(lines.Lines);
+        lines.enabled = true;
+        f.Step();
+        var colours = lines.Lines.Select(l => l.color).ToList();
+        Assert.Equal(3, colours.Count);
+        Assert.Contains(TargetingSystem.PlayerLine, colours);
+        Assert.Contains(TargetingSystem.OutOfConeLine, colours);
+        Assert.Contains(TargetingSystem.TargetLine, colours);
+        bot.GetComponent<TargetingSystem>()!.enabled = false;
+        f.Step();
+        Assert.Empty(lines.Lines);
+    }
 }
