@@ -37,17 +37,27 @@ public static class WeaponLoadout
     {
         ArgumentNullException.ThrowIfNull(car);
         float top = body.Y * 0.5f;
-        AddHomingMissiles(car, isPlayer, top);
+        float roof = Roof(car, top);
+        AddHomingMissiles(car, isPlayer, roof);
         AddStraightMissile(car, isPlayer, top, body.Z);
         AddMines(car, isPlayer, top, body.Z);
-        AddMinigun(car, isPlayer, top);
+        AddMinigun(car, isPlayer, roof);
         AddSpikes(car);
     }
 
-    private static void AddHomingMissiles(Entity car, bool isPlayer, float top)
+    /// <summary>The highest point of the car's solid boxes (the cabin's roof), or the body's top.</summary>
+    private static float Roof(Entity car, float top)
     {
-        // On a roof rail high enough to clear every cabin, so the missile leaves over its own car.
-        var rail = Child(car, HomingLauncherName, new Vector3(-0.35f, top + 1.05f, -0.1f));
+        float roof = top;
+        foreach (var box in car.GetComponents<BoxCollider>())
+            if (!box.isTrigger) roof = MathF.Max(roof, box.center.Y + box.size.Y * 0.5f);
+        return roof;
+    }
+
+    private static void AddHomingMissiles(Entity car, bool isPlayer, float roof)
+    {
+        // On a rail on the roof, so the missile leaves over its own car.
+        var rail = Child(car, HomingLauncherName, new Vector3(-0.35f, roof + 0.22f, -0.1f));
         Renderer(rail, WeaponLooks.Launcher(), "Launcher", WeaponLooks.LauncherColour);
         var spawn = Child(rail, TargetingSystem.SpawnPointName, Vector3.Zero);
         var ts = car.AddComponent<TargetingSystem>(t =>
@@ -149,9 +159,9 @@ public static class WeaponLoadout
         e.AddComponent<MineScript>();
     });
 
-    private static void AddMinigun(Entity car, bool isPlayer, float top)
+    private static void AddMinigun(Entity car, bool isPlayer, float roof)
     {
-        var turret = Child(car, MinigunName, new Vector3(0.35f, top + 1.0f, -0.2f));
+        var turret = Child(car, MinigunName, new Vector3(0.35f, roof + 0.26f, -0.2f));
         Renderer(turret, WeaponLooks.Turret(), "Minigun turret", Color.white);
         var barrels = Child(turret, BarrelsName, new Vector3(0f, 0.02f, 0.2f));
         Renderer(barrels, WeaponLooks.BarrelCluster(), "Minigun barrels", Color.white);
