@@ -25,8 +25,10 @@ public static class WeaponsMatchBench
 
     public static void Run()
     {
-        // One short match first, so the tiered JIT has optimised the frame loop before we measure.
-        Play(seed: 9, matchSeconds: 40f, report: false);
+        // Two whole matches first: the tiered JIT needs that long to settle on the frame loop's final
+        // code, and a single short one still leaves the measured match twice as slow.
+        Play(seed: 9, matchSeconds: 180f, report: false);
+        Play(seed: 5, matchSeconds: 180f, report: false);
         Play(seed: 2, matchSeconds: 180f, report: true);
     }
 

@@ -276,8 +276,24 @@ public sealed partial class PhysicsWorld : IDisposable
             var s = c.transform.lossyScale;
             return MathF.Abs(s.X - c.toBody.M11) < 1e-5f && MathF.Abs(s.Y - c.toBody.M22) < 1e-5f && MathF.Abs(s.Z - c.toBody.M33) < 1e-5f;
         }
-        return NearlyEqual(ToCarrier(c.transform, owner.transform), c.toBody);
+        var now = ToCarrier(c.transform, owner.transform);
+        if (NearlyEqual(now, c.toBody)) return true;
+        // A sphere turned about its own centre (a spinning ring's volume) is the same sphere: no rebuild.
+        return c is SphereCollider sphere && SameSphere(sphere.center, now, c.toBody);
     }
+
+    private static bool SameSphere(Vector3 centre, in Matrix4x4 a, in Matrix4x4 b)
+    {
+        if (Vector3.DistanceSquared(Vector3.Transform(centre, a), Vector3.Transform(centre, b)) > 1e-10f) return false;
+        return MathF.Abs(Row(a, 0) - Row(b, 0)) < 1e-5f && MathF.Abs(Row(a, 1) - Row(b, 1)) < 1e-5f && MathF.Abs(Row(a, 2) - Row(b, 2)) < 1e-5f;
+    }
+
+    private static float Row(in Matrix4x4 m, int row) => row switch
+    {
+        0 => new Vector3(m.M11, m.M12, m.M13).Length(),
+        1 => new Vector3(m.M21, m.M22, m.M23).Length(),
+        _ => new Vector3(m.M31, m.M32, m.M33).Length(),
+    };
 
     private static bool IsIdentity(in Matrix4x4 m) => NearlyEqual(m, Matrix4x4.Identity);
 
