@@ -33,9 +33,9 @@ public class AllWeaponsMatchTests(ITestOutputHelper output)
     public void OverAFewSeededMatchesEveryWeaponIsArmedAndUsedWrecksAreCreditedAndPoolsKeepTheirRules()
     {
         var total = new Tally();
-        // Seeded matches repeat within a run but can part ways between processes after a few seconds
-        // (floating-point results of differently compiled code), so the matches go on, up to eight,
-        // until every weapon has been seen in use; each one is checked in full.
+        // A seeded match repeats within one process but can part ways between processes after a few
+        // seconds, so the matches go on, up to eight, until every weapon has been seen in use; each
+        // one is checked in full.
         for (int seed = 1; seed <= 8 && (seed <= 3 || total.used.Count < Names.Length); seed++) Play(seed, total);
         output.WriteLine($"armed: {string.Join(", ", total.armed)}; used: {string.Join(", ", total.used)}; credited {total.credited}; taps {total.taps}");
         Assert.Equal(Names.OrderBy(n => n), total.armed.OrderBy(n => n));
