@@ -37,10 +37,12 @@ public class HomingMissileTests
         Assert.Equal(1, Blasts(CombatArena.MissileBlast));
     }
 
-    [Fact]
-    public void ALostTargetLeavesTheMissileFlyingStraightIntoTheNextWall()
+    [Theory]
+    [InlineData("Obastacle")]
+    [InlineData("Ground")]
+    public void ALostTargetLeavesTheMissileFlyingStraightIntoTheNextWall(string tag)
     {
-        using var f = new CombatFixture(build: _ => Wall(At(0f, 40f), new Vector3(60f, 6f, 1f)));
+        using var f = new CombatFixture(build: _ => Wall(At(0f, 40f), new Vector3(60f, 6f, 1f)).tag = tag);
         var bot = f.Car("Bot", At(0f, 0f));
         var target = f.Car("Target", At(0f, 30f));
         f.Step();
