@@ -62,6 +62,18 @@ public sealed class LayerStack : IDisposable
         return false;
     }
 
+    /// <summary>Esc: the first layer that presses a cancel button wins.</summary>
+    public bool PressCancelButton(GameHost host)
+    {
+        for (int i = 0; i < layers.Count; i++)
+        {
+            if (layers[i] is not IDefaultButtonPresser presser) continue;
+            try { if (presser.PressCancelButton(host)) return true; }
+            catch (Exception ex) { Log.Error("Pressing the cancel button in {0} failed: {1}", layers[i].GetType().Name, ex); }
+        }
+        return false;
+    }
+
     public void Dispose()
     {
         for (int i = layers.Count - 1; i >= 0; i--) TryDispose(layers[i]);

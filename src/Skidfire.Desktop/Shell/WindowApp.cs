@@ -114,8 +114,9 @@ public sealed class WindowApp
     {
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
+            // A scene's own back button takes Esc first; the pause menu is for scenes without one.
             if (pauseMenu.IsOpen) pauseMenu.Close();
-            else pauseMenu.Open();
+            else if (!layers.PressCancelButton(host)) pauseMenu.Open();
         }
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) captureRequested = true;

@@ -47,6 +47,8 @@ public sealed class UiLayer : IDesktopLayer, IDefaultButtonPresser
 
     public bool PressDefaultButton(GameHost host) => UiSystem.For(host).QueueDefaultPress();
 
+    public bool PressCancelButton(GameHost host) => UiSystem.For(host).QueueCancelPress();
+
     public void Draw(GameHost host)
     {
         var ui = UiSystem.For(host);

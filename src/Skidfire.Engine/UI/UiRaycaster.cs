@@ -91,18 +91,23 @@ public sealed class UiRaycaster
         return null;
     }
 
-    public Button? FindDefaultButton()
+    public Button? FindDefaultButton() => FindShowing(cancel: false);
+
+    public Button? FindCancelButton() => FindShowing(cancel: true);
+
+    /// <summary>The top-most showing, interactable button flagged as default (or cancel).</summary>
+    private Button? FindShowing(bool cancel)
     {
         var order = ui.canvasesInDrawOrder;
         for (int i = order.Count - 1; i >= 0; i--)
         {
-            var found = FindDefault(order[i].transform, 1f);
+            var found = FindFlagged(order[i].transform, 1f, cancel);
             if (found is not null) return found;
         }
         return null;
     }
 
-    private static Button? FindDefault(Transform t, float alpha)
+    private static Button? FindFlagged(Transform t, float alpha, bool cancel)
     {
         var e = t.entity;
         if (!e.activeInHierarchy) return null;
@@ -115,10 +120,10 @@ public sealed class UiRaycaster
         if (alpha <= 0.01f) return null; // faded out: not showing
         for (int i = t.childCount - 1; i >= 0; i--)
         {
-            var found = FindDefault(t.GetChild(i), alpha);
+            var found = FindFlagged(t.GetChild(i), alpha, cancel);
             if (found is not null) return found;
         }
         var b = e.GetComponent<Button>();
-        return b is not null && b.isDefault && b.IsInteractable() ? b : null;
+        return b is not null && (cancel ? b.isCancel : b.isDefault) && b.IsInteractable() ? b : null;
     }
 }

@@ -199,4 +199,24 @@ public sealed class UiSystem
         pointer.Queue(UiPointer.Kind.Submit, default);
         return true;
     }
+
+    // ---- cancel button ----
+
+    /// <summary>The top-most showing, interactable button marked as the cancel (back) button, or null.</summary>
+    public Button? FindCancelButton() => raycaster.FindCancelButton();
+
+    /// <summary>Clicks the cancel button now; false when none is showing.</summary>
+    public bool PressCancelButton()
+    {
+        var b = FindCancelButton();
+        return b is not null && b.Click();
+    }
+
+    /// <summary>Clicks the cancel button at the start of the next frame; false when none is showing now.</summary>
+    public bool QueueCancelPress()
+    {
+        if (FindCancelButton() is null) return false;
+        pointer.Queue(UiPointer.Kind.Cancel, default);
+        return true;
+    }
 }

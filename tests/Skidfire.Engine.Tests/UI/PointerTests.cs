@@ -166,6 +166,32 @@ public class PointerTests
     }
 
     [Fact]
+    public void EscPressesTheShowingCancelButtonAndNeverTheDefaultOne()
+    {
+        using var f = new UiFixture();
+        var clicks = new List<string>();
+        var buy = ButtonBox(f.Canvas.transform, "Buy", new(0, -200), new(200, 100), clicks);
+        buy.isDefault = true;
+        var back = ButtonBox(f.Canvas.transform, "Back", new(0, 200), new(200, 100), clicks);
+        back.isCancel = true;
+
+        Assert.Same(back, f.Ui.FindCancelButton());
+        Assert.Same(buy, f.Ui.FindDefaultButton());
+        Assert.True(f.Ui.QueueCancelPress());
+        Assert.Empty(clicks);
+        f.T.Step();
+        Assert.Equal(new[] { "Back" }, clicks);
+
+        // A hidden back button leaves Esc to the shell.
+        back.entity.SetActive(false);
+        Assert.Null(f.Ui.FindCancelButton());
+        Assert.False(f.Ui.QueueCancelPress());
+        Assert.False(f.Ui.PressCancelButton());
+        f.T.Step();
+        Assert.Equal(new[] { "Back" }, clicks);
+    }
+
+    [Fact]
     public void QueuedPointerEventsArriveAtTheStartOfTheNextFrameWithTheTapPosition()
     {
         using var f = new UiFixture();
