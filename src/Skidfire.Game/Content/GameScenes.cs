@@ -1,5 +1,6 @@
 using Skidfire.Engine.Hosting;
 using Skidfire.Game.Content.Arena;
+using Skidfire.Game.Content.Garage;
 
 namespace Skidfire.Game.Content;
 
@@ -14,5 +15,6 @@ public static class GameScenes
         ArgumentNullException.ThrowIfNull(host);
         host.RegisterScene(DemoScene.Name, _ => DemoScene.Build());
         host.RegisterScene(ArenaScene.Name, ArenaScene.Build);
+        host.RegisterScene(GarageScene.Name, GarageScene.Build);
     }
 }

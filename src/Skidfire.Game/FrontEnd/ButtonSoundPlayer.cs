@@ -1,0 +1,58 @@
+using Skidfire.Engine;
+using Skidfire.Engine.Audio;
+
+namespace Skidfire.Game.FrontEnd;
+
+/// <summary>Plays the click of every button in the game; one instance, kept for the whole run.</summary>
+public sealed class ButtonSoundPlayer : Component
+{
+    public static ButtonSoundPlayer? Instance
+    {
+        get => HostSingleton<ButtonSoundPlayer>.Instance;
+        private set => HostSingleton<ButtonSoundPlayer>.Instance = value;
+    }
+
+    public AudioSource? audioSource;
+    public AudioClip? buttonSound;
+
+    private bool duplicate;
+
+    protected override void Awake()
+    {
+        var existing = Instance;
+        if (existing.IsAlive() && existing != this)
+        {
+            duplicate = true;
+            Destroy(entity);
+            return;
+        }
+        Instance = this;
+        DontDestroyOnLoad(entity);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!duplicate && Instance == this) Instance = null;
+    }
+
+    public void PlayButtonSound()
+    {
+        if (audioSource.IsAlive() && buttonSound is not null)
+        {
+            audioSource.PlayOneShot(buttonSound);
+            return;
+        }
+        Log.Warning("ButtonSoundPlayer: AudioSource or AudioClip not assigned.");
+    }
+
+    /// <summary>
+    /// The click for callers that must not fail: a scene started without the start scene (a test, a
+    /// scene opened by hand) has no player, and a button press must still do its job.
+    /// </summary>
+    public static void Play()
+    {
+        var player = Instance;
+        if (player.IsAlive()) player.PlayButtonSound();
+        else Log.Warning("No ButtonSoundPlayer is running; the click is not played");
+    }
+}
