@@ -39,9 +39,12 @@ public static class GarageScene
     private static readonly Color Concrete = Color.Hex("#DAD5CC"), WallColor = Color.Hex("#ECE7DC"), Deck = Color.Hex("#5D6B80"), DeckRim = Color.Hex("#C0C7D1");
     private static readonly Color NotEnoughColor = Color.Hex("#5D6B80");
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(GarageCarModels.Count);
+
+    /// <summary>The garage with the first <paramref name="count"/> cars (a smaller showroom for tests).</summary>
+    public static CarStore Build(int count)
     {
-        int count = GarageCarModels.Count;
+        count = Math.Clamp(count, 1, GarageCarModels.Count);
         RenderSettings.ambientLight = Color.Hex("#C9D6E8");
         RenderSettings.shadowGroundHeight = DeckHeight;
         BuildRoom(count);
@@ -106,6 +109,7 @@ public static class GarageScene
             tab.notEnoughCoinsButton!.onClick.AddListener(tab.OnNotEnoughCoinsClicked);
             tab.selectButton!.onClick.AddListener(tab.OnSelectClicked);
         }
+        return carStore;
     }
 
     private static void BuildRoom(int count)
