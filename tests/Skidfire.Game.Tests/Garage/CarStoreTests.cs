@@ -146,7 +146,6 @@ public class CarStoreTests
         Assert.Equal(expected, turned, 2);
         Assert.Equal(64, frames); // 64 turning steps, the first with the tap, then one frame to end face on
         Assert.True(Quaternion.Dot(Quaternion.Identity, turntable.localRotation) > 0.99999f, "the spin ends facing the front");
-        Assert.Equal(Quaternion.Identity, s.rotators[0]!.transform.localRotation); // the previous car is put back straight
 
         // The slow-down: 1 − (1 − t)² from 100 to 30 degrees a second.
         Assert.InRange(s.currentSpinSpeed, 97f, 100f);
@@ -154,6 +153,7 @@ public class CarStoreTests
         Assert.InRange(s.currentSpinSpeed, 46f, 49f);
         f.RunFor(0.6f);
         Assert.Equal(30f, s.currentSpinSpeed);
+        Assert.Equal(Quaternion.Identity, s.rotators[0]!.transform.localRotation); // the car left behind is put back straight
         float before = turntable.localEulerAngles.Y;
         f.RunFor(1f);
         Assert.Equal(30f, Mathx.Repeat(turntable.localEulerAngles.Y - before, 360f), 1);
