@@ -22,7 +22,7 @@ internal sealed class GarageFixture : IDisposable
     private AudioSource? clicks;
 
     public GarageFixture(Dictionary<string, int>? saved = null, int cars = 5, float frameSeconds = 1f / 60f,
-        string? dataDir = null, bool withClickPlayer = true, Action<CarStore>? configure = null)
+        string? dataDir = null, bool withClickPlayer = true, Action<CarStore>? configure = null, Action? build = null)
     {
         ownsFolder = dataDir is null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "skidfire-garage-" + Guid.NewGuid().ToString("N"));
@@ -38,6 +38,7 @@ internal sealed class GarageFixture : IDisposable
         });
         Host.RegisterScene(GarageScene.Name, _ =>
         {
+            if (build is not null) { build(); return; }
             var store = GarageScene.Build(cars);
             configure?.Invoke(store);
         });
