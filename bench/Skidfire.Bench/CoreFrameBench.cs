@@ -30,7 +30,8 @@ public static class CoreFrameBench
 
     public static void Run()
     {
-        const int count = 1000, warmup = 300, frames = 3000;
+        // A long warm-up lets the tiered JIT finish optimising the frame loop before we measure.
+        const int count = 1000, warmup = 4000, frames = 6000;
         using var host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = Path.GetTempPath() });
         host.RegisterScene("Bench", _ => { });
         host.LoadScene("Bench");

@@ -6,12 +6,14 @@ public static class Program
     private static readonly Dictionary<string, Action> benches = new(StringComparer.OrdinalIgnoreCase)
     {
         ["core-frame"] = CoreFrameBench.Run,
+        ["physics-arena"] = PhysicsArenaBench.Run,
         ["media-frame"] = MediaFrameBench.Run,
         ["ads"] = AdsBench.Run,
         ["store-save"] = StoreSaveBench.Run,
         ["tweens"] = TweenBench.Run,
         ["ui"] = UiBench.Run,
         ["particles"] = ParticleBench.Run,
+        ["flow"] = FlowBench.Run,
     };
 
     public static int Main(string[] args)

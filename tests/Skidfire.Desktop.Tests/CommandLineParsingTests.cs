@@ -22,13 +22,13 @@ public sealed class CommandLineParsingTests
     public void Every_option_reaches_the_options()
     {
         var outcome = Parse("--data-dir", "saves", "--seed", "-3", "--frames", "5", "--screenshot", "out/last.PNG",
-            "--window", "1920x1080", "--fullscreen", "--offline");
+            "--window", "1920x1080", "--fullscreen", "--offline", "--uncapped");
 
         Assert.Equal(0, outcome.ExitCode);
         Assert.Equal(new DesktopOptions
         {
             DataDirectory = "saves", Seed = -3, Frames = 5, ScreenshotPath = "out/last.PNG",
-            WindowWidth = 1920, WindowHeight = 1080, Fullscreen = true, Offline = true,
+            WindowWidth = 1920, WindowHeight = 1080, Fullscreen = true, Offline = true, Uncapped = true,
         }, outcome.Options);
         Assert.True(Parse("--headless").Options!.Headless);
     }

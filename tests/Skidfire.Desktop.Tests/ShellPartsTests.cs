@@ -29,12 +29,12 @@ public sealed class ShellPartsTests
         {
             var when = new DateTime(2030, 4, 5, 6, 7, 8);
             string first = ScreenCapture.NextPath(data, when);
-            Assert.Equal(Path.Combine(data, "Screenshots", "Skidfire_2030-04-05_06-07-08.png"), first);
+            Assert.Equal(Path.Combine(data, "Screenshot", "Screenshot_2030-04-05_06-07-08.png"), first);
 
             Directory.CreateDirectory(Path.GetDirectoryName(first)!);
             File.WriteAllText(first, "");
             string second = ScreenCapture.NextPath(data, when);
-            Assert.Equal(Path.Combine(data, "Screenshots", "Skidfire_2030-04-05_06-07-08_2.png"), second);
+            Assert.Equal(Path.Combine(data, "Screenshot", "Screenshot_2030-04-05_06-07-08_2.png"), second);
         }
         finally { Directory.Delete(data, true); }
     }

@@ -20,8 +20,12 @@ public sealed class WindowSmokeTests : IDisposable
     [WindowFact]
     public void Runs_the_frames_then_saves_the_last_one_showing_the_scene()
     {
+        // A player who has accepted the privacy text goes straight to the arena, behind the loading
+        // screen (its bar takes 2 s and the canvas lifts 0.75 s later).
+        using (var first = new Skidfire.Engine.Hosting.GameHost(new Skidfire.Engine.Hosting.GameHostOptions { DataDirectory = dir }))
+            first.Store.SetInt(Skidfire.Game.FrontEnd.InitialLoad.PRIVACY_ACCEPTED_KEY, 1);
         string shot = Path.Combine(dir, "shots", "shot.png");
-        var run = RunWindow("--frames", "120", "--screenshot", shot, "--data-dir", dir);
+        var run = RunWindow("--frames", "240", "--screenshot", shot, "--data-dir", dir);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
         Assert.True(File.Exists(shot), "no screenshot was written\n" + run.Output + run.Error);
@@ -30,6 +34,18 @@ public sealed class WindowSmokeTests : IDisposable
         // A sky, a floor and several shaded boxes: far from one flat colour.
         Assert.True(png.DistinctColours() > 8, $"only {png.DistinctColours()} colours in the screenshot");
         Assert.True(File.Exists(Path.Combine(dir, "skidfire.log")), "the log was not written to the data folder");
+
+        // The arena's START button: a green pill (lower middle) with its white caption drawn on it.
+        int green = 0, white = 0;
+        for (int y = 500; y < 580; y++)
+            for (int x = 540; x < 740; x++)
+            {
+                var (r, g, b, _) = png[x, y];
+                if (r > 235 && g > 235 && b > 235) white++;
+                else if (g > 150 && r < 90 && b < 140) green++;
+            }
+        Assert.True(green > 2000, $"the start button is not drawn ({green} green pixels)");
+        Assert.True(white > 300, $"the start button's caption is not drawn ({white} white pixels)");
     }
 
     [WindowFact]

@@ -49,6 +49,7 @@ public static class DesktopCommandLine
         };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 toggles)" };
         var offline = new Option<bool>("--offline") { Description = "Behave as if there were no network" };
+        var uncapped = new Option<bool>("--uncapped") { Description = "Lift the 60 frames-a-second cap (for measuring)" };
         var headless = new Option<bool>("--headless")
         {
             Description = "No window: step the game as fast as possible and print a timing summary",
@@ -56,7 +57,7 @@ public static class DesktopCommandLine
 
         var root = new RootCommand("Skidfire: a car-combat arena game.")
         {
-            dataDir, seed, frames, screenshot, window, fullscreen, offline, headless,
+            dataDir, seed, frames, screenshot, window, fullscreen, offline, uncapped, headless,
         };
         root.Validators.Add(r =>
         {
@@ -80,6 +81,7 @@ public static class DesktopCommandLine
                 WindowHeight = size?.h ?? DesktopOptions.DefaultHeight,
                 Fullscreen = r.GetValue(fullscreen),
                 Offline = r.GetValue(offline),
+                Uncapped = r.GetValue(uncapped),
                 Headless = r.GetValue(headless),
             };
             return 0;

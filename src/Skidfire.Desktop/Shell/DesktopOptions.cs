@@ -20,6 +20,8 @@ public sealed record DesktopOptions
     public bool Fullscreen { get; init; }
     /// <summary>Network reachability forced off.</summary>
     public bool Offline { get; init; }
+    /// <summary>Draw as fast as the machine allows instead of at the game's 60 frames a second (for measuring).</summary>
+    public bool Uncapped { get; init; }
     /// <summary>No window and no Raylib at all.</summary>
     public bool Headless { get; init; }
 }

@@ -62,14 +62,14 @@ public sealed class LayerStack : IDisposable
         return false;
     }
 
-    /// <summary>Esc: the first layer that presses a cancel button wins.</summary>
-    public bool PressCancelButton(GameHost host)
+    /// <summary>Esc: the first layer that presses a back button wins.</summary>
+    public bool PressBackButton(GameHost host)
     {
         for (int i = 0; i < layers.Count; i++)
         {
             if (layers[i] is not IDefaultButtonPresser presser) continue;
-            try { if (presser.PressCancelButton(host)) return true; }
-            catch (Exception ex) { Log.Error("Pressing the cancel button in {0} failed: {1}", layers[i].GetType().Name, ex); }
+            try { if (presser.PressBackButton(host)) return true; }
+            catch (Exception ex) { Log.Error("Pressing the back button in {0} failed: {1}", layers[i].GetType().Name, ex); }
         }
         return false;
     }

@@ -1,6 +1,6 @@
-using System.Globalization;
 using Raylib_cs;
 using Skidfire.Engine;
+using Skidfire.Game.FrontEnd;
 
 namespace Skidfire.Desktop.Shell;
 
@@ -11,7 +11,8 @@ namespace Skidfire.Desktop.Shell;
 /// </summary>
 internal static class ScreenCapture
 {
-    public const string FolderName = "Screenshots";
+    /// <summary>The same folder the game's S key saves into.</summary>
+    public static readonly string FolderName = ScreenshotTaker.FolderName.Trim('/');
 
     public static bool Save(string path)
     {
@@ -38,11 +39,5 @@ internal static class ScreenCapture
 
     /// <summary>A new file name under the data folder's screenshot folder, never one that exists.</summary>
     public static string NextPath(string dataFolder, DateTime localNow)
-    {
-        string dir = Path.Combine(dataFolder, FolderName);
-        string stem = "Skidfire_" + localNow.ToString("yyyy-MM-dd_HH-mm-ss", CultureInfo.InvariantCulture);
-        string path = Path.Combine(dir, stem + ".png");
-        for (int n = 2; File.Exists(path); n++) path = Path.Combine(dir, $"{stem}_{n}.png");
-        return path;
-    }
+        => ScreenshotTaker.FreeFileFor(Path.Combine(dataFolder, FolderName), localNow);
 }

@@ -13,6 +13,7 @@ namespace Skidfire.Desktop.Shell;
 public sealed class WindowApp
 {
     public const string Title = "Skidfire";
+    /// <summary>The cap until the game asks for its own.</summary>
     public const int TargetFps = 60;
     /// <summary>A longer stall (a dragged window, a debugger) is simulated as this much time.</summary>
     public const float MaxFrameSeconds = 0.25f;
@@ -55,7 +56,7 @@ public sealed class WindowApp
         {
             Raylib.SetWindowMinSize(320, 180);
             Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the pause menu
-            Raylib.SetTargetFPS(TargetFps);
+            ApplyPacing();
             if (options.Fullscreen) Raylib.ToggleFullscreen();
             layers.Attach(DesktopLayers.Create(), host);
             Loop();
@@ -84,6 +85,7 @@ public sealed class WindowApp
             previous = start;
 
             HandleShellKeys();
+            ApplyPacing();
             // Minimised or paused: game time stands still, and the frame after shows no jump
             // because the measured time is always only the last frame's.
             bool minimised = Raylib.IsWindowMinimized();
@@ -110,13 +112,35 @@ public sealed class WindowApp
         }
     }
 
+    private int appliedFps = int.MinValue;
+    private bool? appliedVSync;
+
+    /// <summary>Follows the game's frame-rate target and vertical sync, unless --uncapped lifts the cap.</summary>
+    private void ApplyPacing()
+    {
+        var pacing = FramePacing.For(host);
+        int fps = options.Uncapped ? 0 : pacing.targetFrameRate >= 1 ? pacing.targetFrameRate : TargetFps;
+        if (fps != appliedFps)
+        {
+            appliedFps = fps;
+            Raylib.SetTargetFPS(fps);
+        }
+        bool vSync = pacing.vSync && !options.Uncapped;
+        if (vSync != appliedVSync)
+        {
+            appliedVSync = vSync;
+            if (vSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
     private void HandleShellKeys()
     {
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
-            // A scene's own back button takes Esc first; the pause menu is for scenes without one.
+            // A screen with its own back button (an advert's close, the garage's back) takes Esc first.
             if (pauseMenu.IsOpen) pauseMenu.Close();
-            else if (!layers.PressCancelButton(host)) pauseMenu.Open();
+            else if (!layers.PressBackButton(host)) pauseMenu.Open();
         }
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) captureRequested = true;

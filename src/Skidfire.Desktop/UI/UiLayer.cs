@@ -47,7 +47,7 @@ public sealed class UiLayer : IDesktopLayer, IDefaultButtonPresser
 
     public bool PressDefaultButton(GameHost host) => UiSystem.For(host).QueueDefaultPress();
 
-    public bool PressCancelButton(GameHost host) => UiSystem.For(host).QueueCancelPress();
+    public bool PressBackButton(GameHost host) => UiSystem.For(host).QueueBackPress();
 
     public void Draw(GameHost host)
     {

@@ -1,3 +1,4 @@
+using Skidfire.Engine.Physics;
 using Skidfire.Engine.Storage;
 
 namespace Skidfire.Engine.Hosting;
@@ -92,6 +93,18 @@ public sealed class GameHost : IDisposable
     internal RoutineRunner Routines { get; }
     internal InvokeScheduler Invokes { get; }
     internal SceneDirector Scenes { get; }
+
+    private PhysicsWorld? physics;
+
+    /// <summary>The rigid-body world, made when a body, a collider or a query first needs it.</summary>
+    public PhysicsWorld Physics
+    {
+        get
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            return physics ??= new PhysicsWorld(this);
+        }
+    }
 
     public int RunningRoutineCount => Routines.RunningCount;
     public int UpdatingComponentCount => Lifecycle.UpdateCount;

@@ -22,6 +22,12 @@ public sealed class GameHostOptions
     /// <summary>Frame length used by <see cref="GameHost.RunFor"/> and <see cref="GameHost.RunUntil"/>.</summary>
     public float FrameSeconds { get; init; } = 1f / 60f;
 
+    /// <summary>
+    /// Real time a background scene load takes before its scene is built (progress climbs towards 0.9
+    /// meanwhile). 0, the default, builds on the frame after the request; tests set it to play a slow load.
+    /// </summary>
+    public float SceneLoadSeconds { get; init; }
+
     /// <summary>Where input comes from (the desktop's devices, or a script in tests); null means none.</summary>
     public Input.IInputSource? InputSource { get; init; }
 

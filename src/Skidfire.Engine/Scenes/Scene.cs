@@ -28,13 +28,15 @@ public sealed class Scene
 /// </summary>
 public sealed class SceneLoadOperation
 {
-    internal SceneLoadOperation(string sceneName, int requestFrame)
+    internal SceneLoadOperation(string sceneName, int requestFrame, long requestTicks)
     {
         this.sceneName = sceneName;
         this.requestFrame = requestFrame;
+        this.requestTicks = requestTicks;
     }
 
     internal readonly int requestFrame;
+    internal readonly long requestTicks;
     internal Scene? built;
 
     public string sceneName { get; }

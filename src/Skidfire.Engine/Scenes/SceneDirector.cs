@@ -36,7 +36,7 @@ internal sealed class SceneDirector
             Log.Error("Scene \"{0}\" couldn't be loaded because no scene of that name is registered", name);
             return null;
         }
-        var op = new SceneLoadOperation(name, host.Clock.frameCount);
+        var op = new SceneLoadOperation(name, host.Clock.frameCount, host.Clock.realTicks);
         loads.Add(op);
         return op;
     }
@@ -49,6 +49,13 @@ internal sealed class SceneDirector
         if (op.built is null)
         {
             if (op.requestFrame >= host.Clock.frameCount && host.Clock.frameCount > 0) return; // a background load takes a frame
+            long loadTicks = GameClock.ToTicks(host.Options.SceneLoadSeconds);
+            long waited = host.Clock.realTicks - op.requestTicks;
+            if (waited < loadTicks)
+            {
+                op.progress = 0.9f * waited / loadTicks;
+                return;
+            }
             op.built = Build(op.sceneName);
             op.progress = 0.9f;
         }

@@ -14,8 +14,8 @@ public sealed class Button : Component
     /// <summary>The button Enter presses when it is showing.</summary>
     public bool isDefault;
 
-    /// <summary>The button Esc presses when it is showing (back, close, cancel), before the shell's own menu.</summary>
-    public bool isCancel;
+    /// <summary>The button Esc presses when it is showing (back, close, skip).</summary>
+    public bool isBack;
 
     /// <summary>The graphic that shows the hover and press feedback; the entity's own image when unset.</summary>
     public Graphic? targetGraphic;

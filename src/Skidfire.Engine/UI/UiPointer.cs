@@ -8,7 +8,7 @@ namespace Skidfire.Engine.UI;
 /// </summary>
 internal sealed class UiPointer
 {
-    internal enum Kind : byte { Move, Down, Up, Submit, Cancel }
+    internal enum Kind : byte { Move, Down, Up, Submit, Back }
 
     private readonly UiSystem ui;
     private readonly UiRaycaster raycaster;
@@ -72,7 +72,7 @@ internal sealed class UiPointer
                 case Kind.Down: Down(at); break;
                 case Kind.Up: Up(at); break;
                 case Kind.Submit: ui.PressDefaultButton(); break;
-                case Kind.Cancel: ui.PressCancelButton(); break;
+                case Kind.Back: ui.PressBackButton(); break;
             }
         }
     }

@@ -91,23 +91,23 @@ public sealed class UiRaycaster
         return null;
     }
 
-    public Button? FindDefaultButton() => FindShowing(cancel: false);
+    public Button? FindDefaultButton() => FindShowing(back: false);
 
-    public Button? FindCancelButton() => FindShowing(cancel: true);
+    public Button? FindBackButton() => FindShowing(back: true);
 
-    /// <summary>The top-most showing, interactable button flagged as default (or cancel).</summary>
-    private Button? FindShowing(bool cancel)
+    /// <summary>The top-most showing, interactable button flagged as default (or as back).</summary>
+    private Button? FindShowing(bool back)
     {
         var order = ui.canvasesInDrawOrder;
         for (int i = order.Count - 1; i >= 0; i--)
         {
-            var found = FindFlagged(order[i].transform, 1f, cancel);
+            var found = FindFlagged(order[i].transform, 1f, back);
             if (found is not null) return found;
         }
         return null;
     }
 
-    private static Button? FindFlagged(Transform t, float alpha, bool cancel)
+    private static Button? FindFlagged(Transform t, float alpha, bool back)
     {
         var e = t.entity;
         if (!e.activeInHierarchy) return null;
@@ -120,10 +120,10 @@ public sealed class UiRaycaster
         if (alpha <= 0.01f) return null; // faded out: not showing
         for (int i = t.childCount - 1; i >= 0; i--)
         {
-            var found = FindFlagged(t.GetChild(i), alpha, cancel);
+            var found = FindFlagged(t.GetChild(i), alpha, back);
             if (found is not null) return found;
         }
         var b = e.GetComponent<Button>();
-        return b is not null && (cancel ? b.isCancel : b.isDefault) && b.IsInteractable() ? b : null;
+        return b is not null && (back ? b.isBack : b.isDefault) && b.IsInteractable() ? b : null;
     }
 }

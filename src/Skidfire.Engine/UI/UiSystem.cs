@@ -200,23 +200,20 @@ public sealed class UiSystem
         return true;
     }
 
-    // ---- cancel button ----
+    /// <summary>The showing, interactable button flagged <see cref="Button.isBack"/> (Esc presses it).</summary>
+    public Button? FindBackButton() => raycaster.FindBackButton();
 
-    /// <summary>The top-most showing, interactable button marked as the cancel (back) button, or null.</summary>
-    public Button? FindCancelButton() => raycaster.FindCancelButton();
-
-    /// <summary>Clicks the cancel button now; false when none is showing.</summary>
-    public bool PressCancelButton()
+    public bool PressBackButton()
     {
-        var b = FindCancelButton();
+        var b = FindBackButton();
         return b is not null && b.Click();
     }
 
-    /// <summary>Clicks the cancel button at the start of the next frame; false when none is showing now.</summary>
-    public bool QueueCancelPress()
+    /// <summary>Clicks the back button at the start of the next frame; false when none is showing now.</summary>
+    public bool QueueBackPress()
     {
-        if (FindCancelButton() is null) return false;
-        pointer.Queue(UiPointer.Kind.Cancel, default);
+        if (FindBackButton() is null) return false;
+        pointer.Queue(UiPointer.Kind.Back, default);
         return true;
     }
 }

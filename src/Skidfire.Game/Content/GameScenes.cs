@@ -8,12 +8,14 @@ namespace Skidfire.Game.Content;
 public static class GameScenes
 {
     /// <summary>The scene loaded at start-up.</summary>
-    public const string StartScene = ArenaScene.Name;
+    public const string StartScene = Content.StartScene.Name;
 
     public static void RegisterAll(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
         host.RegisterScene(DemoScene.Name, _ => DemoScene.Build());
+        host.RegisterScene(Content.StartScene.Name, Content.StartScene.Build);
+        host.RegisterScene(PrivacyScene.Name, PrivacyScene.Build);
         host.RegisterScene(ArenaScene.Name, ArenaScene.Build);
         host.RegisterScene(GarageScene.Name, GarageScene.Build);
     }

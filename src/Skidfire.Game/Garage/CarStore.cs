@@ -4,6 +4,7 @@ using Skidfire.Engine.Cameras;
 using Skidfire.Engine.Rendering;
 using Skidfire.Engine.Storage;
 using Skidfire.Engine.UI;
+using Skidfire.Game.FrontEnd;
 
 namespace Skidfire.Game.Garage;
 
@@ -242,7 +243,8 @@ public sealed class CarStore : Component
         currentSpinSpeed = normalSpinSpeed;
     }
 
-    private static void LoadArena() => SceneManager.LoadScene(ArenaSceneName);
+    // Behind the loading screen; a garage opened on its own (a test, by hand) still gets back.
+    private static void LoadArena() => SceneRouter.Load(ArenaSceneName);
 
     private bool InRange(int index) => index >= 0 && index < carCount;
 

@@ -1,6 +1,7 @@
 using Skidfire.Desktop.Input;
 using Skidfire.Engine.Feedback;
 using Skidfire.Engine.Hosting;
+using Skidfire.Game.FrontEnd;
 
 namespace Skidfire.Desktop.Tests.Input;
 
@@ -74,8 +75,38 @@ public class GamepadRumbleTests
 
         using var host = new GameHost(new GameHostOptions { DataDirectory = Path.GetTempPath() });
         rumble.Attach(host);
-        Assert.Same(rumble, HapticsDevice.For(host));
+        Assert.Same(rumble, Assert.IsType<VibrationGate>(HapticsDevice.For(host)).Inner);
         rumble.Dispose();
         Assert.Same(HapticsDevice.Silent, HapticsDevice.For(host));
+    }
+
+    [Fact]
+    public void The_vibration_switch_decides_whether_the_game_reaches_the_motors()
+    {
+        var pad = new Pad();
+        var rumble = pad.Make();
+        string dir = Path.Combine(Path.GetTempPath(), "skidfire-rumble-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = new GameHost(new GameHostOptions { DataDirectory = dir });
+            rumble.Attach(host);
+            var device = HapticsDevice.For(host);
+
+            device.Play(HapticPreset.HeavyImpact);   // no switch saved yet: silent
+            Assert.Empty(pad.sent);
+            host.Store.SetInt(SettingsButton.VIBRATION_KEY, 1);
+            device.Play(HapticPreset.HeavyImpact);
+            Assert.Single(pad.sent);
+            host.Store.SetInt(SettingsButton.VIBRATION_KEY, 0);
+            pad.now = 1;
+            device.Play(HapticPreset.HeavyImpact);
+            device.StartLoop(HapticPreset.SoftImpact);
+            Assert.Single(pad.sent);
+            Assert.False(rumble.isLooping);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 }

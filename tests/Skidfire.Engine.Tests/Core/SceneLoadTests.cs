@@ -46,4 +46,35 @@ public class SceneLoadTests
         Assert.Equal("First", SceneManager.GetActiveScene().name);
         Assert.Contains(t.Log.Messages(LogLevel.Error), m => m.Contains("\"Nowhere\""));
     }
+
+    [Fact]
+    public void ASlowLoadClimbsTowardsNinetyPercentAndBuildsOnceItsTimeHasPassed()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "skidfire-test-" + Guid.NewGuid().ToString("N"));
+        using var host = new Hosting.GameHost(new Hosting.GameHostOptions { DataDirectory = dir, CaptureLog = true, SceneLoadSeconds = 1f });
+        host.Own(new FolderRemoval(dir));
+        host.RegisterScene("First", _ => new Entity("old"));
+        host.RegisterScene("Next", _ => new Entity("new"));
+        host.LoadScene("First");
+        var op = SceneManager.LoadSceneAsync("Next")!;
+        op.allowSceneActivation = false;
+        host.RunFor(0.5f);
+        Assert.InRange(op.progress, 0.40f, 0.46f);
+        host.RunFor(0.4f);
+        Assert.True(op.progress < 0.9f);
+        host.RunFor(0.2f);
+        Assert.Equal(0.9f, op.progress);
+        op.allowSceneActivation = true;
+        host.Step(1 / 60f);
+        Assert.True(op.isDone);
+        Assert.Equal("Next", SceneManager.GetActiveScene().name);
+    }
+
+    private sealed class FolderRemoval(string dir) : IDisposable
+    {
+        public void Dispose()
+        {
+            try { if (Directory.Exists(dir)) Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
 }

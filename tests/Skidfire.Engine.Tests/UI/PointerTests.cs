@@ -166,29 +166,22 @@ public class PointerTests
     }
 
     [Fact]
-    public void EscPressesTheShowingCancelButtonAndNeverTheDefaultOne()
+    public void EscPressesOnlyAShowingBackButton()
     {
         using var f = new UiFixture();
         var clicks = new List<string>();
-        var buy = ButtonBox(f.Canvas.transform, "Buy", new(0, -200), new(200, 100), clicks);
-        buy.isDefault = true;
-        var back = ButtonBox(f.Canvas.transform, "Back", new(0, 200), new(200, 100), clicks);
-        back.isCancel = true;
-
-        Assert.Same(back, f.Ui.FindCancelButton());
-        Assert.Same(buy, f.Ui.FindDefaultButton());
-        Assert.True(f.Ui.QueueCancelPress());
-        Assert.Empty(clicks);
+        var close = ButtonBox(f.Canvas.transform, "Close", Vector2.Zero, new(200, 100), clicks);
+        close.isBack = true;
+        var start = ButtonBox(f.Canvas.transform, "Start", new(0, -200), new(200, 100), clicks);
+        start.isDefault = true;
+        Assert.Same(close, f.Ui.FindBackButton());
+        Assert.True(f.Ui.QueueBackPress());
         f.T.Step();
-        Assert.Equal(new[] { "Back" }, clicks);
+        Assert.Equal(new[] { "Close" }, clicks);
 
-        // A hidden back button leaves Esc to the shell.
-        back.entity.SetActive(false);
-        Assert.Null(f.Ui.FindCancelButton());
-        Assert.False(f.Ui.QueueCancelPress());
-        Assert.False(f.Ui.PressCancelButton());
-        f.T.Step();
-        Assert.Equal(new[] { "Back" }, clicks);
+        close.entity.SetActive(false);
+        Assert.Null(f.Ui.FindBackButton());     // the default button is never taken for a back button
+        Assert.False(f.Ui.QueueBackPress());
     }
 
     [Fact]

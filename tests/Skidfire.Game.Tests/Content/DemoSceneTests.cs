@@ -17,7 +17,7 @@ public sealed class DemoSceneTests : IDisposable
     public void The_start_scene_loads_with_a_camera_behind_and_above_looking_forward()
     {
         GameScenes.RegisterAll(host);
-        Assert.NotNull(host.LoadScene(GameScenes.StartScene));
+        Assert.NotNull(host.LoadScene(DemoScene.Name));
         host.Step(1 / 60f);
 
         var camera = host.ActiveScene!.GetRootEntities().Single(e => e.CompareTag(DemoScene.CameraTag));
@@ -31,7 +31,7 @@ public sealed class DemoSceneTests : IDisposable
     public void The_spinning_box_turns_right_about_up_with_game_time()
     {
         GameScenes.RegisterAll(host);
-        host.LoadScene(GameScenes.StartScene);
+        host.LoadScene(DemoScene.Name);
         host.RunFor(1f);
 
         var spinner = Root("Spinner").transform;

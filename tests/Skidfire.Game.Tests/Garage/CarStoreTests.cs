@@ -206,7 +206,7 @@ public class CarStoreTests
         Assert.Equal(0, s.currentCarIndex);
         Assert.Equal(4, f.Clicks); // the hidden left arrow ignores its key
 
-        Assert.Same(s.backButton!.GetComponent<Button>(), ui.FindCancelButton());
+        Assert.Same(s.backButton!.GetComponent<Button>(), ui.FindBackButton());
     }
 
     [Fact]

@@ -12,5 +12,6 @@ public static class ArenaScene
         // The demo stage stands in for the arena's floor and walls until the cars bring their own.
         DemoScene.Build();
         ArenaHud.Build();
+        ArenaFrontEnd.Build(scene);
     }
 }

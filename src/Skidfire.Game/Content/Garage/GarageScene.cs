@@ -70,7 +70,7 @@ public static class GarageScene
         title.outlineColor = Palette.PanelSolid;
 
         var back = UiKit.Button(BackButtonName, canvas, "BACK", TopLeft, TopLeft, new Vector2(UiKit.Margin, -UiKit.Margin), new Vector2(240, 96));
-        back.isCancel = true;
+        back.isBack = true;
 
         var coins = UiKit.Panel(CoinsDisplayName, canvas, TopRight, TopRight, new Vector2(-UiKit.Margin, -UiKit.Margin), new Vector2(300, 96));
         UiKit.Icon("Coin", coins.transform, ImageShape.Coin, Palette.Gold, new Vector2(0, 0.5f), new Vector2(52, 0), new Vector2(60, 60));

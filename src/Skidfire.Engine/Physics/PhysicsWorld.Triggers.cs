@@ -1,0 +1,85 @@
+using Jitter2.Collision;
+using Jitter2.DataStructures;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Skidfire.Engine.Physics;
+
+// Trigger overlaps. The solver never sees triggers (and would skip kinematic and static pairs
+// anyway), so after each step every trigger is tested against what its bounds touch; the set of
+// overlapping pairs is compared with the last step's to find starts and ends.
+public sealed partial class PhysicsWorld
+{
+    private Dictionary<long, (Collider a, Collider b)> overlaps = new(128);
+    private Dictionary<long, (Collider a, Collider b)> overlapsNow = new(128);
+
+    /// <summary>Receives the broad phase's candidates for one trigger shape, without a list in between.</summary>
+    private struct TriggerSink : ISink<IDynamicTreeProxy>
+    {
+        public PhysicsWorld world;
+        public Collider trigger;
+        public RigidBodyShape shape;
+
+        public void Add(in IDynamicTreeProxy proxy) => world.Consider(trigger, shape, proxy);
+    }
+
+    private void UpdateOverlaps()
+    {
+        var sink = new TriggerSink { world = this };
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var t = colliders[i];
+            if (!t.isTrigger || t.carrier is null) continue;
+            sink.trigger = t;
+            for (int s = 0; s < t.shapes.Count; s++)
+            {
+                sink.shape = t.shapes[s];
+                var box = sink.shape.WorldBoundingBox;
+                world.DynamicTree.Query(ref sink, box);
+            }
+        }
+        foreach (var (key, pair) in overlaps)
+            if (!overlapsNow.ContainsKey(key)) QueueTrigger(PhysicsEventKind.TriggerExit, pair.a, pair.b);
+        foreach (var (key, pair) in overlapsNow)
+            if (!overlaps.ContainsKey(key)) QueueTrigger(PhysicsEventKind.TriggerEnter, pair.a, pair.b);
+        (overlaps, overlapsNow) = (overlapsNow, overlaps);
+        overlapsNow.Clear();
+    }
+
+    private void Consider(Collider t, RigidBodyShape shape, IDynamicTreeProxy proxy)
+    {
+        if (proxy is not IColliderShape os) return;
+        var o = os.collider;
+        if (o == t) return;
+        if (t.owner is null && o.owner is null) return;   // two static colliders never meet
+        if (t.owner is not null && t.owner == o.owner) return; // parts of one body
+        if (!layers.Collide(t.entity.layer, o.entity.layer)) return;
+        long key = PairKey(t.id, o.id);
+        if (overlapsNow.ContainsKey(key)) return;
+        if (!Overlap(shape, (RigidBodyShape)proxy)) return;
+        overlapsNow[key] = t.id < o.id ? (t, o) : (o, t);
+    }
+
+    private static bool Overlap(RigidBodyShape a, RigidBodyShape b)
+    {
+        var ra = a.RigidBody!;
+        var rb = b.RigidBody!;
+        JQuaternion oa = ra.Data.Orientation, ob = rb.Data.Orientation;
+        JVector pa = ra.Data.Position, pb = rb.Data.Position;
+        return NarrowPhase.Overlap(a, b, oa, ob, pa, pb);
+    }
+
+    /// <summary>A collider leaving the world ends its overlaps now, so coming back reports them afresh.</summary>
+    private void EndOverlapsOf(Collider c)
+    {
+        foreach (var (key, pair) in overlaps)
+        {
+            if (pair.a != c && pair.b != c) continue;
+            overlaps.Remove(key);
+            QueueTrigger(PhysicsEventKind.TriggerExit, pair.a, pair.b);
+        }
+    }
+
+    private void QueueTrigger(PhysicsEventKind kind, Collider a, Collider b)
+        => events.Add(new PhysicsEvent { kind = kind, a = a, b = b });
+}

@@ -1,0 +1,12 @@
+namespace Skidfire.Engine.Physics;
+
+/// <summary>Whether a query reports trigger colliders.</summary>
+public enum QueryTriggerInteraction
+{
+    /// <summary>Follow <see cref="Physics.queriesHitTriggers"/>.</summary>
+    UseGlobal,
+    /// <summary>Triggers are skipped.</summary>
+    Ignore,
+    /// <summary>Triggers are reported like solid colliders.</summary>
+    Collide,
+}

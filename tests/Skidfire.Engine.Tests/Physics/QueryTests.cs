@@ -1,0 +1,93 @@
+using System.Numerics;
+
+namespace Skidfire.Engine.Tests.Physics;
+
+using Skidfire.Engine.Physics;
+
+public class QueryTests
+{
+    private static void Range(PhysicsFixture f) => f.Load(() =>
+    {
+        PhysicsFixture.Floor();                                                           // top at y 0
+        var wall = PhysicsFixture.Box("Wall", new Vector3(10, 1, 0), new Vector3(1, 2, 6)); // face at x 9.5
+        wall.layer = 8;
+        PhysicsFixture.Box("Mist", new Vector3(5, 1, 0), new Vector3(1, 2, 6), trigger: true); // face at x 4.5
+        var car = PhysicsFixture.Box("Car", new Vector3(-5, 0.5f, 0), new Vector3(2, 1, 4));
+        PhysicsFixture.Body(car, gravity: false);
+    });
+
+    [Theory]
+    [InlineData(QueryTriggerInteraction.Ignore, Physics.AllLayers, "Wall", 9.5f)]
+    [InlineData(QueryTriggerInteraction.Collide, Physics.AllLayers, "Mist", 4.5f)]
+    [InlineData(QueryTriggerInteraction.UseGlobal, Physics.AllLayers, "Mist", 4.5f)]
+    [InlineData(QueryTriggerInteraction.Ignore, ~(1 << 8), null, 0f)]
+    [InlineData(QueryTriggerInteraction.Collide, 1 << 8, "Wall", 9.5f)]
+    public void A_ray_hits_at_the_expected_distance_with_masks_and_triggers_as_asked(
+        QueryTriggerInteraction triggers, int mask, string? expected, float distance)
+    {
+        using var f = new PhysicsFixture();
+        Range(f);
+        bool hit = Physics.Raycast(new Vector3(0, 1, 0), new Vector3(20, 0, 0), out var h, 30f, mask, triggers);
+        Assert.Equal(expected is not null, hit);
+        if (!hit) return;
+        Assert.Equal(expected, h.entity.name);
+        Assert.Equal(distance, h.distance, 3);
+        Assert.Equal(new Vector3(distance, 1, 0), h.point);
+        Assert.Equal(-1f, h.normal.X, 3);
+        Assert.Same(h.entity, h.collider.entity);
+    }
+
+    [Fact]
+    public void A_ray_reports_the_body_it_hit_stops_short_at_its_length_and_skips_the_collider_it_starts_in()
+    {
+        using var f = new PhysicsFixture();
+        Range(f);
+        f.Step();
+        Assert.True(Physics.Raycast(new Vector3(-5, 5, 0), Mathx.Down, out var h, 10f));
+        Assert.Equal("Car", h.entity.name);
+        Assert.NotNull(h.body);
+        Assert.Equal(4f, h.distance, 2);
+        Assert.False(Physics.Raycast(new Vector3(-5, 5, 0), Mathx.Down, 3.9f));
+        Assert.True(Physics.Raycast(new Vector3(-5, 0.5f, 0), Mathx.Down, out h, 10f));
+        Assert.Equal("Floor", h.entity.name); // not the car the ray starts in
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.Zero));
+    }
+
+    [Fact]
+    public void A_sphere_overlap_finds_each_touching_collider_once_by_mask_and_trigger_choice()
+    {
+        using var f = new PhysicsFixture();
+        Range(f);
+        static string Names(IEnumerable<Collider> cs) => string.Join(",", cs.Select(c => c.entity.name).OrderBy(n => n));
+
+        Assert.Equal("Floor,Mist", Names(Physics.OverlapSphere(new Vector3(4, 1, 0), 1f)));
+        Assert.Equal("Floor", Names(Physics.OverlapSphere(new Vector3(4, 1, 0), 1f, Physics.AllLayers, QueryTriggerInteraction.Ignore)));
+        Assert.Equal("Floor,Mist,Wall", Names(Physics.OverlapSphere(new Vector3(7, 1, 0), 2.6f)));
+        Assert.Equal("Wall", Names(Physics.OverlapSphere(new Vector3(7, 1, 0), 2.6f, 1 << 8)));
+        Assert.Equal("", Names(Physics.OverlapSphere(new Vector3(7, 30, 0), 2f)));
+
+        var buffer = new Collider[2];
+        Assert.Equal(2, Physics.OverlapSphere(new Vector3(7, 1, 0), 2.6f, buffer));
+        Assert.Equal(1, Physics.OverlapSphere(new Vector3(-5, 1.2f, 0), 0.5f, buffer));
+        Assert.Equal("Car", buffer[0].entity.name);
+    }
+
+    [Fact]
+    public void Queries_see_a_layer_change_and_a_teleport_made_just_before_them()
+    {
+        using var f = new PhysicsFixture();
+        Range(f);
+        f.Step();
+        var car = SceneObject.Find("Car")!;
+        var down = Mathx.Down;
+        Assert.True(Physics.Raycast(new Vector3(-5, 5, 0), down, out var h, 10f, ~(1 << 9)));
+        Assert.Equal("Car", h.entity.name);
+        car.layer = 9;
+        Assert.True(Physics.Raycast(new Vector3(-5, 5, 0), down, out h, 10f, ~(1 << 9)));
+        Assert.Equal("Floor", h.entity.name);
+
+        car.transform.position = new Vector3(30, 0.5f, 0);
+        Assert.True(Physics.Raycast(new Vector3(30, 5, 0), down, out h, 10f));
+        Assert.Equal("Car", h.entity.name);
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+
+namespace Skidfire.Engine.Tests.Physics;
+
+using Skidfire.Engine.Physics;
+
+public class TriggerTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_kinematic_projectile_moved_by_position_enters_and_leaves_a_trigger_exactly_once(bool zoneHasBody)
+    {
+        using var f = new PhysicsFixture();
+        Listener carEars = null!, sensorEars = null!, shotEars = null!;
+        f.Load(() =>
+        {
+            PhysicsFixture.Floor();
+            var car = PhysicsFixture.Box("Car", new Vector3(0, 0.5f, 0), new Vector3(2, 1, 4));
+            if (zoneHasBody) PhysicsFixture.Body(car, mass: 1500f);
+            carEars = car.AddComponent<Listener>();
+            var sensor = new Entity("Sensor", car.transform);
+            sensor.transform.localPosition = new Vector3(0, 1, 0);
+            sensor.AddComponent<BoxCollider>(c => { c.size = new Vector3(3, 1, 5); c.isTrigger = true; });
+            sensorEars = sensor.AddComponent<Listener>(l => l.enabled = false);
+
+            var shot = new Entity("Shot");
+            shot.transform.position = new Vector3(-6, 1.5f, 0);
+            shot.AddComponent<SphereCollider>(c => c.radius = 0.2f);
+            PhysicsFixture.Body(shot, kinematic: true);
+            shot.AddComponent<PositionMover>(m => m.step = new Vector3(0.1f, 0, 0));
+            shotEars = shot.AddComponent<Listener>();
+        });
+        f.Step(150); // the shot crosses from x = -6 to x = 9
+
+        Assert.Equal(new[] { "enter Shot", "exit Shot" }, sensorEars.log);
+        Assert.Equal(new[] { "enter Sensor", "exit Sensor" }, shotEars.log);
+        if (zoneHasBody) Assert.Equal(new[] { "enter Shot", "exit Shot" }, carEars.log.Where(l => !l.StartsWith("hit")));
+        else Assert.Empty(carEars.log);
+    }
+
+    [Fact]
+    public void Switching_a_trigger_off_and_on_with_a_body_inside_reports_the_body_again()
+    {
+        using var f = new PhysicsFixture();
+        BoxCollider zone = null!;
+        Listener ears = null!;
+        f.Load(() =>
+        {
+            PhysicsFixture.Floor();
+            var pad = PhysicsFixture.Box("Pad", new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true);
+            zone = pad.GetComponent<BoxCollider>()!;
+            ears = pad.AddComponent<Listener>();
+            PhysicsFixture.Body(PhysicsFixture.Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One));
+        });
+        f.Step(100); // long enough for the crate to fall asleep
+        Assert.Equal(new[] { "enter Crate" }, ears.log);
+
+        zone.enabled = false;
+        zone.enabled = true;
+        f.Step();
+        Assert.Equal(new[] { "enter Crate", "exit Crate", "enter Crate" }, ears.log);
+
+        zone.entity.SetActive(false);
+        f.Step(2);
+        zone.entity.SetActive(true);
+        f.Step(2);
+        Assert.Equal(5, ears.log.Count);
+        Assert.Equal("enter Crate", ears.log[4]);
+    }
+
+    [Fact]
+    public void Two_static_colliders_never_trigger_and_a_trigger_ignores_parts_of_its_own_body()
+    {
+        using var f = new PhysicsFixture();
+        Listener zoneEars = null!, carEars = null!;
+        f.Load(() =>
+        {
+            var zone = PhysicsFixture.Box("Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+            zoneEars = zone.AddComponent<Listener>();
+            PhysicsFixture.Box("Pillar", Vector3.Zero, Vector3.One);
+            var car = PhysicsFixture.Box("Car", new Vector3(20, 0, 0), Vector3.One);
+            PhysicsFixture.Body(car, gravity: false);
+            carEars = car.AddComponent<Listener>();
+            var halo = new Entity("Halo", car.transform);
+            halo.AddComponent<SphereCollider>(c => { c.radius = 2f; c.isTrigger = true; });
+        });
+        f.Step(10);
+        Assert.Empty(zoneEars.log);
+        Assert.Empty(carEars.log);
+    }
+}
