@@ -1,4 +1,5 @@
 using Skidfire.Engine.Hosting;
+using Skidfire.Engine.Storage;
 
 namespace Skidfire.Engine.Services;
 
@@ -6,6 +7,8 @@ namespace Skidfire.Engine.Services;
 /// The device's local-notification service, simulated: channels, scheduled notifications with a
 /// fire time in local time, cancelling, and a permission request answered after a few frames as
 /// configured. Due notifications move to <see cref="displayed"/> while permission is allowed.
+/// The schedule is kept in "notifications.json" in the data folder, so it survives a restart; a
+/// damaged file is set aside and the schedule starts empty.
 /// </summary>
 public sealed class LocalNotifications
 {
@@ -15,12 +18,18 @@ public sealed class LocalNotifications
     private readonly List<ScheduledNotification> scheduledList = new();
     private readonly List<ScheduledNotification> displayedList = new();
     private int nextId = 1;
+    private bool dirty;
 
     private LocalNotifications(GameHost host)
     {
         this.host = host;
+        FilePath = Path.Combine(host.DataFolder, NotificationScheduleFile.FileName);
+        Load();
         host.AddSystem(HostPhase.Presentation, DeliverDue);
     }
+
+    /// <summary>Where the schedule is kept between runs.</summary>
+    public string FilePath { get; }
 
     public static LocalNotifications Of(GameHost host) => ServiceRegistry.GetOrCreate(host, h => new LocalNotifications(h));
 
@@ -60,10 +69,19 @@ public sealed class LocalNotifications
         }
         var entry = new ScheduledNotification(nextId++, channelId, notification);
         scheduledList.Add(entry);
+        dirty = true;
+        Log.Info("Scheduled notification {0} \"{1}\" on {2} for {3}", entry.id, notification.title, channelId,
+            notification.fireTime.ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture));
         return entry.id;
     }
 
-    public void CancelAllScheduledNotifications() => scheduledList.Clear();
+    public void CancelAllScheduledNotifications()
+    {
+        if (scheduledList.Count == 0) return;
+        scheduledList.Clear();
+        dirty = true;
+        Log.Info("Cancelled every scheduled notification");
+    }
 
     public void CancelAllDisplayedNotifications() => displayedList.Clear();
 
@@ -84,14 +102,55 @@ public sealed class LocalNotifications
     /// <summary>Moves notifications whose time has come to the display, if the player allows them.</summary>
     public void DeliverDue()
     {
-        if (scheduledList.Count == 0 || permission != NotificationPermissionStatus.Allowed) return;
-        var now = LocalClock.Of(host).now;
-        for (int i = 0; i < scheduledList.Count; i++)
+        if (scheduledList.Count > 0 && permission == NotificationPermissionStatus.Allowed)
         {
-            var n = scheduledList[i];
-            if (n.notification.fireTime > now) continue;
-            scheduledList.RemoveAt(i--);
-            displayedList.Add(n);
+            var now = LocalClock.Of(host).now;
+            for (int i = 0; i < scheduledList.Count; i++)
+            {
+                var n = scheduledList[i];
+                if (n.notification.fireTime > now) continue;
+                scheduledList.RemoveAt(i--);
+                displayedList.Add(n);
+                dirty = true;
+            }
         }
+        // One write per frame however many changes it made.
+        if (dirty) Save();
+    }
+
+    private void Save()
+    {
+        dirty = false;
+        try
+        {
+            host.HoldDataFolder();
+            AtomicFile.Write(FilePath, NotificationScheduleFile.Serialize(nextId, scheduledList));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Could not save the notification schedule to {0}: {1}", FilePath, ex.Message);
+        }
+    }
+
+    private void Load()
+    {
+        AtomicFile.TryDelete(AtomicFile.TempPathFor(FilePath));
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(FilePath)) return;
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Could not read the notification schedule {0}: {1}; starting with none", FilePath, ex.Message);
+            return;
+        }
+        if (NotificationScheduleFile.TryParse(bytes, scheduledList, out nextId, out string damage)) return;
+        scheduledList.Clear();
+        nextId = 1;
+        string aside = AtomicFile.SetAside(FilePath, "notifications");
+        Log.Error("The notification schedule {0} is damaged ({1}); {2} and started with none", FilePath, damage,
+            aside.Length > 0 ? "kept it as " + aside : "could not move it aside");
     }
 }

@@ -107,18 +107,10 @@ public sealed class KeyValueStore : IDisposable
         }
         try
         {
-            Directory.CreateDirectory(Folder);
-            byte[] bytes = PrefsFile.Serialize(values);
-            using (var fs = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tempPath, FilePath, overwrite: true);
+            AtomicFile.Write(FilePath, PrefsFile.Serialize(values));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            TryDelete(tempPath);
             if (!saveFailing) logger.Write(LogLevel.Error, $"Could not save the settings to {FilePath}: {ex.Message}");
             saveFailing = true;
             return false;
@@ -177,29 +169,7 @@ public sealed class KeyValueStore : IDisposable
         }
     }
 
-    /// <summary>Renames the damaged file to a name no other file has; "" when it cannot.</summary>
-    private string SetAside()
-    {
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        for (int n = 1; n < 100; n++)
-        {
-            string name = n == 1 ? $"prefs.damaged-{stamp}.json" : $"prefs.damaged-{stamp}-{n}.json";
-            string target = Path.Combine(Folder, name);
-            if (File.Exists(target)) continue;
-            try
-            {
-                File.Move(FilePath, target, overwrite: false);
-                return target;
-            }
-            catch (IOException) when (File.Exists(target)) { }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return ""; }
-        }
-        return "";
-    }
+    private string SetAside() => AtomicFile.SetAside(FilePath, "prefs");
 
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
-    }
+    private static void TryDelete(string path) => AtomicFile.TryDelete(path);
 }
