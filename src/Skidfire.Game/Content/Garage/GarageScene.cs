@@ -36,7 +36,8 @@ public static class GarageScene
     public const float DeckHeight = 0.25f;
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f), TopLeft = new(0, 1), TopRight = new(1, 1), TopCentre = new(0.5f, 1), BottomCentre = new(0.5f, 0);
-    private static readonly Color Concrete = Color.Hex("#DAD5CC"), WallColor = Color.Hex("#ECE7DC"), Deck = Color.Hex("#5D6B80"), DeckRim = Color.Hex("#C0C7D1");
+    // A showroom in calm mid tones, so the saturated cars stand out under the bright light.
+    private static readonly Color Concrete = Color.Hex("#A9A49B"), WallColor = Color.Hex("#4A5A75"), Deck = Color.Hex("#B9C1CD"), DeckRim = Color.Hex("#8A96A8");
     private static readonly Color NotEnoughColor = Color.Hex("#5D6B80");
 
     public static void Build(Scene scene) => Build(GarageCarModels.Count);
@@ -45,17 +46,18 @@ public static class GarageScene
     public static CarStore Build(int count)
     {
         count = Math.Clamp(count, 1, GarageCarModels.Count);
-        RenderSettings.ambientLight = Color.Hex("#C9D6E8");
+        RenderSettings.ambientLight = Color.Hex("#8090A8");
         RenderSettings.shadowGroundHeight = DeckHeight;
         BuildRoom(count);
         var (cars, rotators) = BuildTurntables(count);
 
         var cameraEntity = new Entity("Store Camera") { tag = "MainCamera" };
-        cameraEntity.AddComponent<Camera>(c => { c.fieldOfView = 50f; c.backgroundColor = Palette.Sky; });
+        cameraEntity.AddComponent<Camera>(c => { c.fieldOfView = 50f; c.backgroundColor = WallColor; });
         var rig = cameraEntity.AddComponent<FollowCamera>(f =>
         {
-            f.followOffset = new Vector3(3.4f, 2.4f, 6.4f);
-            f.lookAtOffset = new Vector3(0f, 0.8f, 0f);
+            // In front and a little to the side, aimed under the car so it stands above the tab.
+            f.followOffset = new Vector3(2.6f, 2.6f, 6.2f);
+            f.lookAtOffset = new Vector3(0f, -0.5f, 0f);
             f.positionDamping = 0.22f;
             f.rotationDamping = 0.12f;
         });
@@ -122,7 +124,7 @@ public static class GarageScene
 
         // A high, warm-white key light from the front and a bright ambient fill: a showroom at noon.
         var lamp = new Entity("Garage Light");
-        lamp.AddComponent<Light>(l => { l.intensity = 1.1f; l.color = Color.Hex("#FFF6E8"); });
+        lamp.AddComponent<Light>(l => { l.intensity = 0.9f; l.color = Color.Hex("#FFF6E8"); });
         lamp.transform.rotation = Mathx.Euler(55f, 200f, 0f);
     }
 
