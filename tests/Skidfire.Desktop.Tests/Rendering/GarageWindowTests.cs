@@ -54,6 +54,8 @@ public sealed class GarageWindowTests
             // The coin balance in gold, top right.
             Assert.True(Count(first, Palette.Gold, W * 3 / 4, W, 0, H / 6) > 100, "no gold coin in the top right");
             Assert.DoesNotContain(host.LogCapture!.Entries, e => e.Level == LogLevel.Error);
+            Raylib.UnloadImage(first);
+            Raylib.UnloadImage(second);
         }
         finally
         {
