@@ -14,6 +14,7 @@ public static class Program
         ["ui"] = UiBench.Run,
         ["particles"] = ParticleBench.Run,
         ["flow"] = FlowBench.Run,
+        ["garage"] = GarageBench.Run,
     };
 
     public static int Main(string[] args)
