@@ -13,6 +13,7 @@ public static class Program
         ["tweens"] = TweenBench.Run,
         ["ui"] = UiBench.Run,
         ["particles"] = ParticleBench.Run,
+        ["results"] = ResultsBench.Run,
         ["flow"] = FlowBench.Run,
         ["garage"] = GarageBench.Run,
     };

@@ -1,5 +1,6 @@
 namespace Skidfire.Desktop.Tests;
 
+[Collection("Raylib")]
 public sealed class WindowSmokeTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("skidfire-window-").FullName;

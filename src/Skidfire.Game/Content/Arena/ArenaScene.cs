@@ -11,7 +11,8 @@ public static class ArenaScene
     {
         // The demo stage stands in for the arena's floor and walls until the cars bring their own.
         DemoScene.Build();
-        ArenaHud.Build();
+        var game = ArenaHud.Build();
         ArenaFrontEnd.Build(scene);
+        ResultsCanvas.Build(game);
     }
 }

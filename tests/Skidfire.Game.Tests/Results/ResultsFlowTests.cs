@@ -1,0 +1,130 @@
+using Skidfire.Engine;
+using Skidfire.Engine.UI;
+using Skidfire.Game.Results;
+
+namespace Skidfire.Game.Tests.Results;
+
+public class ResultsFlowTests
+{
+    private const double OneFrame = 1.0 / 60.0 + 1e-4;
+
+    [Fact]
+    public void AZeroKillMatchStoresNothingShowsZeroAndOnlyContinue()
+    {
+        using var f = new ResultsFixture(beforeLoad: h => h.Store.SetInt("Coins", 40));
+        f.PlayMatch(0, 0, 0, 0);
+        f.RunToButtons();
+
+        Assert.Equal(40, f.Coins);
+        Assert.Equal(0, f.Host.Store.GetInt("BestKills"));
+        Assert.Equal("0", f.Results.coinsEarnedText!.text);
+        Assert.Equal("0 KILLS", f.Results.currentKillsText!.text);
+        Assert.Equal("BEST: 0", f.Results.bestKillsText!.text);
+        Assert.True(ResultsFixture.Showing(f.Results.continueButton));
+        Assert.False(ResultsFixture.Showing(f.Results.doubleCoinsButton));
+        Assert.False(ResultsFixture.Showing(f.Results.noThanksButton));
+        // A best of 0 is not beaten by 0 kills: no crown.
+        Assert.False(ResultsFixture.Showing(f.Results.crownImage));
+        Assert.Equal(0, f.CountPrefix("New best kills"));
+        Assert.Equal(0, f.CountPrefix("SaveBox saved"));
+        // Nobody scored: the player, registered first, heads the podium.
+        Assert.True(f.Log.Contains("Rank change calculated: Position=1, Kills=0, HighScore=False, Change=15, NewRank=1085"));
+        Assert.Equal("You", f.Results.spawnedTabs[0].GetComponentsInChildren<Text>(true)[1].text);
+        // Enter answers the continue button once it has faded in.
+        f.RunFor(0.6f);
+        Assert.Equal(f.Results.continueButton!.GetComponent<Button>(), f.Ui.FindDefaultButton());
+    }
+
+    [Fact]
+    public void TheBurstOfAZeroCoinMatchStillFliesItsCoinsAndTheCountEndsAtOnce()
+    {
+        using var f = new ResultsFixture(beforeLoad: h => h.Store.SetInt("Coins", 40));
+        f.PlayMatch(0, 0, 0, 0);
+        Assert.True(f.RunUntil(() => f.CountPrefix("CoinsEarnedImage and CoinsEarnedText shown") > 0, 40f));
+        Assert.Equal("40", f.Results.coinDisplayText!.text);
+        f.RunFor(0.5f);
+        Assert.Equal(ResultsManager.CoinBurstState.Bursting, f.Results.coinBurstState);
+        Assert.Equal(10, f.Results.activeCoins.Count);
+        Assert.All(f.Results.activeCoins, c => Assert.Equal(f.Results.resultsTab!.transform, c.transform.parent));
+
+        Assert.True(f.RunUntil(() => f.Results.coinBurstState == ResultsManager.CoinBurstState.Done, 2f));
+        f.RunFor(2f * ResultsFixture.Frame);
+        Assert.False(f.Results.isCountingNormalCoins);
+        Assert.Equal("40", f.Results.coinDisplayText.text);
+        Assert.True(f.RunUntil(() => f.Results.coinBurstState == ResultsManager.CoinBurstState.Idle, 2f));
+        Assert.Empty(f.Results.activeCoins);
+        Assert.Equal(40, f.Coins);
+    }
+
+    [Theory]
+    [InlineData(5, false)]
+    [InlineData(0, true)]
+    public void TheTimelineKeepsItsMomentsWithTheDefaults(int storedBest, bool newBest)
+    {
+        using var f = new ResultsFixture(beforeLoad: h => h.Store.SetInt("BestKills", storedBest));
+        f.PlayMatch(2, 1, 1, 0);
+        f.RunToButtons();
+        double t0 = f.TimeOf("Time’s up! GameOver = true") + 1.0 / 60.0;
+
+        Assert.InRange(f.TimeOf("ResultsTab shown") - t0, 2.5 - OneFrame, 2.5 + OneFrame);
+        Assert.InRange(f.TimeOf("Score tabs spawning after 1.5s delay") - t0, 4.0 - OneFrame, 4.0 + OneFrame);
+        Assert.InRange(f.TimeOf("Kill stats image and text spawning after 2s delay") - t0, 7.0 - OneFrame, 7.0 + OneFrame);
+        double award = newBest ? 10.2 : 9.7;
+        Assert.InRange(f.TimeOfPrefix("SaveBox saved: Coins = 10") - t0, award - OneFrame, award + OneFrame);
+        Assert.Equal(newBest ? 1 : 0, f.CountPrefix("Starting crown animation at"));
+        if (newBest) Assert.InRange(f.TimeOfPrefix("Starting crown animation at") - t0, 9.7 - OneFrame, 9.7 + OneFrame);
+        Assert.Equal(newBest, ResultsFixture.Showing(f.Results.crownImage));
+
+        // After the ladder's event: coins panel 1 s, the burst 0.5 s later, double coins 1.5 s, decline 2.5 s.
+        double ladderDone = f.TimeOfPrefix("ScaleDown completed at");
+        Assert.InRange(f.TimeOfPrefix("CoinsEarnedImage and CoinsEarnedText shown") - ladderDone, 1.0 - OneFrame, 1.0 + OneFrame);
+        Assert.InRange(f.TimeOf("DoubleCoinsButton shown") - ladderDone, 1.5 - OneFrame, 1.5 + 2 * OneFrame);
+        Assert.InRange(f.TimeOf("NoThanksButton shown") - ladderDone, 2.5 - OneFrame, 2.5 + 3 * OneFrame);
+        Assert.Equal("2 KILLS", f.Results.currentKillsText!.text);
+        Assert.Equal(newBest ? "BEST: 2" : "BEST: 5", f.Results.bestKillsText!.text);
+        Assert.Equal(newBest ? 2 : 5, f.Host.Store.GetInt("BestKills"));
+        Assert.Equal("20", f.Results.doubleCoinsText!.text);
+    }
+
+    [Theory]
+    [InlineData(1, new[] { "Gold Tab" })]
+    [InlineData(2, new[] { "Gold Tab", "Silver Tab" })]
+    [InlineData(4, new[] { "Gold Tab", "Silver Tab", "Bronze Tab" })]
+    public void ThePodiumBuildsATabPerCarUpToThree(int cars, string[] tabs)
+    {
+        using var f = new ResultsFixture(cars: cars, playerSlot: cars - 1);
+        var kills = new int[cars];
+        for (int i = 0; i < cars; i++) kills[i] = i + 1; // the player, registered last, scores most
+        f.PlayMatch(kills);
+        Assert.True(f.RunUntil(() => f.CountPrefix("Kill stats image and text spawning") > 0, 20f));
+
+        Assert.Equal(tabs, f.Results.spawnedTabs.Select(t => t.name).ToArray());
+        var first = f.Results.spawnedTabs[0].GetComponentsInChildren<Text>(true);
+        Assert.Equal("You", first[1].text);
+        Assert.Equal(cars.ToString(), first[2].text);
+        // Every tab has landed on its row, one below the other.
+        var ys = f.Results.spawnedTabs.Select(t => t.GetComponent<RectTransform>()!.anchoredPosition.Y).ToArray();
+        Assert.Equal(50f, ys[0], 3);
+        for (int i = 1; i < ys.Length; i++) Assert.Equal(ys[i - 1] - 88f, ys[i], 3);
+        Assert.All(f.Results.spawnedTabs, t => Assert.Equal(1f, t.GetComponent<CanvasGroup>()!.alpha, 3));
+        // The kill texts wait for the last tab to land.
+        double cascade = f.TimeOf("Score tabs spawning after 1.5s delay");
+        double expected = 0.4 + (tabs.Length - 1) * 0.3 + 2.0;
+        Assert.InRange(f.TimeOf("Kill stats image and text spawning after 2s delay") - cascade, expected - OneFrame, expected + OneFrame);
+    }
+
+    [Fact]
+    public void AScoreboardWithNoCarsEndsTheScreenWithAWarningAndStoresNothing()
+    {
+        using var f = new ResultsFixture(cars: 0);
+        f.PlayMatch();
+        f.RunFor(6f);
+        Assert.True(f.Log.Contains(LogLevel.Warning, "No cars registered in ScoreBoard, cannot display results!"));
+        Assert.False(f.Results.isShowingResults);
+        Assert.True(f.Results.hasProcessedGameOver);
+        Assert.Equal(0, f.Coins);
+        // It does not start again while the match is still over.
+        f.RunFor(3f);
+        Assert.Equal(1, f.Log.Count("ResultsTab shown"));
+    }
+}
