@@ -26,7 +26,7 @@ public static class PrivacyScene
 
     public static void Build(Scene scene)
     {
-        new Entity("Lighting").AddComponent<SceneLighting>(l => l.ambientLight = Palette.Sky);
+        new Entity("Lighting").AddComponent<SceneLighting>(l => l.ambientLight = Palette.DaylightAmbient);
 
         var canvas = UiKit.Canvas("Privacy Canvas");
         var backdrop = new Entity("Backdrop");

@@ -21,7 +21,7 @@ public static class StartScene
 
     public static void Build(Scene scene)
     {
-        new Entity("Lighting").AddComponent<SceneLighting>(l => l.ambientLight = Palette.Sky);
+        new Entity("Lighting").AddComponent<SceneLighting>(l => l.ambientLight = Palette.DaylightAmbient);
 
         // What shows for the one frame before the loading screen covers it.
         var splash = UiKit.Canvas("Splash Canvas");

@@ -17,7 +17,7 @@ public static class ArenaFrontEnd
 
     public static void Build(Scene scene)
     {
-        new Entity("Lighting").AddComponent<SceneLighting>(l => l.ambientLight = Palette.Sky);
+        new Entity("Lighting").AddComponent<SceneLighting>(l => l.ambientLight = Palette.DaylightAmbient);
 
         var store = SceneSearch.Find(scene, StoreButtonName)?.GetComponent<Button>();
         if (store is not null)

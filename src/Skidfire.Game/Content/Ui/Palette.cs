@@ -6,6 +6,8 @@ namespace Skidfire.Game.Content.Ui;
 public static class Palette
 {
     public static readonly Color Sky = Color.Hex("#8ECDF5");
+    /// <summary>Ambient light of a midday scene: a touch of sky blue, low enough that the sun still shapes things.</summary>
+    public static readonly Color DaylightAmbient = new(0.44f, 0.47f, 0.54f);
     public static readonly Color Panel = Color.Hex("#14213D").WithAlpha(0.85f);
     public static readonly Color PanelSolid = Color.Hex("#14213D");
     public static readonly Color Text = Color.white;
