@@ -4,6 +4,7 @@ using Skidfire.Engine.Cameras;
 using Skidfire.Engine.Rendering;
 using Skidfire.Engine.UI;
 using Skidfire.Game.Content.Ui;
+using Skidfire.Game.FrontEnd;
 using Skidfire.Game.Garage;
 
 namespace Skidfire.Game.Content.Garage;
@@ -32,7 +33,10 @@ public static class GarageScene
     /// <summary>Cars stand this far apart along +x.</summary>
     public const float Spacing = 8f;
 
-    /// <summary>Height of the turntable tops: the cars stand on them.</summary>
+    /// <summary>
+    /// Height of the turntables. Their tops are at y = 0, where the cars stand and the blob shadows
+    /// fall, and the showroom floor is this far below.
+    /// </summary>
     public const float DeckHeight = 0.25f;
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f), TopLeft = new(0, 1), TopRight = new(1, 1), TopCentre = new(0.5f, 1), BottomCentre = new(0.5f, 0);
@@ -46,8 +50,7 @@ public static class GarageScene
     public static CarStore Build(int count)
     {
         count = Math.Clamp(count, 1, GarageCarModels.Count);
-        RenderSettings.ambientLight = Color.Hex("#8090A8");
-        RenderSettings.shadowGroundHeight = DeckHeight;
+        new Entity("Lighting").AddComponent<SceneLighting>(l => l.ambientLight = Color.Hex("#8090A8"));
         BuildRoom(count);
         var (cars, rotators) = BuildTurntables(count);
 
@@ -118,7 +121,7 @@ public static class GarageScene
     {
         var box = Mesh.Box();
         float width = (count - 1) * Spacing + 40f, middle = (count - 1) * Spacing * 0.5f;
-        Block("Floor", box, Concrete, new Vector3(middle, -0.1f, 0f), new Vector3(width, 0.2f, 40f));
+        Block("Floor", box, Concrete, new Vector3(middle, -DeckHeight - 0.1f, 0f), new Vector3(width, 0.2f, 40f));
         Block("Back Wall", box, WallColor, new Vector3(middle, 4f, -9f), new Vector3(width, 8f, 0.4f));
         Block("Wall Stripe", box, Palette.Accent, new Vector3(middle, 2.2f, -8.75f), new Vector3(width, 0.5f, 0.1f));
 
@@ -136,7 +139,7 @@ public static class GarageScene
         var top = Mesh.Cylinder(2.8f, DeckHeight, 48);
         for (int i = 0; i < count; i++)
         {
-            var at = new Vector3(i * Spacing, 0f, 0f);
+            var at = new Vector3(i * Spacing, -DeckHeight, 0f);
             var stand = new Entity("Turntable " + i);
             stand.transform.position = at;
             Renderer(stand, "Rim", rim, DeckRim, new Vector3(0f, DeckHeight * 0.3f, 0f), shadow: false);
@@ -148,7 +151,7 @@ public static class GarageScene
 
             var car = new Entity("Car " + i);
             car.transform.SetParent(rotator.transform, false);
-            car.transform.localPosition = new Vector3(0f, DeckHeight, 0f);
+            car.transform.localPosition = new Vector3(0f, DeckHeight, 0f); // on the deck top, at y = 0
             GarageCarModels.Build(i, car);
             cars[i] = car;
             rotators[i] = rotator;
