@@ -41,8 +41,12 @@ public sealed class CarStore : Component
     public Entity? backButton;
     public Entity? Tabs;
 
-    // Renderers of each car, gathered once: showing and hiding them happens on every step.
+    // Filled again for each car on every step, so showing and hiding allocates nothing.
     private readonly List<MeshRenderer> rendererScratch = new();
+
+    // False when a reference check failed: the arrows then only click, and the back button still
+    // lets the player out.
+    private bool ready;
 
     public int carCount => cars?.Length ?? 0;
 
@@ -72,6 +76,7 @@ public sealed class CarStore : Component
         }
         isCarInCinematicSpin = new bool[cars.Length];
         currentSpinSpeed = normalSpinSpeed;
+        ready = true;
     }
 
     private void Fail(string message)
@@ -119,7 +124,7 @@ public sealed class CarStore : Component
     {
         GarageClick.Play();
         int target = currentCarIndex + direction;
-        if (!InRange(target)) return;
+        if (!ready || !InRange(target)) return;
         if (currentTransition.IsRunning) StopRoutine(currentTransition);
         currentTransition = StartRoutine(TransitionToCar(target));
     }

@@ -251,6 +251,13 @@ public class CarStoreTests
         var turntable = f.Store.rotators?.FirstOrDefault()?.transform.localRotation;
         f.RunFor(0.5f);
         Assert.Equal(turntable, f.Store.rotators?.FirstOrDefault()?.transform.localRotation); // no idle spin
+
+        // The arrows only click; the way back still works.
+        f.Store.OnRightArrowClicked();
+        Assert.Equal(0, f.Store.currentCarIndex);
+        f.Store.onBackButtonClicked();
+        Assert.True(f.Host.RunUntil(() => f.Host.ActiveScene?.name == "SampleScene", 5f));
+        Assert.Equal(new[] { message }, f.Errors);
     }
 
     [Fact]
