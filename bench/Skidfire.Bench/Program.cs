@@ -6,11 +6,13 @@ public static class Program
     private static readonly Dictionary<string, Action> benches = new(StringComparer.OrdinalIgnoreCase)
     {
         ["core-frame"] = CoreFrameBench.Run,
+        ["fight-match"] = FightMatchBench.Run,
         ["physics-arena"] = PhysicsArenaBench.Run,
         ["media-frame"] = MediaFrameBench.Run,
         ["ads"] = AdsBench.Run,
         ["store-save"] = StoreSaveBench.Run,
         ["tweens"] = TweenBench.Run,
+        ["arena-match"] = ArenaMatchBench.Execute,
         ["ui"] = UiBench.Run,
         ["particles"] = ParticleBench.Run,
         ["results"] = ResultsBench.Run,

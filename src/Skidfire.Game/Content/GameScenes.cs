@@ -13,6 +13,7 @@ public static class GameScenes
     public static void RegisterAll(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
+        GameLayers.Define(host);
         host.RegisterScene(DemoScene.Name, _ => DemoScene.Build());
         host.RegisterScene(Content.StartScene.Name, Content.StartScene.Build);
         host.RegisterScene(PrivacyScene.Name, PrivacyScene.Build);

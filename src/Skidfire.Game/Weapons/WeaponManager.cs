@@ -1,9 +1,18 @@
 using Skidfire.Engine;
+using Skidfire.Engine.Physics;
+using Skidfire.Game.Effects;
+using Skidfire.Game.Match;
+
+using Random = Skidfire.Engine.Random;
 
 namespace Skidfire.Game.Weapons;
 
-/// <summary>Which weapon a car holds. This half holds what the match needs: ceasing all fire at time-up.</summary>
-public partial class WeaponManager : Component
+/// <summary>
+/// Decides which weapon a car holds. Driving through a mystery box takes the box's weapon name, may
+/// reroll it, and switches the matching weapon component on; a spent weapon, a wreck or the end of the
+/// match clears the state again. A car holds at most one weapon.
+/// </summary>
+public class WeaponManager : Component
 {
     /// <summary>Implemented by every weapon component: stop firing at once.</summary>
     public interface IWeapon
@@ -11,14 +20,255 @@ public partial class WeaponManager : Component
         void CeaseFire();
     }
 
-    public bool hasCeasedFire;
-    private readonly List<IWeapon> weaponBuffer = new();
+    // The weapon components are found by their type names, so a car built before a weapon exists (or
+    // one whose template leaves a weapon out) still plays: it is told so in the log and drops the pick.
+    public const string TargetingSystemType = "TargetingSystem";
+    public const string SpikesRotationType = "SpikesRotation";
+    public const string MineType = "Mine";
+    public const string MinigunType = "Minigun";
+    public const string CannonType = "Cannon";
+    public const string MissileType = "Missile";
 
+    private static readonly string[] StrongWeapons = { WeaponNames.Missile, WeaponNames.Cannon, WeaponNames.MiniGun, WeaponNames.Mine };
+    private static readonly string[] PlayerFirstWeapons = { WeaponNames.Missile, WeaponNames.Cannon, WeaponNames.MiniGun, WeaponNames.Mine, WeaponNames.TargetSystem };
+
+    /// <summary>"Player or nah": the player's car.</summary>
+    public bool isPlayer;
+    public bool Chance;
+    public bool initialWeaponPickup;
+    public bool isDead;
+
+    public string? _currentWeapon;
+    public Component? activeWeaponBehaviour;
+    public IWeapon? activeWeapon;
+
+    public Component? targetingSystem;
+    public Component? spikesRotation;
+    public Component? mine;
+    public Component? miniGun;
+    public Component? cannon;
+    public Component? missile;
+
+    public readonly Dictionary<string, Action> methodMap = new(StringComparer.Ordinal);
+    public readonly Dictionary<Entity, Mystery_Box> mysteryBoxCache = new(ReferenceEqualityComparer.Instance);
+
+    private bool ready;
+    private bool clearing;
+
+    protected override void Start() => EnsureReady();
+
+    // Contacts can arrive before Start (a car spawned on a box), so the tables are built on first need.
+    private void EnsureReady()
+    {
+        if (ready) return;
+        ready = true;
+        methodMap[WeaponNames.TargetSystem] = TargetSystemActivate;
+        methodMap[WeaponNames.Spikes] = SpikesActivate;
+        methodMap[WeaponNames.Mine] = MineActivate;
+        methodMap[WeaponNames.MiniGun] = MiniGunActivate;
+        methodMap[WeaponNames.Cannon] = CannonActivate;
+        methodMap[WeaponNames.Missile] = MissileActivate;
+
+        targetingSystem = FindWeapon(TargetingSystemType);
+        spikesRotation = FindWeapon(SpikesRotationType);
+        mine = FindWeapon(MineType);
+        miniGun = FindWeapon(MinigunType);
+        cannon = FindWeapon(CannonType);
+        missile = FindWeapon(MissileType);
+    }
+
+    private Component? FindWeapon(string typeName) => CarParts.Find(entity, typeName);
+
+    // The computer car's driver: switched off at cease-fire; its behaviours are reached through
+    // IWeaponBehaviours when it offers them.
+    private Component? DriverComponent => CarParts.Driver(entity);
+    private IWeaponBehaviours? Driver => DriverComponent as IWeaponBehaviours;
+
+    // ---- pickup ----
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var gm = GameManager.Instance;
+        if (!gm.IsAlive() || gm.GameOver) return;
+        if (!other.IsAlive()) return;
+        var box = other.entity;
+        if (!box.CompareTag("MysteryBox")) return;
+        if (isDead) return;
+        if (_currentWeapon is not null) return;
+        // A box whose trigger is already off has been taken this step (several of the car's colliders
+        // can report the same box); it is away and offers nothing.
+        if (!box.activeInHierarchy || !other.enabled) return;
+        EnsureReady();
+        if (IsAnyWeaponActive())
+        {
+            Log.Warning("Skipping new weapon—another is active!");
+            return;
+        }
+        if (!mysteryBoxCache.TryGetValue(box, out var mysteryBox) || !mysteryBox.IsAlive())
+        {
+            mysteryBox = box.GetComponent<Mystery_Box>();
+            if (mysteryBox is null)
+            {
+                Log.Warning("No Mystery_Box component found on " + box.name);
+                return;
+            }
+            mysteryBoxCache[box] = mysteryBox;
+        }
+        if (isPlayer) Haptics.PlayLightImpact();
+
+        _currentWeapon = Reroll(mysteryBox.FetchWeapon());
+        CallFunction(_currentWeapon);
+    }
+
+    /// <summary>
+    /// The first pickup is never the spike ball; with <see cref="Chance"/> later spike balls, and a
+    /// computer car's homing missiles, survive only a lucky roll.
+    /// </summary>
+    internal string Reroll(string weapon)
+    {
+        string who = isPlayer ? "Player" : "AI";
+        if (!initialWeaponPickup)
+        {
+            if (weapon == WeaponNames.Spikes)
+            {
+                var first = isPlayer ? PlayerFirstWeapons : StrongWeapons;
+                weapon = first[Random.Range(0, first.Length)];
+                Log.Warning(who + " rerolled Spikes to " + weapon + " (initial pickup)");
+            }
+            if (weapon != WeaponNames.Spikes)
+            {
+                initialWeaponPickup = true;
+                Log.Info("Initial weapon set: " + weapon + ", initialWeaponPickup = true");
+            }
+            return weapon;
+        }
+        if (Chance && (weapon == WeaponNames.Spikes || (!isPlayer && weapon == WeaponNames.TargetSystem)))
+        {
+            if (Random.Range(0f, 1f) < 0.3f)
+            {
+                Log.Warning(who + " kept " + weapon + " (lucky roll!)");
+            }
+            else
+            {
+                weapon = StrongWeapons[Random.Range(0, StrongWeapons.Length)];
+                Log.Warning(who + " rerolled " + weapon + " from OP weapon");
+            }
+        }
+        return weapon;
+    }
+
+    public void CallFunction(string functionName)
+    {
+        EnsureReady();
+        if (functionName is not null && methodMap.TryGetValue(functionName, out var activate)) activate();
+        else Log.Error("Function '" + functionName + "' not found!");
+    }
+
+    // ---- activation ----
+
+    public void TargetSystemActivate() => Activate(targetingSystem, TargetingSystemType, "HomingMissile",
+        static d => d.ActivateHomingMissileBehaviour(), "HomingMissile Behaviour activated", null);
+
+    public void SpikesActivate() => Activate(spikesRotation, SpikesRotationType, "Spikes",
+        static d => d.ActivateSpikesBehaviour(), "Spikes Behaviour activated", null);
+
+    public void MineActivate() => Activate(mine, MineType, "Mine",
+        static d => d.ActivateMineBehaviour(), "Mine Behaviour activated", null);
+
+    public void CannonActivate() => Activate(cannon, CannonType, "Cannon",
+        static d => d.ActivateCannonBehaviour(), "Cannon Behaviour activated", "CannonActivated");
+
+    public void MiniGunActivate() => Activate(miniGun, MinigunType, "MiniGun",
+        static d => d.ActivateMiniGunBehaviour(), "MiniGun Behaviour activated", "MiniGunActivated");
+
+    public void MissileActivate() => Activate(missile, MissileType, "Missile",
+        static d => d.ActivateMissileBehaviour(), "Missile Behaviour activated", "MissileActivated");
+
+    private void Activate(Component? weapon, string typeName, string logName, Action<IWeaponBehaviours> behaviour,
+        string behaviourLog, string? activatedLog)
+    {
+        if (!weapon.IsAlive())
+        {
+            // Arming a weapon the car does not carry would leave it holding nothing it can use and
+            // refusing every later box; it drops the pick instead and keeps driving.
+            Log.Error("{0} has no {1} component; weapon {2} dropped", entity.name, typeName, _currentWeapon ?? logName);
+            _currentWeapon = null;
+            return;
+        }
+        activeWeaponBehaviour = weapon;
+        activeWeapon = weapon as IWeapon;
+        weapon.enabled = true;
+        Log.Warning(logName);
+        var driver = Driver;
+        if (driver is not null)
+        {
+            behaviour(driver);
+            Log.Warning(behaviourLog);
+        }
+        if (activatedLog is not null) Log.Warning(activatedLog);
+    }
+
+    /// <summary>True when any of the six weapon components is switched on.</summary>
+    public bool IsAnyWeaponActive()
+    {
+        EnsureReady();
+        return On(targetingSystem) || On(spikesRotation) || On(mine) || On(miniGun) || On(cannon) || On(missile);
+    }
+
+    private static bool On(Component? c) => c.IsAlive() && c.enabled;
+
+    // ---- clearing ----
+
+    public void ClearWeaponState()
+    {
+        // A weapon switched off here calls back into this method from its own switch-off; the outer
+        // call finishes the job.
+        if (clearing) return;
+        clearing = true;
+        try
+        {
+            _currentWeapon = null;
+            var behaviour = activeWeaponBehaviour;
+            if (behaviour.IsAlive())
+            {
+                behaviour.enabled = false;
+                activeWeaponBehaviour = null;
+            }
+            activeWeapon = null;
+            Log.Warning("ClearWeaponState");
+            var driver = Driver;
+            if (driver is not null)
+            {
+                driver.SetNormalBehaviour();
+                Log.Warning("Behaviour set to normal");
+            }
+        }
+        finally { clearing = false; }
+    }
+
+    /// <summary>Stops everything the car does with weapons, takes back laid mines and switches the manager off.</summary>
     public void CeaseFire()
     {
-        hasCeasedFire = true;
-        weaponBuffer.Clear();
-        entity.GetComponentsInChildren(true, weaponBuffer);
-        foreach (var w in weaponBuffer) w.CeaseFire();
+        EnsureReady();
+        CeaseMines();
+        if (activeWeaponBehaviour.IsAlive()) activeWeapon?.CeaseFire();
+        _currentWeapon = null;
+        var driverComponent = DriverComponent;
+        if (driverComponent is not null)
+        {
+            if (driverComponent is IWeaponBehaviours driver) driver.SetNormalBehaviour();
+            Log.Warning("Behaviour set to normal");
+            driverComponent.enabled = false;
+        }
+        ClearWeaponState();
+        CeaseMines();
+        enabled = false;
     }
+
+    private void CeaseMines()
+    {
+        if (mine.IsAlive() && mine is IWeapon m) m.CeaseFire();
+    }
+
+    public void DeadorNot(bool trueORfalse) => isDead = trueORfalse;
 }

@@ -14,7 +14,7 @@ public sealed class DemoSceneTests : IDisposable
     private Entity Root(string name) => host.ActiveScene!.GetRootEntities().Single(e => e.name == name);
 
     [Fact]
-    public void The_start_scene_loads_with_a_camera_behind_and_above_looking_forward()
+    public void The_demo_scene_loads_with_a_camera_behind_and_above_looking_forward()
     {
         GameScenes.RegisterAll(host);
         Assert.NotNull(host.LoadScene(DemoScene.Name));

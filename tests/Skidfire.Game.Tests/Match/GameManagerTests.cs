@@ -23,6 +23,7 @@ public class GameManagerTests
         using var f = new MatchFixture();
         var car = f.Car("Red");
         var controller = car.GetComponent<CarController>()!;
+        f.Step(); // the controller registers in its start step
         Assert.True(controller.carLocked);
         f.Game.RegisterCar(car);
         Assert.Single(f.Game.carControllers);
@@ -78,8 +79,8 @@ public class GameManagerTests
         Assert.False(f.Game.GameOver);
         f.RunFor(0.2f);
         Assert.True(f.Game.GameOver);
-        Assert.True(car.GetComponent<CarController>()!.isWindingDown);
-        Assert.True(car.GetComponent<Weapons.WeaponManager>()!.hasCeasedFire);
+        Assert.True(car.GetComponent<CarController>()!.slowDownCompleted);
+        Assert.False(car.GetComponent<Weapons.WeaponManager>()!.enabled); // ceasing fire switches the manager off
         Assert.Contains("Time’s up! GameOver = true", f.Log.Messages(LogLevel.Info));
         Assert.Contains("Calling CeaseFire on Blue", f.Log.Messages(LogLevel.Info));
     }

@@ -81,6 +81,8 @@ internal sealed class ResultsFixture : IDisposable
         {
             game ??= e.GetComponentInChildren<GameManager>(includeInactive: true);
             results ??= e.GetComponentInChildren<ResultsManager>(includeInactive: true);
+            // The stand-in cars below take the place of the arena's own spawned cars.
+            if (e.GetComponent<SpawnPointManager>() is not null) e.SetActive(false);
         }
         if (game is not null) game.matchTime = matchTime;
         if (results is not null) configure?.Invoke(results);

@@ -9,9 +9,9 @@ public static class ArenaScene
 
     public static void Build(Scene scene)
     {
-        // The demo stage stands in for the arena's floor and walls until the cars bring their own.
-        DemoScene.Build();
+        ArenaWorld.Build(scene);
         var game = ArenaHud.Build();
+        CombatArena.Build(scene);
         ArenaFrontEnd.Build(scene);
         ResultsCanvas.Build(game);
     }

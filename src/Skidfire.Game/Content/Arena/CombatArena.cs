@@ -1,0 +1,136 @@
+using System.Numerics;
+using Skidfire.Engine;
+using Skidfire.Engine.Audio;
+using Skidfire.Engine.Feedback;
+using Skidfire.Engine.Physics;
+using Skidfire.Engine.Rendering;
+using Skidfire.Engine.Tweening;
+using Skidfire.Engine.UI;
+using Skidfire.Game.Content.Combat;
+using Skidfire.Game.Content.Ui;
+using Skidfire.Game.Effects;
+using Skidfire.Game.Health;
+using Skidfire.Game.Match;
+using Skidfire.Game.Weapons;
+
+namespace Skidfire.Game.Content.Arena;
+
+/// <summary>
+/// What the fight adds to the arena: a mystery box on every box point, the kill volumes' rule, the
+/// pooled blast effects and the player's respawn countdown label.
+/// </summary>
+public static class CombatArena
+{
+    public const string KillVolumePrefix = "DeathCube";
+    public const string CountdownLabelName = "Respawn Countdown Text";
+    public const string MissileBlast = "MissileBlast";
+    public const string MineBlast = "MineBlast";
+    public const float BoxSize = 1.4f;
+
+    /// <summary>
+    /// Builds the fight's part of the arena being built in <paramref name="scene"/>; box points default
+    /// to the spawner's (the arena's authored ones).
+    /// </summary>
+    public static void Build(Scene scene, IReadOnlyList<Transform>? boxPoints = null)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var roots = scene.GetRootEntities();
+        boxPoints ??= FindBoxPoints(roots);
+        for (int i = 0; i < boxPoints.Count; i++) MysteryBox("Mystery Box " + i, boxPoints[i].position);
+
+        foreach (var root in roots)
+            foreach (var volume in root.GetComponentsInChildren<BoxCollider>(true))
+                if (volume.isTrigger && volume.entity.name.StartsWith(KillVolumePrefix, StringComparison.Ordinal) && volume.entity.GetComponent<DeathCube>() is null)
+                    volume.entity.AddComponent<DeathCube>();
+
+        EffectPools();
+        CountdownLabel();
+    }
+
+    // The scene is still being built, so scene look-ups see none of it: the points come from the
+    // spawner among the new roots, which holds them for the computer cars too.
+    private static IReadOnlyList<Transform> FindBoxPoints(Entity[] roots)
+    {
+        foreach (var root in roots)
+            if (root.GetComponentInChildren<SpawnPointManager>(true) is { mysteryBoxes.Length: > 0 } spawner) return spawner.mysteryBoxes;
+        Log.Warning("No mystery box points in the arena; no boxes placed");
+        return Array.Empty<Transform>();
+    }
+
+    /// <summary>One box: a spinning glowing crate with its trigger, sound, burst and two feedback sequences.</summary>
+    public static Mystery_Box MysteryBox(string name, Vector3 position)
+    {
+        var holder = new Entity(name);
+        holder.transform.position = position;
+
+        var burst = new Entity("Box Burst", holder.transform).AddComponent<ParticleSystem>(CombatLooks.BoxBurst);
+
+        var box = new Entity("Box", holder.transform) { tag = "MysteryBox", layer = GameLayers.Pickup };
+        box.AddComponent<BoxCollider>(c => { c.size = new Vector3(BoxSize, BoxSize, BoxSize); c.isTrigger = true; });
+        var material = new Material("Mystery box") { color = CombatLooks.BoxColour, emissionColor = CombatLooks.BoxGlow * 0.35f };
+        material.EnableKeyword(Material.EmissionKeyword);
+        box.AddComponent<MeshRenderer>(r => { r.mesh = Mesh.Box(BoxSize, BoxSize, BoxSize); r.sharedMaterial = material; });
+        box.AddComponent<AudioSource>(a => { a.playOnAwake = false; a.volume = 0.6f; });
+
+        var down = box.AddComponent<FeedbackPlayer>();
+        down.Add(new ScaleStep { target = box.transform, mode = ScaleStepMode.To, to = Vector3.Zero, duration = 0.3f, ease = Ease.InQuad });
+        var up = box.AddComponent<FeedbackPlayer>();
+        up.Add(new ScaleStep { target = box.transform, mode = ScaleStepMode.To, useFrom = true, from = Vector3.Zero, to = Vector3.One, duration = 0.5f, ease = Ease.OutBack });
+
+        var spt = box.AddComponent<Mystery_BoxSPT>(s => s.triggerParticleSystem = burst);
+        return box.AddComponent<Mystery_Box>(m =>
+        {
+            m.MystryBoxActivated = CombatLooks.Pickup;
+            m.scaleDownFeedback = down;
+            m.scaleUpFeedback = up;
+            m.mystery_BoxSPT = spt;
+        });
+    }
+
+    /// <summary>The run-long effect service with the blast pools the missiles and mines ask for.</summary>
+    public static ParticleSystemManager EffectPools()
+    {
+        var e = new Entity("ParticleSystemManager");
+        return e.AddComponent<ParticleSystemManager>(m =>
+        {
+            m.effectPools.Add(new ParticleSystemManager.ParticleEffectPool
+            {
+                effectName = MissileBlast,
+                effectTemplate = BlastTemplate(MissileBlast, CombatLooks.BlastCore, CombatLooks.BlastFlame, 1f),
+                initialPoolSize = 10,
+            });
+            m.effectPools.Add(new ParticleSystemManager.ParticleEffectPool
+            {
+                effectName = MineBlast,
+                effectTemplate = BlastTemplate(MineBlast, CombatLooks.BlastCore, CombatLooks.BlastFlame, 1.4f),
+                initialPoolSize = 10,
+            });
+        });
+    }
+
+    private static EntityTemplate BlastTemplate(string name, Color hot, Color cool, float size)
+        => new(name, e => e.AddComponent<ParticleSystem>(p => CombatLooks.Explosion(p, hot, cool, size)));
+
+    /// <summary>The big "3" "2" "1" in the middle of the screen while the player's car waits to respawn.</summary>
+    private static Text CountdownLabel()
+    {
+        var canvas = UiKit.Canvas("Combat Canvas", sortOrder: 5);
+        var label = UiKit.Label(CountdownLabelName, canvas.transform, "", UiKit.NumberSize * 2f, bold: true);
+        var rect = label.rectTransform;
+        rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 0.5f);
+        rect.sizeDelta = new Vector2(400, 300);
+        rect.anchoredPosition = new Vector2(0, 40);
+        label.outlineWidth = 4f;
+        label.outlineColor = Palette.PanelSolid;
+        label.entity.SetActive(false);
+        return label;
+    }
+
+    /// <summary>The arena's countdown label, hidden or shown, or none in a scene without one.</summary>
+    public static Text? FindCountdownLabel()
+    {
+        foreach (var t in SceneObject.FindObjectsOfType<Text>(true))
+            if (t.entity.name == CountdownLabelName) return t;
+        return null;
+    }
+}

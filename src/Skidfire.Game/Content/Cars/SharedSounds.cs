@@ -1,0 +1,13 @@
+using Skidfire.Engine.Audio;
+
+namespace Skidfire.Game.Content.Cars;
+
+/// <summary>The cars' synthesised sounds, made once and shared by every car.</summary>
+internal static class SharedSounds
+{
+    private static AudioClip? engineHum;
+    private static AudioClip? confetti;
+
+    public static AudioClip EngineHum => engineHum ??= Synth.EngineHum();
+    public static AudioClip Confetti => confetti ??= Synth.ConfettiPop();
+}

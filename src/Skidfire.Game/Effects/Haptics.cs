@@ -1,0 +1,108 @@
+using Skidfire.Engine;
+using Skidfire.Engine.Feedback;
+using Skidfire.Engine.Storage;
+
+namespace Skidfire.Game.Effects;
+
+/// <summary>
+/// The scene's vibration facade: five prepared feedback sequences behind static operations, so
+/// gameplay code never holds a reference. Every request checks that a facade is in the scene and that
+/// the player has vibration switched on.
+/// </summary>
+public class Haptics : Component
+{
+    public const string VibrationKey = "vibration";
+    public const string MissingMessage = "Check the haptics bruh";
+
+    public FeedbackPlayer? LightImpact;
+    public FeedbackPlayer? MediumImpact;
+    public FeedbackPlayer? HeavyImpact;
+    public FeedbackPlayer? SoftImpact;
+    public FeedbackPlayer? SoftImpactLoop;
+
+    private static Haptics? _instance
+    {
+        get => HostSingleton<Haptics>.Instance;
+        set => HostSingleton<Haptics>.Instance = value;
+    }
+
+    protected override void Awake()
+    {
+        if (_instance.IsAlive() && _instance != this)
+        {
+            Destroy(entity);
+            return;
+        }
+        _instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    public static void PlayLightImpact() => PlayOnce(h => h.LightImpact);
+    public static void PlayMediumImpact() => PlayOnce(h => h.MediumImpact);
+    public static void PlayHeavyImpact() => PlayOnce(h => h.HeavyImpact);
+    public static void PlaySoftImpact() => PlayOnce(h => h.SoftImpact);
+
+    public static void PlaySoftImpactLoop(bool Play)
+    {
+        var h = _instance;
+        if (!h.IsAlive())
+        {
+            Log.Error(MissingMessage);
+            return;
+        }
+        var loop = h.SoftImpactLoop;
+        if (!Play)
+        {
+            // Stopping works whatever the switch says, so a loop started before it was turned off ends.
+            if (loop.IsAlive())
+            {
+                loop.Stop();
+                loop.entity.SetActive(false);
+            }
+            return;
+        }
+        if (h.VibrationStatus() != 1 || !loop.IsAlive()) return;
+        loop.entity.SetActive(true);
+        loop.Play();
+    }
+
+    private static void PlayOnce(Func<Haptics, FeedbackPlayer?> pick)
+    {
+        var h = _instance;
+        if (!h.IsAlive() || h.VibrationStatus() != 1)
+        {
+            Log.Error(MissingMessage);
+            return;
+        }
+        var sequence = pick(h);
+        if (sequence.IsAlive()) sequence.Play();
+    }
+
+    private int VibrationStatus() => Prefs.GetInt(VibrationKey, 0);
+
+    /// <summary>Gives an entity the facade and its five sequences, each carrying its haptic preset.</summary>
+    public static Haptics AddTo(Entity e)
+    {
+        FeedbackPlayer Sequence(Entity on, HapticPreset preset, bool loop = false)
+        {
+            var p = on.AddComponent<FeedbackPlayer>(f => f.unscaledTime = true);
+            p.Add(new HapticStep { preset = preset, loop = loop });
+            return p;
+        }
+        var loopEntity = new Entity("Haptics Loop", e.transform);
+        var softLoop = Sequence(loopEntity, HapticPreset.SoftImpact, loop: true);
+        loopEntity.SetActive(false);
+        return e.AddComponent<Haptics>(h =>
+        {
+            h.LightImpact = Sequence(e, HapticPreset.LightImpact);
+            h.MediumImpact = Sequence(e, HapticPreset.MediumImpact);
+            h.HeavyImpact = Sequence(e, HapticPreset.HeavyImpact);
+            h.SoftImpact = Sequence(e, HapticPreset.SoftImpact);
+            h.SoftImpactLoop = softLoop;
+        });
+    }
+}

@@ -1,0 +1,24 @@
+using Skidfire.Engine;
+using Skidfire.Engine.Physics;
+
+namespace Skidfire.Game.Health;
+
+/// <summary>A kill volume: a car that enters it is wrecked at once, crediting nobody; loose props vanish.</summary>
+public class DeathCube : Component
+{
+    public const float KillDamage = 150f;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.IsAlive()) return;
+        // The event names the collider that touched; a car's health sits on the body's entity.
+        var hit = other.attachedBody is { } body && body.IsAlive() ? body.entity : other.entity;
+        if (hit.CompareTag("Enemy") || hit.CompareTag("Player") || hit.CompareTag("NotDetectable"))
+        {
+            if (hit.GetComponent<EnemyHealth>() is { } enemy) { enemy.TakeDamage(KillDamage, null); return; }
+            if (hit.GetComponent<PlayerHealth>() is { } player) { player.TakeDamage(KillDamage, null); return; }
+        }
+        if (other.entity.CompareTag("Prop")) Destroy(other.entity);
+        else if (hit.CompareTag("Prop")) Destroy(hit);
+    }
+}

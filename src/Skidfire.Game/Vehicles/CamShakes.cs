@@ -1,0 +1,54 @@
+using Skidfire.Engine;
+using Skidfire.Engine.Feedback;
+
+namespace Skidfire.Game.Vehicles;
+
+/// <summary>Holds the camera shake played when the player's car starts its burnout.</summary>
+public class CamShakes : Component
+{
+    public FeedbackPlayer? BurnOutCamShake;
+
+    private static CamShakes? _instance
+    {
+        get => HostSingleton<CamShakes>.Instance;
+        set => HostSingleton<CamShakes>.Instance = value;
+    }
+
+    protected override void Awake()
+    {
+        if (_instance.IsAlive() && _instance != this)
+        {
+            Destroy(entity);
+            return;
+        }
+        _instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    public static void PlayBurnOutCamShake()
+    {
+        var shakes = _instance;
+        if (!shakes.IsAlive())
+        {
+            Log.Error("Check the haptics bruh");
+            return;
+        }
+        if (shakes.BurnOutCamShake.IsAlive()) shakes.BurnOutCamShake.Play();
+    }
+
+    /// <summary>
+    /// The burnout shake on <paramref name="holder"/>: a low rumble of the main camera for the three
+    /// seconds of the countdown, with a sharper kick at the start.
+    /// </summary>
+    public static FeedbackPlayer MakeBurnOutShake(Entity holder, Transform camera)
+    {
+        var p = holder.AddComponent<FeedbackPlayer>();
+        p.Add(new CameraShakeStep { target = camera, duration = 0.35f, amplitude = 0.25f, frequency = 24f });
+        p.Add(new CameraShakeStep { target = camera, delay = 0.3f, duration = 2.6f, amplitude = 0.07f, frequency = 30f });
+        return p;
+    }
+}

@@ -1,0 +1,188 @@
+using System.Numerics;
+using Skidfire.Engine;
+using Skidfire.Engine.Physics;
+using Skidfire.Game.AI;
+using Skidfire.Game.Content.Cars;
+using Skidfire.Game.Vehicles;
+
+namespace Skidfire.Game.Tests.Vehicles;
+
+public class CarDrivingTests
+{
+    private static (GameTestHost host, CarController car) CarOnFloor(bool isPlayer = false, CarModel? model = null, float heading = 0f)
+    {
+        var host = new GameTestHost();
+        CarController? car = null;
+        host.Load(_ =>
+        {
+            GameTestHost.Floor();
+            car = GameTestHost.Car(model ?? CarModels.Hornet, isPlayer, new Vector3(0f, 1.2f, 0f), heading);
+        });
+        host.Step();
+        return (host, car!);
+    }
+
+    /// <summary>A car floating with no floor and no gravity: only what the test does moves it.</summary>
+    private static (GameTestHost host, CarController car, Entity wall, Entity prop) FloatingCar()
+    {
+        var host = new GameTestHost();
+        CarController? car = null;
+        Entity? wall = null, prop = null;
+        host.Load(_ =>
+        {
+            car = GameTestHost.Car(CarModels.Hornet, isPlayer: false, new Vector3(0f, 20f, 0f));
+            car.rb!.useGravity = false;
+            wall = new Entity("Wall") { tag = "Obastacle" };
+            prop = new Entity("Crate") { tag = "Prop" };
+        });
+        host.Step();
+        car!.rb!.drag = 0f;
+        car.rb.velocity = Vector3.Zero;
+        return (host, car, wall!, prop!);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    [InlineData(4, true)]
+    public void A_car_needs_two_wheels_down_to_count_as_grounded(int wheelsDown, bool grounded)
+    {
+        var (host, car) = CarOnFloor();
+        using var _ = host;
+        var rb = car.rb!;
+        rb.isKinematic = true;                       // hold the body exactly where it is
+        car.transform.position = new Vector3(0f, 0.85f, 0f);
+        // Lift the ray points that should miss well above their reach.
+        for (int i = wheelsDown; i < 4; i++) car.rayPoints[i].localPosition += new Vector3(0f, 5f, 0f);
+        host.RunFor(0.25f);
+
+        Assert.Equal(wheelsDown, car.wheelsIsGrounded.Sum());
+        Assert.Equal(grounded, car.isGrounded);
+        Assert.Equal(grounded ? car.originalAngularDrag : car.airAngularDrag, rb.angularDrag);
+    }
+
+    [Fact]
+    public void Steering_turns_the_other_way_when_rolling_backwards()
+    {
+        float YawRate(float startSpeed)
+        {
+            var (host, car) = CarOnFloor();
+            using var _ = host;
+            host.RunFor(1f);                          // settle on the springs
+            car.GetComponent<SimpleAIDriver>()!.steeringValue = 1f;
+            car.rb!.velocity = car.transform.forward * startSpeed;
+            host.RunFor(0.2f);
+            Assert.Equal(MathF.Sign(startSpeed), MathF.Sign(car.carVelocityRatio));
+            return car.rb.angularVelocity.Y;
+        }
+
+        Assert.True(YawRate(15f) > 0.2f, "forward: turns right");
+        Assert.True(YawRate(-15f) < -0.2f, "backward: turns left");
+    }
+
+    [Theory]
+    [InlineData(30f, 0f, 30f, 90f, 0.1f, 21f)]
+    [InlineData(30f, 0f, 30f, 5f, 1f / 60f, 30f - 5f / 60f)]
+    [InlineData(0.05f, 0f, 30f, 5f, 1f / 60f, 0f)]    // closer than one step: lands exactly on 0
+    [InlineData(-0.05f, 0f, 30f, 5f, 1f / 60f, 0f)]
+    [InlineData(12f, -0.5f, 30f, 5f, 1f / 60f, -15f)] // held steering sets the angle outright
+    public void Front_wheel_angle(float current, float steer, float maxAngle, float returnSpeed, float dt, float expected)
+        => Assert.Equal(expected, CarController.SteeringAngle(current, steer, maxAngle, returnSpeed, dt), 4);
+
+    [Fact]
+    public void Released_steering_brings_the_front_wheels_back_to_exactly_straight()
+    {
+        var (host, car) = CarOnFloor();
+        using var _ = host;
+        var driver = car.GetComponent<SimpleAIDriver>()!;
+        driver.steeringValue = 1f;
+        host.Step(2);
+        Assert.Equal(car.maxSteeringAngle, car.currentSteeringAngle);
+        var pivot = car.frontTireParents[0]!.transform;
+        Assert.Equal(car.maxSteeringAngle, Mathx.ToEuler(pivot.localRotation).Y, 2);
+
+        driver.steeringValue = 0f;
+        host.Step(2);
+        Assert.True(car.currentSteeringAngle > 0f && car.currentSteeringAngle < car.maxSteeringAngle);
+        host.RunFor(car.maxSteeringAngle / car.returnSpeed + 0.1f);
+        Assert.Equal(0f, car.currentSteeringAngle);
+        Assert.Equal(Quaternion.Identity, car.frontTireParents[1]!.transform.localRotation);
+    }
+
+    [Fact]
+    public void A_wall_hit_bounces_only_above_the_minimum_speed()
+    {
+        var (host, car, wall, prop) = FloatingCar();
+        using var _ = host;
+        var rb = car.rb!;
+        Vector3 normal = new(0f, 0f, -1f);
+
+        car.HandleContact(normal, new Vector3(0f, 0f, car.minCollisionSpeed), wall);
+        car.HandleContact(normal, new Vector3(0f, 0f, 9f), prop);
+        host.Step();
+        Assert.Equal(Vector3.Zero, rb.velocity);
+        Assert.Equal(BodyConstraints.None, rb.constraints);
+
+        car.HandleContact(normal, new Vector3(0f, 0f, car.minCollisionSpeed + 0.01f), wall);
+        Assert.Equal(BodyConstraints.FreezeRotationX | BodyConstraints.FreezeRotationZ, rb.constraints);
+        Assert.Equal(Vector3.Zero, rb.angularVelocity);
+        host.Step();
+        var dir = CarController.BounceDirection(normal, car.upwardBounceRatio);
+        var expected = (dir * car.wallBounceForce + Vector3.UnitY * car.wallBounceForce * 0.2f) / rb.mass;
+        Assert.True(Vector3.Distance(expected, rb.velocity) < 1e-3f, $"velocity {rb.velocity}, expected {expected}");
+    }
+
+    [Fact]
+    public void Two_wall_hits_leave_one_freeze_timed_from_the_second()
+    {
+        var (host, car, wall, _) = FloatingCar();
+        using var __ = host;
+        var rb = car.rb!;
+        var hit = new Vector3(0f, 0f, 10f);
+
+        car.HandleContact(Vector3.UnitX, hit, wall);
+        var first = car.freezeRotationRoutine;
+        host.RunFor(0.3f);
+        car.HandleContact(-Vector3.UnitX, hit, wall);
+        Assert.False(first.IsRunning);
+        Assert.True(car.freezeRotationRoutine.IsRunning);
+
+        host.RunFor(0.35f);                          // 0.65 s after the first hit, 0.35 s after the second
+        Assert.NotEqual(BodyConstraints.None, rb.constraints);
+        host.RunFor(0.2f);
+        Assert.Equal(BodyConstraints.None, rb.constraints);
+        Assert.False(car.freezeRotationRoutine.IsRunning);
+    }
+
+    [Fact]
+    public void Degenerate_bounce_direction_is_zero()
+    {
+        Assert.Equal(Vector3.Zero, CarController.BounceDirection(new Vector3(0f, -0.3f, 0f), 0.3f));
+        var d = CarController.BounceDirection(new Vector3(-1f, 0f, 0f), 0.3f);
+        Assert.Equal(1f, d.Length(), 4);
+        Assert.True(d.Y > 0f && d.X < 0f);
+    }
+
+    [Theory]
+    [InlineData(0.7f, 0.5f, 0.35f, 0.3f, 1000f, 500f)]    // a little compressed
+    [InlineData(0.85f, 0.5f, 0.35f, 0.3f, 1000f, 0f)]     // at full reach: no push
+    [InlineData(0.35f, 0.5f, 0.35f, 0.3f, 1000f, 5000f / 3f)]
+    public void Spring_force_follows_compression(float hit, float rest, float radius, float travel, float k, float expected)
+        => Assert.Equal(expected, CarController.SpringForce(hit, rest, radius, travel, k), 2);
+
+    [Fact]
+    public void A_player_car_without_touch_steering_reports_it_once_and_computer_cars_need_none()
+    {
+        var host = new GameTestHost();
+        using var _ = host;
+        host.Load(_ =>
+        {
+            GameTestHost.Floor();
+            GameTestHost.Car(CarModels.Hornet, isPlayer: false, new Vector3(0f, 1.2f, 0f)).isEnemy = false;
+            GameTestHost.Car(CarModels.Viper, isPlayer: false, new Vector3(10f, 1.2f, 0f));
+        });
+        host.RunFor(0.5f);
+        Assert.Equal(1, host.CountLogged("CarController not found in parent objects!"));
+    }
+}

@@ -1,0 +1,205 @@
+using System.Numerics;
+using Skidfire.Engine;
+using Skidfire.Game.Content.Cars;
+using Skidfire.Game.Vehicles;
+
+namespace Skidfire.Game.Tests.Vehicles;
+
+public class CarEffectsTests
+{
+    private const float Frame = 1f / 60f;
+
+    private static (GameTestHost host, CarController car) CarOnFloor()
+    {
+        var host = new GameTestHost();
+        CarController? car = null;
+        host.Load(_ =>
+        {
+            GameTestHost.Floor();
+            car = GameTestHost.Car(CarModels.Viper, isPlayer: false, new Vector3(0f, 1.2f, 0f));
+        });
+        host.RunFor(0.5f);
+        return (host, car!);
+    }
+
+    [Fact]
+    public void Burnout_smoke_starts_at_half_a_second_and_the_ramp_completes_at_one_and_a_half()
+    {
+        var (host, car) = CarOnFloor();
+        using var _ = host;
+        car.StartBurnout();
+        Assert.True(car.isBurnoutActive);
+        Assert.False(car.carLocked);
+        Assert.Equal(CarController.HoldDrag, car.rb!.drag);
+
+        float? smokeAt = null, fullAt = null;
+        for (int frame = 1; frame <= 100; frame++)
+        {
+            host.Step();
+            float t = frame * Frame;
+            if (smokeAt is null && car.skidSmokes[0]!.isPlaying) smokeAt = t;
+            if (fullAt is null && car.burnoutProgress >= 1f) fullAt = t;
+            Assert.Equal(0f, car.moveInput);
+            Assert.Equal(0f, car.steerInput);
+        }
+        Assert.NotNull(smokeAt);
+        Assert.InRange(smokeAt!.Value, 0.5f - 1e-4f, 0.5f + Frame + 1e-4f);
+        Assert.True(car.skidSmokes[1]!.isPlaying);
+        Assert.InRange(fullAt!.Value, 1.5f - Frame - 1e-4f, 1.5f + 1e-4f);
+        Assert.True(car.canEmitSmoke);
+        Assert.Equal(1f, car.burnoutProgress);
+        Assert.Equal(2, host.Log.Entries.Count(e => e.Message.StartsWith("Smoke playing: canEmitSmoke=True, progress=")));
+        Assert.False(car.skidMarks[0]!.emitting);
+        // The engine revs toward pitch 2 through the burnout whatever the top pitch is.
+        Assert.Equal(2f, car.engineSound!.pitch, 3);
+    }
+
+    [Fact]
+    public void Stopping_the_burnout_early_clears_the_ramp_and_launches_the_car()
+    {
+        var (host, car) = CarOnFloor();
+        using var _ = host;
+        car.StartBurnout();
+        host.RunFor(1f);
+        Assert.True(car.canEmitSmoke);
+        car.StopBurnout();
+        host.Step(2);
+
+        Assert.Equal(0f, car.burnoutProgress);
+        Assert.False(car.canEmitSmoke);
+        Assert.False(car.isBurnoutActive);
+        Assert.False(car.skidSmokes[0]!.isPlaying);
+        Assert.Equal(car.originalDrag, car.rb!.drag);
+        Assert.Equal(1f, car.moveInput);
+        host.RunFor(0.1f);
+        Assert.True(car.currentCarLocalVelocity.Z > 0.5f, $"drives off: {car.currentCarLocalVelocity}");
+        Assert.Contains(host.Log.Entries, e => e.Message.StartsWith("Burnout released for " + car.name + ", velocity: "));
+        Assert.True(car.isBlendingSound);
+        host.RunFor(car.blendDuration + 0.1f);
+        Assert.False(car.isBlendingSound);
+    }
+
+    [Fact]
+    public void A_one_frame_drift_toggles_marks_smoke_and_lights_once_each_way()
+    {
+        var (host, car) = CarOnFloor();
+        using var _ = host;
+        car.minSideSkidVelocity = 1000f;
+        host.Step(3);
+        Assert.False(car.prevSkidCondition);
+        Assert.Equal(car.NormalLightIntensity, car.GetEmissionIntensity(), 3);
+
+        car.minSideSkidVelocity = -1f;                // any grounded car now counts as drifting
+        host.Step();
+        Assert.True(car.prevSkidCondition);
+        Assert.True(car.skidMarks[0]!.emitting && car.skidMarks[1]!.emitting);
+        Assert.True(car.skidSmokes[0]!.isPlaying && car.skidSmokes[1]!.isPlaying);
+        Assert.Equal(car.DriftLightIntensity, car.GetEmissionIntensity(), 3);
+
+        // While the state holds nothing is redone.
+        car.skidMarks[0]!.emitting = false;
+        host.Step();
+        Assert.False(car.skidMarks[0]!.emitting);
+
+        car.minSideSkidVelocity = 1000f;
+        host.Step();
+        Assert.False(car.prevSkidCondition);
+        Assert.False(car.skidMarks[1]!.emitting);
+        Assert.False(car.skidSmokes[0]!.isPlaying || car.skidSmokes[1]!.isPlaying);
+        Assert.Equal(car.NormalLightIntensity, car.GetEmissionIntensity(), 3);
+    }
+
+    [Fact]
+    public void Each_car_flares_its_own_tail_lights()
+    {
+        var host = new GameTestHost();
+        using var _ = host;
+        CarController? a = null, b = null;
+        host.Load(_ =>
+        {
+            GameTestHost.Floor();
+            a = GameTestHost.Car(CarModels.Hornet, isPlayer: false, new Vector3(-5f, 1.2f, 0f));
+            b = GameTestHost.Car(CarModels.Hornet, isPlayer: false, new Vector3(5f, 1.2f, 0f));
+        });
+        host.Step();
+        a!.SetEmissionIntensity(3f);
+        Assert.Equal(3f, a.GetEmissionIntensity(), 3);
+        Assert.Equal(1f, b!.GetEmissionIntensity(), 3);
+        Assert.NotSame(a.tailLightMaterials![0], b.tailLightMaterials![0]);
+    }
+
+    [Fact]
+    public void Tail_lights_without_a_renderer_are_reported_and_leave_the_lights_alone()
+    {
+        var host = new GameTestHost();
+        using var _ = host;
+        CarController? car = null;
+        host.Load(_ =>
+        {
+            GameTestHost.Floor();
+            car = GameTestHost.Car(CarModels.Hornet, isPlayer: false, new Vector3(0f, 1.2f, 0f));
+            car.TailLights = [new Entity("Bare light", car.transform)];
+        });
+        host.RunFor(0.3f);
+        Assert.Equal(1, host.CountLogged("Tail light renderer not found! "));
+        car!.SetEmissionIntensity(4f);
+        Assert.Equal(0f, car.GetEmissionIntensity());
+        Assert.True(host.Logged("Tail light materials not initialized!"));
+
+        car.TailLights = [];
+        Assert.Equal(0f, car.GetEmissionIntensity());
+    }
+
+    [Fact]
+    public void A_wind_up_with_no_braking_coasts_until_the_time_out_then_stops_dead()
+    {
+        var host = new GameTestHost();
+        using var _ = host;
+        CarController? car = null;
+        host.Load(_ =>
+        {
+            car = GameTestHost.Car(CarModels.Hornet, isPlayer: false, new Vector3(0f, 30f, 0f));
+            car.rb!.useGravity = false;
+        });
+        host.Step();
+        car!.rb!.velocity = new Vector3(3f, 0f, 0f);
+        car.GameOverWindUp(0f);
+        Assert.Equal(0f, car.rb.drag);
+
+        host.RunFor(4.9f);
+        Assert.False(car.slowDownCompleted);
+        Assert.Equal(3f, car.rb.velocity.Length(), 2);
+        host.RunFor(0.2f);
+        Assert.True(car.slowDownCompleted);
+        Assert.Equal(Vector3.Zero, car.rb.velocity);
+        Assert.Equal(CarController.HoldDrag, car.rb.drag);
+    }
+
+    [Fact]
+    public void A_car_already_stopped_at_time_up_is_held_at_once()
+    {
+        var host = new GameTestHost();
+        using var _ = host;
+        CarController? car = null;
+        host.Load(_ =>
+        {
+            car = GameTestHost.Car(CarModels.Bulldog, isPlayer: false, new Vector3(0f, 30f, 0f));
+            car.rb!.useGravity = false;
+        });
+        host.Step();
+        car!.rb!.velocity = new Vector3(0.05f, 0f, 0f);
+        car.GameOverWindUp(0.5f);
+        Assert.True(car.slowDownCompleted);
+        Assert.Equal(Vector3.Zero, car.rb.velocity);
+        Assert.Equal(0f, car.moveInput);
+        Assert.False(car.simpleAIDriver!.enabled);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 5f, 1f)]
+    [InlineData(0.5f, 1f, 5f, 2f)]
+    [InlineData(-0.5f, 1f, 5f, 2f)]
+    [InlineData(1.7f, 0.8f, 2.2f, 2.2f)]
+    public void Engine_pitch_follows_the_square_of_the_speed_ratio(float ratio, float min, float max, float expected)
+        => Assert.Equal(expected, CarController.SpeedPitch(ratio, min, max), 4);
+}
