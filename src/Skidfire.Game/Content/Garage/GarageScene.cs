@@ -59,8 +59,8 @@ public static class GarageScene
         var rig = cameraEntity.AddComponent<FollowCamera>(f =>
         {
             // In front and a little to the side, aimed under the car so it stands above the tab.
-            f.followOffset = new Vector3(2.6f, 2.6f, 6.2f);
-            f.lookAtOffset = new Vector3(0f, -0.5f, 0f);
+            f.followOffset = new Vector3(3.0f, 2.9f, 7.8f);
+            f.lookAtOffset = new Vector3(0f, -0.35f, 0f);
             f.positionDamping = 0.22f;
             f.rotationDamping = 0.12f;
         });
