@@ -27,7 +27,7 @@ public static class GarageBench
 
             const int idleFrames = 6000;
             var (idleMs, idleBytes) = Measure(() => { for (int i = 0; i < idleFrames; i++) host.Step(1 / 60f); });
-            Console.WriteLine($"garage idle frame: {idleMs * 1000 / idleFrames:0.0} µs, {idleBytes / (double)idleFrames:0.0} bytes allocated per frame ({idleFrames} frames)");
+            Console.WriteLine($"garage idle frame, cold (the JIT still tiering up): {idleMs * 1000 / idleFrames:0.0} µs, {idleBytes / (double)idleFrames:0.0} bytes allocated per frame ({idleFrames} frames)");
 
             const int steps = 200, framesPerStep = 150;
             double stepMs = 0; long stepBytes = 0;
@@ -46,6 +46,8 @@ public static class GarageBench
             int frames = steps * framesPerStep;
             Console.WriteLine($"garage step (tap): {stepMs * 1000 / steps:0.0} µs, {stepBytes / (double)steps:0} bytes allocated per tap ({steps} taps)");
             Console.WriteLine($"garage frame during steps: {(totalMs - stepMs) * 1000 / frames:0.0} µs, {(totalBytes - stepBytes) / (double)frames:0.0} bytes allocated per frame ({frames} frames)");
+            var (againMs, againBytes) = Measure(() => { for (int i = 0; i < idleFrames; i++) host.Step(1 / 60f); });
+            Console.WriteLine($"garage idle frame, warm: {againMs * 1000 / idleFrames:0.0} µs, {againBytes / (double)idleFrames:0.0} bytes allocated per frame");
         }
         finally
         {
