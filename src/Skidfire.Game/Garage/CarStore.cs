@@ -21,7 +21,7 @@ public sealed class CarStore : Component
     public const string SELECTED_CAR_KEY = "SelectedCar";
     public const string CAR_BOUGHT_KEY = "CarBought_{0}";
     public const int STARTING_COINS = 1000;
-    public const string ArenaSceneName = "SampleScene";
+    public const string ArenaSceneName = SceneRouter.Arena;
 
     public Entity?[]? cars;
     public Entity?[]? rotators;

@@ -15,7 +15,7 @@ namespace Skidfire.Game.Content.Garage;
 /// </summary>
 public static class GarageScene
 {
-    public const string Name = "CarStore";
+    public const string Name = SceneRouter.Garage;
     public const string StoreName = "Car Store";
     public const string BackButtonName = "Back Button";
     public const string LeftArrowName = "Left Arrow";
