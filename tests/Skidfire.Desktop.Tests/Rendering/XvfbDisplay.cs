@@ -33,7 +33,8 @@ internal sealed class XvfbDisplay : IDisposable
         var xvfb = XvfbPath ?? throw new InvalidOperationException(WhyUnavailable);
         for (int n = 140; n < 240; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock")) continue;
+            // A lock left by a server that was killed does not hold the display: Xvfb clears it itself.
+            if (HeldByLiveServer($"/tmp/.X{n}-lock")) continue;
             var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x720x24 -nolisten tcp")
             {
                 RedirectStandardError = true,
@@ -76,6 +77,17 @@ internal sealed class XvfbDisplay : IDisposable
         Environment.SetEnvironmentVariable("DISPLAY", value);
         if (value is null) NativeUnsetEnv("DISPLAY");
         else NativeSetEnv("DISPLAY", value, 1);
+    }
+
+    private static bool HeldByLiveServer(string lockFile)
+    {
+        string text;
+        try { text = File.ReadAllText(lockFile).Trim(); }
+        catch (FileNotFoundException) { return false; }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
+        if (!int.TryParse(text, out int pid) || pid <= 0) return true; // not ours to judge
+        return Directory.Exists("/proc/" + pid);
     }
 
     private static string? FindOnPath(string name)

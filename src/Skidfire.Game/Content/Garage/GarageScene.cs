@@ -30,7 +30,10 @@ public static class GarageScene
     /// </summary>
     public static readonly int[] Prices = { 0, 100, 150, 200, 250 };
 
-    /// <summary>Cars stand this far apart along +x.</summary>
+    /// <summary>
+    /// Cars stand this far apart along −x: the camera looks at their fronts, along −z, so the next
+    /// car stands on the screen's right, where the right arrow points.
+    /// </summary>
     public const float Spacing = 8f;
 
     /// <summary>
@@ -120,7 +123,7 @@ public static class GarageScene
     private static void BuildRoom(int count)
     {
         var box = Mesh.Box();
-        float width = (count - 1) * Spacing + 40f, middle = (count - 1) * Spacing * 0.5f;
+        float width = (count - 1) * Spacing + 40f, middle = -(count - 1) * Spacing * 0.5f;
         Block("Floor", box, Concrete, new Vector3(middle, -DeckHeight - 0.1f, 0f), new Vector3(width, 0.2f, 40f));
         Block("Back Wall", box, WallColor, new Vector3(middle, 4f, -9f), new Vector3(width, 8f, 0.4f));
         Block("Wall Stripe", box, Palette.Accent, new Vector3(middle, 2.2f, -8.75f), new Vector3(width, 0.5f, 0.1f));
@@ -139,7 +142,7 @@ public static class GarageScene
         var top = Mesh.Cylinder(2.8f, DeckHeight, 48);
         for (int i = 0; i < count; i++)
         {
-            var at = new Vector3(i * Spacing, -DeckHeight, 0f);
+            var at = new Vector3(-i * Spacing, -DeckHeight, 0f);
             var stand = new Entity("Turntable " + i);
             stand.transform.position = at;
             Renderer(stand, "Rim", rim, DeckRim, new Vector3(0f, DeckHeight * 0.3f, 0f), shadow: false);
