@@ -18,6 +18,7 @@ public static class Program
         ["particles"] = ParticleBench.Run,
         ["results"] = ResultsBench.Run,
         ["flow"] = FlowBench.Run,
+        ["garage"] = GarageBench.Run,
     };
 
     public static int Main(string[] args)
