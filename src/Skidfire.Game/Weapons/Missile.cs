@@ -180,7 +180,7 @@ public class Missile : Component, WeaponManager.IWeapon
         }
         missile.SetActive(false);
         missilePool ??= new Queue<Entity>(poolSize);
-        // The design queues whatever comes back; a missile already queued is not queued twice here,
+        // A missile already queued (returned twice: a hit and its lifetime in one frame) is not queued again,
         // or two launches could hand out the same missile.
         if (!missilePool.Contains(missile)) missilePool.Enqueue(missile);
     }

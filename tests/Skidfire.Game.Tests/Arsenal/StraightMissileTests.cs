@@ -102,6 +102,8 @@ public class StraightMissileTests
         Assert.Null(launcher.activeMissile);
         Assert.Equal(3, launcher.PooledCount);
         Assert.False(launcher.enabled);
+        launcher.ReturnMissileToPool(ready);          // back twice: still queued once
+        Assert.Equal(3, launcher.PooledCount);
 
         Manager(bot).enabled = true;
         launcher = Arm<Missile>(bot, WeaponNames.Missile);
