@@ -8,6 +8,7 @@ public static class Program
         ["core-frame"] = CoreFrameBench.Run,
         ["fight-match"] = FightMatchBench.Run,
         ["ai-match"] = AiMatchBench.Execute,
+        ["weapons-match"] = WeaponsMatchBench.Run,
         ["physics-arena"] = PhysicsArenaBench.Run,
         ["media-frame"] = MediaFrameBench.Run,
         ["ads"] = AdsBench.Run,
@@ -18,6 +19,7 @@ public static class Program
         ["particles"] = ParticleBench.Run,
         ["results"] = ResultsBench.Run,
         ["flow"] = FlowBench.Run,
+        ["garage"] = GarageBench.Run,
     };
 
     public static int Main(string[] args)

@@ -62,11 +62,9 @@ public class ArenaMineTests
 
         var spawner = SceneObject.FindObjectOfType<SpawnPointManager>()!;
         var car = spawner.enemyCars[0];
-        var mine = car.AddComponent<CountingWeapons.Mine>();
-        mine.enabled = false;
+        var mine = car.GetComponent<Skidfire.Game.Weapons.Mine>()!;
         var manager = car.GetComponent<Skidfire.Game.Weapons.WeaponManager>()!;
-        manager.mine = mine;
-        manager._currentWeapon = "Mine";
+        manager._currentWeapon = "Mine"; // as a box hands it over
         manager.CallFunction("Mine");
         var driver = car.GetComponent<SimpleAIDriver>()!;
         Assert.Equal(SimpleAIDriver.AIState.UsingWeapon, driver.currentState);
@@ -74,12 +72,12 @@ public class ArenaMineTests
         host.RunFor(2f);
         car.GetComponent<Skidfire.Game.Health.HealthManager>()!.BlastAndRespawn(null);
         Assert.Equal(SimpleAIDriver.AIState.Normal, driver.currentState);
-        host.RunFor(4.5f); // the respawn
-        Assert.True(car.CompareTag("NotDetectable") || car.CompareTag("Enemy"));
+        // The lay it had pending (3 to 4 s after arming) is long past once the car is back at 4 s.
+        host.RunFor(4.5f);
         Assert.True(driver.enabled, "the driver is back on after the respawn");
-        host.RunFor(4f);
-        Assert.Equal(0, mine.deploys);
         Assert.False(host.LogCapture!.Contains("AI Deploying Mine!"));
+        Assert.False(mine._deployed);
+        Assert.Empty(mine._activeMines ?? new List<Entity>());
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }

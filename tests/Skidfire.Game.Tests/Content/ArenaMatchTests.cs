@@ -99,7 +99,8 @@ public class ArenaMatchTests(ITestOutputHelper output)
                 Assert.True(Mathx.IsFinite(p), $"{car.name} at {p}");
                 // The only way out is through a wall gap into a pit, whose kill volume wrecks the car
                 // and sends it back in at a respawn point.
-                bool inGap = MathF.Abs(p.Z) < ArenaLayout.GapHalfWidth + 2f && MathF.Abs(p.X) > ArenaLayout.HalfSize - 1f;
+                // A car knocked through a gap can slide sideways along the pit as it drops.
+                bool inGap = MathF.Abs(p.Z) < ArenaLayout.GapHalfWidth + 8f && MathF.Abs(p.X) > ArenaLayout.HalfSize - 1f;
                 if (ArenaLayout.InKillZone(p) || (inGap && !ArenaLayout.OverFloor(p)))
                 {
                     if (fellIn.Add(car)) output.WriteLine($"{seconds} s: {car.name} went out through a gap at {p}");
@@ -134,7 +135,6 @@ public class ArenaMatchTests(ITestOutputHelper output)
             if (c.enabled) Assert.True(c.rb!.velocity.Length() < 0.01f, c.name);
             Assert.Equal(board.IsTopScorer(c.entity) == 1, c.ConfettiParticleSystems[0]!.entity.activeSelf);
         }
-        // Boxes may hand out weapons these cars do not carry yet; those are reported and dropped.
-        Assert.DoesNotContain(host.Log.Messages(LogLevel.Error), m => !m.Contains(" component; weapon ", StringComparison.Ordinal));
+        Assert.Empty(host.Log.Messages(LogLevel.Error));
     }
 }
