@@ -72,9 +72,10 @@ public class ArenaMatchTests(ITestOutputHelper output)
         cars.AddRange(spawner.enemyCars.Select(e => e.GetComponent<CarController>()!));
         Assert.Equal(4, cars.Count);
         Assert.All(cars, c => Assert.True(c.carLocked));
-        // The computer cars drive straight on here (their drivers are switched off): this match is
-        // about the driving model and the match flow, not the computer drivers.
-        foreach (var e in spawner.enemyCars) e.GetComponent<Skidfire.Game.AI.SimpleAIDriver>()!.enabled = false;
+        // The computer cars drive straight on here, with no driver to steer them or pull a trigger:
+        // this match is about the driving model and the match flow, not the computer drivers.
+        foreach (var e in spawner.enemyCars) SceneObject.Destroy(e.GetComponent<Skidfire.Game.AI.SimpleAIDriver>()!);
+        host.Step();
 
         SceneObject.Find(ArenaHud.StartButtonName)!.GetComponent<Button>()!.Click();
         var game = GameManager.Instance!;
