@@ -12,6 +12,7 @@ namespace Skidfire.Engine.Physics;
 public abstract class Collider : Component
 {
     private bool trigger;
+    private float frictionField = PhysicsBody.DefaultFriction;
 
     /// <summary>A trigger reports overlaps and pushes nothing.</summary>
     public bool isTrigger
@@ -22,6 +23,21 @@ public abstract class Collider : Component
             if (trigger == value) return;
             trigger = value;
             ShapeChanged();
+        }
+    }
+
+    /// <summary>
+    /// Sliding friction of a static collider (a collider on a body rubs with its body's friction).
+    /// Two surfaces in contact rub with the larger of their two frictions.
+    /// </summary>
+    public float friction
+    {
+        get => frictionField;
+        set
+        {
+            if (!(value >= 0f) || !float.IsFinite(value)) { Log.Warning("Ignored a friction of {0} on {1}; kept {2}", value, entity.name, frictionField); return; }
+            frictionField = value;
+            if (ownsCarrier && carrier is not null) carrier.Friction = value;
         }
     }
 

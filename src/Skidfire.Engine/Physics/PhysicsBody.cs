@@ -13,6 +13,7 @@ public sealed class PhysicsBody : Component
     private float massField = 1f;
     private float dragField;
     private float angularDragField = 0.05f;
+    private float frictionField = DefaultFriction;
     private bool useGravityField = true;
     private bool kinematicField;
     private BodyConstraints constraintsField;
@@ -67,6 +68,24 @@ public sealed class PhysicsBody : Component
         {
             if (!(value >= 0f) || !float.IsFinite(value)) { Log.Warning("Ignored an angular drag of {0} on {1}; kept {2}", value, NameForLog, angularDragField); return; }
             angularDragField = value;
+        }
+    }
+
+    /// <summary>Friction when none is set: the solver's own default.</summary>
+    public const float DefaultFriction = 0.2f;
+
+    /// <summary>
+    /// Sliding friction of this body's surfaces. Two surfaces in contact rub with the larger of their
+    /// two frictions, so a slippery pair needs both sides slippery.
+    /// </summary>
+    public float friction
+    {
+        get => frictionField;
+        set
+        {
+            if (!(value >= 0f) || !float.IsFinite(value)) { Log.Warning("Ignored a friction of {0} on {1}; kept {2}", value, NameForLog, frictionField); return; }
+            frictionField = value;
+            if (rb is not null) rb.Friction = value;
         }
     }
 

@@ -115,6 +115,7 @@ public sealed partial class PhysicsWorld : IDisposable
         bodies.Add(b);
         var rb = world.CreateRigidBody();
         rb.Tag = b;
+        rb.Friction = b.friction;
         rb.Damping = (0f, 0f); // drag is ours: velocity × 1 / (1 + drag × dt)
         rb.AffectedByGravity = false;
         rb.MotionType = b.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -355,6 +356,7 @@ public sealed partial class PhysicsWorld : IDisposable
         CreateShapes(c, c.toBody, Vector3.Zero, false);
         c.carrier = rb;
         c.ownsCarrier = true;
+        rb.Friction = c.friction;
         Attach(c);
         // Every contact has a dynamic side, and the solver reports it on both bodies: listening on
         // the bodies is enough.

@@ -2,6 +2,7 @@ using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.Physics;
 using Skidfire.Game.AI;
+using Skidfire.Game.Content;
 using Skidfire.Game.Content.Cars;
 using Skidfire.Game.Vehicles;
 
@@ -173,6 +174,44 @@ public class CarDrivingTests
     [InlineData(0.35f, 0.5f, 0.35f, 0.3f, 1000f, 5000f / 3f)]
     public void Spring_force_follows_compression(float hit, float rest, float radius, float travel, float k, float expected)
         => Assert.Equal(expected, CarController.SpringForce(hit, rest, radius, travel, k), 2);
+
+    public static TheoryData<int, float> NoseOnWallCases()
+    {
+        var data = new TheoryData<int, float>();
+        foreach (var model in CarModels.All) { data.Add(model.id, 1f); data.Add(model.id, -1f); }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(NoseOnWallCases))]
+    public void A_car_with_its_nose_flush_on_a_wall_at_full_lock_steers_itself_free(int modelId, float steer)
+    {
+        var model = CarModels.All[modelId];
+        using var host = new GameTestHost();
+        CarController? car = null;
+        host.Load(_ =>
+        {
+            GameTestHost.Floor();
+            var wall = new Entity("Wall") { tag = CarController.WallTag, layer = GameLayers.Obstacle };
+            wall.transform.position = new Vector3(0f, 1.5f, model.bodySize.Z * 0.5f + 0.52f);
+            wall.AddComponent<BoxCollider>(c => { c.size = new Vector3(60f, 3f, 1f); c.friction = Skidfire.Game.Content.Arena.ArenaWorld.WallFriction; });
+            car = GameTestHost.Car(model, isPlayer: false, new Vector3(0f, 1f, 0f));
+        });
+        var driver = car!.GetComponent<SimpleAIDriver>()!;
+        driver.enabled = false; // a switched-off driver holds its steering where the test puts it
+        driver.steeringValue = steer;
+        host.RunFor(0.5f);                           // settled on its springs, full throttle into the wall
+
+        float turned = 0f;
+        for (int i = 0; i < 60 * 5 && turned < 60f; i++)
+        {
+            host.Step();
+            var forward = car.transform.forward;
+            turned = MathF.Acos(Math.Clamp(forward.Z / MathF.Max(new Vector2(forward.X, forward.Z).Length(), 1e-6f), -1f, 1f)) * Mathx.Rad2Deg;
+        }
+        Assert.True(turned >= 60f, $"{model.name} steering {steer} turned only {turned:F0}° off the wall in 5 s");
+        Assert.True(car.transform.position.Y > 0.2f && car.transform.position.Y < 3f, $"{model.name} at {car.transform.position}");
+    }
 
     [Fact]
     public void A_player_car_without_touch_steering_reports_it_once_and_computer_cars_need_none()

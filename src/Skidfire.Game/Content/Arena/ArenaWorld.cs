@@ -21,6 +21,9 @@ public static class ArenaWorld
     public const string PropTag = "Prop";
     public const string CameraTag = "MainCamera";
 
+    /// <summary>Walls and obstacles are slick, so a car grinding along one keeps moving (see the cars' shells).</summary>
+    public const float WallFriction = 0.05f;
+
     private static readonly Color Sky = Color.Hex("#8ECDF5");
     private static readonly Color FloorColour = Color.Hex("#CDBFA4");
     private static readonly Color GridColour = Color.Hex("#BFAF92");
@@ -170,7 +173,7 @@ public static class ArenaWorld
     {
         var e = new Entity(name) { tag = WallTag, layer = GameLayers.Obstacle };
         e.transform.position = centre;
-        e.AddComponent<BoxCollider>(c => c.size = size);
+        e.AddComponent<BoxCollider>(c => { c.size = size; c.friction = WallFriction; });
         e.AddComponent<MeshRenderer>(r => { r.mesh = Mesh.Box(size); r.sharedMaterial = new Material(name) { color = colour }; });
         return e;
     }

@@ -50,8 +50,7 @@ public static class CarFactory
         float bottom = -body.Y * 0.5f;
 
         // Colliders sit on the car's own entity, so a layer change on the car (a wreck) moves them all.
-        car.AddComponent<BoxCollider>(c => c.size = body);
-        car.AddComponent<BoxCollider>(c => { c.size = model.cabinSize; c.center = model.cabinOffset; });
+        AddHull(car, model);
         Vector3 centreOfMass = VolumeCentre(body, Vector3.Zero, model.cabinSize, model.cabinOffset);
 
         var rb = car.AddComponent<PhysicsBody>(b =>
@@ -59,6 +58,7 @@ public static class CarFactory
             b.mass = model.mass;
             b.drag = model.drag;
             b.angularDrag = model.angularDrag;
+            b.friction = ShellFriction;
         });
 
         var paint = new Material(model.name + " paint") { color = model.color };
@@ -210,6 +210,60 @@ public static class CarFactory
         });
 
         CombatLoadout.AddTo(car, isPlayer, new CarLoadoutInfo { bodySize = model.bodySize });
+    }
+
+    /// <summary>
+    /// The body's shell rubs lightly on walls and other cars: with a grippy shell a car pressed
+    /// against a wall at a slant cannot slide along it and stays put.
+    /// </summary>
+    public const float ShellFriction = 0.05f;
+
+    /// <summary>
+    /// The hull's colliders: each block is a box whose front corners are cut by two slanted
+    /// capsules meeting in a rounded point. A square front pressed on a wall at full throttle is held
+    /// square by the wall (its push on the leading corner outturns full steering); a pointed one
+    /// tips off to the side, so a car that noses into a wall slides along it and can steer away.
+    /// </summary>
+    private static void AddHull(Entity car, CarModel model)
+    {
+        var body = model.bodySize;
+        AddBlock(car, body, Vector3.Zero, model.noseDepth);
+        var cabin = model.cabinSize;
+        var offset = model.cabinOffset;
+        // A cabin that reaches the body's cut corners gets its own point, else its square front meets the wall first.
+        bool cabinNeedsPoint = offset.Z + cabin.Z * 0.5f > body.Z * 0.5f - model.noseDepth;
+        AddBlock(car, cabin, offset, cabinNeedsPoint ? model.noseDepth : 0f);
+    }
+
+    private static void AddBlock(Entity car, Vector3 size, Vector3 centre, float noseDepth)
+    {
+        float r = size.Y * 0.5f, halfLength = size.Z * 0.5f, halfWidth = size.X * 0.5f;
+        if (noseDepth <= r || halfWidth <= r)
+        {
+            car.AddComponent<BoxCollider>(c => { c.size = size; c.center = centre; });
+            return;
+        }
+        car.AddComponent<BoxCollider>(c =>
+        {
+            c.size = new Vector3(size.X, size.Y, size.Z - noseDepth);
+            c.center = centre + new Vector3(0f, 0f, -noseDepth * 0.5f);
+        });
+        var tip = centre + new Vector3(0f, 0f, halfLength - r);
+        for (int s = -1; s <= 1; s += 2)
+        {
+            var end = centre + new Vector3(s * (halfWidth - r), 0f, halfLength - noseDepth);
+            var along = end - tip;
+            float length = along.Length();
+            float yaw = MathF.Atan2(-along.Z, along.X);
+            car.AddComponent<CapsuleCollider>(c =>
+            {
+                c.direction = 0;
+                c.radius = r;
+                c.height = length + 2f * r;
+                c.center = (tip + end) * 0.5f;
+                c.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+            });
+        }
     }
 
     /// <summary>The centre of two solid blocks of equal density.</summary>
