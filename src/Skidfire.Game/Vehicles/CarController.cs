@@ -17,6 +17,8 @@ public partial class CarController : Component
 {
     public const string WallTag = "Obastacle";
     public const float HoldDrag = 70f;
+    /// <summary>The least sideways share of a contact normal that counts as a hit on a wall's side.</summary>
+    public const float MinSideNormal = 0.5f;
 
     public bool isEnemy;
     public PhysicsBody? rb;
@@ -299,7 +301,12 @@ public partial class CarController : Component
     public void HandleContact(Vector3 normal, Vector3 relativeVelocity, Entity? other)
     {
         if (!rb.IsAlive()) return;
-        Vector3 bounce = BounceDirection(normal, upwardBounceRatio);
+        // Only the wall's side throws the car back: the contact normal is laid flat first, and a touch
+        // that is mostly on a top face (landing on a wall or an obstacle) is no wall hit at all. Used
+        // as it comes, a top face sends the whole impulse straight up, over the wall and out.
+        Vector3 side = new(normal.X, 0f, normal.Z);
+        if (side.LengthSquared() < MinSideNormal * MinSideNormal) return;
+        Vector3 bounce = BounceDirection(Vector3.Normalize(side), upwardBounceRatio);
         if (!(relativeVelocity.Length() > minCollisionSpeed)) return;
         if (other is null || !other.CompareTag(WallTag)) return;
 

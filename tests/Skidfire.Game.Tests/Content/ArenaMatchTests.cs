@@ -45,7 +45,7 @@ public class ArenaMatchTests(ITestOutputHelper output)
         Assert.Equal(ArenaLayout.PropSpots.Length * 3, SceneObject.FindEntitiesWithTag("Prop").Count);
         Assert.True(LayerMask.NameToLayer("DeadCar") >= 0);
         var deathCubes = SceneObject.FindObjectsOfType<Engine.Physics.BoxCollider>().Where(c => c.entity.name.StartsWith("DeathCube")).ToList();
-        Assert.Equal(2, deathCubes.Count);
+        Assert.Equal(ArenaLayout.KillVolumes.Length + 1, deathCubes.Count); // a pit under each gap and one under everything
         Assert.All(deathCubes, c => Assert.True(c.isTrigger));
 
         var spawner = SceneObject.FindObjectOfType<SpawnPointManager>()!;
@@ -56,6 +56,36 @@ public class ArenaMatchTests(ITestOutputHelper output)
         var follow = SceneObject.FindObjectOfType<CameraFollow>()!;
         Assert.Same(player.transform, follow.carTransform);
         Assert.True(Vector3.Distance(ArenaLayout.CameraOffset, follow.absoluteInitCameraPosition) < 0.01f);
+        Assert.Empty(host.Log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_car_thrown_over_a_wall_falls_into_the_kill_volume_under_the_arena_and_comes_back()
+    {
+        using var host = new GameTestHost(seed: 3);
+        GameScenes.RegisterAll(host.Host);
+        host.Host.LoadScene(ArenaScene.Name);
+        host.Step();
+        var spawner = SceneObject.FindObjectOfType<SpawnPointManager>()!;
+        SceneObject.Find(ArenaHud.StartButtonName)!.GetComponent<Button>()!.Click();
+        host.RunFor(5f);
+        var car = spawner.enemyCars[0].GetComponent<CarController>()!;
+        car.rb!.position = new Vector3(0f, 8f, ArenaLayout.HalfSize + 12f); // beyond the north wall
+        car.rb.velocity = new Vector3(0f, 2f, 6f);
+
+        var health = car.GetComponent<Skidfire.Game.Health.EnemyHealth>()!;
+        bool fell = false, wrecked = false, back = false;
+        for (int i = 0; i < 60 * 20 && !back; i++)
+        {
+            host.Step();
+            var p = car.transform.position;
+            if (p.Y < -15f) fell = true;
+            wrecked |= health.isDead;
+            if (fell && ArenaLayout.OverFloor(p) && p.Y > 0f) back = true;
+        }
+        Assert.True(fell, "the car never dropped");
+        Assert.True(wrecked, "the fall did not wreck the car");
+        Assert.True(back, $"{car.name} did not come back into the arena: at {car.transform.position}");
         Assert.Empty(host.Log.Messages(LogLevel.Error));
     }
 

@@ -138,6 +138,28 @@ public class CarDrivingTests
     }
 
     [Fact]
+    public void Only_a_walls_side_bounces_the_car_and_never_more_steeply_than_a_square_hit()
+    {
+        var (host, car, wall, _) = FloatingCar();
+        using var _ = host;
+        var rb = car.rb!;
+        var fast = new Vector3(0f, -12f, 0f);
+
+        car.HandleContact(Vector3.UnitY, fast, wall);                               // landing on its top
+        car.HandleContact(Vector3.Normalize(new Vector3(0f, 1f, -0.4f)), fast, wall); // on its top edge
+        host.Step();
+        Assert.Equal(Vector3.Zero, rb.velocity);
+        Assert.Equal(BodyConstraints.None, rb.constraints);
+
+        // A glancing normal with an upward lean bounces like a square hit on the side.
+        car.HandleContact(Vector3.Normalize(new Vector3(0f, 0.5f, -1f)), fast, wall);
+        host.Step();
+        var dir = CarController.BounceDirection(-Vector3.UnitZ, car.upwardBounceRatio);
+        var expected = (dir * car.wallBounceForce + Vector3.UnitY * car.wallBounceForce * 0.2f) / rb.mass;
+        Assert.True(Vector3.Distance(expected, rb.velocity) < 1e-3f, $"velocity {rb.velocity}, expected {expected}");
+    }
+
+    [Fact]
     public void Two_wall_hits_leave_one_freeze_timed_from_the_second()
     {
         var (host, car, wall, _) = FloatingCar();

@@ -24,6 +24,13 @@ public static class ArenaLayout
     ];
 
     /// <summary>
+    /// A kill volume under the whole arena and well beyond it, below the pits: whatever leaves the
+    /// arena some other way than through a gap (thrown over a wall) falls into it, so no car can
+    /// stay out for good.
+    /// </summary>
+    public static readonly (Vector3 centre, Vector3 size) CatchVolume = (new Vector3(0f, -30f, 0f), new Vector3(600f, 20f, 600f));
+
+    /// <summary>
     /// The start line, all facing north: 0 for the player (second from the left), 1 to 3 for the
     /// computer cars. Seven units apart, so each is clear of its neighbours' safety radius.
     /// </summary>
@@ -70,14 +77,17 @@ public static class ArenaLayout
     /// <summary>A point is over the floor (inside the walls, or in a gap on its way out).</summary>
     public static bool OverFloor(Vector3 p) => MathF.Abs(p.X) <= HalfSize && MathF.Abs(p.Z) <= HalfSize;
 
-    /// <summary>A point is inside one of the kill volumes, or has fallen past the floor beside a gap.</summary>
+    /// <summary>A point is inside one of the kill volumes: a pit's or the one under the arena.</summary>
     public static bool InKillZone(Vector3 p)
     {
         foreach (var (c, s) in KillVolumes)
-        {
-            var d = Vector3.Abs(p - c);
-            if (d.X <= s.X * 0.5f && d.Y <= s.Y * 0.5f && d.Z <= s.Z * 0.5f) return true;
-        }
-        return false;
+            if (Inside(p, c, s)) return true;
+        return Inside(p, CatchVolume.centre, CatchVolume.size);
+    }
+
+    private static bool Inside(Vector3 p, Vector3 centre, Vector3 size)
+    {
+        var d = Vector3.Abs(p - centre);
+        return d.X <= size.X * 0.5f && d.Y <= size.Y * 0.5f && d.Z <= size.Z * 0.5f;
     }
 }

@@ -11,7 +11,7 @@ namespace Skidfire.Game.Content.Arena;
 
 /// <summary>
 /// Builds the arena's world: a walled floor with two open gaps over pits, obstacles and loose crates,
-/// the kill volumes under the gaps, the start, respawn and mystery-box points, the car spawner, the
+/// the kill volumes under the gaps and under the whole arena, the start, respawn and mystery-box points, the car spawner, the
 /// chase camera, the light and the shake and haptics holders.
 /// </summary>
 public static class ArenaWorld
@@ -200,11 +200,14 @@ public static class ArenaWorld
     private static void BuildKillVolumes()
     {
         int i = 0;
-        foreach (var (centre, size) in ArenaLayout.KillVolumes)
-        {
-            var e = new Entity("DeathCube " + i++) { layer = GameLayers.KillVolume };
-            e.transform.position = centre;
-            e.AddComponent<BoxCollider>(c => { c.size = size; c.isTrigger = true; });
-        }
+        foreach (var (centre, size) in ArenaLayout.KillVolumes) KillVolume("DeathCube " + i++, centre, size);
+        KillVolume("DeathCube Under", ArenaLayout.CatchVolume.centre, ArenaLayout.CatchVolume.size);
+    }
+
+    private static void KillVolume(string name, Vector3 centre, Vector3 size)
+    {
+        var e = new Entity(name) { layer = GameLayers.KillVolume };
+        e.transform.position = centre;
+        e.AddComponent<BoxCollider>(c => { c.size = size; c.isTrigger = true; });
     }
 }
