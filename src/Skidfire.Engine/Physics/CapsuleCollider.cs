@@ -13,7 +13,6 @@ public sealed class CapsuleCollider : Collider
     private float radiusField = 0.5f;
     private float heightField = 2f;
     private int directionField = 1;
-    private Quaternion rotationField = Quaternion.Identity;
 
     public Vector3 center
     {
@@ -44,25 +43,6 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    /// <summary>
-    /// Turns the capsule about its centre, in the entity's space, so it can lie at a slant (a
-    /// chamfer across a corner) while staying on the entity whose layer it collides in.
-    /// </summary>
-    public Quaternion rotation
-    {
-        get => rotationField;
-        set
-        {
-            if (!Mathx.IsFinite(value) || value.LengthSquared() < 1e-12f)
-            {
-                Log.Warning("Ignored an invalid capsule rotation ({0}) on {1}", value, entity.name);
-                return;
-            }
-            rotationField = Quaternion.Normalize(value);
-            ShapeChanged();
-        }
-    }
-
     internal override RigidBodyShape? CreatePrimitive(out Matrix4x4 local)
     {
         // The solver's capsule lies along its local y axis.
@@ -72,7 +52,7 @@ public sealed class CapsuleCollider : Collider
             2 => Matrix4x4.CreateRotationX(MathF.PI / 2f),
             _ => Matrix4x4.Identity,
         };
-        local = turn * Matrix4x4.CreateFromQuaternion(rotationField) * Matrix4x4.CreateTranslation(centerField);
+        local = turn * Matrix4x4.CreateTranslation(centerField);
         float r = MathF.Max(radiusField, 1e-3f);
         float straight = heightField - 2f * r;
         return straight > 1e-3f ? new CapsuleShape(r, straight) : new SphereShape(r);

@@ -59,6 +59,8 @@ public partial class CarController : Component
     public float upwardBounceRatio = 0.3f;
     public float wallBounceForce = 10000f;
     public float rotationFreezeDuration = 0.5f;
+    /// <summary>The fastest a wall bounce may send the car upward (5 m/s rises about 1.3 m).</summary>
+    public float maxBounceUpSpeed = 5f;
     public RoutineHandle freezeRotationRoutine;
 
     public float airSteerSensitivity = 1f;
@@ -207,6 +209,10 @@ public partial class CarController : Component
     {
         rb!.drag = HoldDrag;
         rb.velocity = Vector3.Zero;
+        // The springs no longer push once the car is held, so gravity alone would sink it, a step's
+        // fall at a time, for as long as it stays awake.
+        rb.angularVelocity = Vector3.Zero;
+        rb.useGravity = false;
     }
 
     private void Suspension(float dt)
@@ -311,8 +317,12 @@ public partial class CarController : Component
         if (other is null || !other.CompareTag(WallTag)) return;
 
         if (freezeRotationRoutine.IsRunning) StopRoutine(freezeRotationRoutine);
-        rb.AddForce(bounce * wallBounceForce, ForceMode.Impulse);
-        rb.AddForce(Mathx.Up * (wallBounceForce * 0.2f), ForceMode.Impulse);
+        // The impulse is the same for every car, so a light one would be thrown higher than the
+        // walls (and over the next wall in a corner): the lift is held to what clears the floor.
+        float lift = bounce.Y * wallBounceForce + wallBounceForce * 0.2f;
+        float room = (maxBounceUpSpeed - rb.velocity.Y) * rb.mass;
+        lift = MathF.Max(0f, MathF.Min(lift, room));
+        rb.AddForce(new Vector3(bounce.X, 0f, bounce.Z) * wallBounceForce + Mathx.Up * lift, ForceMode.Impulse);
         freezeRoutine ??= new FreezeRotationRoutine(this);
         freezeRoutine.Restart();
         freezeRotationRoutine = StartRoutine(freezeRoutine);

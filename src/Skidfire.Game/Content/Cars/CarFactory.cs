@@ -219,10 +219,11 @@ public static class CarFactory
     public const float ShellFriction = 0.05f;
 
     /// <summary>
-    /// The hull's colliders: each block is a box whose front corners are cut by two slanted
-    /// capsules meeting in a rounded point. A square front pressed on a wall at full throttle is held
-    /// square by the wall (its push on the leading corner outturns full steering); a pointed one
-    /// tips off to the side, so a car that noses into a wall slides along it and can steer away.
+    /// The hull's colliders: each block is a box whose front corners are cut back to a point by two
+    /// slanted slabs. A square front pressed on a wall at full throttle is held square by the wall
+    /// (its push on the leading corner outturns full steering); a pointed one tips off to the side,
+    /// so a car that noses into a wall slides along it and can steer away. The slabs' faces stand
+    /// upright like the box's, so a wall never lifts the car the way a rounded edge would.
     /// </summary>
     private static void AddHull(Entity car, CarModel model)
     {
@@ -235,10 +236,12 @@ public static class CarFactory
         AddBlock(car, cabin, offset, cabinNeedsPoint ? model.noseDepth : 0f);
     }
 
+    private const float NoseSlabThickness = 0.35f;
+
     private static void AddBlock(Entity car, Vector3 size, Vector3 centre, float noseDepth)
     {
-        float r = size.Y * 0.5f, halfLength = size.Z * 0.5f, halfWidth = size.X * 0.5f;
-        if (noseDepth <= r || halfWidth <= r)
+        float halfLength = size.Z * 0.5f, halfWidth = size.X * 0.5f;
+        if (noseDepth <= 0f || noseDepth >= size.Z * 0.5f)
         {
             car.AddComponent<BoxCollider>(c => { c.size = size; c.center = centre; });
             return;
@@ -248,19 +251,20 @@ public static class CarFactory
             c.size = new Vector3(size.X, size.Y, size.Z - noseDepth);
             c.center = centre + new Vector3(0f, 0f, -noseDepth * 0.5f);
         });
-        var tip = centre + new Vector3(0f, 0f, halfLength - r);
+        var tip = centre + new Vector3(0f, 0f, halfLength);
         for (int s = -1; s <= 1; s += 2)
         {
-            var end = centre + new Vector3(s * (halfWidth - r), 0f, halfLength - noseDepth);
-            var along = end - tip;
+            var corner = centre + new Vector3(s * halfWidth, 0f, halfLength - noseDepth);
+            var along = corner - tip;
             float length = along.Length();
+            var direction = along / length;
+            // Inward: from the cut face toward the car's middle line.
+            var inward = new Vector3(-direction.Z, 0f, direction.X) * -s;
             float yaw = MathF.Atan2(-along.Z, along.X);
-            car.AddComponent<CapsuleCollider>(c =>
+            car.AddComponent<BoxCollider>(c =>
             {
-                c.direction = 0;
-                c.radius = r;
-                c.height = length + 2f * r;
-                c.center = (tip + end) * 0.5f;
+                c.size = new Vector3(length, size.Y, NoseSlabThickness);
+                c.center = (tip + corner) * 0.5f + inward * (NoseSlabThickness * 0.5f);
                 c.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
             });
         }
