@@ -34,7 +34,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal PhysicsWorld(GameHost host)
     {
         this.host = host;
-        world = new World { Gravity = JVector.Zero };
+        world = new World { Gravity = JVector.Zero, SolveMode = SolveMode.Deterministic };
         pairFilter = new PairFilter(layers);
         world.BroadPhaseFilter = pairFilter;
         onBeginCollide = OnBeginCollide;
