@@ -34,6 +34,10 @@ public sealed partial class PhysicsWorld : IDisposable
     internal PhysicsWorld(GameHost host)
     {
         this.host = host;
+        // The broad phase keeps its pairs in a hash set seeded afresh by every process, and new
+        // contacts reach the solver in that order: the regular solver then resolves the same
+        // pile-up differently from one run to the next. The deterministic solver orders contacts
+        // itself, so a seeded match repeats in any process (at some cost per step).
         world = new World { Gravity = JVector.Zero, SolveMode = SolveMode.Deterministic };
         pairFilter = new PairFilter(layers);
         world.BroadPhaseFilter = pairFilter;
@@ -513,6 +517,7 @@ public sealed partial class PhysicsWorld : IDisposable
         ApplyForces(dt);
         try { world.Step(dt, false); }
         catch (Exception ex) { Log.Error("The physics step failed: {0}", ex); }
+        SettleBegunContacts();
         WriteBack();
         UpdateOverlaps();
         DispatchEvents();
