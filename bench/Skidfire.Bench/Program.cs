@@ -12,6 +12,7 @@ public static class Program
         ["ads"] = AdsBench.Run,
         ["store-save"] = StoreSaveBench.Run,
         ["tweens"] = TweenBench.Run,
+        ["arena-match"] = ArenaMatchBench.Execute,
         ["ui"] = UiBench.Run,
         ["particles"] = ParticleBench.Run,
         ["results"] = ResultsBench.Run,

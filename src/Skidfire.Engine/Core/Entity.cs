@@ -47,7 +47,9 @@ public sealed class Entity : SceneObject
         set
         {
             if ((uint)value >= 32) { Log.Warning("Layer {0} is out of range on {1}; kept {2}", value, name, layerField); return; }
+            if (layerField == value) return;
             layerField = value;
+            unchecked { host.sceneEdits++; }
         }
     }
 

@@ -285,6 +285,7 @@ public sealed class Transform
     private void Changed()
     {
         changeVersion++;
+        unchecked { entity.host.sceneEdits++; }
         MarkDirty(true);
     }
 

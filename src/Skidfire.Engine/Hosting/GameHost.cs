@@ -112,6 +112,13 @@ public sealed class GameHost : IDisposable
     public event Action<Entity>? HierarchyChanged;
     internal void RaiseHierarchyChanged(Entity e) => HierarchyChanged?.Invoke(e);
 
+    /// <summary>
+    /// Raised whenever code moves any transform of this host or changes an entity's layer. The
+    /// physics compares it with the value it last brought itself up to date at, so a query or a
+    /// step in a frame where nothing was moved skips its walk over every body and collider.
+    /// </summary>
+    internal int sceneEdits;
+
     /// <summary>Makes this host the one the game's statics read on this thread.</summary>
     public void MakeCurrent() => current = this;
 

@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly Action<Arbiter> onEndCollide;
     private bool structureDirty;
     private bool matrixDirty;
+    private int syncedEdits;
     private int nextId = 1;
     private bool disposed;
 
@@ -185,6 +186,10 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Brings membership, shapes and poses up to date with the scene.</summary>
     internal void Sync(bool forStep = false)
     {
+        // Nothing moved by code and no layer changed since the last pass: the walk below would
+        // find every body and collider where it left them.
+        int edits = host.sceneEdits;
+        if (!structureDirty && !matrixDirty && edits == syncedEdits) return;
         if (structureDirty) ResolveStructure();
         if (matrixDirty) { matrixDirty = false; DropFilteredContacts(); }
 
@@ -223,6 +228,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (rebuild)
             for (int i = 0; i < bodies.Count; i++)
                 if (bodies[i].membersDirty) RebuildBody(bodies[i]);
+        syncedEdits = edits;
     }
 
     private void ResolveStructure()

@@ -75,6 +75,7 @@ public partial class CarController : Component
 
     private bool setUp;
     private readonly WaitForSeconds freezeWait = new(0.5f);
+    private FreezeRotationRoutine? freezeRoutine;
     private bool registered;
 
     /// <summary>The car is sliding sideways on the ground fast enough to leave marks.</summary>
@@ -305,7 +306,9 @@ public partial class CarController : Component
         if (freezeRotationRoutine.IsRunning) StopRoutine(freezeRotationRoutine);
         rb.AddForce(bounce * wallBounceForce, ForceMode.Impulse);
         rb.AddForce(Mathx.Up * (wallBounceForce * 0.2f), ForceMode.Impulse);
-        freezeRotationRoutine = StartRoutine(FreezeRotation());
+        freezeRoutine ??= new FreezeRotationRoutine(this);
+        freezeRoutine.Restart();
+        freezeRotationRoutine = StartRoutine(freezeRoutine);
         rb.angularVelocity = Vector3.Zero;
     }
 
@@ -317,11 +320,43 @@ public partial class CarController : Component
         return length < 0.00001f ? Vector3.Zero : v / length;
     }
 
-    private IEnumerator FreezeRotation()
+    /// <summary>
+    /// Holds the car's roll and pitch for <see cref="rotationFreezeDuration"/>, then frees every axis.
+    /// One instance per car, restarted on each bounce, so wall hits cost no allocation mid-match.
+    /// </summary>
+    private sealed class FreezeRotationRoutine(CarController car) : IEnumerator
     {
-        rb!.constraints = BodyConstraints.FreezeRotationX | BodyConstraints.FreezeRotationZ;
-        freezeWait.seconds = rotationFreezeDuration;
-        yield return freezeWait;
-        if (rb.IsAlive()) rb.constraints = BodyConstraints.None;
+        private int state;
+
+        public object? Current { get; private set; }
+
+        public void Restart()
+        {
+            state = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            var rb = car.rb;
+            switch (state)
+            {
+                case 0:
+                    state = 1;
+                    if (rb.IsAlive()) rb.constraints = BodyConstraints.FreezeRotationX | BodyConstraints.FreezeRotationZ;
+                    car.freezeWait.seconds = car.rotationFreezeDuration;
+                    Current = car.freezeWait;
+                    return true;
+                case 1:
+                    state = 2;
+                    Current = null;
+                    if (rb.IsAlive()) rb.constraints = BodyConstraints.None;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Restart();
     }
 }

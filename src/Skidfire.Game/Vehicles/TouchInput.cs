@@ -30,7 +30,9 @@ public class TouchInput : Component
 
     private void ReadTouch()
     {
-        if (Input.touchCount == 0)
+        // The desktop's fire key arrives as a quick virtual tap; it is not a finger and must not
+        // straighten the wheels the keys are holding.
+        if (Input.touchCount == 0 || Input.GetTouch(0).isVirtual)
         {
             float axis = Input.steeringAxis;
             if (axis != 0f) desktopSteering = true;

@@ -90,4 +90,43 @@ public class QueryTests
         Assert.True(Physics.Raycast(new Vector3(30, 5, 0), down, out h, 10f));
         Assert.Equal("Car", h.entity.name);
     }
+
+    [Fact]
+    public void Each_query_sees_the_moves_made_since_the_one_before_and_nothing_else()
+    {
+        using var f = new PhysicsFixture();
+        Entity post = null!, bumper = null!;
+        f.Load(() =>
+        {
+            PhysicsFixture.Floor();
+            post = PhysicsFixture.Box("Post", new Vector3(5, 1, 0), new Vector3(1, 2, 1));
+            var car = PhysicsFixture.Box("Car", new Vector3(-5, 0.5f, 0), new Vector3(2, 1, 4));
+            PhysicsFixture.Body(car, gravity: false);
+            bumper = new Entity("Bumper", car.transform);
+            bumper.transform.localPosition = new Vector3(0, 0, 3);
+            bumper.AddComponent<BoxCollider>(c => c.size = new Vector3(2, 1, 0.5f));
+        });
+        f.Step();
+        string Down(float x, float z = 0f) => Physics.Raycast(new Vector3(x, 5, z), Mathx.Down, out var h, 10f) ? h.entity.name : "nothing";
+
+        Assert.Equal("Post", Down(5));
+        post.transform.position = new Vector3(8, 1, 0);        // a static collider moved by code
+        Assert.Equal("Floor", Down(5));
+        Assert.Equal("Post", Down(8));
+        Assert.Equal("Post", Down(8));                          // asked again with nothing moved
+        post.transform.localScale = new Vector3(3, 1, 1);       // grown to x 6.5 .. 9.5
+        Assert.Equal("Post", Down(6.75f));
+
+        Assert.Equal("Bumper", Down(-5, 3));
+        bumper.transform.localPosition = new Vector3(0, 0, -3); // a body's part moved by code
+        Assert.Equal("Floor", Down(-5, 3));
+        Assert.Equal("Bumper", Down(-5, -3));
+
+        f.Step(2);                                              // steps with nothing moved keep it all
+        Assert.Equal("Post", Down(6.75f));
+        Assert.Equal("Bumper", Down(-5, -3));
+        post.transform.position = new Vector3(20, 1, 0);
+        Assert.Equal("Floor", Down(8));
+        Assert.Equal("Post", Down(20));
+    }
 }

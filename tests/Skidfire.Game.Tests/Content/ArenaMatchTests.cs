@@ -30,6 +30,36 @@ public class ArenaMatchTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void The_arena_is_furnished_and_the_camera_follows_the_players_car()
+    {
+        using var host = new GameTestHost(seed: 2);
+        GameScenes.RegisterAll(host.Host);
+        host.Host.LoadScene(ArenaScene.Name);
+        host.Step();
+
+        var floor = SceneObject.Find("Floor")!;
+        Assert.Equal("Ground", floor.tag);
+        Assert.Equal("Ground", LayerMask.LayerToName(floor.layer));
+        Assert.Equal(6, SceneObject.FindEntitiesWithTag("Obastacle").Count(e => e.name.StartsWith("Wall")));
+        Assert.Equal(ArenaLayout.Obstacles.Length, SceneObject.FindEntitiesWithTag("Obastacle").Count(e => e.name.StartsWith("Obstacle")));
+        Assert.Equal(ArenaLayout.PropSpots.Length * 3, SceneObject.FindEntitiesWithTag("Prop").Count);
+        Assert.True(LayerMask.NameToLayer("DeadCar") >= 0);
+        var deathCubes = SceneObject.FindObjectsOfType<Engine.Physics.BoxCollider>().Where(c => c.entity.name.StartsWith("DeathCube")).ToList();
+        Assert.Equal(2, deathCubes.Count);
+        Assert.All(deathCubes, c => Assert.True(c.isTrigger));
+
+        var spawner = SceneObject.FindObjectOfType<SpawnPointManager>()!;
+        Assert.Equal(4, spawner.initialSpawnPoints!.Length);
+        Assert.True(spawner.spawnPoints!.Length >= 6);
+        Assert.Equal(ArenaLayout.MysteryBoxPoints.Length, spawner.mysteryBoxes.Length);
+        var player = spawner.playerCar!;
+        var follow = SceneObject.FindObjectOfType<CameraFollow>()!;
+        Assert.Same(player.transform, follow.carTransform);
+        Assert.True(Vector3.Distance(ArenaLayout.CameraOffset, follow.absoluteInitCameraPosition) < 0.01f);
+        Assert.Empty(host.Log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
     public void The_player_weaves_a_whole_match_and_no_car_leaves_the_arena_except_into_a_pit()
     {
         using var host = new GameTestHost(seed: 7);
@@ -45,10 +75,10 @@ public class ArenaMatchTests(ITestOutputHelper output)
 
         SceneObject.Find(ArenaHud.StartButtonName)!.GetComponent<Button>()!.Click();
         var game = GameManager.Instance!;
-        var exited = new HashSet<CarController>();
+        var fellIn = new HashSet<CarController>();
         var lastPlayer = cars[0].transform.position;
         float playerDistance = 0f;
-        int driftFrames = 0, frames = 0, seconds = 0;
+        int driftFrames = 0, frames = 0, seconds = 0, pitVisits = 0;
         var centre = new Vector2(960f, 400f);
         host.Input.TouchDown(centre);
 
@@ -64,12 +94,13 @@ public class ArenaMatchTests(ITestOutputHelper output)
             {
                 var p = car.transform.position;
                 Assert.True(Mathx.IsFinite(p), $"{car.name} at {p}");
-                if (exited.Contains(car)) continue;
+                // The only way out is through a wall gap into a pit, whose kill volume wrecks the car
+                // and sends it back in at a respawn point.
                 bool inGap = MathF.Abs(p.Z) < ArenaLayout.GapHalfWidth + 2f && MathF.Abs(p.X) > ArenaLayout.HalfSize - 1f;
                 if (ArenaLayout.InKillZone(p) || (inGap && !ArenaLayout.OverFloor(p)))
                 {
-                    exited.Add(car);
-                    output.WriteLine($"{seconds} s: {car.name} left through the gap at {p}");
+                    if (fellIn.Add(car)) output.WriteLine($"{seconds} s: {car.name} went out through a gap at {p}");
+                    pitVisits++;
                     continue;
                 }
                 Assert.True(ArenaLayout.OverFloor(p), $"{seconds} s: {car.name} left the arena at {p}");
@@ -77,25 +108,29 @@ public class ArenaMatchTests(ITestOutputHelper output)
                 Assert.True(p.Y < ArenaLayout.WallHeight + 6f, $"{seconds} s: {car.name} flew off at {p}");
             }
             var now = cars[0].transform.position;
-            if (!exited.Contains(cars[0])) playerDistance += Vector3.Distance(now, lastPlayer);
+            if (ArenaLayout.OverFloor(now) && ArenaLayout.OverFloor(lastPlayer)) playerDistance += Vector3.Distance(now, lastPlayer);
             lastPlayer = now;
         }
 
         Assert.True(game.GameOver);
         Assert.InRange(seconds, 182, 184);
-        output.WriteLine($"player drove {playerDistance:F0} m, drifting {driftFrames / 60f:F1} s; {exited.Count} car(s) went into a pit");
+        output.WriteLine($"player drove {playerDistance:F0} m, drifting {driftFrames / 60f:F1} s; {fellIn.Count} car(s) went into a pit ({pitVisits} checks)");
         Assert.True(playerDistance > 1000f, $"the player's car only covered {playerDistance} m");
         Assert.True(driftFrames > 60, "the weave never drifted");
 
-        // After time-up: no throttle, every car wound down and held, and with no kills every car celebrates.
+        // After time-up: no throttle, every car wound down and held, and the top scorers celebrate.
         for (int i = 0; i < 60 * 6; i++)
         {
             host.Step();
             Assert.All(cars, c => Assert.Equal(0f, c.moveInput));
         }
-        Assert.All(cars.Where(c => !exited.Contains(c)), c => Assert.True(c.slowDownCompleted, c.name));
-        Assert.All(cars.Where(c => !exited.Contains(c)), c => Assert.True(c.rb!.velocity.Length() < 0.01f, c.name));
-        Assert.All(cars, c => Assert.True(c.ConfettiParticleSystems[0]!.entity.activeSelf, c.name));
+        var board = ScoreBoard.Instance!;
+        foreach (var c in cars)
+        {
+            Assert.True(c.slowDownCompleted, c.name);
+            if (c.enabled) Assert.True(c.rb!.velocity.Length() < 0.01f, c.name);
+            Assert.Equal(board.IsTopScorer(c.entity) == 1, c.ConfettiParticleSystems[0]!.entity.activeSelf);
+        }
         // Boxes may hand out weapons these cars do not carry yet; those are reported and dropped.
         Assert.DoesNotContain(host.Log.Messages(LogLevel.Error), m => !m.Contains(" component; weapon ", StringComparison.Ordinal));
     }

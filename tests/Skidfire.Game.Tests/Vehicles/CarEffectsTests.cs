@@ -129,6 +129,28 @@ public class CarEffectsTests
     }
 
     [Fact]
+    public void Tail_lights_without_a_renderer_are_reported_and_leave_the_lights_alone()
+    {
+        var host = new GameTestHost();
+        using var _ = host;
+        CarController? car = null;
+        host.Load(_ =>
+        {
+            GameTestHost.Floor();
+            car = GameTestHost.Car(CarModels.Hornet, isPlayer: false, new Vector3(0f, 1.2f, 0f));
+            car.TailLights = [new Entity("Bare light", car.transform)];
+        });
+        host.RunFor(0.3f);
+        Assert.Equal(1, host.CountLogged("Tail light renderer not found! "));
+        car!.SetEmissionIntensity(4f);
+        Assert.Equal(0f, car.GetEmissionIntensity());
+        Assert.True(host.Logged("Tail light materials not initialized!"));
+
+        car.TailLights = [];
+        Assert.Equal(0f, car.GetEmissionIntensity());
+    }
+
+    [Fact]
     public void A_wind_up_with_no_braking_coasts_until_the_time_out_then_stops_dead()
     {
         var host = new GameTestHost();

@@ -119,6 +119,19 @@ public class TouchInputTests
     }
 
     [Fact]
+    public void The_desktop_fire_tap_does_not_straighten_the_keys_steering()
+    {
+        var (host, touch) = Make();
+        using var _ = host;
+        host.Input.SetSteering(1f);
+        host.Step(12);
+        Assert.Equal(1f, touch.dragValue);
+        host.Input.VirtualTap(new Vector2(960f, 540f));
+        host.Step(3);
+        Assert.Equal(1f, touch.dragValue);
+    }
+
+    [Fact]
     public void Without_keys_or_fingers_the_value_is_left_alone()
     {
         var (host, touch) = Make();

@@ -7,8 +7,10 @@ using Skidfire.Game.Effects;
 namespace Skidfire.Game.Content.Arena;
 
 /// <summary>
-/// Static dressing around the arena: stands behind the north and south walls, light towers in the
-/// corners and flag poles by the gaps. Many small pieces, none of which moves, so each colour is
+/// Static dressing around the arena: stands behind the north wall, light towers in the corners and
+/// flag poles by the gaps. There are no stands in the south: the chase camera looks north from
+/// behind and above the car, so near the south wall it stands outside the arena, and stands there
+/// would come between it and the player. Many small pieces, none of which moves, so each colour is
 /// merged into one mesh and drawn once. The pieces themselves stay inactive, as layout only.
 /// </summary>
 public static class ArenaDecoration
@@ -28,15 +30,12 @@ public static class ArenaDecoration
 
         var stands = new List<Entity>();
         var seats = new List<Entity>();
-        foreach (float side in new[] { -1f, 1f })
+        for (int tier = 0; tier < 4; tier++)
         {
-            for (int tier = 0; tier < 4; tier++)
-            {
-                float z = side * (Edge + 1.5f + tier * 2f);
-                stands.Add(Piece(box, $"Stand {side:+0;-0} {tier}", new Vector3(0, 0.6f + tier * 0.9f, z), new Vector3(70f, 1.2f + tier * 1.8f, 2f)));
-                for (int s = -8; s <= 8; s++)
-                    seats.Add(Piece(box, $"Seat {side:+0;-0} {tier} {s}", new Vector3(s * 4f, 1.4f + tier * 1.8f, z - side * 0.4f), new Vector3(3f, 0.5f, 1f)));
-            }
+            float z = Edge + 1.5f + tier * 2f;
+            stands.Add(Piece(box, $"Stand {tier}", new Vector3(0, 0.6f + tier * 0.9f, z), new Vector3(70f, 1.2f + tier * 1.8f, 2f)));
+            for (int s = -8; s <= 8; s++)
+                seats.Add(Piece(box, $"Seat {tier} {s}", new Vector3(s * 4f, 1.4f + tier * 1.8f, z - 0.4f), new Vector3(3f, 0.5f, 1f)));
         }
 
         var towers = new List<Entity>();

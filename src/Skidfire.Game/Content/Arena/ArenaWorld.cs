@@ -33,7 +33,6 @@ public static class ArenaWorld
     public static void Build(Scene scene)
     {
         _ = scene;
-        RenderSettings.ambientLight = new Color(0.52f, 0.55f, 0.6f, 1f);
         RenderSettings.shadowGroundHeight = 0f;
 
         var light = new Entity("Sun");

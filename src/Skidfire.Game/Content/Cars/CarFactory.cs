@@ -51,7 +51,7 @@ public static class CarFactory
 
         // Colliders sit on the car's own entity, so a layer change on the car (a wreck) moves them all.
         car.AddComponent<BoxCollider>(c => c.size = body);
-        var cabinCollider = car.AddComponent<BoxCollider>(c => { c.size = model.cabinSize; c.center = model.cabinOffset; });
+        car.AddComponent<BoxCollider>(c => { c.size = model.cabinSize; c.center = model.cabinOffset; });
         Vector3 centreOfMass = VolumeCentre(body, Vector3.Zero, model.cabinSize, model.cabinOffset);
 
         var rb = car.AddComponent<PhysicsBody>(b =>
@@ -122,7 +122,8 @@ public static class CarFactory
         }
 
         // Skid trails and smoke at the rear tyres' contact patches.
-        float groundY = wheelRestY - model.wheelRadius + 0.03f;
+        // Just above the floor at the car's usual ride height on its springs.
+        float groundY = rayY - model.rideRayHeight + 0.03f;
         var skidMarks = new TrailRenderer?[2];
         var skidSmokes = new ParticleSystem?[2];
         for (int i = 0; i < 2; i++)
@@ -207,7 +208,6 @@ public static class CarFactory
             c.ConfettiSound = SharedSounds.Confetti;
             c.ConfettiAudioSource = confettiAudio;
         });
-        _ = cabinCollider;
 
         CombatLoadout.AddTo(car, isPlayer, new CarLoadoutInfo { bodySize = model.bodySize });
     }
@@ -272,13 +272,13 @@ public static class CarFactory
         p.main.duration = 1f;
         p.main.startLifetime = new MinMaxFloat(0.6f, 1.1f);
         p.main.startSpeed = new MinMaxFloat(1.5f, 3f);
-        p.main.startSize = new MinMaxFloat(0.5f, 0.9f);
-        p.main.startColor = new MinMaxColor(new Color(0.92f, 0.92f, 0.92f, 0.7f), new Color(0.8f, 0.8f, 0.82f, 0.55f));
+        p.main.startSize = new MinMaxFloat(0.7f, 1.2f);
+        p.main.startColor = new MinMaxColor(new Color(0.96f, 0.96f, 0.96f, 0.9f), new Color(0.85f, 0.85f, 0.88f, 0.75f));
         p.main.gravityModifier = -0.05f;
         p.main.drag = 1.5f;
         p.main.simulationSpace = ParticleSystemSimulationSpace.World;
         p.main.maxParticles = 60;
-        p.emission.rateOverTime = 35f;
+        p.emission.rateOverTime = 45f;
         p.shape.shapeType = ParticleSystemShapeType.Cone;
         p.shape.radius = 0.2f;
         p.shape.angle = 30f;

@@ -55,6 +55,12 @@ public sealed record CarModel
     public float maxPitch { get; init; } = 2.2f;
 
     public float springStiffness => springPerTonne * mass / 1000f;
+
+    /// <summary>
+    /// How high the ray points ride above a flat floor once the car has settled. The springs push on
+    /// one physics step in five, so each must carry five quarters of its share of the weight then.
+    /// </summary>
+    public float rideRayHeight => restLength + wheelRadius - springTravel * (1.25f * 9.81f * 1000f / springPerTonne);
     public float damperStiffness => damperPerTonne * mass / 1000f;
     public ResponseCurve turningCurve => new(turningKeys);
 }

@@ -1,0 +1,186 @@
+using System.Diagnostics;
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Skidfire.Engine;
+using Skidfire.Engine.Hosting;
+using Skidfire.Engine.Input;
+using Skidfire.Engine.UI;
+using Skidfire.Game.Content;
+using Skidfire.Game.Content.Arena;
+using Skidfire.Game.Content.Cars;
+using Skidfire.Game.Match;
+using Skidfire.Game.Vehicles;
+
+namespace Skidfire.Bench;
+
+/// <summary>
+/// A whole headless match in the arena (countdown plus 180 s, the player weaving under a scripted
+/// finger, the computer cars driving straight on) against a bare Jitter2 world holding the same
+/// bodies and colliders, stepped as many times.
+/// </summary>
+public static class ArenaMatchBench
+{
+    private sealed class Run
+    {
+        public double wallSeconds, simulatedSeconds, physicsSeconds;
+        public int frames, steps, framesAfterCountdown;
+        public long bytesAfterCountdown;
+    }
+
+    private const string DrivingScene = "ArenaDrivingOnly";
+
+    public static void Execute()
+    {
+        Match(seed: 7, ArenaScene.Name);      // warm-up: the optimising JIT settles in
+        var run = Match(seed: 7, ArenaScene.Name);
+        double bare = BareWorld(run.steps);
+        bare = Math.Min(bare, BareWorld(run.steps));
+        Report("the whole arena (fight, front end and results included)", run, bare);
+        Match(seed: 7, DrivingScene);
+        Report("driving only (the arena world and the match HUD, no boxes)", Match(seed: 7, DrivingScene), bare);
+    }
+
+    private static void Report(string what, Run run, double bare)
+    {
+        double realTime = run.simulatedSeconds / run.wallSeconds;
+        double ratio = run.wallSeconds / bare;
+        Console.WriteLine($"arena-match, {what}: a whole match headless, 60 frames/s of game time, physics step 0.02 s");
+        Console.WriteLine($"  simulated {run.simulatedSeconds:F1} s in {run.wallSeconds * 1000:F0} ms wall: {realTime:F0}x real time ({run.frames} frames, {run.steps} physics steps)");
+        Console.WriteLine($"  per frame {run.wallSeconds / run.frames * 1e6:F1} us; per physics step, whole game {run.wallSeconds / run.steps * 1e6:F1} us");
+        Console.WriteLine($"  bare Jitter2 world, same bodies and colliders, {run.steps} steps: {bare * 1000:F0} ms ({bare / run.steps * 1e6:F1} us/step)");
+        Console.WriteLine($"  match / bare physics = {ratio:F2}x (goal <= 1.3x; at least 250x real time)");
+        Console.WriteLine($"  physics step share of frame time: {run.physicsSeconds / run.wallSeconds * 100:F0} %");
+        Console.WriteLine($"  allocated after the countdown: {run.bytesAfterCountdown} B over {run.framesAfterCountdown} frames = {run.bytesAfterCountdown / (double)run.framesAfterCountdown:F1} B/frame (goal 0)");
+    }
+
+    private static Run Match(int seed, string scene)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "skidfire-bench-" + Guid.NewGuid().ToString("N"));
+        var input = new ScriptedInput(1920, 1080);
+        var run = new Run();
+        try
+        {
+            using var host = new GameHost(new GameHostOptions { Seed = seed, DataDirectory = dir, InputSource = input });
+            long physicsStart = 0, physicsTicks = 0;
+            host.AddSystem(HostPhase.FixedStep, () => physicsStart = Stopwatch.GetTimestamp());
+            _ = host.Physics;                 // the world's step runs between the two marks
+            host.AddSystem(HostPhase.FixedStep, () => physicsTicks += Stopwatch.GetTimestamp() - physicsStart);
+
+            GameScenes.RegisterAll(host);
+            host.RegisterScene(DrivingScene, s => { ArenaWorld.Build(s); ArenaHud.Build(); });
+            host.LoadScene(scene);
+            const float frame = 1f / 60f;
+            host.Step(frame);
+            var player = SceneObject.FindObjectOfType<SpawnPointManager>()!.playerCar!.transform;
+            var game = GameManager.Instance!;
+            SceneObject.Find(ArenaHud.StartButtonName)!.GetComponent<Button>()!.Click();
+            input.TouchDown(new Vector2(960f, 400f));
+
+            int steps0 = host.Clock.fixedStepCount;
+            float time0 = host.Clock.time;
+            physicsTicks = 0;
+            long bytes0 = 0;
+            // ALLOC_TRACE=1 lists the first frames that allocate after the countdown (the listing itself allocates).
+            bool trace = Environment.GetEnvironmentVariable("ALLOC_TRACE") == "1";
+            int traced = 0;
+            int frames = 0, countdownFrames = (int)(3.1f * 60f);
+            var sw = Stopwatch.StartNew();
+            while (!game.GameOver && frames < 60 * 200)
+            {
+                if (frames % 6 == 0) input.TouchMove(new Vector2(960f + 960f * WeaveSteer(player, frames / 60f), 400f));
+                long b = GC.GetAllocatedBytesForCurrentThread();
+                host.Step(frame);
+                frames++;
+                long d = GC.GetAllocatedBytesForCurrentThread() - b;
+                if (trace && frames > countdownFrames && d > 0 && traced++ < 40) Console.WriteLine($"frame {frames} t={host.Clock.time:F2}: {d} B");
+                if (frames == countdownFrames) bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            }
+            sw.Stop();
+            run.bytesAfterCountdown = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+            run.framesAfterCountdown = frames - countdownFrames;
+            run.wallSeconds = sw.Elapsed.TotalSeconds;
+            run.frames = frames;
+            run.steps = host.Clock.fixedStepCount - steps0;
+            run.simulatedSeconds = host.Clock.time - time0;
+            run.physicsSeconds = physicsTicks / (double)Stopwatch.Frequency;
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+        return run;
+    }
+
+    // The finger of the match test: weave, and drag back toward the middle when heading away from it.
+    private static float WeaveSteer(Transform car, float time)
+    {
+        var flatForward = new Vector3(car.forward.X, 0f, car.forward.Z);
+        var toCentre = new Vector3(-car.position.X, 0f, -car.position.Z);
+        if (toCentre.Length() > 15f && flatForward.LengthSquared() > 1e-4f)
+        {
+            float angle = Mathx.SignedAngle(flatForward, toCentre, Mathx.Up);
+            if (MathF.Abs(angle) > 50f) return MathF.Sign(angle) * 0.9f;
+        }
+        return 0.7f * MathF.Sin(time * MathF.PI / 1.5f);
+    }
+
+    /// <summary>The arena's floor, walls, obstacles and crates and four car bodies in a plain Jitter2 world.</summary>
+    private static double BareWorld(int steps)
+    {
+        var world = new World();
+        void Static(Vector3 centre, Vector3 size)
+        {
+            var b = world.CreateRigidBody();
+            b.AddShape(new BoxShape(size.X, size.Y, size.Z));
+            b.Position = new JVector(centre.X, centre.Y, centre.Z);
+            b.MotionType = MotionType.Static;
+        }
+        float h = ArenaLayout.HalfSize, t = ArenaLayout.WallThickness, wy = ArenaLayout.WallHeight;
+        Static(new Vector3(0f, -0.5f, 0f), new Vector3(h * 2f, 1f, h * 2f));
+        Static(new Vector3(0f, wy / 2f, h + t / 2f), new Vector3(h * 2f + 2f * t, wy, t));
+        Static(new Vector3(0f, wy / 2f, -h - t / 2f), new Vector3(h * 2f + 2f * t, wy, t));
+        float seg = h - ArenaLayout.GapHalfWidth, mid = ArenaLayout.GapHalfWidth + seg / 2f;
+        foreach (float x in new[] { -h - t / 2f, h + t / 2f })
+            foreach (float z in new[] { -mid, mid })
+                Static(new Vector3(x, wy / 2f, z), new Vector3(t, wy, seg));
+        foreach (var (c, s) in ArenaLayout.Obstacles) Static(c, s);
+
+        foreach (var spot in ArenaLayout.PropSpots)
+            foreach (var o in new[] { new Vector3(0f, 0.6f, 0f), new Vector3(1.3f, 0.6f, 0f), new Vector3(0.65f, 1.8f, 0f) })
+            {
+                var crate = world.CreateRigidBody();
+                crate.AddShape(new BoxShape(1.2f, 1.2f, 1.2f));
+                crate.SetMassInertia(40f);
+                var p = spot + o;
+                crate.Position = new JVector(p.X, p.Y, p.Z);
+            }
+
+        // Cars ride on their springs in the game, clear of the floor: here they hover, driving slowly.
+        for (int i = 0; i < 4; i++)
+        {
+            var model = CarModels.All[i];
+            var car = world.CreateRigidBody();
+            car.AddShapes(new RigidBodyShape[]
+            {
+                new BoxShape(model.bodySize.X, model.bodySize.Y, model.bodySize.Z),
+                new TransformedShape(new BoxShape(model.cabinSize.X, model.cabinSize.Y, model.cabinSize.Z),
+                    new JVector(model.cabinOffset.X, model.cabinOffset.Y, model.cabinOffset.Z)),
+            });
+            car.SetMassInertia(model.mass);
+            car.AffectedByGravity = false;
+            var start = ArenaLayout.InitialSpawns[i].position;
+            car.Position = new JVector(start.X, 0.9f, start.Z);
+            car.Velocity = new JVector(0f, 0f, 0.5f);
+            car.DeactivationTime = TimeSpan.MaxValue;
+        }
+
+        for (int i = 0; i < 200; i++) world.Step(0.02f, false);
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < steps; i++) world.Step(0.02f, false);
+        sw.Stop();
+        return sw.Elapsed.TotalSeconds;
+    }
+}
