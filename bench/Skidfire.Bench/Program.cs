@@ -8,6 +8,7 @@ public static class Program
         ["core-frame"] = CoreFrameBench.Run,
         ["fight-match"] = FightMatchBench.Run,
         ["physics-arena"] = PhysicsArenaBench.Run,
+        ["physics-reactivate"] = PhysicsReactivateBench.Run,
         ["media-frame"] = MediaFrameBench.Run,
         ["ads"] = AdsBench.Run,
         ["store-save"] = StoreSaveBench.Run,

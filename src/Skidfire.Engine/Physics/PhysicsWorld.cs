@@ -117,7 +117,7 @@ public sealed partial class PhysicsWorld : IDisposable
         b.id = nextId++;
         b.registryIndex = bodies.Count;
         bodies.Add(b);
-        var rb = world.CreateRigidBody();
+        var rb = RentBody(spareBodies);
         rb.Tag = b;
         rb.Damping = (0f, 0f); // drag is ours: velocity × 1 / (1 + drag × dt)
         rb.AffectedByGravity = false;
@@ -148,7 +148,9 @@ public sealed partial class PhysicsWorld : IDisposable
             c.owner = null;
         }
         b.colliders.Clear();
-        world.Remove(rb);
+        rb.BeginCollide -= onBeginCollide;
+        rb.EndCollide -= onEndCollide;
+        ParkBody(rb, spareBodies);
         b.rb = null;
         int i = b.registryIndex, last = bodies.Count - 1;
         bodies[i] = bodies[last];
@@ -298,6 +300,22 @@ public sealed partial class PhysicsWorld : IDisposable
     private void CreateShapes(Collider c, in Matrix4x4 toCarrier, Vector3 comShift, bool onDynamicBody)
     {
         c.shapes.Clear();
+        if (c.hasSpare && c.builtVersion == c.shapeVersion && c.builtOnDynamicBody == onDynamicBody && c.builtComShift == comShift
+            && (toCarrier == c.builtToCarrier || (c.builtPlain && IsIdentity(c.builtLocal * toCarrier))))
+        {
+            // What a fresh build would make, to the bit: the same description, or an unwrapped
+            // primitive again (which depends on nothing but the collider's own size).
+            (c.shapes, c.spareShapes) = (c.spareShapes, c.shapes);
+            c.hasSpare = false;
+            return;
+        }
+        c.hasSpare = false;
+        c.spareShapes.Clear();
+        c.builtVersion = c.shapeVersion;
+        c.builtToCarrier = toCarrier;
+        c.builtComShift = comShift;
+        c.builtOnDynamicBody = onDynamicBody;
+        c.builtPlain = false;
         c.solidMass = 0f;
         c.solidCentre = Vector3.Zero;
         try
@@ -307,9 +325,11 @@ public sealed partial class PhysicsWorld : IDisposable
             if (primitive is null) return;
             var m = local * toCarrier;
             RigidBodyShape shape;
+            c.builtLocal = local;
             if (IsIdentity(m) && comShift.LengthSquared() < 1e-12f && c.CreatePlain() is { } plain)
             {
                 shape = plain;
+                c.builtPlain = true;
             }
             else
             {
@@ -337,7 +357,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private void BuildStatic(Collider c)
     {
         Detach(c);
-        var rb = world.CreateRigidBody();
+        var rb = RentBody(spareCarriers);
         rb.Tag = c;
         c.toBody = ToCarrier(c.transform, c.transform);
         CreateShapes(c, c.toBody, Vector3.Zero, false);
@@ -394,6 +414,7 @@ public sealed partial class PhysicsWorld : IDisposable
                     if (s is ColliderShape cs) cs.Translation = cs.unshiftedTranslation - JitterMath.ToJ(com);
                     else baked = true;
                 }
+                if (!baked) c.builtComShift = com;
                 if (baked)
                 {
                     Detach(c);
@@ -427,21 +448,15 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Takes the collider's shapes out of the solver and ends its contacts and overlaps.</summary>
     private void Detach(Collider c)
     {
-        if (c.carrier is null) { c.shapes.Clear(); return; }
+        if (c.carrier is null) { KeepSpare(c); return; }
         EndContactsOf(c);
         EndOverlapsOf(c);
         var rb = c.carrier;
-        if (c.ownsCarrier)
-        {
-            world.Remove(rb);
-        }
-        else
-        {
-            foreach (var s in c.shapes)
-                if (s.RigidBody == rb) rb.RemoveShape(s, MassInertiaUpdateMode.Preserve);
-        }
+        foreach (var s in c.shapes)
+            if (s.RigidBody == rb) rb.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        if (c.ownsCarrier) ParkBody(rb, spareCarriers);
         foreach (var s in c.shapes) shapesById.Remove(s.ShapeId);
-        c.shapes.Clear();
+        KeepSpare(c);
         c.carrier = null;
         c.ownsCarrier = false;
         c.shapesDirty = true;
