@@ -51,7 +51,7 @@ public static class FightMatchBench
             var health = cars.Select(c => c.GetComponent<HealthManager>()!).ToArray();
             var cannons = cars.Select(c => c.GetComponent<Cannon>()!).ToArray();
             var wasDead = new bool[cars.Count];
-            var pilot = new MatchPilot(input);
+            var pilot = new Skidfire.Game.Tests.Arsenal.WeaponPilot(input);
             game.StartGame();
 
             // The first seconds (countdown, first pickups) still touch cold paths; measure after them.

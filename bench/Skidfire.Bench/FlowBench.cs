@@ -74,7 +74,7 @@ public static class FlowBench
         var sw = Stopwatch.StartNew();
         for (int round = 0; round < 10; round++)
         {
-            foreach (var target in new[] { CarStoreScene.Name, ArenaScene.Name })
+            foreach (var target in new[] { Skidfire.Game.Content.Garage.GarageScene.Name, ArenaScene.Name })
             {
                 LoadingScreenManager.Instance!.LoadSceneAsync(target);
                 while (LoadingScreenManager.Instance!.activeLoads > 0)

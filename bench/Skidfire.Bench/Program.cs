@@ -7,6 +7,7 @@ public static class Program
     {
         ["core-frame"] = CoreFrameBench.Run,
         ["fight-match"] = FightMatchBench.Run,
+        ["weapons-match"] = WeaponsMatchBench.Run,
         ["physics-arena"] = PhysicsArenaBench.Run,
         ["physics-reactivate"] = PhysicsReactivateBench.Run,
         ["media-frame"] = MediaFrameBench.Run,
@@ -18,6 +19,7 @@ public static class Program
         ["particles"] = ParticleBench.Run,
         ["results"] = ResultsBench.Run,
         ["flow"] = FlowBench.Run,
+        ["garage"] = GarageBench.Run,
     };
 
     public static int Main(string[] args)

@@ -10,9 +10,22 @@ internal static class Display
 
     public static string? XvfbRun => FindOnPath("xvfb-run");
 
-    /// <summary>The command to put in front of the app, or null when none is needed.</summary>
-    public static string[]? Wrapper =>
-        HasDisplay ? null : XvfbRun is { } x ? [x, "-a", "-s", "-screen 0 1280x720x24"] : null;
+    private static int serversStarted;
+
+    /// <summary>
+    /// The command to put in front of the app, or null when none is needed. Each run searches for a
+    /// free server number from a new starting point: right after a run, the display it used may
+    /// still be shutting down, and a new server on that number fails to start.
+    /// </summary>
+    public static string[]? Wrapper
+    {
+        get
+        {
+            if (HasDisplay || XvfbRun is not { } x) return null;
+            int start = 300 + Environment.ProcessId % 100 * 10 + Interlocked.Increment(ref serversStarted) % 10;
+            return [x, "-a", "-n", start.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1280x720x24"];
+        }
+    }
 
     public static string? WhyUnavailable =>
         HasDisplay || XvfbRun is not null ? null : "No display (DISPLAY is unset) and no xvfb-run on PATH; install xvfb and xauth to run window tests.";

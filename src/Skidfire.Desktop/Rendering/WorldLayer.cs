@@ -108,6 +108,7 @@ public sealed class WorldLayer : IDesktopLayer
             DrawQuads(world, camPos, camRight, camUp);
             batch.End();
             Rlgl.DrawRenderBatchActive();
+            DebugLineDrawer.Draw(host);
             lastError = null;
         }
         catch (Exception ex)

@@ -14,10 +14,12 @@ public static class Synth
 
     /// <summary>Where the shot itself begins in <see cref="CannonShot"/>: the cannon starts its source here.</summary>
     public const float CannonShotStart = 0.8f;
+    /// <summary>Where the minigun's rattle begins in its clip; before it the barrels spin up.</summary>
+    public const float MinigunStart = 1.2f;
 
     /// <summary>Loudest sample of each sound, as a fraction of full scale.</summary>
     public const float HumPeak = 0.12f, BlastPeak = 0.7f, CannonPeak = 0.62f, WhooshPeak = 0.45f,
-        MinePeak = 0.5f, ClickPeak = 0.35f, CoinPeak = 0.4f, ConfettiPeak = 0.5f;
+        MinePeak = 0.5f, MinigunPeak = 0.5f, ClickPeak = 0.35f, CoinPeak = 0.4f, ConfettiPeak = 0.5f;
 
     /// <summary>
     /// A one-second idle engine hum at 60 Hz that loops without a seam: every partial and the firing
@@ -165,6 +167,43 @@ public static class Synth
         return new AudioClip("MinePop", s, rate);
     }
 
+    /// <summary>
+    /// A minigun burst that starts <see cref="MinigunStart"/> s into the clip: before it a rising
+    /// spin-up whine, after it ten seconds of shots (the gun's whole run) at fifteen a second over the motor's drone.
+    /// </summary>
+    public static AudioClip MinigunFire()
+    {
+        const int rate = SampleRate;
+        const double fire = 10.0, rof = 15.0;
+        var s = new float[Frames(MinigunStart + fire, rate)];
+        var noise = new Noise(0x6A61u);
+        var lp = new LowPass();
+        var hp = new LowPass();
+        double phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            double t = i / (double)rate;
+            double spin = Math.Min(1.0, t / MinigunStart);
+            phase += TwoPi * (60 + 160 * spin) / rate;
+            float drone = 0.12f * (float)spin * (float)Math.Sin(phase);
+            float n = noise.Next();
+            float shot = 0f;
+            double u = t - MinigunStart;
+            if (u >= 0)
+            {
+                double local = u % (1.0 / rof);
+                float crack = (n - hp.Step(n, 1800f, rate)) * Decay(local, 0.008);
+                float thud = lp.Step(n, 500f, rate) * Decay(local, 0.02);
+                shot = Attack(local, 0.0008) * (0.8f * crack + 1.4f * thud);
+            }
+            else { hp.Step(n, 1800f, rate); lp.Step(n, 500f, rate); }
+            s[i] = drone + shot;
+        }
+        Normalize(s, MinigunPeak);
+        FadeOut(s, rate, 0.05);
+        return new AudioClip("MinigunFire", s, rate);
+    }
+
     /// <summary>A UI click: 45 ms, short and dry.</summary>
     public static AudioClip Click()
     {
@@ -238,6 +277,6 @@ public static class Synth
     /// <summary>Every sound the synthesiser makes, in a fixed order.</summary>
     public static AudioClip[] All() => new[]
     {
-        EngineHum(), Blast(), CannonShot(), MissileWhoosh(), MinePop(), Click(), CoinTick(), ConfettiPop(),
+        EngineHum(), Blast(), CannonShot(), MissileWhoosh(), MinePop(), MinigunFire(), Click(), CoinTick(), ConfettiPop(),
     };
 }

@@ -282,8 +282,24 @@ public sealed partial class PhysicsWorld : IDisposable
             var s = c.transform.lossyScale;
             return MathF.Abs(s.X - c.toBody.M11) < 1e-5f && MathF.Abs(s.Y - c.toBody.M22) < 1e-5f && MathF.Abs(s.Z - c.toBody.M33) < 1e-5f;
         }
-        return NearlyEqual(ToCarrier(c.transform, owner.transform), c.toBody);
+        var now = ToCarrier(c.transform, owner.transform);
+        if (NearlyEqual(now, c.toBody)) return true;
+        // A sphere turned about its own centre (a spinning ring's volume) is the same sphere: no rebuild.
+        return c is SphereCollider sphere && SameSphere(sphere.center, now, c.toBody);
     }
+
+    private static bool SameSphere(Vector3 centre, in Matrix4x4 a, in Matrix4x4 b)
+    {
+        if (Vector3.DistanceSquared(Vector3.Transform(centre, a), Vector3.Transform(centre, b)) > 1e-10f) return false;
+        return MathF.Abs(Row(a, 0) - Row(b, 0)) < 1e-5f && MathF.Abs(Row(a, 1) - Row(b, 1)) < 1e-5f && MathF.Abs(Row(a, 2) - Row(b, 2)) < 1e-5f;
+    }
+
+    private static float Row(in Matrix4x4 m, int row) => row switch
+    {
+        0 => new Vector3(m.M11, m.M12, m.M13).Length(),
+        1 => new Vector3(m.M21, m.M22, m.M23).Length(),
+        _ => new Vector3(m.M31, m.M32, m.M33).Length(),
+    };
 
     private static bool IsIdentity(in Matrix4x4 m) => NearlyEqual(m, Matrix4x4.Identity);
 
@@ -391,7 +407,7 @@ public sealed partial class PhysicsWorld : IDisposable
             var toBody = ToCarrier(c.transform, b.transform);
             if (c.shapesDirty || c.carrier != rb || !NearlyEqual(toBody, c.toBody))
             {
-                Detach(c);
+                Detach(c, keepOverlaps: true);
                 c.toBody = toBody;
                 CreateShapes(c, toBody, b.centreOfMass, !b.isKinematic);
                 c.shapesDirty = true; // still to attach
@@ -417,7 +433,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 if (!baked) c.builtComShift = com;
                 if (baked)
                 {
-                    Detach(c);
+                    Detach(c, keepOverlaps: true);
                     CreateShapes(c, c.toBody, com, !b.isKinematic);
                     c.shapesDirty = true;
                 }
@@ -445,12 +461,17 @@ public sealed partial class PhysicsWorld : IDisposable
         c.knownLayer = c.entity.layer;
     }
 
-    /// <summary>Takes the collider's shapes out of the solver and ends its contacts and overlaps.</summary>
-    private void Detach(Collider c)
+    /// <summary>
+    /// Takes the collider's shapes out of the solver and ends its contacts and overlaps. A collider
+    /// only re-placed on its own body (a spinning ring, a turning turret) keeps its overlaps: the next
+    /// step's test decides whether they still hold, so a trigger that moves does not report its
+    /// occupants leaving and entering again.
+    /// </summary>
+    private void Detach(Collider c, bool keepOverlaps = false)
     {
         if (c.carrier is null) { KeepSpare(c); return; }
         EndContactsOf(c);
-        EndOverlapsOf(c);
+        if (!keepOverlaps) EndOverlapsOf(c);
         var rb = c.carrier;
         foreach (var s in c.shapes)
             if (s.RigidBody == rb) rb.RemoveShape(s, MassInertiaUpdateMode.Preserve);

@@ -56,6 +56,27 @@ public sealed class KeyValueStore : IDisposable
         Save();
     }
 
+    /// <summary>
+    /// Sets several values with one save, so that they reach the disk together or not at all: a
+    /// purchase takes the coins and grants the car in the same write, and a crash between the two
+    /// cannot take one without the other.
+    /// </summary>
+    public void SetInts(params ReadOnlySpan<(string key, int value)> entries)
+    {
+        for (int i = 0; i < entries.Length; i++) Check(entries[i].key);
+        bool changed = dirty;
+        for (int i = 0; i < entries.Length; i++)
+        {
+            var (key, value) = entries[i];
+            if (values.TryGetValue(key, out int old) && old == value) continue;
+            values[key] = value;
+            changed = true;
+        }
+        if (!changed) return;
+        dirty = true;
+        Save();
+    }
+
     public void DeleteKey(string key)
     {
         Check(key);

@@ -1,5 +1,6 @@
 using Skidfire.Engine.Hosting;
 using Skidfire.Game.Content.Arena;
+using Skidfire.Game.Content.Garage;
 
 namespace Skidfire.Game.Content;
 
@@ -17,6 +18,6 @@ public static class GameScenes
         host.RegisterScene(Content.StartScene.Name, Content.StartScene.Build);
         host.RegisterScene(PrivacyScene.Name, PrivacyScene.Build);
         host.RegisterScene(ArenaScene.Name, ArenaScene.Build);
-        host.RegisterScene(CarStoreScene.Name, CarStoreScene.Build);
+        host.RegisterScene(GarageScene.Name, GarageScene.Build);
     }
 }

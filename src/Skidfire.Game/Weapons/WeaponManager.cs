@@ -20,15 +20,6 @@ public class WeaponManager : Component
         void CeaseFire();
     }
 
-    // The weapon components are found by their type names, so a car built before a weapon exists (or
-    // one whose template leaves a weapon out) still plays: it is told so in the log and drops the pick.
-    public const string TargetingSystemType = "TargetingSystem";
-    public const string SpikesRotationType = "SpikesRotation";
-    public const string MineType = "Mine";
-    public const string MinigunType = "Minigun";
-    public const string CannonType = "Cannon";
-    public const string MissileType = "Missile";
-
     private static readonly string[] StrongWeapons = { WeaponNames.Missile, WeaponNames.Cannon, WeaponNames.MiniGun, WeaponNames.Mine };
     private static readonly string[] PlayerFirstWeapons = { WeaponNames.Missile, WeaponNames.Cannon, WeaponNames.MiniGun, WeaponNames.Mine, WeaponNames.TargetSystem };
 
@@ -42,12 +33,12 @@ public class WeaponManager : Component
     public Component? activeWeaponBehaviour;
     public IWeapon? activeWeapon;
 
-    public Component? targetingSystem;
-    public Component? spikesRotation;
-    public Component? mine;
-    public Component? miniGun;
-    public Component? cannon;
-    public Component? missile;
+    public TargetingSystem? targetingSystem;
+    public SpikesRotation? spikesRotation;
+    public Mine? mine;
+    public Minigun? miniGun;
+    public Cannon? cannon;
+    public Missile? missile;
 
     public readonly Dictionary<string, Action> methodMap = new(StringComparer.Ordinal);
     public readonly Dictionary<Entity, Mystery_Box> mysteryBoxCache = new(ReferenceEqualityComparer.Instance);
@@ -69,15 +60,13 @@ public class WeaponManager : Component
         methodMap[WeaponNames.Cannon] = CannonActivate;
         methodMap[WeaponNames.Missile] = MissileActivate;
 
-        targetingSystem = FindWeapon(TargetingSystemType);
-        spikesRotation = FindWeapon(SpikesRotationType);
-        mine = FindWeapon(MineType);
-        miniGun = FindWeapon(MinigunType);
-        cannon = FindWeapon(CannonType);
-        missile = FindWeapon(MissileType);
+        targetingSystem = GetComponent<TargetingSystem>();
+        spikesRotation = GetComponent<SpikesRotation>();
+        mine = GetComponent<Mine>();
+        miniGun = GetComponent<Minigun>();
+        cannon = GetComponent<Cannon>();
+        missile = GetComponent<Missile>();
     }
-
-    private Component? FindWeapon(string typeName) => CarParts.Find(entity, typeName);
 
     // The computer car's driver: switched off at cease-fire; its behaviours are reached through
     // IWeaponBehaviours when it offers them.
@@ -166,22 +155,22 @@ public class WeaponManager : Component
 
     // ---- activation ----
 
-    public void TargetSystemActivate() => Activate(targetingSystem, TargetingSystemType, "HomingMissile",
+    public void TargetSystemActivate() => Activate(targetingSystem, nameof(TargetingSystem), "HomingMissile",
         static d => d.ActivateHomingMissileBehaviour(), "HomingMissile Behaviour activated", null);
 
-    public void SpikesActivate() => Activate(spikesRotation, SpikesRotationType, "Spikes",
+    public void SpikesActivate() => Activate(spikesRotation, nameof(SpikesRotation), "Spikes",
         static d => d.ActivateSpikesBehaviour(), "Spikes Behaviour activated", null);
 
-    public void MineActivate() => Activate(mine, MineType, "Mine",
+    public void MineActivate() => Activate(mine, nameof(Mine), "Mine",
         static d => d.ActivateMineBehaviour(), "Mine Behaviour activated", null);
 
-    public void CannonActivate() => Activate(cannon, CannonType, "Cannon",
+    public void CannonActivate() => Activate(cannon, nameof(Cannon), "Cannon",
         static d => d.ActivateCannonBehaviour(), "Cannon Behaviour activated", "CannonActivated");
 
-    public void MiniGunActivate() => Activate(miniGun, MinigunType, "MiniGun",
+    public void MiniGunActivate() => Activate(miniGun, nameof(Minigun), "MiniGun",
         static d => d.ActivateMiniGunBehaviour(), "MiniGun Behaviour activated", "MiniGunActivated");
 
-    public void MissileActivate() => Activate(missile, MissileType, "Missile",
+    public void MissileActivate() => Activate(missile, nameof(Missile), "Missile",
         static d => d.ActivateMissileBehaviour(), "Missile Behaviour activated", "MissileActivated");
 
     private void Activate(Component? weapon, string typeName, string logName, Action<IWeaponBehaviours> behaviour,
@@ -189,8 +178,8 @@ public class WeaponManager : Component
     {
         if (!weapon.IsAlive())
         {
-            // Arming a weapon the car does not carry would leave it holding nothing it can use and
-            // refusing every later box; it drops the pick instead and keeps driving.
+            // Every car template carries all six; a car built without one would otherwise hold a name
+            // it cannot use and refuse every later box, so it drops the pick and keeps driving.
             Log.Error("{0} has no {1} component; weapon {2} dropped", entity.name, typeName, _currentWeapon ?? logName);
             _currentWeapon = null;
             return;
@@ -265,9 +254,13 @@ public class WeaponManager : Component
         enabled = false;
     }
 
+    // Laid mines and homing missiles in flight outlive the weapon that made them (the weapon is spent
+    // at the drop or the launch), so a wreck or the end of the match takes them back whatever the car
+    // holds now.
     private void CeaseMines()
     {
-        if (mine.IsAlive() && mine is IWeapon m) m.CeaseFire();
+        if (mine.IsAlive()) mine.CeaseFire();
+        if (targetingSystem.IsAlive()) targetingSystem.CeaseFire();
     }
 
     public void DeadorNot(bool trueORfalse) => isDead = trueORfalse;

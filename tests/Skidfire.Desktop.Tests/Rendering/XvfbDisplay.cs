@@ -33,7 +33,7 @@ internal sealed class XvfbDisplay : IDisposable
         var xvfb = XvfbPath ?? throw new InvalidOperationException(WhyUnavailable);
         for (int n = 140; n < 240; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock")) continue;
+            if (File.Exists($"/tmp/.X{n}-lock") && !ClearStaleLock(n)) continue;
             var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x720x24 -nolisten tcp")
             {
                 RedirectStandardError = true,
@@ -62,10 +62,33 @@ internal sealed class XvfbDisplay : IDisposable
     {
         if (server is null) return;
         SetDisplay(previousDisplay);
-        try { if (!server.HasExited) { server.Kill(); server.WaitForExit(5000); } }
+        try
+        {
+            // A polite stop lets the server remove its lock file and socket; a hard kill leaves them behind.
+            if (!server.HasExited) NativeKill(server.Id, SigTerm);
+            if (!server.WaitForExit(5000)) { server.Kill(); server.WaitForExit(5000); }
+        }
         catch (InvalidOperationException) { }
         server.Dispose();
     }
+
+    /// <summary>Removes the lock and socket of display n when the server that held them is gone.</summary>
+    private static bool ClearStaleLock(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock";
+        try
+        {
+            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid)) return false;
+            if (pid > 0 && Directory.Exists($"/proc/{pid}")) return false;
+            File.Delete(lockFile);
+            File.Delete($"/tmp/.X11-unix/X{n}");
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    private const int SigTerm = 15;
+    [DllImport("libc", EntryPoint = "kill")] private static extern int NativeKill(int pid, int signal);
 
     // The window library reads the C environment, which .NET's own copy does not reach on Unix.
     [DllImport("libc", EntryPoint = "setenv")] private static extern int NativeSetEnv(string name, string value, int overwrite);

@@ -13,6 +13,7 @@ public class SynthTests
         "CannonShot" => Synth.CannonShot(),
         "MissileWhoosh" => Synth.MissileWhoosh(),
         "MinePop" => Synth.MinePop(),
+        "MinigunFire" => Synth.MinigunFire(),
         "Click" => Synth.Click(),
         "CoinTick" => Synth.CoinTick(),
         "ConfettiPop" => Synth.ConfettiPop(),
@@ -28,7 +29,8 @@ public class SynthTests
         Assert.Equal(a.data32.ToArray(), b.data32.ToArray());
         Assert.Equal(1, a.channels);
         Assert.Equal(Synth.SampleRate, a.frequency);
-        Assert.InRange(a.length, 0.03f, 2f);
+        // A burst of fire lasts the gun's whole run; every other sound is a short one.
+        Assert.InRange(a.length, 0.03f, name == "MinigunFire" ? Synth.MinigunStart + 10.5f : 2f);
         // Headroom: even the loudest sound leaves room for a second one on top.
         Assert.InRange(a.Peak(), 0.1f, 0.71f);
         Assert.DoesNotContain(a.data32.ToArray(), s => !float.IsFinite(s));

@@ -40,6 +40,29 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_trigger_turning_on_its_body_keeps_its_occupant_without_leaving_and_entering_again()
+    {
+        using var f = new PhysicsFixture();
+        Entity ring = null!;
+        Listener ears = null!;
+        f.Load(() =>
+        {
+            var car = PhysicsFixture.Box("Car", new Vector3(0, 1, 0), new Vector3(2, 1, 4));
+            PhysicsFixture.Body(car, mass: 1000f, gravity: false);
+            ring = new Entity("Ring", car.transform);
+            ring.AddComponent<SphereCollider>(c => { c.radius = 4f; c.center = new Vector3(0, 0.5f, 0); c.isTrigger = true; });
+            ears = car.AddComponent<Listener>();
+            PhysicsFixture.Body(PhysicsFixture.Box("Other", new Vector3(3, 1, 0), Vector3.One), gravity: false, kinematic: true);
+        });
+        for (int i = 0; i < 30; i++)
+        {
+            ring.transform.localRotation = Mathx.AngleAxis(i * 7f, Mathx.Up);
+            f.Step();
+        }
+        Assert.Equal(new[] { "enter Other" }, ears.log.Where(l => !l.StartsWith("hit")));
+    }
+
+    [Fact]
     public void Switching_a_trigger_off_and_on_with_a_body_inside_reports_the_body_again()
     {
         using var f = new PhysicsFixture();

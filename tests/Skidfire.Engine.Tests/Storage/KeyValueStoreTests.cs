@@ -20,12 +20,14 @@ public class KeyValueStoreTests
             Prefs.SetInt("Coins", 850);
             Prefs.DeleteKey("SelectedCar");
             Prefs.SetInt("BestKills", int.MinValue);
+            Prefs.SetInts(("Coins", 600), ("CarBought_2", 1));
             Assert.True(File.Exists(folder.Prefs)); // saved at once, not on exit
         }
 
         using (var second = folder.NewHost())
         {
-            Assert.Equal(850, Prefs.GetInt("Coins"));
+            Assert.Equal(600, Prefs.GetInt("Coins"));
+            Assert.Equal(1, Prefs.GetInt("CarBought_2"));
             Assert.Equal(1, Prefs.GetInt("CarBought_0"));
             Assert.Equal(int.MinValue, Prefs.GetInt("BestKills"));
             Assert.False(Prefs.HasKey("SelectedCar"));

@@ -35,7 +35,7 @@ public class HeadlessMatchTests(ITestOutputHelper output)
             Assert.Equal(4, cars.Count);
             game.StartGame();
 
-            var pilot = new MatchPilot(input);
+            var pilot = new Skidfire.Game.Tests.Arsenal.WeaponPilot(input);
             var wrecks = new Dictionary<Entity, List<(float at, float back)>>();
             var wasDead = new Dictionary<Entity, bool>();
             foreach (var c in cars) { wrecks[c] = new(); wasDead[c] = false; }
@@ -61,7 +61,7 @@ public class HeadlessMatchTests(ITestOutputHelper output)
             foreach (var c in cars)
                 output.WriteLine($"{c.name}: score {board.GetScore(c)}, wrecks {string.Join(", ", wrecks[c].Select(w => $"{w.at:0.0}->{w.back:0.0}"))}");
             output.WriteLine($"taps {pilot.Taps}");
-            var errors = host.LogCapture!.Messages(LogLevel.Error).Where(m => !m.Contains(" component; weapon ", StringComparison.Ordinal)).ToList();
+            var errors = host.LogCapture!.Messages(LogLevel.Error).ToList();
             foreach (var e in errors.Distinct()) output.WriteLine("error: " + e);
 
             Assert.True(game.GameOver);

@@ -102,6 +102,9 @@ public class PickupTests
         using var f = new CombatFixture();
         var (_, car) = BoxAndCar(f, WeaponNames.Mine);
         var wm = car.GetComponent<WeaponManager>()!;
+        // A car built without its mine layer.
+        SceneObject.Destroy(car.GetComponent<Mine>());
+        f.Step();
 
         DriveOnto(f, car, BoxAt);
 

@@ -131,7 +131,6 @@ public class ArenaMatchTests(ITestOutputHelper output)
             if (c.enabled) Assert.True(c.rb!.velocity.Length() < 0.01f, c.name);
             Assert.Equal(board.IsTopScorer(c.entity) == 1, c.ConfettiParticleSystems[0]!.entity.activeSelf);
         }
-        // Boxes may hand out weapons these cars do not carry yet; those are reported and dropped.
-        Assert.DoesNotContain(host.Log.Messages(LogLevel.Error), m => !m.Contains(" component; weapon ", StringComparison.Ordinal));
+        Assert.Empty(host.Log.Messages(LogLevel.Error));
     }
 }

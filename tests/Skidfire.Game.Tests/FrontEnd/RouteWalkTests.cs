@@ -1,6 +1,7 @@
 using Skidfire.Engine;
 using Skidfire.Game.Content;
 using Skidfire.Game.Content.Arena;
+using Skidfire.Game.Content.Garage;
 using Skidfire.Game.FrontEnd;
 
 namespace Skidfire.Game.Tests.FrontEnd;
@@ -34,11 +35,13 @@ public class RouteWalkTests
                 Assert.True(f.RunUntil(() => Settled(f, ArenaScene.Name), 5f), $"in {f.Scene}");
 
                 f.Tap(ArenaFrontEnd.StoreButtonName);
-                Assert.True(f.RunUntil(() => Settled(f, CarStoreScene.Name), 5f), $"in {f.Scene}");
+                Assert.True(f.RunUntil(() => Settled(f, GarageScene.Name), 5f), $"in {f.Scene}");
 
-                // Enter presses the back button again while it is covered by the loading screen: dropped.
-                f.Tap(CarStoreScene.BackButtonName);
-                Assert.True(Skidfire.Engine.UI.UiSystem.For(f.Host).PressDefaultButton());
+                // The garage hides its controls at once, so Esc finds no second back button; a second
+                // request made anyway while the loading screen runs is dropped.
+                f.Tap(GarageScene.BackButtonName);
+                Assert.False(Skidfire.Engine.UI.UiSystem.For(f.Host).PressBackButton());
+                SceneRouter.Load(ArenaScene.Name);
                 Assert.True(f.RunUntil(() => Settled(f, ArenaScene.Name), 5f), $"in {f.Scene}");
 
                 // The scene-surviving pieces are still the first ones, one of each.
@@ -46,7 +49,7 @@ public class RouteWalkTests
                 Assert.Single(SceneObject.FindObjectsOfType<ButtonSoundPlayer>(true));
                 Assert.Single(SceneObject.FindObjectsOfType<Skidfire.Game.Ads.AdManager>(true));
                 Assert.Equal(3, f.Log.Count("Called AdManager.ShowBannerAd for scene: " + ArenaScene.Name)
-                    + f.Log.Count("Called AdManager.ShowBannerAd for scene: " + CarStoreScene.Name));
+                    + f.Log.Count("Called AdManager.ShowBannerAd for scene: " + GarageScene.Name));
                 Assert.Equal(2, f.Log.Count("Loading screen shown: " + ArenaScene.Name));
                 Assert.Contains("Already changing scene; SampleScene was not loaded", f.Log.Messages(LogLevel.Info));
                 Assert.Empty(f.Errors);

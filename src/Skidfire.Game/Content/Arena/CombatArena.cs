@@ -109,7 +109,7 @@ public static class CombatArena
     }
 
     private static EntityTemplate BlastTemplate(string name, Color hot, Color cool, float size)
-        => new(name, e => e.AddComponent<ParticleSystem>(p => CombatLooks.Explosion(p, hot, cool, size)));
+        => WeaponLooks.Explosion(name, size, hot, cool);
 
     /// <summary>The big "3" "2" "1" in the middle of the screen while the player's car waits to respawn.</summary>
     private static Text CountdownLabel()

@@ -312,6 +312,54 @@ public static class CarFactory
         p.shape.angle = 25f;
     }
 
+    /// <summary>
+    /// The look of a car alone, for a showroom: body, wheels at ride height and lights, with no
+    /// physics, sound, effects or driving. Its wheels stand on the entity's origin, facing +z.
+    /// </summary>
+    public static void BuildModel(Entity car, CarModel model)
+    {
+        var body = model.bodySize;
+        float bottom = -body.Y * 0.5f;
+        float rayY = bottom + model.rayPointLift;
+        float groundY = rayY - model.rideRayHeight;
+        var root = Child(car, "Model", new Vector3(0f, -groundY, 0f));
+
+        var paint = new Material(model.name + " paint") { color = model.color };
+        var trim = new Material(model.name + " trim") { color = model.trimColor };
+        var glass = new Material("Glass") { color = GlassColor };
+        BuildBody(root, model, paint, trim, glass);
+
+        var tyre = Mesh.Cylinder(model.wheelRadius, model.wheelWidth, 18);
+        var hub = Mesh.Cylinder(model.wheelRadius * 0.5f, model.wheelWidth + 0.02f, 10);
+        var tyreMat = new Material("Tyre") { color = TyreColor };
+        var hubMat = new Material("Hub") { color = HubColor };
+        float halfTrack = model.track * 0.5f, halfBase = model.wheelBase * 0.5f;
+        for (int i = 0; i < 4; i++)
+        {
+            var at = new Vector3(i % 2 == 0 ? -halfTrack : halfTrack, groundY + model.wheelRadius, i < 2 ? halfBase : -halfBase);
+            var look = Child(root, "Tyre " + i, at);
+            look.transform.localRotation = Mathx.Euler(0f, 0f, 90f);
+            Renderer(look, tyre, tyreMat);
+            var hubLook = Child(root, "Hub " + i, at);
+            hubLook.transform.localRotation = Mathx.Euler(0f, 0f, 90f);
+            Renderer(hubLook, hub, hubMat);
+        }
+
+        var tailMat = new Material("Tail light") { color = TailLightColor, emissionColor = TailLightGlow };
+        tailMat.EnableKeyword(Material.EmissionKeyword);
+        var headMat = new Material("Head light") { color = HeadLightColor, emissionColor = HeadLightColor };
+        float lightY = bottom + body.Y * 0.6f, rearZ = -body.Z * 0.5f - 0.02f;
+        for (int i = 0; i < 2; i++)
+        {
+            float x = (i == 0 ? -1f : 1f) * (body.X * 0.5f - 0.3f);
+            Renderer(Child(root, "TailLight " + i, new Vector3(x, lightY, rearZ)), Mesh.Box(0.42f, 0.16f, 0.06f), tailMat);
+            Renderer(Child(root, "HeadLight " + i, new Vector3(x, lightY, -rearZ)), Mesh.Box(0.36f, 0.14f, 0.05f), headMat);
+        }
+        // The body casts the shadow a car leaves on the floor.
+        var shell = root.transform.Find("Body")?.entity.GetComponent<MeshRenderer>();
+        if (shell is not null) shell.castShadows = true;
+    }
+
     private static Entity Child(Entity parent, string name, Vector3 localPosition)
     {
         var e = new Entity(name, parent.transform);

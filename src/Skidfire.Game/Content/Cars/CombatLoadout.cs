@@ -116,6 +116,7 @@ public static class CombatLoadout
         manager.Chance = info.chance;
 
         AddCannon(car, isPlayer, body);
+        WeaponLoadout.AddTo(car, isPlayer, body);
     }
 
     private static void AddCannon(Entity car, bool isPlayer, Vector3 body)

@@ -107,29 +107,4 @@ public static class CombatLooks
         p.shape.shapeType = ParticleSystemShapeType.Sphere;
         p.shape.radius = 0.5f;
     }
-
-    /// <summary>A fireball with a puff of smoke: the pooled blasts of missiles and mines.</summary>
-    public static void Explosion(ParticleSystem p, Color hot, Color cool, float size)
-    {
-        p.main.playOnAwake = false;
-        p.main.loop = false;
-        p.main.duration = 0.5f;
-        p.main.startLifetime = new MinMaxFloat(0.4f, 0.9f);
-        p.main.startSpeed = new MinMaxFloat(3f * size, 9f * size);
-        p.main.startSize = new MinMaxFloat(0.6f * size, 1.2f * size);
-        p.main.startColor = new MinMaxColor(hot, cool);
-        p.main.drag = 2f;
-        p.main.simulationSpace = ParticleSystemSimulationSpace.World;
-        p.main.maxParticles = 80;
-        p.blendMode = ParticleBlendMode.Additive;
-        p.emission.rateOverTime = 0f;
-        p.emission.SetBursts(new ParticleBurst(0f, 50));
-        p.shape.shapeType = ParticleSystemShapeType.Sphere;
-        p.shape.radius = 0.4f * size;
-        p.sizeOverLifetime.enabled = true;
-        p.sizeOverLifetime.size = ParticleCurve.Linear(1f, 0.3f);
-        p.colorOverLifetime.enabled = true;
-        // A bright core cools through flame to dark smoke as it fades.
-        p.colorOverLifetime.color = new Gradient((0f, Color.white), (0.35f, BlastFlame), (1f, Smoke.WithAlpha(0f)));
-    }
 }

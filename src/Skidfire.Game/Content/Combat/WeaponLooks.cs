@@ -1,0 +1,258 @@
+using System.Numerics;
+using Skidfire.Engine;
+using Skidfire.Engine.Audio;
+using Skidfire.Engine.Rendering;
+
+namespace Skidfire.Game.Content.Combat;
+
+/// <summary>Meshes, colours, particle looks and sounds of the missiles, mines, minigun and spike ball. Made once and shared.</summary>
+public static class WeaponLooks
+{
+    public static readonly Color MissileBodyColour = Color.Hex("#E9ECEF");
+    public static readonly Color MissileNoseColour = Color.Hex("#E63946");
+    public static readonly Color HomingNoseColour = Color.Hex("#FFB703");
+    public static readonly Color FinColour = Color.Hex("#495057");
+    public static readonly Color LauncherColour = Color.Hex("#343A40");
+    public static readonly Color MineColour = Color.Hex("#2B2D42");
+    public static readonly Color MineLightColour = Color.Hex("#FF2E2E");
+    public static readonly Color GunMetal = Color.Hex("#3A3F47");
+    public static readonly Color SpikeBallColour = Color.Hex("#6C757D");
+    public static readonly Color SpikeColour = Color.Hex("#DEE2E6");
+
+    private static AudioClip? whoosh, pop, minigun;
+    public static AudioClip MissileFlight => whoosh ??= Synth.MissileWhoosh();
+    public static AudioClip MinePop => pop ??= Synth.MinePop();
+    public static AudioClip MinigunFire => minigun ??= Synth.MinigunFire();
+
+    private static Mesh? missileMesh, homingMesh, mineMesh, ballMesh, barrelsMesh, turretMesh, launcherMesh, lightMesh;
+
+    /// <summary>A missile along +z: white body, coloured nose, four fins at the tail.</summary>
+    public static Mesh Missile(bool homing) => homing ? homingMesh ??= BuildMissile(HomingNoseColour, 1.15f) : missileMesh ??= BuildMissile(MissileNoseColour, 1f);
+
+    private static Mesh BuildMissile(Color nose, float scale)
+    {
+        var along = Mathx.Euler(90f, 0f, 0f);   // cylinders stand on y; missiles fly along z
+        var s = new Vector3(scale);
+        var fin = Mesh.Box(0.04f, 0.26f, 0.3f);
+        return Mesh.Combine("Missile",
+            MeshPart.At(Mesh.Cylinder(0.11f, 0.9f, 12), Vector3.Zero, along, s, MissileBodyColour),
+            MeshPart.At(Mesh.Sphere(0.11f, 12, 8), new Vector3(0f, 0f, 0.45f * scale), Quaternion.Identity, new Vector3(scale, scale, scale * 1.8f), nose),
+            MeshPart.At(fin, new Vector3(0f, 0f, -0.36f * scale), Quaternion.Identity, s, FinColour),
+            MeshPart.At(fin, new Vector3(0f, 0f, -0.36f * scale), Mathx.Euler(0f, 0f, 90f), s, FinColour));
+    }
+
+    /// <summary>A flat disc with a red dome on top.</summary>
+    public static Mesh MineMesh() => mineMesh ??= Mesh.Combine("Mine",
+        MeshPart.At(Mesh.Cylinder(0.42f, 0.14f, 18), Vector3.Zero, Quaternion.Identity, Vector3.One, MineColour),
+        MeshPart.At(Mesh.Cylinder(0.3f, 0.06f, 18), new Vector3(0f, 0.09f, 0f), Quaternion.Identity, Vector3.One, FinColour),
+        MeshPart.At(Mesh.Sphere(0.09f, 10, 6), new Vector3(0f, 0.13f, 0f), Quaternion.Identity, Vector3.One, MineLightColour));
+
+    /// <summary>A ball with fourteen spikes pointing out along the axes and the cube's diagonals.</summary>
+    public static Mesh SpikeBall() => ballMesh ??= BuildSpikeBall();
+
+    private static Mesh BuildSpikeBall()
+    {
+        var parts = new List<MeshPart> { MeshPart.At(Mesh.Sphere(0.42f, 16, 10), Vector3.Zero, Quaternion.Identity, Vector3.One, SpikeBallColour) };
+        var spike = Mesh.Cylinder(0.07f, 0.5f, 6);
+        for (int x = -1; x <= 1; x++)
+            for (int y = -1; y <= 1; y++)
+                for (int z = -1; z <= 1; z++)
+                {
+                    int n = Math.Abs(x) + Math.Abs(y) + Math.Abs(z);
+                    if (n != 1 && n != 3) continue;
+                    var dir = Vector3.Normalize(new Vector3(x, y, z));
+                    var rot = Mathx.FromToRotation(Mathx.Up, dir);
+                    parts.Add(MeshPart.At(spike, dir * 0.5f, rot, new Vector3(1f, 1f, 1f), SpikeColour));
+                }
+        return Mesh.Combine("Spike ball", parts.ToArray());
+    }
+
+    /// <summary>Six barrels in a ring along +z, the cluster that spins about its own z axis.</summary>
+    public static Mesh BarrelCluster() => barrelsMesh ??= BuildBarrels();
+
+    private static Mesh BuildBarrels()
+    {
+        var barrel = Mesh.Cylinder(0.035f, 0.8f, 8);
+        var parts = new MeshPart[7];
+        var along = Mathx.Euler(90f, 0f, 0f);
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * MathF.PI / 3f;
+            parts[i] = MeshPart.At(barrel, new Vector3(0.08f * MathF.Cos(a), 0.08f * MathF.Sin(a), 0.4f), along, Vector3.One, GunMetal);
+        }
+        parts[6] = MeshPart.At(Mesh.Cylinder(0.13f, 0.12f, 12), new Vector3(0f, 0f, 0.7f), along, Vector3.One, FinColour);
+        return Mesh.Combine("Minigun barrels", parts);
+    }
+
+    /// <summary>The turret's swivel base and housing.</summary>
+    public static Mesh Turret() => turretMesh ??= Mesh.Combine("Minigun turret",
+        MeshPart.At(Mesh.Cylinder(0.28f, 0.14f, 14), new Vector3(0f, -0.12f, 0f), Quaternion.Identity, Vector3.One, LauncherColour),
+        MeshPart.At(Mesh.Box(0.34f, 0.26f, 0.42f), Vector3.Zero, Quaternion.Identity, Vector3.One, GunMetal));
+
+    /// <summary>A short open rail the missiles sit on.</summary>
+    public static Mesh Launcher() => launcherMesh ??= Mesh.Combine("Launcher",
+        MeshPart.At(Mesh.Box(0.34f, 0.06f, 1.0f), new Vector3(0f, -0.16f, 0f), Quaternion.Identity, Vector3.One, LauncherColour),
+        MeshPart.At(Mesh.Box(0.05f, 0.16f, 0.9f), new Vector3(-0.15f, -0.08f, 0f), Quaternion.Identity, Vector3.One, LauncherColour),
+        MeshPart.At(Mesh.Box(0.05f, 0.16f, 0.9f), new Vector3(0.15f, -0.08f, 0f), Quaternion.Identity, Vector3.One, LauncherColour));
+
+    public static Mesh IndicationLight() => lightMesh ??= Mesh.Sphere(0.09f, 10, 6);
+
+    /// <summary>The hot exhaust flame behind a flying missile (local to the missile, pointing back).</summary>
+    public static void Exhaust(ParticleSystem p)
+    {
+        p.main.playOnAwake = false;
+        p.main.loop = true;
+        p.main.duration = 1f;
+        p.main.startLifetime = new MinMaxFloat(0.08f, 0.16f);
+        p.main.startSpeed = new MinMaxFloat(3f, 5f);
+        p.main.startSize = new MinMaxFloat(0.18f, 0.3f);
+        p.main.startColor = new MinMaxColor(Color.Hex("#FFF3B0"), Color.Hex("#FB8500"));
+        p.main.maxParticles = 40;
+        p.blendMode = ParticleBlendMode.Additive;
+        p.emission.rateOverTime = 120f;
+        p.shape.shapeType = ParticleSystemShapeType.Cone;
+        p.shape.radius = 0.05f;
+        p.shape.angle = 8f;
+        p.sizeOverLifetime.enabled = true;
+        p.sizeOverLifetime.size = ParticleCurve.Linear(1f, 0.2f);
+    }
+
+    /// <summary>The grey smoke a missile leaves hanging in the air behind it.</summary>
+    public static void SmokeTrail(ParticleSystem p)
+    {
+        p.main.playOnAwake = false;
+        p.main.loop = true;
+        p.main.duration = 1f;
+        p.main.startLifetime = new MinMaxFloat(0.6f, 1f);
+        p.main.startSpeed = new MinMaxFloat(0.2f, 0.6f);
+        p.main.startSize = new MinMaxFloat(0.25f, 0.4f);
+        p.main.startColor = new MinMaxColor(new Color(0.75f, 0.75f, 0.78f, 0.55f), new Color(0.55f, 0.55f, 0.6f, 0.45f));
+        p.main.simulationSpace = ParticleSystemSimulationSpace.World;
+        p.main.maxParticles = 80;
+        p.emission.rateOverTime = 60f;
+        p.shape.shapeType = ParticleSystemShapeType.Sphere;
+        p.shape.radius = 0.05f;
+        p.sizeOverLifetime.enabled = true;
+        p.sizeOverLifetime.size = ParticleCurve.Linear(0.6f, 2.2f);
+        p.colorOverLifetime.enabled = true;
+        p.colorOverLifetime.color = Gradient.Fade(Color.white, new Color(1f, 1f, 1f, 0f));
+    }
+
+    /// <summary>The minigun's muzzle: a tight cone of bright flashes while it fires.</summary>
+    public static void MuzzleFlash(ParticleSystem p)
+    {
+        p.main.playOnAwake = false;
+        p.main.loop = true;
+        p.main.duration = 0.2f;
+        p.main.startLifetime = new MinMaxFloat(0.03f, 0.06f);
+        p.main.startSpeed = new MinMaxFloat(6f, 10f);
+        p.main.startSize = new MinMaxFloat(0.2f, 0.35f);
+        p.main.startColor = new MinMaxColor(Color.Hex("#FFF8DC"), Color.Hex("#FFB703"));
+        p.main.maxParticles = 30;
+        p.blendMode = ParticleBlendMode.Additive;
+        p.emission.rateOverTime = 90f;
+        p.shape.shapeType = ParticleSystemShapeType.Cone;
+        p.shape.radius = 0.05f;
+        p.shape.angle = 12f;
+    }
+
+    /// <summary>
+    /// An explosion a player knows at a glance: a white flash, a burst of orange fire, sparks flung out
+    /// and falling, and a dark smoke cloud rolling up last. The smoke is the root, so the pooled copy
+    /// is handed back only when the last of it has gone.
+    /// </summary>
+    public static EntityTemplate Explosion(string name, float size, Color hot, Color cool)
+        => new(name, e => BuildExplosion(e, size, hot, cool));
+
+    /// <summary>The same explosion as a free-standing copy that removes itself once it has played.</summary>
+    public static EntityTemplate OneOffExplosion(string name, float size, Color hot, Color cool)
+        => new(name, e =>
+        {
+            BuildExplosion(e, size, hot, cool);
+            e.GetComponent<ParticleSystem>()!.main.playOnAwake = true;
+            SceneObject.Destroy(e, 2.5f);
+        });
+
+    private static void BuildExplosion(Entity e, float size, Color hot, Color cool)
+    {
+        e.AddComponent<ParticleSystem>(p => Smoke(p, size));
+        new Entity("Flash", e.transform).AddComponent<ParticleSystem>(p => Flash(p, size));
+        new Entity("Fireball", e.transform).AddComponent<ParticleSystem>(p => Fireball(p, size, hot, cool));
+        new Entity("Sparks", e.transform).AddComponent<ParticleSystem>(p => Sparks(p, size, hot));
+    }
+
+    private static void Burst(ParticleSystem p, float duration, int count, int max)
+    {
+        p.main.playOnAwake = false;
+        p.main.loop = false;
+        p.main.duration = duration;
+        p.main.simulationSpace = ParticleSystemSimulationSpace.World;
+        p.main.maxParticles = max;
+        p.emission.rateOverTime = 0f;
+        p.emission.SetBursts(new ParticleBurst(0f, count));
+    }
+
+    private static void Smoke(ParticleSystem p, float size)
+    {
+        Burst(p, 0.3f, 18, 24);
+        p.main.startDelay = 0.05f;
+        p.main.startLifetime = new MinMaxFloat(1f, 1.6f);
+        p.main.startSpeed = new MinMaxFloat(0.8f * size, 2f * size);
+        p.main.startSize = new MinMaxFloat(1f * size, 1.6f * size);
+        p.main.startColor = new MinMaxColor(new Color(0.12f, 0.11f, 0.1f, 0.85f), new Color(0.3f, 0.28f, 0.26f, 0.7f));
+        p.main.gravityModifier = -0.15f;
+        p.main.drag = 1.5f;
+        p.shape.shapeType = ParticleSystemShapeType.Hemisphere;
+        p.shape.radius = 0.6f * size;
+        p.sizeOverLifetime.enabled = true;
+        p.sizeOverLifetime.size = ParticleCurve.Linear(0.8f, 2.4f);
+        p.colorOverLifetime.enabled = true;
+        p.colorOverLifetime.color = Gradient.Fade(Color.white, new Color(1f, 1f, 1f, 0f));
+    }
+
+    private static void Flash(ParticleSystem p, float size)
+    {
+        Burst(p, 0.1f, 1, 1);
+        p.main.startLifetime = 0.12f;
+        p.main.startSpeed = 0f;
+        p.main.startSize = 4.5f * size;
+        p.main.startColor = new MinMaxColor(new Color(1f, 0.97f, 0.85f, 1f), new Color(1f, 0.97f, 0.85f, 1f));
+        p.blendMode = ParticleBlendMode.Additive;
+        p.shape.enabled = false;
+        p.colorOverLifetime.enabled = true;
+        p.colorOverLifetime.color = Gradient.Fade(Color.white, new Color(1f, 1f, 1f, 0f));
+    }
+
+    private static void Fireball(ParticleSystem p, float size, Color hot, Color cool)
+    {
+        Burst(p, 0.4f, 40, 48);
+        p.main.startLifetime = new MinMaxFloat(0.35f, 0.7f);
+        p.main.startSpeed = new MinMaxFloat(3f * size, 8f * size);
+        p.main.startSize = new MinMaxFloat(0.8f * size, 1.5f * size);
+        p.main.startColor = new MinMaxColor(hot, cool);
+        p.main.drag = 3f;
+        p.main.gravityModifier = -0.1f;
+        p.blendMode = ParticleBlendMode.Additive;
+        p.shape.shapeType = ParticleSystemShapeType.Sphere;
+        p.shape.radius = 0.4f * size;
+        p.sizeOverLifetime.enabled = true;
+        p.sizeOverLifetime.size = ParticleCurve.Linear(1f, 0.3f);
+        p.colorOverLifetime.enabled = true;
+        p.colorOverLifetime.color = new Gradient((0f, Color.white), (0.5f, new Color(1f, 0.6f, 0.3f, 0.8f)), (1f, new Color(0.4f, 0.1f, 0.05f, 0f)));
+    }
+
+    private static void Sparks(ParticleSystem p, float size, Color hot)
+    {
+        Burst(p, 0.2f, 24, 30);
+        p.main.startLifetime = new MinMaxFloat(0.5f, 0.9f);
+        p.main.startSpeed = new MinMaxFloat(8f * size, 14f * size);
+        p.main.startSize = new MinMaxFloat(0.08f, 0.14f);
+        p.main.startColor = new MinMaxColor(Color.Hex("#FFF3B0"), hot);
+        p.main.gravityModifier = 1.2f;
+        p.main.drag = 0.5f;
+        p.blendMode = ParticleBlendMode.Additive;
+        p.renderMode = ParticleRenderMode.Square;
+        p.shape.shapeType = ParticleSystemShapeType.Hemisphere;
+        p.shape.radius = 0.2f * size;
+    }
+}

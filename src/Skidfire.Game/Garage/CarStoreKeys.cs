@@ -1,0 +1,26 @@
+using Skidfire.Engine;
+using Skidfire.Engine.Input;
+using Skidfire.Engine.UI;
+
+namespace Skidfire.Game.Garage;
+
+/// <summary>
+/// The garage on a keyboard: the arrow keys and A/D press the left and right arrows as a tap would,
+/// so a hidden arrow (on the first or last car) ignores its key just as it ignores the mouse.
+/// </summary>
+public sealed class CarStoreKeys : Component
+{
+    public Button? leftArrow;
+    public Button? rightArrow;
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.A)) Press(leftArrow);
+        if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.D)) Press(rightArrow);
+    }
+
+    private static void Press(Button? button)
+    {
+        if (button.IsAlive()) button.Click();
+    }
+}

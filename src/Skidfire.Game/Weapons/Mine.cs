@@ -1,0 +1,245 @@
+using System.Collections;
+using System.Numerics;
+using Skidfire.Engine;
+using Skidfire.Engine.Audio;
+using Skidfire.Engine.Input;
+using Skidfire.Game.Effects;
+
+namespace Skidfire.Game.Weapons;
+
+/// <summary>
+/// The mine layer on a car: while armed its indication light double-flashes; a quick tap (or the
+/// computer's <see cref="AiDeploy"/>) drops three mines behind the car half a second apart, and then
+/// the weapon is spent. Laid mines stay until another car sets them off or the layer ceases fire
+/// (wrecked, or the match is over), which takes every one of them back.
+/// </summary>
+public class Mine : Component, WeaponManager.IWeapon
+{
+    public const int MinesPerDeploy = 3;
+    public const int ExpandBy = 3;
+
+    /// <summary>"Player or nah": taps lay mines, haptics and the drop sound play.</summary>
+    public bool isPlayer;
+    public Transform? _mineSpawnPoint;
+    public EntityTemplate? _mineTemplate;
+    public Transform? _minesParent;
+    public Entity? _owner;
+    public int _poolSize = 6;
+    public float _spawnDelay = 0.5f;
+    public float _maxTapTime = 0.2f;
+    public AudioSource? MinePopAudioSource;
+    public AudioClip? MinePopClip;
+    public Queue<Entity>? _minePool;
+    public List<Entity>? _activeMines;
+    public float _touchStartTime;
+    public bool _isTouching;
+    public bool _isEnabled;
+    public bool _deployed;
+    public RoutineHandle _deployRoutine;
+    public RoutineHandle toggleRoutine;
+    public Entity? IndicationLight;
+    public bool _isToggleLoopRunning;
+
+    private WaitForSeconds? spawnWait;
+    private readonly WaitForSeconds flashOn = new(0.1f);
+    private readonly WaitForSeconds flashGap = new(0.2f);
+    private readonly WaitForSeconds flashRest = new(0.5f);
+    private int made;
+
+    /// <summary>Every mine this layer has made.</summary>
+    public int MadeCount => made;
+    public int PooledCount => _minePool?.Count ?? 0;
+    public int LaidCount => _activeMines?.Count ?? 0;
+
+    protected override void Awake()
+    {
+        if (!_mineSpawnPoint.IsAlive()) Log.Error("Mine Spawn Point not found");
+        if (!_minesParent.IsAlive()) Log.Error("Mines parent not assigned on " + entity.name + "; idle mines stay in world space");
+        if (!_owner.IsAlive()) _owner = entity;
+    }
+
+    internal void InitializePool()
+    {
+        _minePool = new Queue<Entity>(_poolSize + ExpandBy);
+        _activeMines = new List<Entity>(_poolSize + ExpandBy);
+        for (int i = 0; i < _poolSize; i++) CreateNewMineInPool();
+    }
+
+    internal void CreateNewMineInPool()
+    {
+        if (_mineTemplate is null || !_mineSpawnPoint.IsAlive()) return;
+        var copy = _mineTemplate.Instantiate(_mineSpawnPoint.position, _mineSpawnPoint.rotation);
+        copy.GetComponent<MineScript>()?.Initialize(this, _owner);
+        if (_minesParent.IsAlive())
+        {
+            copy.transform.SetParent(_minesParent, false);
+            copy.transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+        }
+        copy.SetActive(false);
+        _minePool!.Enqueue(copy);
+        made++;
+    }
+
+    internal void ExpandPool()
+    {
+        for (int i = 0; i < ExpandBy; i++) CreateNewMineInPool();
+        Log.Info("Mine pool expanded by 3!");
+    }
+
+    protected override void OnEnable()
+    {
+        if (_minePool is null) InitializePool();
+        _isEnabled = true;
+        _deployed = false;
+        if (!toggleRoutine.IsRunning && !_isToggleLoopRunning) toggleRoutine = StartRoutine(ToggleLoop());
+    }
+
+    protected override void OnDisable()
+    {
+        _isEnabled = false;
+        StopDeploying();
+        StopCycle();
+        if (toggleRoutine.IsValid) StopRoutine(toggleRoutine);
+        toggleRoutine = default;
+        if (IndicationLight.IsAlive()) IndicationLight.SetActive(false);
+    }
+
+    private IEnumerator ToggleLoop()
+    {
+        if (_isToggleLoopRunning)
+        {
+            Log.Warning("ToggleLoop already running, aborting new instance!");
+            yield break;
+        }
+        _isToggleLoopRunning = true;
+        Log.Info("ToggleLoop started");
+        while (_isToggleLoopRunning)
+        {
+            if (!IndicationLight.IsAlive())
+            {
+                Log.Warning("IndicationLight is null in ToggleLoop, stopping!");
+                _isToggleLoopRunning = false;
+                yield break;
+            }
+            IndicationLight.SetActive(true);
+            yield return flashOn;
+            if (IndicationLight.IsAlive()) IndicationLight.SetActive(false);
+            yield return flashGap;
+            if (IndicationLight.IsAlive()) IndicationLight.SetActive(true);
+            yield return flashOn;
+            if (IndicationLight.IsAlive()) IndicationLight.SetActive(false);
+            yield return flashRest;
+        }
+    }
+
+    internal void StopCycle()
+    {
+        _isToggleLoopRunning = false;
+        if (toggleRoutine.IsValid)
+        {
+            StopRoutine(toggleRoutine);
+            Log.Info("ToggleLoop routine stopped");
+        }
+        toggleRoutine = default;
+        if (!IndicationLight.IsAlive())
+        {
+            Log.Warning("IndicationLight is null in StopCycle!");
+            return;
+        }
+        IndicationLight.SetActive(false);
+        Log.Info("IndicationLight turned off");
+    }
+
+    protected override void Update()
+    {
+        if (_isEnabled) HandleTouchInput();
+    }
+
+    private void HandleTouchInput()
+    {
+        if (Input.touchCount == 0) return;
+        var touch = Input.GetTouch(0);
+        if (touch.phase == TouchPhase.Began)
+        {
+            _touchStartTime = Time.time;
+            _isTouching = true;
+        }
+        else if (touch.phase == TouchPhase.Ended && _isTouching && !_deployed && isPlayer)
+        {
+            if (Time.time - _touchStartTime <= _maxTapTime) _deployRoutine = StartRoutine(DeployMines());
+            _isTouching = false;
+        }
+    }
+
+    public void AiDeploy()
+    {
+        if (!_deployed) _deployRoutine = StartRoutine(DeployMines());
+    }
+
+    private IEnumerator DeployMines()
+    {
+        StopCycle();
+        var manager = GetComponent<WeaponManager>();
+        _deployed = true;
+        var wait = spawnWait ??= new WaitForSeconds(_spawnDelay);
+        for (int i = 0; i < MinesPerDeploy; i++)
+        {
+            if (_minePool is null) InitializePool();
+            if (_minePool!.Count == 0) ExpandPool();
+            if (manager is not null && manager.isDead)
+            {
+                Log.Info((_owner.IsAlive() ? _owner.name : entity.name) + " is dead, skipping mine spawn!");
+            }
+            else if (_minePool.Count > 0 && _mineSpawnPoint.IsAlive())
+            {
+                var mine = _minePool.Dequeue();
+                _activeMines!.Add(mine);
+                mine.transform.SetPositionAndRotation(_mineSpawnPoint.position, _mineSpawnPoint.rotation);
+                mine.transform.SetParent(null, true);
+                mine.SetActive(true);
+                if (isPlayer)
+                {
+                    Haptics.PlaySoftImpact();
+                    if (MinePopAudioSource.IsAlive()) MinePopAudioSource.PlayOneShot(MinePopClip);
+                }
+            }
+            yield return wait;
+        }
+        _deployRoutine = default;
+        if (manager is not null) manager.ClearWeaponState();
+        else Log.Error("WeaponManager not found on car! Couldn’t clear weapon state.");
+        enabled = false;
+    }
+
+    private void StopDeploying()
+    {
+        if (_deployRoutine.IsValid) StopRoutine(_deployRoutine);
+        _deployRoutine = default;
+    }
+
+    /// <summary>Stops blinking and laying and takes back every laid mine.</summary>
+    public void CeaseFire()
+    {
+        StopCycle();
+        _isEnabled = false;
+        _deployed = false;
+        StopDeploying();
+        if (_activeMines is null) return;
+        for (int i = _activeMines.Count - 1; i >= 0; i--)
+            if (i < _activeMines.Count) ReturnMineToPool(_activeMines[i]);
+    }
+
+    public void ReturnMineToPool(Entity? mine)
+    {
+        if (!mine.IsAlive()) return;
+        var script = mine.GetComponent<MineScript>();
+        if (script is not null) script._isActive = false;
+        if (_minesParent.IsAlive())
+        {
+            mine.transform.SetParent(_minesParent, false);
+            mine.transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+        }
+        mine.SetActive(false);
+        if (_activeMines is not null && _activeMines.Remove(mine)) _minePool?.Enqueue(mine);
+    }
+}

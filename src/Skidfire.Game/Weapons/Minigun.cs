@@ -1,0 +1,225 @@
+using System.Collections;
+using System.Numerics;
+using Skidfire.Engine;
+using Skidfire.Engine.Audio;
+using Skidfire.Engine.Physics;
+using Skidfire.Engine.Rendering;
+using Skidfire.Game.Effects;
+using Skidfire.Game.Health;
+
+namespace Skidfire.Game.Weapons;
+
+/// <summary>
+/// The minigun turret: fully automatic for ten seconds. The first opposing car to enter its sphere
+/// becomes the target and is hit at once and then every tick until it leaves, is wrecked or the time
+/// is up; then the next car already inside takes its place.
+/// </summary>
+public class Minigun : Component, WeaponManager.IWeapon
+{
+    public const float ShotStartTime = 1.2f;
+
+    public bool isPlayer;
+    public float autoDeactivateTime = 10f;
+    public float range = 5f;
+    public float rotationSpeed = 90f;
+    public float offset = 1f;
+    public float damagePerTick = 10f;
+    public float tickInterval = 0.2f;
+    public Transform? minigunTransform;
+    public ParticleSystem? muzzleFlash;
+    public SphereCollider? minigunCollider;
+    /// <summary>"Barrel Rotation": the cluster that spins while shooting.</summary>
+    public Transform? childToRotate;
+    public float speed = 50f;
+    public int frameCounter;
+    public bool canRotate;
+    public AudioSource? minigunAudioSource;
+    public AudioClip? minigunClip;
+    public float volumeFadeDuration = 0.5f;
+    public Entity? currentTarget;
+    public bool isActive;
+    public WeaponManager? weaponManager;
+    public RoutineHandle fadeRoutine;
+    public Entity? _owner;
+    public float originalVolume = 1f;
+    public RoutineHandle AutoDeactivateEnumerator;
+
+    // Bumped whenever shooting stops, so a loop that outlives its target ends without another tick.
+    private int shootingLoop;
+    private WaitForSeconds? tickWait, autoWait;
+
+    protected override void Start()
+    {
+        if (minigunAudioSource.IsAlive()) originalVolume = minigunAudioSource.volume;
+    }
+
+    protected override void OnEnable()
+    {
+        if (!_owner.IsAlive()) _owner = entity;
+        ActivateMinigun();
+        isActive = true;
+    }
+
+    public void ActivateMinigun()
+    {
+        if (minigunTransform.IsAlive()) minigunTransform.entity.SetActive(true);
+        if (minigunCollider.IsAlive()) minigunCollider.enabled = true;
+        StopAllRoutines();
+        fadeRoutine = default;
+        AutoDeactivateEnumerator = StartRoutine(AutoDeactivateRoutine());
+    }
+
+    private IEnumerator AutoDeactivateRoutine()
+    {
+        yield return autoWait ??= new WaitForSeconds(autoDeactivateTime);
+        AutoDeactivateEnumerator = default;
+        DeactivateMinigun();
+        CeaseFire();
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!isActive || !other.IsAlive()) return;
+        var hit = other.entity;
+        if (_owner.IsAlive() && (hit == _owner || other.transform.IsChildOf(_owner.transform))) return;
+        if ((hit.CompareTag("Enemy") || hit.CompareTag("Player")) && !currentTarget.IsAlive())
+        {
+            currentTarget = hit;
+            Log.Info("New target detected: " + hit.name);
+            StartRoutine(ShootTarget());
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.IsAlive() && currentTarget.IsAlive() && other.entity == currentTarget) StopShooting();
+    }
+
+    private IEnumerator ShootTarget()
+    {
+        int loop = ++shootingLoop;
+        var target = currentTarget;
+        if (SceneObjectExtensions.IsAlive(muzzleFlash)) muzzleFlash.Play();
+        if (isPlayer) Haptics.PlaySoftImpactLoop(true);
+        if (minigunAudioSource.IsAlive() && minigunClip is not null)
+        {
+            if (fadeRoutine.IsValid) StopRoutine(fadeRoutine);
+            fadeRoutine = default;
+            minigunAudioSource.Stop();
+            minigunAudioSource.clip = null;
+            minigunAudioSource.volume = originalVolume;
+            minigunAudioSource.clip = minigunClip;
+            minigunAudioSource.time = ShotStartTime;
+            minigunAudioSource.Play();
+            Log.Info("Minigun audio played for target: " + (target.IsAlive() ? target.name : "?"));
+        }
+        var wait = tickWait ??= new WaitForSeconds(tickInterval);
+        while (loop == shootingLoop)
+        {
+            if (!currentTarget.IsAlive() || currentTarget.CompareTag("NotDetectable"))
+            {
+                StopShooting();
+                yield break;
+            }
+            ApplyDamage(currentTarget);
+            yield return wait;
+        }
+    }
+
+    public void ApplyDamage(Entity target)
+    {
+        canRotate = true;
+        if (target.GetComponent<EnemyHealth>() is { } enemy) enemy.TakeDamage(damagePerTick, _owner);
+        else if (target.GetComponent<PlayerHealth>() is { } player) player.TakeDamage(damagePerTick, _owner);
+    }
+
+    public void StopShooting()
+    {
+        canRotate = false;
+        if (SceneObjectExtensions.IsAlive(muzzleFlash)) muzzleFlash.Stop();
+        if (isPlayer) Haptics.PlaySoftImpactLoop(false);
+        if (minigunAudioSource.IsAlive() && minigunAudioSource.isPlaying)
+        {
+            if (fadeRoutine.IsValid) StopRoutine(fadeRoutine);
+            fadeRoutine = entity.activeInHierarchy ? StartRoutine(FadeOutAudio()) : default;
+        }
+        currentTarget = null;
+        shootingLoop++;
+        if (isActive && minigunCollider.IsAlive())
+        {
+            // Off and on again: cars still inside are reported afresh and the next one is picked up.
+            minigunCollider.enabled = false;
+            minigunCollider.enabled = true;
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!isActive || !currentTarget.IsAlive()) return;
+        if (currentTarget.CompareTag("NotDetectable"))
+        {
+            StopShooting();
+            return;
+        }
+        if (!minigunTransform.IsAlive()) return;
+        var aim = currentTarget.transform.position + new Vector3(0f, offset, 0f) - minigunTransform.position;
+        if (aim.LengthSquared() < 1e-10f) return;
+        var want = Mathx.LookRotation(Vector3.Normalize(aim), Mathx.Up);
+        var now = minigunTransform.rotation;
+        minigunTransform.rotation = MathF.Abs(Quaternion.Dot(now, want)) > 0.999999f
+            ? want
+            : Mathx.RotateTowards(now, want, rotationSpeed * Time.deltaTime);
+    }
+
+    protected override void Update()
+    {
+        if (!canRotate) return;
+        // The cluster is turned every fourth frame by four frames' worth: the same spin, a quarter of the work.
+        if (++frameCounter % 4 != 0 || !childToRotate.IsAlive()) return;
+        childToRotate.Rotate(new Vector3(0f, 0f, speed * Time.deltaTime * 4f));
+    }
+
+    private IEnumerator FadeOutAudio()
+    {
+        var source = minigunAudioSource;
+        float start = originalVolume;
+        float elapsed = 0f;
+        while (elapsed < volumeFadeDuration)
+        {
+            elapsed += Time.deltaTime;
+            if (source.IsAlive()) source.volume = start * (1f - Mathx.Clamp01(elapsed / volumeFadeDuration));
+            yield return null;
+        }
+        if (source.IsAlive())
+        {
+            source.volume = 0f;
+            source.Stop();
+        }
+        fadeRoutine = default;
+    }
+
+    public void DeactivateMinigun()
+    {
+        if (AutoDeactivateEnumerator.IsValid) StopRoutine(AutoDeactivateEnumerator);
+        AutoDeactivateEnumerator = default;
+        if (minigunTransform.IsAlive()) minigunTransform.entity.SetActive(false);
+        StopShooting();
+        if (minigunCollider.IsAlive()) minigunCollider.enabled = false;
+    }
+
+    public void CeaseFire()
+    {
+        DeactivateMinigun();
+        weaponManager ??= GetComponent<WeaponManager>();
+        if (weaponManager.IsAlive()) weaponManager.ClearWeaponState();
+        enabled = false;
+    }
+
+    protected override void OnDisable()
+    {
+        Haptics.PlaySoftImpactLoop(false);
+        DeactivateMinigun();
+        if (minigunCollider.IsAlive()) minigunCollider.enabled = false;
+        isActive = false;
+    }
+}

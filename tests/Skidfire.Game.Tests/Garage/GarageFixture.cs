@@ -1,0 +1,94 @@
+using Skidfire.Engine;
+using Skidfire.Engine.Audio;
+using Skidfire.Engine.Hosting;
+using Skidfire.Engine.Input;
+using Skidfire.Engine.UI;
+using Skidfire.Game.Content.Garage;
+using Skidfire.Game.FrontEnd;
+using Skidfire.Game.Garage;
+
+namespace Skidfire.Game.Tests.Garage;
+
+/// <summary>
+/// The real garage scene in a headless host, on a fresh data folder (or a given one) seeded with the
+/// saved values a test starts from, with a click player whose clicks can be counted.
+/// </summary>
+internal sealed class GarageFixture : IDisposable
+{
+    public readonly GameHost Host;
+    public readonly string DataDir;
+    public readonly ScriptedInput Input = new(1920, 1080);
+    private readonly bool ownsFolder;
+    private AudioSource? clicks;
+
+    public GarageFixture(Dictionary<string, int>? saved = null, int cars = 5, float frameSeconds = 1f / 60f,
+        string? dataDir = null, bool withClickPlayer = true, Action<CarStore>? configure = null, Action? build = null)
+    {
+        ownsFolder = dataDir is null;
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "skidfire-garage-" + Guid.NewGuid().ToString("N"));
+        Host = new GameHost(new GameHostOptions { Seed = 5, DataDirectory = DataDir, CaptureLog = true, FrameSeconds = frameSeconds, InputSource = Input });
+        if (saved is not null)
+            foreach (var (key, value) in saved) Host.Store.SetInt(key, value);
+        Host.RegisterScene("Clicks", _ =>
+        {
+            var e = new Entity("Click Player");
+            clicks = e.AddComponent<AudioSource>(a => a.playOnAwake = false);
+            var clip = new AudioClip("click", new float[8_000 * 60], 8_000);
+            e.AddComponent<ButtonSoundPlayer>(p => { p.audioSource = clicks; p.buttonSound = clip; });
+        });
+        Host.RegisterScene(GarageScene.Name, _ =>
+        {
+            if (build is not null) { build(); return; }
+            var store = GarageScene.Build(cars);
+            configure?.Invoke(store);
+        });
+        Host.RegisterScene("SampleScene", _ => new Entity("Arena Stand-in"));
+        if (withClickPlayer) { Host.LoadScene("Clicks"); Step(); }
+        Host.LoadScene(GarageScene.Name);
+        Step(); // the scene's start steps
+    }
+
+    public CarStore Store => SceneObject.FindObjectOfType<CarStore>(true)!;
+    public StoreItem Tab(int carId) => Store.tabs![carId]!;
+    public LogCapture Log => Host.LogCapture!;
+    public IEnumerable<string> Errors => Log.Messages(LogLevel.Error);
+    public int Saved(string key) => Host.Store.GetInt(key, -1);
+    public bool Has(string key) => Host.Store.HasKey(key);
+
+    /// <summary>Clicks heard so far (each one-shot lasts far longer than any test).</summary>
+    public int Clicks => clicks?.playingOneShots ?? 0;
+
+    public float FrameSeconds => Host.Options.FrameSeconds;
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Host.Step(Host.Options.FrameSeconds);
+    }
+
+    public void RunFor(float seconds) => Host.RunFor(seconds);
+
+    /// <summary>Clicks a button as a tap would: nothing happens when it is hidden.</summary>
+    public bool Click(Button? button)
+    {
+        Host.MakeCurrent();
+        return button is not null && button.Click();
+    }
+
+    /// <summary>The button a tab shows now (exactly one of its four).</summary>
+    public static string Showing(StoreItem tab)
+    {
+        var shown = new List<string>();
+        if (tab.buyButton!.entity.activeSelf) shown.Add("buy");
+        if (tab.notEnoughCoinsButton!.entity.activeSelf) shown.Add("not enough");
+        if (tab.selectButton!.entity.activeSelf) shown.Add("select");
+        if (tab.selectedButton!.entity.activeSelf) shown.Add("selected");
+        return string.Join("+", shown);
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        if (!ownsFolder) return;
+        try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text;
+using Skidfire.Engine.Hosting;
+using Buyer = Skidfire.GarageBuyer.Program;
+
+namespace Skidfire.Game.Tests.Garage;
+
+/// <summary>A game killed outright around a purchase keeps it whole: the car and its price go together.</summary>
+public class PurchaseCrashTests
+{
+    private const int StartCoins = 130, Price = 100;
+
+    [Fact]
+    public void AGameKilledRightAfterAPurchaseShowsTheCarOwnedAndTheCoinsTakenOnce()
+    {
+        string folder = NewFolder();
+        try
+        {
+            Seed(folder);
+            RunAndKill(folder, killOn: Buyer.Bought);
+
+            using var f = new GarageFixture(dataDir: folder);
+            Assert.Equal(StartCoins - Price, f.Saved("Coins"));
+            Assert.Equal(1, f.Saved("CarBought_1"));
+            Assert.Equal(0, f.Saved("SelectedCar"));
+            Assert.True(f.Click(f.Store.rightArrow));
+            Assert.Equal("select", GarageFixture.Showing(f.Tab(1)));
+            Assert.Equal((StartCoins - Price).ToString(), f.Store.coinsdisplay!.GetComponent<Skidfire.Game.Garage.CoinDisplay>()!.coinsText!.text);
+            Assert.Empty(f.Errors);
+        }
+        finally { Delete(folder); }
+    }
+
+    [Fact]
+    public void AKillDuringThePurchaseLeavesEitherNoPurchaseOrAWholeOne()
+    {
+        for (int round = 0; round < 4; round++)
+        {
+            string folder = NewFolder();
+            try
+            {
+                Seed(folder);
+                RunAndKill(folder, killOn: Buyer.Buying, delayMs: round);
+                using var host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = folder, CaptureLog = true });
+                var state = (host.Store.GetInt("Coins", -1), host.Store.GetInt("CarBought_1", 0));
+                Assert.True(state == (StartCoins, 0) || state == (StartCoins - Price, 1), $"round {round}: coins and ownership out of step: {state}");
+                Assert.Empty(host.LogCapture!.Entries); // the file was whole
+            }
+            finally { Delete(folder); }
+        }
+    }
+
+    private static void Seed(string folder)
+    {
+        using var host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = folder });
+        host.Store.SetInts(("Coins", StartCoins), ("CarBought_0", 1), ("SelectedCar", 0));
+    }
+
+    /// <summary>Runs the buyer until it prints the line, then kills it (SIGKILL on Unix: no chance to finish anything).</summary>
+    private static void RunAndKill(string folder, string killOn, int delayMs = 0)
+    {
+        var output = new StringBuilder();
+        var seen = new ManualResetEventSlim();
+        using var child = Start(folder, output, line => { if (line.StartsWith(killOn, StringComparison.Ordinal)) seen.Set(); });
+        try
+        {
+            bool reached = seen.Wait(TimeSpan.FromSeconds(60));
+            if (delayMs > 0) Thread.Sleep(delayMs);
+            Assert.True(reached, $"the buyer never printed {killOn} (exit {(child.HasExited ? child.ExitCode.ToString() : "none")}): {output}");
+        }
+        finally
+        {
+            if (!child.HasExited) child.Kill();
+            child.WaitForExit(10_000);
+        }
+    }
+
+    private static Process Start(string folder, StringBuilder output, Action<string> onLine)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Skidfire.GarageBuyer.dll");
+        Assert.True(File.Exists(dll), "missing " + dll);
+        var psi = new ProcessStartInfo(DotnetHost()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add("exec");
+        psi.ArgumentList.Add(dll);
+        psi.ArgumentList.Add(folder);
+        psi.ArgumentList.Add("1");
+        var p = new Process { StartInfo = psi };
+        p.OutputDataReceived += (_, e) => { if (e.Data is null) return; lock (output) output.AppendLine(e.Data); onLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    /// <summary>The dotnet host running these tests, found from the runtime's own folder.</summary>
+    private static string DotnetHost()
+    {
+        string exe = OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet";
+        string? self = Environment.ProcessPath;
+        if (self is not null && Path.GetFileName(self) == exe) return self;
+        string root = Path.GetFullPath(Path.Combine(RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", ".."));
+        string candidate = Path.Combine(root, exe);
+        return File.Exists(candidate) ? candidate : exe;
+    }
+
+    private static string NewFolder() => Path.Combine(Path.GetTempPath(), "skidfire-buy-" + Guid.NewGuid().ToString("N"));
+
+    private static void Delete(string folder)
+    {
+        try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
