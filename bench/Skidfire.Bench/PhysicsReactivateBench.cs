@@ -10,8 +10,9 @@ namespace Skidfire.Bench;
 /// <summary>
 /// What switching a physics entity off and on again costs, as pools do with every shot: the cannon's
 /// own shell (a kinematic trigger), a dynamic crate and a static trigger box, each parked and brought
-/// back many times in an arena with a floor and a few walls. Reports the bytes allocated per
-/// off-and-on cycle beyond the two plain frames it spans (goal 0) and the time a cycle adds.
+/// back many times in an arena with a floor and a few walls; and a trigger box growing every frame
+/// as a mystery box does after a pickup. Reports the bytes allocated per cycle (two frames) beyond
+/// two plain frames (goal 0) and the time a cycle adds.
 /// </summary>
 public static class PhysicsReactivateBench
 {
@@ -37,9 +38,17 @@ public static class PhysicsReactivateBench
             e.AddComponent<BoxCollider>(c => c.isTrigger = true);
             return e;
         });
+        Measure("box popping up (trigger scaling)", host =>
+        {
+            var holder = new Entity("Holder");
+            holder.transform.position = new Vector3(0f, 1f, 3f);
+            var e = new Entity("Box", holder.transform);
+            e.AddComponent<BoxCollider>(c => c.isTrigger = true);
+            return e;
+        }, popping: true);
     }
 
-    private static void Measure(string what, Func<GameHost, Entity> make, bool fired = false)
+    private static void Measure(string what, Func<GameHost, Entity> make, bool fired = false, bool popping = false)
     {
         var dir = Path.Combine(Path.GetTempPath(), "skidfire-bench-reactivate-" + Guid.NewGuid().ToString("N"));
         using var host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = dir, CaptureLog = true });
@@ -66,7 +75,8 @@ public static class PhysicsReactivateBench
             host.Step(Frame);
             var e = subject!;
 
-            for (int i = 0; i < Warmup; i++) Cycle(host, e, fired, i);
+            Action<int> cycle = popping ? i => PopUp(host, e, i) : i => Cycle(host, e, fired, i);
+            for (int i = 0; i < Warmup; i++) cycle(i);
             for (int i = 0; i < Warmup; i++) { host.Step(Frame); host.Step(Frame); }
 
             long b0 = GC.GetAllocatedBytesForCurrentThread();
@@ -77,7 +87,7 @@ public static class PhysicsReactivateBench
 
             b0 = GC.GetAllocatedBytesForCurrentThread();
             t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            for (int i = 0; i < Cycles; i++) Cycle(host, e, fired, i);
+            for (int i = 0; i < Cycles; i++) cycle(i);
             var cycleTime = System.Diagnostics.Stopwatch.GetElapsedTime(t0);
             long cycled = GC.GetAllocatedBytesForCurrentThread() - b0;
 
@@ -113,4 +123,15 @@ public static class PhysicsReactivateBench
     }
 
     private static Transform? pool;
+
+    /// <summary>Two frames of a box growing back from nothing after a pickup (a half-second pop, over and over).</summary>
+    private static void PopUp(GameHost host, Entity e, int i)
+    {
+        for (int k = 0; k < 2; k++)
+        {
+            float s = ((2 * i + k) % 30 + 1) / 30f;
+            e.transform.localScale = new Vector3(s, s, s);
+            host.Step(Frame);
+        }
+    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -42,6 +43,45 @@ public sealed partial class PhysicsWorld
             rb.AffectedByGravity = false;
         }
         spares.Push(rb);
+    }
+
+    /// <summary>
+    /// Takes back the shapes the collider last left the solver with, when they can be what a fresh
+    /// build would make: an unwrapped primitive placed plainly again (it depends on nothing but the
+    /// collider's own size), a placed primitive re-placed where the collider now sits (a box scaling
+    /// up, a part whose body's centre of mass moved), or anything else built from the very same
+    /// description. The primitive itself must be unchanged, which the caller has checked.
+    /// </summary>
+    private static bool ReuseSpareShapes(Collider c, in Matrix4x4 toCarrier, Vector3 comShift)
+    {
+        bool plainNow = IsIdentity(c.builtLocal * toCarrier) && comShift.LengthSquared() < 1e-12f;
+        if (c.builtPlain)
+        {
+            if (!plainNow) return false;
+            if (!c.isTrigger) c.solidCentre += comShift - c.builtComShift; // the primitive's own centre is its origin
+        }
+        else if (c.spareShapes is [ColliderShape placed] && !plainNow)
+        {
+            var m = c.builtLocal * toCarrier;
+            var t = JitterMath.ToJ(m.Translation);
+            placed.Transformation = JitterMath.Linear(m);
+            placed.unshiftedTranslation = t;
+            placed.Translation = t - JitterMath.ToJ(comShift);
+            c.solidMass = 0f;
+            c.solidCentre = Vector3.Zero;
+            if (!c.isTrigger)
+            {
+                placed.CalculateMassInertia(out _, out var centre, out float mass);
+                c.solidMass = mass;
+                c.solidCentre = JitterMath.ToV(centre) + comShift;
+            }
+        }
+        else if (toCarrier != c.builtToCarrier || comShift != c.builtComShift) return false;
+        (c.shapes, c.spareShapes) = (c.spareShapes, c.shapes);
+        c.hasSpare = false;
+        c.builtToCarrier = toCarrier;
+        c.builtComShift = comShift;
+        return true;
     }
 
     /// <summary>Keeps the collider's shapes, out of the solver, for its next attach with the same build.</summary>

@@ -316,15 +316,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private void CreateShapes(Collider c, in Matrix4x4 toCarrier, Vector3 comShift, bool onDynamicBody)
     {
         c.shapes.Clear();
-        if (c.hasSpare && c.builtVersion == c.shapeVersion && c.builtOnDynamicBody == onDynamicBody && c.builtComShift == comShift
-            && (toCarrier == c.builtToCarrier || (c.builtPlain && IsIdentity(c.builtLocal * toCarrier))))
-        {
-            // What a fresh build would make, to the bit: the same description, or an unwrapped
-            // primitive again (which depends on nothing but the collider's own size).
-            (c.shapes, c.spareShapes) = (c.spareShapes, c.shapes);
-            c.hasSpare = false;
-            return;
-        }
+        if (c.hasSpare && c.builtVersion == c.shapeVersion && c.builtOnDynamicBody == onDynamicBody
+            && ReuseSpareShapes(c, toCarrier, comShift)) return;
         c.hasSpare = false;
         c.spareShapes.Clear();
         c.builtVersion = c.shapeVersion;

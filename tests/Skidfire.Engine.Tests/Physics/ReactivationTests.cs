@@ -65,6 +65,33 @@ public class ReactivationTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_collider_growing_or_sliding_on_its_body_is_reshaped_where_it_now_is_every_frame(bool onBody)
+    {
+        using var f = new PhysicsFixture();
+        Entity part = null!;
+        f.Load(() =>
+        {
+            var holder = new Entity("Holder");
+            if (onBody) PhysicsFixture.Body(holder, kinematic: true);
+            part = new Entity("Part", holder.transform);
+            part.transform.localScale = new Vector3(0.5f, 0.5f, 0.5f);
+            part.AddComponent<BoxCollider>(c => c.size = new Vector3(2, 2, 2));
+        });
+        for (int i = 1; i <= 30; i++)
+        {
+            // Grows from half size and slides towards the ray's origin, as a box popping up would.
+            float scale = 0.5f + i * 0.05f, x = i * 0.1f;
+            part.transform.localScale = new Vector3(scale, scale, scale);
+            part.transform.localPosition = new Vector3(x, 0, 0);
+            f.Step();
+            Assert.True(PhysicsApi.Raycast(new Vector3(10, 0, 0), -Vector3.UnitX, out var hit, 20f));
+            Assert.Equal(10f - x - scale, hit.distance, 3);
+        }
+    }
+
     [Fact]
     public void A_body_made_after_another_was_switched_off_starts_fresh_and_the_old_one_comes_back_as_it_was()
     {
