@@ -6,7 +6,7 @@ namespace Skidfire.Engine.Physics;
 
 // Solver bodies outlive the components that use them. A solver body costs a few hundred bytes to
 // make, and pools switch entities off and on all match long (every cannon shot does), so a body
-// leaving the world is parked: emptied, stilled and kept; the next one to join takes it back.
+// leaving the world is parked: emptied, stilled and kept awake; the next one to join takes it back.
 // Bodies of rigid bodies and the carriers of static colliders are kept apart, so each comes back
 // exactly as its own kind left it.
 public sealed partial class PhysicsWorld
@@ -15,10 +15,19 @@ public sealed partial class PhysicsWorld
     private readonly Stack<RigidBody> spareBodies = new(16);
     private readonly Stack<RigidBody> spareCarriers = new(16);
 
+    private TimeSpan timeToSleep;
+    private bool timeToSleepKnown;
+
     private RigidBody RentBody(Stack<RigidBody> spares)
     {
-        if (!spares.TryPop(out var rb)) return world.CreateRigidBody();
-        // As a new body starts: dynamic, awake, still, at the origin.
+        if (!spares.TryPop(out var rb))
+        {
+            rb = world.CreateRigidBody();
+            if (!timeToSleepKnown) { timeToSleep = rb.DeactivationTime; timeToSleepKnown = true; }
+            return rb;
+        }
+        // As a new body starts: dynamic, awake, still, at the origin, falling asleep as usual.
+        if (rb.MotionType != MotionType.Static) rb.DeactivationTime = timeToSleep;
         rb.MotionType = MotionType.Dynamic;
         rb.Position = JVector.Zero;
         rb.Orientation = JQuaternion.Identity;
@@ -35,12 +44,16 @@ public sealed partial class PhysicsWorld
         rb.Tag = null;
         if (rb.MotionType != MotionType.Static)
         {
-            // Still and without shapes it touches nothing, and the solver soon puts it to sleep.
-            // It is not put to sleep here, nor made static: woken again within a step or two, or
-            // turned from static back to moving, a body can stay out of the solver's moving list.
+            // Still and without shapes it touches nothing and costs next to nothing. It is kept
+            // awake and never falls asleep while parked: a body asleep, or about to fall asleep
+            // when it is taken again, can ignore being woken and sleep through its first steps
+            // (a crate left hanging in the air); one made static and moving again can stay out
+            // of the solver's list of moving bodies.
             rb.Velocity = JVector.Zero;
             rb.AngularVelocity = JVector.Zero;
             rb.AffectedByGravity = false;
+            rb.DeactivationTime = TimeSpan.MaxValue;
+            rb.SetActivationState(true);
         }
         spares.Push(rb);
     }

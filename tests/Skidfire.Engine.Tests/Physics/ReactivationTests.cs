@@ -155,6 +155,34 @@ public class ReactivationTests
     }
 
     [Fact]
+    public void A_body_taken_back_after_any_time_off_moves_in_its_first_step()
+    {
+        // However long a solver body waited (around the time the solver would put a still body to
+        // sleep most of all), the next body to take it must not sleep through its start.
+        using var f = new PhysicsFixture();
+        Entity shell = null!;
+        f.Load(() =>
+        {
+            shell = new Entity("Shell");
+            shell.AddComponent<SphereCollider>(c => c.radius = 0.2f);
+            PhysicsFixture.Body(shell, kinematic: true);
+        });
+        for (int wait = 0; wait <= 80; wait += 2)
+        {
+            f.Step(3);
+            shell.SetActive(false);
+            f.Step(wait);
+            var crate = PhysicsFixture.Body(PhysicsFixture.Box("Crate", new Vector3(0, 50, 0), Vector3.One));
+            f.Step();
+            Assert.True(crate.transform.position.Y < 50f, $"after {wait} steps off, the new crate did not fall in its first step");
+            f.Step(2);
+            Assert.Equal(-9.81f * 3 * PhysicsFixture.Dt, crate.velocity.Y, 2);
+            SceneObject.Destroy(crate.entity);
+            shell.SetActive(true);
+        }
+    }
+
+    [Fact]
     public void A_static_collider_switched_off_lets_go_and_one_made_after_it_holds_where_it_stands()
     {
         using var f = new PhysicsFixture();
