@@ -18,8 +18,12 @@ public class ReplayAcrossProcessesTests(ITestOutputHelper output)
     [InlineData(3, "coast")]   // the cars alone, pushing crates about
     public async Task TheSameSeedPlaysTheSameMatchInTwoProcesses(int seed, string mode)
     {
-        var runs = await Task.WhenAll(Play(seed, mode), Play(seed, mode));
-        var (a, b) = (runs[0], runs[1]);
+        // The first child plays the match twice, one host after the other; the second plays it once.
+        var runs = await Task.WhenAll(Play(seed, mode, twice: true), Play(seed, mode, twice: false));
+        int again = runs[0].IndexOf("again");
+        Assert.True(again > 0, "the first run did not play twice: " + string.Join(" | ", runs[0]));
+        var (a, b) = (runs[0].GetRange(0, again), runs[1]);
+        Assert.Equal(a, runs[0].GetRange(again + 1, runs[0].Count - again - 1)); // twice in one process
         foreach (var line in a.Where(l => !l.StartsWith("t=", StringComparison.Ordinal))) output.WriteLine(line);
         Assert.True(a.Count > 20, "the first run printed too little: " + string.Join(" | ", a));
         Assert.Contains(a, l => l.StartsWith("final ", StringComparison.Ordinal));
@@ -28,7 +32,7 @@ public class ReplayAcrossProcessesTests(ITestOutputHelper output)
         Assert.Equal(a.Count, b.Count);
     }
 
-    private static async Task<List<string>> Play(int seed, string mode)
+    private static async Task<List<string>> Play(int seed, string mode, bool twice)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Skidfire.MatchReplay.dll");
         Assert.True(File.Exists(dll), "missing " + dll);
@@ -40,6 +44,7 @@ public class ReplayAcrossProcessesTests(ITestOutputHelper output)
             RedirectStandardError = true,
         };
         foreach (var arg in new[] { "exec", dll, seed.ToString(), "25", data, mode }) psi.ArgumentList.Add(arg);
+        if (twice) psi.ArgumentList.Add("twice");
         try
         {
             using var child = Process.Start(psi)!;
