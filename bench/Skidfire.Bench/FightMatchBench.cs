@@ -8,7 +8,7 @@ using Skidfire.Game.Content.Arena;
 using Skidfire.Game.Effects;
 using Skidfire.Game.Health;
 using Skidfire.Game.Match;
-using Skidfire.Game.Tests.Combat;
+using Skidfire.Game.Tests.Arsenal;
 using Skidfire.Game.Weapons;
 
 namespace Skidfire.Bench;
@@ -51,7 +51,7 @@ public static class FightMatchBench
             var health = cars.Select(c => c.GetComponent<HealthManager>()!).ToArray();
             var cannons = cars.Select(c => c.GetComponent<Cannon>()!).ToArray();
             var wasDead = new bool[cars.Count];
-            var pilot = new Skidfire.Game.Tests.Arsenal.WeaponPilot(input);
+            var pilot = new WeaponPilot(input);
             game.StartGame();
 
             // The first seconds (countdown, first pickups) still touch cold paths; measure after them.
