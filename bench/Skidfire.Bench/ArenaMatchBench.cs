@@ -12,6 +12,7 @@ using Skidfire.Game.Content;
 using Skidfire.Game.Content.Arena;
 using Skidfire.Game.Content.Cars;
 using Skidfire.Game.Match;
+using Skidfire.Game.Tests.Content;
 using Skidfire.Game.Vehicles;
 
 namespace Skidfire.Bench;
@@ -90,7 +91,7 @@ public static class ArenaMatchBench
             var sw = Stopwatch.StartNew();
             while (!game.GameOver && frames < 60 * 200)
             {
-                if (frames % 6 == 0) input.TouchMove(new Vector2(960f + 960f * WeaveSteer(player, frames / 60f), 400f));
+                if (frames % 6 == 0) input.TouchMove(new Vector2(960f + 960f * WeaveFinger.Steer(player, frames / 60f), 400f));
                 long b = GC.GetAllocatedBytesForCurrentThread();
                 host.Step(frame);
                 frames++;
@@ -112,19 +113,6 @@ public static class ArenaMatchBench
             try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
         return run;
-    }
-
-    // The finger of the match test: weave, and drag back toward the middle when heading away from it.
-    private static float WeaveSteer(Transform car, float time)
-    {
-        var flatForward = new Vector3(car.forward.X, 0f, car.forward.Z);
-        var toCentre = new Vector3(-car.position.X, 0f, -car.position.Z);
-        if (toCentre.Length() > 15f && flatForward.LengthSquared() > 1e-4f)
-        {
-            float angle = Mathx.SignedAngle(flatForward, toCentre, Mathx.Up);
-            if (MathF.Abs(angle) > 50f) return MathF.Sign(angle) * 0.9f;
-        }
-        return 0.7f * MathF.Sin(time * MathF.PI / 1.5f);
     }
 
     /// <summary>The arena's floor, walls, obstacles and crates and four car bodies in a plain Jitter2 world.</summary>
