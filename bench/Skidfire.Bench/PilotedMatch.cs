@@ -1,10 +1,6 @@
 using System.Diagnostics;
 using Skidfire.Engine;
 using Skidfire.Engine.Hosting;
-using Skidfire.Engine.Input;
-using Skidfire.Engine.Storage;
-using Skidfire.Game.Content;
-using Skidfire.Game.Content.Arena;
 using Skidfire.Game.Effects;
 using Skidfire.Game.Health;
 using Skidfire.Game.Match;
@@ -21,14 +17,14 @@ internal sealed class PilotedMatch : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    private readonly string dir;
+    private readonly PilotedArena arena;
     private long[] ticks = Array.Empty<long>();
 
-    public GameHost host { get; }
-    public GameManager game { get; }
-    public List<Entity> cars { get; }
+    public GameHost host => arena.host;
+    public GameManager game => arena.game;
+    public List<Entity> cars => arena.cars;
+    public WeaponPilot pilot => arena.pilot;
     public HealthManager[] health { get; }
-    public WeaponPilot pilot { get; }
     public float matchSeconds { get; }
 
     /// <summary>Frames measured; the game's allocation over them; the finger's and the tally's.</summary>
@@ -42,30 +38,9 @@ internal sealed class PilotedMatch : IDisposable
     public PilotedMatch(string dirTag, int seed, float matchSeconds)
     {
         this.matchSeconds = matchSeconds;
-        dir = Path.Combine(Path.GetTempPath(), "skidfire-bench-" + dirTag + "-" + Guid.NewGuid().ToString("N"));
-        var input = new ScriptedInput(1920, 1080);
-        host = new GameHost(new GameHostOptions { Seed = seed, DataDirectory = dir, InputSource = input });
-        try
-        {
-            GameLayers.Define(host);
-            Prefs.SetInt(Haptics.VibrationKey, 1);
-            GameScenes.RegisterAll(host);
-            host.LoadScene(ArenaScene.Name);
-            host.Step(Frame);
-            host.Step(Frame);
-            game = GameManager.Instance!;
-            game.matchTime = game.timeRemaining = matchSeconds;
-            var spawner = SceneObject.FindObjectOfType<SpawnPointManager>()!;
-            cars = new List<Entity> { spawner.playerCar! };
-            cars.AddRange(spawner.enemyCars);
-            health = cars.Select(c => c.GetComponent<HealthManager>()!).ToArray();
-            pilot = new WeaponPilot(input);
-        }
-        catch
-        {
-            Dispose();
-            throw;
-        }
+        // No log capture: its entries would count as the game's allocation.
+        arena = new PilotedArena("bench-" + dirTag, seed, captureLog: false, matchSeconds);
+        health = cars.Select(c => c.GetComponent<HealthManager>()!).ToArray();
     }
 
     /// <summary>Starts the match and plays its first seconds, which still touch cold paths (countdown, first pickups).</summary>
@@ -136,9 +111,5 @@ internal sealed class PilotedMatch : IDisposable
     public string SteppedLine() =>
         $"  whole match stepped in {elapsed.TotalSeconds:0.00} s ({frames / 60.0 / elapsed.TotalSeconds:0}x real time)";
 
-    public void Dispose()
-    {
-        host.Dispose();
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => arena.Dispose();
 }
