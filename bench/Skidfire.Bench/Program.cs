@@ -7,6 +7,7 @@ public static class Program
     {
         ["core-frame"] = CoreFrameBench.Run,
         ["fight-match"] = FightMatchBench.Run,
+        ["ai-match"] = AiMatchBench.Execute,
         ["weapons-match"] = WeaponsMatchBench.Run,
         ["physics-arena"] = PhysicsArenaBench.Run,
         ["media-frame"] = MediaFrameBench.Run,

@@ -37,6 +37,8 @@ public static class Program
         try
         {
             if (window is not null) return window.Run();
+            if (options.Autoplay && options.Matches is int matches) return SoakRunner.Run(host, matches, Console.Out, cancel.Token);
+            if (options.Autoplay) SoakRunner.Hands(host);
             var summary = HeadlessRunner.Run(host, options.Frames ?? DesktopOptions.DefaultHeadlessFrames, cancel.Token);
             Console.WriteLine(summary.ToString());
             return 0;

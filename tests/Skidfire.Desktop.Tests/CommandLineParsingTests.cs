@@ -31,6 +31,10 @@ public sealed class CommandLineParsingTests
             WindowWidth = 1920, WindowHeight = 1080, Fullscreen = true, Offline = true, Uncapped = true,
         }, outcome.Options);
         Assert.True(Parse("--headless").Options!.Headless);
+        var soak = Parse("--headless", "--autoplay", "--matches", "20").Options!;
+        Assert.True(soak.Autoplay);
+        Assert.Equal(20, soak.Matches);
+        Assert.True(Parse("--autoplay").Options!.Autoplay);
     }
 
     [Fact]
@@ -52,6 +56,10 @@ public sealed class CommandLineParsingTests
     [InlineData("--frames -4", "at least 1")]
     [InlineData("--seed twelve", "whole number")]
     [InlineData("--headless --window 800x600", "--headless")]
+    [InlineData("--matches 3", "--matches needs --headless and --autoplay")]
+    [InlineData("--headless --matches 3", "--matches needs --headless and --autoplay")]
+    [InlineData("--headless --autoplay --matches 0", "at least 1")]
+    [InlineData("--headless --autoplay --matches 2 --frames 9", "cannot be used together")]
     public void Bad_values_name_what_is_wrong(string line, string expected)
     {
         var error = new StringWriter();

@@ -55,9 +55,20 @@ public static class DesktopCommandLine
             Description = "No window: step the game as fast as possible and print a timing summary",
         };
 
+        var autoplay = new Option<bool>("--autoplay")
+        {
+            Description = "The autopilot plays the player's car: taps and finger drags, as a player would (demos and soak runs)",
+        };
+        var matches = new Option<int?>("--matches")
+        {
+            Description = "With --headless --autoplay: play N whole matches back to back and print each one's figures",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, "--matches", 1),
+        };
+
         var root = new RootCommand("Skidfire: a car-combat arena game.")
         {
-            dataDir, seed, frames, screenshot, window, fullscreen, offline, uncapped, headless,
+            dataDir, seed, frames, screenshot, window, fullscreen, offline, uncapped, headless, autoplay, matches,
         };
         root.Validators.Add(r =>
         {
@@ -65,6 +76,10 @@ public static class DesktopCommandLine
                 r.AddError("--screenshot needs a window and cannot be used with --headless.");
             if (r.GetValue(headless) && (r.GetResult(window) is not null || r.GetValue(fullscreen)))
                 r.AddError("--window and --fullscreen cannot be used with --headless.");
+            if (r.GetResult(matches) is not null && !(r.GetValue(headless) && r.GetValue(autoplay)))
+                r.AddError("--matches needs --headless and --autoplay.");
+            if (r.GetResult(matches) is not null && r.GetResult(frames) is not null)
+                r.AddError("--matches and --frames cannot be used together.");
         });
 
         DesktopOptions? options = null;
@@ -83,6 +98,8 @@ public static class DesktopCommandLine
                 Offline = r.GetValue(offline),
                 Uncapped = r.GetValue(uncapped),
                 Headless = r.GetValue(headless),
+                Autoplay = r.GetValue(autoplay),
+                Matches = r.GetValue(matches),
             };
             return 0;
         });

@@ -24,4 +24,8 @@ public sealed record DesktopOptions
     public bool Uncapped { get; init; }
     /// <summary>No window and no Raylib at all.</summary>
     public bool Headless { get; init; }
+    /// <summary>The autopilot's hands play the player's car (demos and soak runs).</summary>
+    public bool Autoplay { get; init; }
+    /// <summary>Headless soak: play this many whole matches back to back and print each one's figures.</summary>
+    public int? Matches { get; init; }
 }

@@ -58,7 +58,9 @@ public sealed class WindowApp
             Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the pause menu
             ApplyPacing();
             if (options.Fullscreen) Raylib.ToggleFullscreen();
-            layers.Attach(DesktopLayers.Create(), host);
+            var all = DesktopLayers.Create();
+            if (options.Autoplay) all.Add(new Input.AutoplayInput());
+            layers.Attach(all, host);
             Loop();
             return 0;
         }

@@ -42,6 +42,10 @@ public abstract class SceneObject
     public static List<Entity> FindEntitiesWithTag(string tag, bool includeInactive = false)
         => GameHost.RequireCurrent().Scenes.FindAllWithTag(tag, includeInactive);
 
+    /// <summary>Fills the caller's list (cleared first) with the entities carrying the tag; allocates nothing.</summary>
+    public static void FindEntitiesWithTag(string tag, List<Entity> results, bool includeInactive = false)
+        => GameHost.RequireCurrent().Scenes.CollectWithTag(tag, results, includeInactive);
+
     public static Entity? Find(string entityName) => GameHost.RequireCurrent().Scenes.FindByName(entityName);
 }
 

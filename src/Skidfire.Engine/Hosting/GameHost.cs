@@ -107,6 +107,7 @@ public sealed class GameHost : IDisposable
     }
 
     public int RunningRoutineCount => Routines.RunningCount;
+
     public int UpdatingComponentCount => Lifecycle.UpdateCount;
 
     public event Action<Entity>? HierarchyChanged;

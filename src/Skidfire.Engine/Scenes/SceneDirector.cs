@@ -214,11 +214,61 @@ internal sealed class SceneDirector
         return list;
     }
 
+    /// <summary>
+    /// Fills <paramref name="into"/> (cleared first) with the live entities carrying the tag, in the
+    /// same order as <see cref="FindAllWithTag"/>, without allocating: for searches that run every
+    /// few frames during a match.
+    /// </summary>
+    public void CollectWithTag(string tag, List<Entity> into, bool includeInactive)
+    {
+        into.Clear();
+        if (Active is not null && Active.activated) CollectWithTag(Active.roots, tag, into, includeInactive);
+        CollectWithTag(persistent.roots, tag, into, includeInactive);
+    }
+
+    private static void CollectWithTag(List<Entity> roots, string tag, List<Entity> into, bool includeInactive)
+    {
+        for (int i = 0; i < roots.Count; i++) CollectWithTag(roots[i], tag, into, includeInactive);
+    }
+
+    private static void CollectWithTag(Entity e, string tag, List<Entity> into, bool includeInactive)
+    {
+        if (e.destroyed) return;
+        if (!includeInactive && !e.activeInHierarchy) return;
+        if (e.tag == tag) into.Add(e);
+        var kids = e.transform.ChildList;
+        for (int i = 0; i < kids.Count; i++) CollectWithTag(kids[i].entity, tag, into, includeInactive);
+    }
+
     public Entity? FindByName(string name)
     {
         Entity? found = null;
         Each(false, e => { if (e.name == name) { found = e; return true; } return false; });
         return found;
+    }
+
+    /// <summary>Live entities in the active scene and among the kept ones, inactive ones included.</summary>
+    public int CountEntities()
+    {
+        int n = 0;
+        if (Active is not null && Active.activated) n += CountEntities(Active.roots);
+        return n + CountEntities(persistent.roots);
+    }
+
+    private static int CountEntities(List<Entity> roots)
+    {
+        int n = 0;
+        for (int i = 0; i < roots.Count; i++) n += CountEntities(roots[i]);
+        return n;
+    }
+
+    private static int CountEntities(Entity e)
+    {
+        if (e.destroyed) return 0;
+        int n = 1;
+        var kids = e.transform.ChildList;
+        for (int i = 0; i < kids.Count; i++) n += CountEntities(kids[i].entity);
+        return n;
     }
 
     /// <summary>Every live root entity, active scene first.</summary>
@@ -242,6 +292,9 @@ public static class SceneManager
     public static void LoadScene(string name) => Director.LoadAsync(name);
 
     public static Scene GetActiveScene() => Director.Active ?? throw new InvalidOperationException("No scene is loaded.");
+
+    /// <summary>Live entities in the loaded scene and the kept ones (soak runs watch it for leaks).</summary>
+    public static int entityCount => Director.CountEntities();
 
     public static event Action<Scene>? sceneLoaded
     {

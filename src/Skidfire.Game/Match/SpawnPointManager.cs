@@ -125,6 +125,7 @@ public class SpawnPointManager : Component
             if (board.IsAlive()) board.RegisterCar(car, 0);
             Log.Info("Enemy {0} (template: {1}) spawned at: {2}", k + 1, template.name, position);
         }
+        ComputerCarLinks.Link(enemyCars);
     }
 
     // With no respawn pool at all the car keeps the pose it was given.

@@ -16,6 +16,27 @@ public class QueryTests
         PhysicsFixture.Body(car, gravity: false);
     });
 
+    [Fact]
+    public void Rays_in_a_row_see_a_wall_moved_or_relayered_between_them()
+    {
+        using var f = new PhysicsFixture();
+        Range(f);
+        var wall = SceneObject.Find("Wall")!;
+        var from = new Vector3(0, 1, 0);
+        Assert.True(Physics.Raycast(from, Vector3.UnitX, out var h, 30f, 1 << 8));
+        Assert.Equal(9.5f, h.distance, 3);
+        Assert.True(Physics.Raycast(from, Vector3.UnitX, out h, 30f, 1 << 8)); // nothing changed in between
+        Assert.Equal(9.5f, h.distance, 3);
+
+        wall.transform.position = new Vector3(7, 1, 0);
+        Assert.True(Physics.Raycast(from, Vector3.UnitX, out h, 30f, 1 << 8));
+        Assert.Equal(6.5f, h.distance, 3);
+
+        wall.layer = 9;
+        Assert.False(Physics.Raycast(from, Vector3.UnitX, 30f, 1 << 8));
+        Assert.True(Physics.Raycast(from, Vector3.UnitX, 30f, 1 << 9));
+    }
+
     [Theory]
     [InlineData(QueryTriggerInteraction.Ignore, Physics.AllLayers, "Wall", 9.5f)]
     [InlineData(QueryTriggerInteraction.Collide, Physics.AllLayers, "Mist", 4.5f)]

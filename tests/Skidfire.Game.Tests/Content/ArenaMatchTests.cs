@@ -54,6 +54,10 @@ public class ArenaMatchTests(ITestOutputHelper output)
         cars.AddRange(spawner.enemyCars.Select(e => e.GetComponent<CarController>()!));
         Assert.Equal(4, cars.Count);
         Assert.All(cars, c => Assert.True(c.carLocked));
+        // The computer cars drive straight on here, with no driver to steer them or pull a trigger:
+        // this match is about the driving model and the match flow, not the computer drivers.
+        foreach (var e in spawner.enemyCars) SceneObject.Destroy(e.GetComponent<Skidfire.Game.AI.SimpleAIDriver>()!);
+        host.Step();
 
         SceneObject.Find(ArenaHud.StartButtonName)!.GetComponent<Button>()!.Click();
         var game = GameManager.Instance!;
@@ -78,7 +82,8 @@ public class ArenaMatchTests(ITestOutputHelper output)
                 Assert.True(Mathx.IsFinite(p), $"{car.name} at {p}");
                 // The only way out is through a wall gap into a pit, whose kill volume wrecks the car
                 // and sends it back in at a respawn point.
-                bool inGap = MathF.Abs(p.Z) < ArenaLayout.GapHalfWidth + 2f && MathF.Abs(p.X) > ArenaLayout.HalfSize - 1f;
+                // A car knocked through a gap can slide sideways along the pit as it drops.
+                bool inGap = MathF.Abs(p.Z) < ArenaLayout.GapHalfWidth + 8f && MathF.Abs(p.X) > ArenaLayout.HalfSize - 1f;
                 if (ArenaLayout.InKillZone(p) || (inGap && !ArenaLayout.OverFloor(p)))
                 {
                     if (fellIn.Add(car)) output.WriteLine($"{seconds} s: {car.name} went out through a gap at {p}");

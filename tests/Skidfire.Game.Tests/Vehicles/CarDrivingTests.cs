@@ -70,7 +70,9 @@ public class CarDrivingTests
             var (host, car) = CarOnFloor();
             using var _ = host;
             host.RunFor(1f);                          // settle on the springs
-            car.GetComponent<SimpleAIDriver>()!.steeringValue = 1f;
+            var driver = car.GetComponent<SimpleAIDriver>()!;
+            driver.enabled = false; // a switched-off driver holds its steering where the test puts it
+            driver.steeringValue = 1f;
             car.rb!.velocity = car.transform.forward * startSpeed;
             host.RunFor(0.2f);
             Assert.Equal(MathF.Sign(startSpeed), MathF.Sign(car.carVelocityRatio));
@@ -96,6 +98,7 @@ public class CarDrivingTests
         var (host, car) = CarOnFloor();
         using var _ = host;
         var driver = car.GetComponent<SimpleAIDriver>()!;
+        driver.enabled = false; // a switched-off driver holds its steering where the test puts it
         driver.steeringValue = 1f;
         host.Step(2);
         Assert.Equal(car.maxSteeringAngle, car.currentSteeringAngle);

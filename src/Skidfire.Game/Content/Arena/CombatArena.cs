@@ -36,7 +36,12 @@ public static class CombatArena
         ArgumentNullException.ThrowIfNull(scene);
         var roots = scene.GetRootEntities();
         boxPoints ??= FindBoxPoints(roots);
-        for (int i = 0; i < boxPoints.Count; i++) MysteryBox("Mystery Box " + i, boxPoints[i].position);
+        var boxes = new Transform[boxPoints.Count];
+        for (int i = 0; i < boxPoints.Count; i++) boxes[i] = MysteryBox("Mystery Box " + i, boxPoints[i].position).transform;
+        // Computer cars seek the boxes themselves, not the bare points: a box's trigger going off is
+        // how a driver sees that another car took it.
+        foreach (var root in roots)
+            if (root.GetComponentInChildren<SpawnPointManager>(true) is { } spawner) spawner.mysteryBoxes = boxes;
 
         foreach (var root in roots)
             foreach (var volume in root.GetComponentsInChildren<BoxCollider>(true))

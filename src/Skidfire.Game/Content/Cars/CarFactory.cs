@@ -173,7 +173,7 @@ public static class CarFactory
         car.AddComponent<Shadow>(s => { s.shadowSprite = shadowSprite; s.groundYPosition = 0f; });
 
         if (isPlayer) car.AddComponent<TouchInput>();
-        else car.AddComponent<SimpleAIDriver>();
+        else AiLoadout.AddTo(car, model.bodySize);
         car.AddComponent<WeaponManager>();
 
         car.AddComponent<CarController>(c =>

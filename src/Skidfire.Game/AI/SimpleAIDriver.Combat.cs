@@ -1,0 +1,380 @@
+using System.Collections;
+using System.Numerics;
+using Skidfire.Engine;
+
+using Random = Skidfire.Engine.Random;
+
+namespace Skidfire.Game.AI;
+
+/// <summary>
+/// The combat behaviours: when the weapon manager arms the car, a pursuit loop keeps picking the
+/// nearest opponent and steering at it, and for the weapons that need a trigger decides when to pull
+/// it. How well the car aims, how much it wobbles and whether it hesitates depend on
+/// <see cref="aggressionLevel"/>.
+/// </summary>
+public partial class SimpleAIDriver
+{
+    public const float CannonShootRange = 20f;
+    public const float MissileShootRange = 27f;
+    private const float PursuitInterval = 0.5f;
+
+    // Each weapon's computer entry point; the weapon is looked up on the car when it is used.
+    private readonly WeaponLink cannonLink = new("Cannon", "AIShoot");
+    private readonly WeaponLink missileLink = new("Missile", "AIShoot");
+    private readonly WeaponLink mineLink = new("Mine", "AiDeploy");
+    private readonly WeaponLink targetingLink = new("TargetingSystem", "AILaunch");
+
+    private readonly WaitForSeconds pursuitWait = new(PursuitInterval);
+    private readonly WaitForSeconds hesitateLong = new(1f);
+    private readonly WaitForSeconds hesitateShort = new(0.5f);
+    private readonly WaitForSeconds mineDelay = new(3f);
+
+    /// <summary>The fixed range of the pursuit loop in progress (cannon 20, missile 27).</summary>
+    public float shootRange;
+
+    // ---- the aggression table ----
+
+    /// <summary>The angle within which the car counts as facing its target, at the present level.</summary>
+    public float AimTolerance => aimThreshold * aggressionLevel switch { 1 => 3f, 2 => 2f, _ => 1f };
+
+    private float ChaseMultiplier => aggressionLevel switch { 1 => 0.3f, 2 => 0.6f, _ => 1.2f };
+    private float HomingMultiplier => aggressionLevel switch { 1 => 0.3f, 2 => 0.6f, _ => 1f };
+    private float ChaseJitter() => aggressionLevel switch { 1 => Random.Range(-0.5f, 0.5f), 2 => Random.Range(-0.2f, 0.2f), _ => 0f };
+    private float MissileJitter() => aggressionLevel switch { 1 => Random.Range(-0.6f, 0.6f), 2 => Random.Range(-0.2f, 0.2f), _ => 0f };
+
+    // ---- the six behaviours ----
+
+    public void ActivateHomingMissileBehaviour()
+    {
+        if (!findAndLockRoutine.IsRunning) findAndLockRoutine = StartRoutine(FindAndLock());
+    }
+
+    public void ActivateSpikesBehaviour()
+    {
+        if (!findAndLockRoutine.IsRunning) findAndLockRoutine = StartRoutine(PursueAndBump());
+    }
+
+    public void ActivateMineBehaviour()
+    {
+        if (!findAndLockRoutine.IsRunning) findAndLockRoutine = StartRoutine(PursueAndDeployMine());
+        StartRoutine(DeployMineAfterDelay());
+    }
+
+    public void ActivateMiniGunBehaviour()
+    {
+        Log.Warning("MinigunBehaviour Activted");
+        if (!findAndLockRoutine.IsRunning) findAndLockRoutine = StartRoutine(PursueAndBumpMiniGun());
+    }
+
+    public void ActivateCannonBehaviour()
+    {
+        Log.Warning("CannonBehaviour Activated");
+        if (!findAndLockRoutine.IsRunning) findAndLockRoutine = StartRoutine(PursueAndShootCannon());
+        aggressionLevel = 2;
+    }
+
+    public void ActivateMissileBehaviour()
+    {
+        Log.Warning("MissileBehaviour Activated");
+        if (!findAndLockRoutine.IsRunning) findAndLockRoutine = StartRoutine(PursueAndShootMissile());
+        aggressionLevel = 3;
+    }
+
+    /// <summary>Ends every combat routine and sends the car back to box seeking; the decision loop runs on.</summary>
+    public void SetNormalBehaviour()
+    {
+        currentState = AIState.Normal;
+        isAiming = false;
+        aggressionLevel = 3;
+        currentTarget = null;
+        StopRoutine("BumpMysteryBox");
+        StopRoutine("AimAndFireHomingMissile");
+        if (findAndLockRoutine.IsValid)
+        {
+            StopRoutine(findAndLockRoutine);
+            findAndLockRoutine = default;
+        }
+        StopRoutine("BumpTarget");
+        StopRoutine("PursueAndBump");
+        StopRoutine("DeployMineAfterDelay");
+        StopRoutine("MineDeployTarget");
+        StopRoutine("PursueAndDeployMine");
+        StopRoutine("BumpTargetMiniGun");
+        StopRoutine("PursueAndBumpMiniGun");
+        StopRoutine("ApproachAndFireCannon");
+        StopRoutine("PursueAndShootCannon");
+        StopRoutine("ApproachAndFireMissile");
+        StopRoutine("PursueAndShootMissile");
+    }
+
+    // ---- pursuit loops: re-pick the nearest opponent every half second ----
+
+    private IEnumerator PursueAndBump()
+    {
+        currentState = AIState.UsingWeapon;
+        while (true)
+        {
+            currentTarget = FindNearestEnemy();
+            if (currentTarget is not null) StartRoutine(BumpTarget());
+            yield return pursuitWait;
+        }
+    }
+
+    private IEnumerator PursueAndBumpMiniGun()
+    {
+        currentState = AIState.UsingWeapon;
+        while (true)
+        {
+            currentTarget = FindNearestEnemy();
+            if (currentTarget is not null) StartRoutine(BumpTargetMiniGun());
+            yield return pursuitWait;
+        }
+    }
+
+    private IEnumerator PursueAndDeployMine()
+    {
+        currentState = AIState.UsingWeapon;
+        while (true)
+        {
+            currentTarget = FindNearestEnemy();
+            if (currentTarget is not null) StartRoutine(MineDeployTarget());
+            yield return pursuitWait;
+        }
+    }
+
+    private IEnumerator PursueAndShootCannon()
+    {
+        currentState = AIState.UsingWeapon;
+        shootRange = CannonShootRange;
+        while (true)
+        {
+            currentTarget = FindNearestEnemy();
+            if (currentTarget is not null) StartRoutine(ApproachAndFireCannon(shootRange));
+            yield return pursuitWait;
+        }
+    }
+
+    private IEnumerator PursueAndShootMissile()
+    {
+        currentState = AIState.UsingWeapon;
+        shootRange = MissileShootRange;
+        while (true)
+        {
+            currentTarget = FindNearestEnemy();
+            if (currentTarget is not null) StartRoutine(ApproachAndFireMissile(shootRange));
+            yield return pursuitWait;
+        }
+    }
+
+    // ---- chase routines ----
+
+    private bool Chasing => currentTarget.IsAlive() && currentState == AIState.UsingWeapon;
+
+    private IEnumerator BumpTarget()
+    {
+        while (Chasing)
+        {
+            Chase(ChaseMultiplier, ChaseJitter());
+            yield return null;
+        }
+    }
+
+    private IEnumerator BumpTargetMiniGun()
+    {
+        while (Chasing)
+        {
+            Chase(ChaseMultiplier, ChaseJitter());
+            yield return null;
+        }
+    }
+
+    private IEnumerator MineDeployTarget()
+    {
+        while (Chasing)
+        {
+            Chase(ChaseMultiplier, ChaseJitter());
+            yield return null;
+        }
+    }
+
+    private IEnumerator ApproachAndFireCannon(float range)
+    {
+        while (Chasing)
+        {
+            if (Distance(currentTarget!) > range || TargetAngle(currentTarget!) > AimTolerance)
+            {
+                Chase(ChaseMultiplier, ChaseJitter());
+                yield return null;
+                continue;
+            }
+            targetSteerInput = 0f;
+            FireCannon();
+            // Fired: keep after the target, without firing again, from this very frame on.
+            while (Chasing)
+            {
+                Chase(ChaseMultiplier, ChaseJitter());
+                yield return null;
+            }
+        }
+    }
+
+    private IEnumerator ApproachAndFireMissile(float range)
+    {
+        while (Chasing)
+        {
+            if (Distance(currentTarget!) > range || TargetAngle(currentTarget!) > AimTolerance)
+            {
+                Chase(ChaseMultiplier, MissileJitter());
+                yield return null;
+                continue;
+            }
+            targetSteerInput = 0f;
+            FireMissile();
+            yield break;
+        }
+    }
+
+    /// <summary>
+    /// One step of the chase: steer toward the target's side, scaled and wobbled by the aggression
+    /// level, or hold straight once it is within the tolerance.
+    /// </summary>
+    private void Chase(float multiplier, float jitter)
+    {
+        var target = currentTarget!;
+        if (TargetAngle(target) > AimTolerance)
+            targetSteerInput = multiplier * (TargetSide(target) + jitter) * maxSteerInput;
+        else
+            targetSteerInput = 0f;
+    }
+
+    private float Distance(Transform target) => Vector3.Distance(transform.position, target.position);
+
+    private float TargetAngle(Transform target) => Mathx.Angle(DirectionTo(target), transform.forward);
+
+    // +1 when the target is on the right or dead ahead, −1 on the left.
+    private float TargetSide(Transform target) => Mathx.SignedAngle(transform.forward, DirectionTo(target), Mathx.Up) >= 0f ? 1f : -1f;
+
+    // ---- triggers ----
+
+    private void FireCannon()
+    {
+        if (!currentTarget.IsAlive()) return;
+        var cannon = cannonLink.Find(entity);
+        if (cannon is null)
+        {
+            Log.Error("Cannon script not found on AI!");
+            return;
+        }
+        Log.Warning("AI Firing Cannon!");
+        cannonLink.Call(cannon);
+    }
+
+    private void FireMissile()
+    {
+        if (!currentTarget.IsAlive()) return;
+        var missile = missileLink.Find(entity);
+        if (missile is null)
+        {
+            Log.Error("Missile script not found on AI!");
+            return;
+        }
+        // The whole car turns on the spot to face the target, with a random horizontal error.
+        var d = DirectionTo(currentTarget);
+        var r = Random.insideUnitSphere;
+        var aim = Direction(d + new Vector3(0.6f * r.X, 0f, 0.6f * r.Z));
+        if (aim != Vector3.Zero) transform.forward = aim;
+        Log.Warning("AI Firing Missile with Offset!");
+        missileLink.Call(missile);
+    }
+
+    // ---- homing missiles ----
+
+    private IEnumerator FindAndLock()
+    {
+        while (true)
+        {
+            FindAndCheckTarget();
+            yield return pursuitWait;
+        }
+    }
+
+    private void FindAndCheckTarget()
+    {
+        var t = FindNearestEnemy();
+        if (!IsValidTarget(t)) t = FindNearestEnemy();
+        if (!IsValidTarget(t)) return;
+        currentTarget = t;
+        isAiming = true;
+        StartRoutine(AimAndFireHomingMissile());
+    }
+
+    /// <summary>A target worth a homing missile: there, and still a car in play.</summary>
+    public static bool IsValidTarget(Transform? target)
+        => target.IsAlive() && (target.entity.CompareTag(EnemyTag) || target.entity.CompareTag(PlayerTag));
+
+    private IEnumerator AimAndFireHomingMissile()
+    {
+        while (isAiming && currentTarget.IsAlive())
+        {
+            if (!IsValidTarget(currentTarget))
+            {
+                FindAndCheckTarget();
+                yield break;
+            }
+            if (TargetAngle(currentTarget) > AimTolerance)
+            {
+                Chase(HomingMultiplier, ChaseJitter());
+            }
+            else
+            {
+                if (!IsValidTarget(currentTarget))
+                {
+                    FindAndCheckTarget();
+                    yield break;
+                }
+                if (aggressionLevel == 1 && Random.value < 0.5f) yield return hesitateLong;
+                else if (aggressionLevel == 2 && Random.value < 0.2f) yield return hesitateShort;
+                else
+                {
+                    FireHomingMissile();
+                    isAiming = false;
+                }
+            }
+            yield return null;
+        }
+    }
+
+    private void FireHomingMissile()
+    {
+        if (!currentTarget.IsAlive()) return;
+        var targeting = targetingLink.Find(entity);
+        if (targeting is null)
+        {
+            Log.Error("TargetingSystem not found on AI!");
+            return;
+        }
+        Log.Warning("AI Firing Homing Missile!");
+        targetingLink.Call(targeting);
+    }
+
+    // ---- mines ----
+
+    private IEnumerator DeployMineAfterDelay()
+    {
+        mineDelay.seconds = Random.Range(3f, 4f);
+        yield return mineDelay;
+        DeployMine();
+    }
+
+    private void DeployMine()
+    {
+        var mine = mineLink.Find(entity);
+        if (mine is null)
+        {
+            Log.Error("Mine script not found on AI!");
+            return;
+        }
+        Log.Info("AI Deploying Mine!");
+        mineLink.Call(mine);
+    }
+}

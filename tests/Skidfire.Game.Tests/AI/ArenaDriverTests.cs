@@ -1,0 +1,83 @@
+using Skidfire.Engine;
+using Skidfire.Engine.Hosting;
+using Skidfire.Engine.Physics;
+using Skidfire.Game.AI;
+using Skidfire.Game.Content;
+using Skidfire.Game.Content.Arena;
+using Skidfire.Game.Match;
+
+namespace Skidfire.Game.Tests.AI;
+
+public class ArenaDriverTests
+{
+    [Fact]
+    public void EveryComputerCarIsSetUpToSeeWallsBoxesAndTheOtherTwo()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "skidfire-arena-ai-" + Guid.NewGuid().ToString("N"));
+        using var host = new GameHost(new GameHostOptions { Seed = 3, DataDirectory = dir, CaptureLog = true });
+        GameScenes.RegisterAll(host);
+        host.LoadScene(ArenaScene.Name);
+        host.Step(1f / 60f);
+        host.Step(1f / 60f);
+
+        var spawner = SceneObject.FindObjectOfType<SpawnPointManager>()!;
+        Assert.Equal(3, spawner.enemyCars.Count);
+        foreach (var car in spawner.enemyCars)
+        {
+            var d = car.GetComponent<SimpleAIDriver>()!;
+            Assert.Equal(3, d.precomputedFrontDirections!.Count);
+            Assert.Equal(2, d.precomputedLeftDirections!.Count);
+            Assert.Equal(2, d.precomputedRightDirections!.Count);
+            Assert.Equal(GameLayers.Mask(GameLayers.Obstacle), d.edgeLayer);
+
+            // The driver reads the even entries and skips itself: both others must sit there.
+            var seen = new List<Transform>();
+            for (int i = 0; i < d.allAICars!.Length; i += 2)
+                if (d.allAICars[i] is { } t && t != car.transform) seen.Add(t);
+            Assert.Equal(spawner.enemyCars.Where(c => c != car).Select(c => c.transform).OrderBy(t => t.entity.name),
+                seen.OrderBy(t => t.entity.name));
+
+            // Boxes are handed over as the boxes themselves, whose triggers show when one is taken.
+            Assert.NotEmpty(d.mysteryBoxes!);
+            Assert.All(d.mysteryBoxes!, b => Assert.True(b!.entity.GetComponent<BoxCollider>() is { isTrigger: true }));
+        }
+        Assert.Empty(host.LogCapture!.Messages(LogLevel.Error));
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}
+
+public class ArenaMineTests
+{
+    [Fact]
+    public void AComputerCarArmedWithMinesAndWreckedTwoSecondsLaterLaysNoneAfterItComesBack()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "skidfire-arena-mine-" + Guid.NewGuid().ToString("N"));
+        using var host = new GameHost(new GameHostOptions { Seed = 5, DataDirectory = dir, CaptureLog = true });
+        GameScenes.RegisterAll(host);
+        host.LoadScene(ArenaScene.Name);
+        host.Step(1f / 60f);
+        host.Step(1f / 60f);
+        SceneObject.Find(ArenaHud.StartButtonName)!.GetComponent<Skidfire.Engine.UI.Button>()!.Click();
+        host.RunFor(3.5f);
+
+        var spawner = SceneObject.FindObjectOfType<SpawnPointManager>()!;
+        var car = spawner.enemyCars[0];
+        var mine = car.GetComponent<Skidfire.Game.Weapons.Mine>()!;
+        var manager = car.GetComponent<Skidfire.Game.Weapons.WeaponManager>()!;
+        manager._currentWeapon = "Mine"; // as a box hands it over
+        manager.CallFunction("Mine");
+        var driver = car.GetComponent<SimpleAIDriver>()!;
+        Assert.Equal(SimpleAIDriver.AIState.UsingWeapon, driver.currentState);
+
+        host.RunFor(2f);
+        car.GetComponent<Skidfire.Game.Health.HealthManager>()!.BlastAndRespawn(null);
+        Assert.Equal(SimpleAIDriver.AIState.Normal, driver.currentState);
+        // The lay it had pending (3 to 4 s after arming) is long past once the car is back at 4 s.
+        host.RunFor(4.5f);
+        Assert.True(driver.enabled, "the driver is back on after the respawn");
+        Assert.False(host.LogCapture!.Contains("AI Deploying Mine!"));
+        Assert.False(mine._deployed);
+        Assert.Empty(mine._activeMines ?? new List<Entity>());
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,35 @@
+using Skidfire.Engine;
+using Skidfire.Engine.Hosting;
+using Skidfire.Game.AI;
+using Skidfire.Game.Content;
+using Skidfire.Game.Match;
+
+namespace Skidfire.Game.Tests.AI;
+
+public class MatchSoakTests
+{
+    [Fact]
+    public void TheHandsPlayAShortMatchFromTheStartSceneAndTheArenaComesBack()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "skidfire-soak-" + Guid.NewGuid().ToString("N"));
+        using var host = new GameHost(new GameHostOptions { Seed = 8, DataDirectory = dir, CaptureLog = true });
+        GameScenes.RegisterAll(host);
+        host.LoadScene(GameScenes.StartScene);
+        var soak = new MatchSoak(host, new Autopilot());
+        // A short match: the clock is cut as soon as the arena is up.
+        host.RunUntil(() => GameManager.Instance is not null, 30f);
+        var game = GameManager.Instance!;
+        game.matchTime = game.timeRemaining = 20f;
+
+        var figures = soak.PlayOne(1);
+
+        Assert.Equal(4, figures.kills.Count);
+        Assert.Contains(figures.kills, k => k.name == "You");
+        Assert.NotSame(game, GameManager.Instance);
+        Assert.True(figures.entitiesBesideCars > 0 && figures.entitiesBesideCars < figures.entitiesAfterReload);
+        Assert.True(soak.Autopilot.buttonTaps >= 2, "privacy accept (first run) and the start button");
+        // Weapons a car does not carry yet are reported and dropped; nothing else is an error.
+        Assert.DoesNotContain(host.LogCapture!.Messages(LogLevel.Error), m => !m.Contains(" component; weapon ", StringComparison.Ordinal));
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}
