@@ -7,7 +7,7 @@ using Skidfire.Game.Content;
 using Skidfire.Game.Content.Arena;
 using Skidfire.Game.Effects;
 using Skidfire.Game.Match;
-using Skidfire.Game.Tests.Combat;
+using Skidfire.Game.Tests.Arsenal;
 
 namespace Skidfire.MatchReplay;
 
@@ -61,7 +61,7 @@ public static class Program
         var cars = new List<Entity> { spawner.playerCar! };
         cars.AddRange(spawner.enemyCars);
         game.StartGame();
-        var pilot = new MatchPilot(input);
+        var pilot = new WeaponPilot(input);
         int frames = (int)MathF.Round(seconds * 60f);
         bool trace = Environment.GetEnvironmentVariable("REPLAY_TRACE") is not null;
         for (int f = 1; f <= frames; f++)
