@@ -1,17 +1,13 @@
 using System.Diagnostics;
 using System.Numerics;
-using Jitter2;
-using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 using Skidfire.Engine;
 using Skidfire.Engine.Hosting;
 using Skidfire.Engine.Input;
 using Skidfire.Engine.UI;
 using Skidfire.Game.Content;
 using Skidfire.Game.Content.Arena;
-using Skidfire.Game.Content.Cars;
 using Skidfire.Game.Match;
+using Skidfire.Game.Tests.Content;
 using Skidfire.Game.Vehicles;
 
 namespace Skidfire.Bench;
@@ -36,8 +32,8 @@ public static class ArenaMatchBench
     {
         Match(seed: 7, ArenaScene.Name);      // warm-up: the optimising JIT settles in
         var run = Match(seed: 7, ArenaScene.Name);
-        double bare = BareWorld(run.steps);
-        bare = Math.Min(bare, BareWorld(run.steps));
+        double bare = BareArenaWorld.Step(run.steps);
+        bare = Math.Min(bare, BareArenaWorld.Step(run.steps));
         Report("the whole arena (fight, front end and results included)", run, bare);
         Match(seed: 7, DrivingScene);
         Report("driving only (the arena world and the match HUD, no boxes)", Match(seed: 7, DrivingScene), bare);
@@ -90,7 +86,7 @@ public static class ArenaMatchBench
             var sw = Stopwatch.StartNew();
             while (!game.GameOver && frames < 60 * 200)
             {
-                if (frames % 6 == 0) input.TouchMove(new Vector2(960f + 960f * WeaveSteer(player, frames / 60f), 400f));
+                if (frames % 6 == 0) input.TouchMove(new Vector2(960f + 960f * WeaveFinger.Steer(player, frames / 60f), 400f));
                 long b = GC.GetAllocatedBytesForCurrentThread();
                 host.Step(frame);
                 frames++;
@@ -112,75 +108,5 @@ public static class ArenaMatchBench
             try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
         return run;
-    }
-
-    // The finger of the match test: weave, and drag back toward the middle when heading away from it.
-    private static float WeaveSteer(Transform car, float time)
-    {
-        var flatForward = new Vector3(car.forward.X, 0f, car.forward.Z);
-        var toCentre = new Vector3(-car.position.X, 0f, -car.position.Z);
-        if (toCentre.Length() > 15f && flatForward.LengthSquared() > 1e-4f)
-        {
-            float angle = Mathx.SignedAngle(flatForward, toCentre, Mathx.Up);
-            if (MathF.Abs(angle) > 50f) return MathF.Sign(angle) * 0.9f;
-        }
-        return 0.7f * MathF.Sin(time * MathF.PI / 1.5f);
-    }
-
-    /// <summary>The arena's floor, walls, obstacles and crates and four car bodies in a plain Jitter2 world.</summary>
-    private static double BareWorld(int steps)
-    {
-        var world = new World();
-        void Static(Vector3 centre, Vector3 size)
-        {
-            var b = world.CreateRigidBody();
-            b.AddShape(new BoxShape(size.X, size.Y, size.Z));
-            b.Position = new JVector(centre.X, centre.Y, centre.Z);
-            b.MotionType = MotionType.Static;
-        }
-        float h = ArenaLayout.HalfSize, t = ArenaLayout.WallThickness, wy = ArenaLayout.WallHeight;
-        Static(new Vector3(0f, -0.5f, 0f), new Vector3(h * 2f, 1f, h * 2f));
-        Static(new Vector3(0f, wy / 2f, h + t / 2f), new Vector3(h * 2f + 2f * t, wy, t));
-        Static(new Vector3(0f, wy / 2f, -h - t / 2f), new Vector3(h * 2f + 2f * t, wy, t));
-        float seg = h - ArenaLayout.GapHalfWidth, mid = ArenaLayout.GapHalfWidth + seg / 2f;
-        foreach (float x in new[] { -h - t / 2f, h + t / 2f })
-            foreach (float z in new[] { -mid, mid })
-                Static(new Vector3(x, wy / 2f, z), new Vector3(t, wy, seg));
-        foreach (var (c, s) in ArenaLayout.Obstacles) Static(c, s);
-
-        foreach (var spot in ArenaLayout.PropSpots)
-            foreach (var o in new[] { new Vector3(0f, 0.6f, 0f), new Vector3(1.3f, 0.6f, 0f), new Vector3(0.65f, 1.8f, 0f) })
-            {
-                var crate = world.CreateRigidBody();
-                crate.AddShape(new BoxShape(1.2f, 1.2f, 1.2f));
-                crate.SetMassInertia(40f);
-                var p = spot + o;
-                crate.Position = new JVector(p.X, p.Y, p.Z);
-            }
-
-        // Cars ride on their springs in the game, clear of the floor: here they hover, driving slowly.
-        for (int i = 0; i < 4; i++)
-        {
-            var model = CarModels.All[i];
-            var car = world.CreateRigidBody();
-            car.AddShapes(new RigidBodyShape[]
-            {
-                new BoxShape(model.bodySize.X, model.bodySize.Y, model.bodySize.Z),
-                new TransformedShape(new BoxShape(model.cabinSize.X, model.cabinSize.Y, model.cabinSize.Z),
-                    new JVector(model.cabinOffset.X, model.cabinOffset.Y, model.cabinOffset.Z)),
-            });
-            car.SetMassInertia(model.mass);
-            car.AffectedByGravity = false;
-            var start = ArenaLayout.InitialSpawns[i].position;
-            car.Position = new JVector(start.X, 0.9f, start.Z);
-            car.Velocity = new JVector(0f, 0f, 0.5f);
-            car.DeactivationTime = TimeSpan.MaxValue;
-        }
-
-        for (int i = 0; i < 200; i++) world.Step(0.02f, false);
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < steps; i++) world.Step(0.02f, false);
-        sw.Stop();
-        return sw.Elapsed.TotalSeconds;
     }
 }

@@ -10,6 +10,7 @@ public static class Program
         ["ai-match"] = AiMatchBench.Execute,
         ["weapons-match"] = WeaponsMatchBench.Run,
         ["physics-arena"] = PhysicsArenaBench.Run,
+        ["physics-reactivate"] = PhysicsReactivateBench.Run,
         ["media-frame"] = MediaFrameBench.Run,
         ["ads"] = AdsBench.Run,
         ["store-save"] = StoreSaveBench.Run,

@@ -51,8 +51,19 @@ public abstract class Collider : Component
     internal PhysicsBody? owner;
     internal RigidBody? carrier;               // the solver body holding our shapes
     internal bool ownsCarrier;                 // a static carrier made for this collider alone
-    internal readonly List<RigidBodyShape> shapes = new(1);
+    internal List<RigidBodyShape> shapes = new(1);
     internal bool shapesDirty = true;
+    // The shapes last taken out of the solver, kept with what they were built from: switched back on
+    // unchanged (a pooled shell, say) the collider takes them again instead of building new ones.
+    internal List<RigidBodyShape> spareShapes = new(1);
+    internal bool hasSpare;
+    internal int shapeVersion;                 // bumped by every change of size, offset or trigger
+    internal int builtVersion;
+    internal Matrix4x4 builtToCarrier;
+    internal Vector3 builtComShift;
+    internal bool builtOnDynamicBody;
+    internal bool builtPlain;                  // the primitive unwrapped: it fits any near-identity placement
+    internal Matrix4x4 builtLocal;
     internal int poseVersion = int.MinValue;
     internal Matrix4x4 toBody = Matrix4x4.Identity; // collider space -> body space (before the centre-of-mass shift)
     internal int knownLayer;
@@ -76,6 +87,7 @@ public abstract class Collider : Component
     protected void ShapeChanged()
     {
         shapesDirty = true;
+        shapeVersion++;
         world?.ColliderShapeChanged(this);
     }
 

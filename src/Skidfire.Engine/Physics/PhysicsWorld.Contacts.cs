@@ -11,6 +11,19 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<long, int> ownerPairs = new(128);
     private readonly List<(ulong, ulong)> pairScratch = new(16);
 
+    /// <summary>A contact pair that started during the step, with what it looked like then.</summary>
+    private struct Begun
+    {
+        public (ulong, ulong) key;
+        public long owners;
+        public PhysicsEvent e;
+    }
+
+    // The solver raises the starts in the order its broad phase holds the pairs, and that order
+    // follows per-process hash seeds: they are kept here and taken in a fixed order after the step,
+    // so the same seed gives the same events in the same order in every run.
+    private readonly List<Begun> begun = new(16);
+
     private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
     private static int OwnerId(Collider c) => c.owner?.id ?? c.id;
@@ -19,16 +32,13 @@ public sealed partial class PhysicsWorld
     {
         ref var cd = ref arbiter.Handle.Data;
         var key = (cd.Key.Key1, cd.Key.Key2);
-        if (shapePairs.ContainsKey(key)) return; // raised on both bodies
+        if (shapePairs.ContainsKey(key)) return;
+        if (begun.Count > 0 && begun[^1].key == key) return; // raised on both bodies, one after the other
         if (!shapesById.TryGetValue(key.Key1, out var s1) || !shapesById.TryGetValue(key.Key2, out var s2)) return;
         var c1 = s1.collider;
         var c2 = s2.collider;
         if (c1.carrier != arbiter.Body1) (c1, c2) = (c2, c1);
         long owners = PairKey(OwnerId(c1), OwnerId(c2));
-        shapePairs[key] = owners;
-        int count = ownerPairs.GetValueOrDefault(owners) + 1;
-        ownerPairs[owners] = count;
-        if (count != 1) return;
 
         var e = new PhysicsEvent
         {
@@ -54,13 +64,47 @@ public sealed partial class PhysicsWorld
             e.contacts[n++] = new ContactCopy { point = point1, normal = normal, separation = Vector3.Dot(point2 - point1, normal) };
         }
         e.contactCount = n;
-        events.Add(e);
+        begun.Add(new Begun { key = key, owners = owners, e = e });
     }
 
     private void OnEndCollide(Arbiter arbiter)
     {
         ref var cd = ref arbiter.Handle.Data;
-        ForgetShapePair((cd.Key.Key1, cd.Key.Key2));
+        var key = (cd.Key.Key1, cd.Key.Key2);
+        for (int i = 0; i < begun.Count; i++)
+            if (begun[i].key == key) { begun.RemoveAt(i); return; }
+        ForgetShapePair(key);
+    }
+
+    /// <summary>
+    /// Books the pairs that started this step, by body pair and then shape pair (ids handed out in
+    /// creation order), and queues one collision per pair of bodies that just met.
+    /// </summary>
+    private void SettleBegunContacts()
+    {
+        for (int i = 1; i < begun.Count; i++)
+        {
+            var item = begun[i];
+            int j = i - 1;
+            for (; j >= 0 && Before(item, begun[j]); j--) begun[j + 1] = begun[j];
+            begun[j + 1] = item;
+        }
+        for (int i = 0; i < begun.Count; i++)
+        {
+            var b = begun[i];
+            shapePairs[b.key] = b.owners;
+            int count = ownerPairs.GetValueOrDefault(b.owners) + 1;
+            ownerPairs[b.owners] = count;
+            if (count == 1) events.Add(b.e);
+        }
+        begun.Clear();
+    }
+
+    private static bool Before(in Begun x, in Begun y)
+    {
+        if (x.owners != y.owners) return x.owners < y.owners;
+        if (x.key.Item1 != y.key.Item1) return x.key.Item1 < y.key.Item1;
+        return x.key.Item2 < y.key.Item2;
     }
 
     private void ForgetShapePair((ulong, ulong) key)

@@ -35,7 +35,11 @@ public sealed partial class PhysicsWorld : IDisposable
     internal PhysicsWorld(GameHost host)
     {
         this.host = host;
-        world = new World { Gravity = JVector.Zero };
+        // The broad phase keeps its pairs in a hash set seeded afresh by every process, and new
+        // contacts reach the solver in that order: the regular solver then resolves the same
+        // pile-up differently from one run to the next. The deterministic solver orders contacts
+        // itself, so a seeded match repeats in any process (at some cost per step).
+        world = new World { Gravity = JVector.Zero, SolveMode = SolveMode.Deterministic };
         pairFilter = new PairFilter(layers);
         world.BroadPhaseFilter = pairFilter;
         onBeginCollide = OnBeginCollide;
@@ -113,7 +117,7 @@ public sealed partial class PhysicsWorld : IDisposable
         b.id = nextId++;
         b.registryIndex = bodies.Count;
         bodies.Add(b);
-        var rb = world.CreateRigidBody();
+        var rb = RentBody(spareBodies);
         rb.Tag = b;
         rb.Friction = b.friction;
         rb.Damping = (0f, 0f); // drag is ours: velocity × 1 / (1 + drag × dt)
@@ -145,7 +149,9 @@ public sealed partial class PhysicsWorld : IDisposable
             c.owner = null;
         }
         b.colliders.Clear();
-        world.Remove(rb);
+        rb.BeginCollide -= onBeginCollide;
+        rb.EndCollide -= onEndCollide;
+        ParkBody(rb, spareBodies);
         b.rb = null;
         int i = b.registryIndex, last = bodies.Count - 1;
         bodies[i] = bodies[last];
@@ -311,6 +317,15 @@ public sealed partial class PhysicsWorld : IDisposable
     private void CreateShapes(Collider c, in Matrix4x4 toCarrier, Vector3 comShift, bool onDynamicBody)
     {
         c.shapes.Clear();
+        if (c.hasSpare && c.builtVersion == c.shapeVersion && c.builtOnDynamicBody == onDynamicBody
+            && ReuseSpareShapes(c, toCarrier, comShift)) return;
+        c.hasSpare = false;
+        c.spareShapes.Clear();
+        c.builtVersion = c.shapeVersion;
+        c.builtToCarrier = toCarrier;
+        c.builtComShift = comShift;
+        c.builtOnDynamicBody = onDynamicBody;
+        c.builtPlain = false;
         c.solidMass = 0f;
         c.solidCentre = Vector3.Zero;
         try
@@ -320,9 +335,11 @@ public sealed partial class PhysicsWorld : IDisposable
             if (primitive is null) return;
             var m = local * toCarrier;
             RigidBodyShape shape;
+            c.builtLocal = local;
             if (IsIdentity(m) && comShift.LengthSquared() < 1e-12f && c.CreatePlain() is { } plain)
             {
                 shape = plain;
+                c.builtPlain = true;
             }
             else
             {
@@ -350,7 +367,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private void BuildStatic(Collider c)
     {
         Detach(c);
-        var rb = world.CreateRigidBody();
+        var rb = RentBody(spareCarriers);
         rb.Tag = c;
         c.toBody = ToCarrier(c.transform, c.transform);
         CreateShapes(c, c.toBody, Vector3.Zero, false);
@@ -408,6 +425,7 @@ public sealed partial class PhysicsWorld : IDisposable
                     if (s is ColliderShape cs) cs.Translation = cs.unshiftedTranslation - JitterMath.ToJ(com);
                     else baked = true;
                 }
+                if (!baked) c.builtComShift = com;
                 if (baked)
                 {
                     Detach(c, keepOverlaps: true);
@@ -446,21 +464,15 @@ public sealed partial class PhysicsWorld : IDisposable
     /// </summary>
     private void Detach(Collider c, bool keepOverlaps = false)
     {
-        if (c.carrier is null) { c.shapes.Clear(); return; }
+        if (c.carrier is null) { KeepSpare(c); return; }
         EndContactsOf(c);
         if (!keepOverlaps) EndOverlapsOf(c);
         var rb = c.carrier;
-        if (c.ownsCarrier)
-        {
-            world.Remove(rb);
-        }
-        else
-        {
-            foreach (var s in c.shapes)
-                if (s.RigidBody == rb) rb.RemoveShape(s, MassInertiaUpdateMode.Preserve);
-        }
+        foreach (var s in c.shapes)
+            if (s.RigidBody == rb) rb.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        if (c.ownsCarrier) ParkBody(rb, spareCarriers);
         foreach (var s in c.shapes) shapesById.Remove(s.ShapeId);
-        c.shapes.Clear();
+        KeepSpare(c);
         c.carrier = null;
         c.ownsCarrier = false;
         c.shapesDirty = true;
@@ -542,6 +554,7 @@ public sealed partial class PhysicsWorld : IDisposable
         ApplyForces(dt);
         try { world.Step(dt, false); }
         catch (Exception ex) { Log.Error("The physics step failed: {0}", ex); }
+        SettleBegunContacts();
         WriteBack();
         UpdateOverlaps();
         DispatchEvents();

@@ -1,5 +1,6 @@
 using Skidfire.Engine;
 using Skidfire.Engine.Feedback;
+using Skidfire.Game.Effects;
 
 namespace Skidfire.Game.Vehicles;
 
@@ -34,7 +35,7 @@ public class CamShakes : Component
         var shakes = _instance;
         if (!shakes.IsAlive())
         {
-            Log.Error("Check the haptics bruh");
+            Log.Error(Haptics.MissingMessage);
             return;
         }
         if (shakes.BurnOutCamShake.IsAlive()) shakes.BurnOutCamShake.Play();

@@ -120,19 +120,7 @@ public class Cannon : Component, WeaponManager.IWeapon
 
     private void HandleTouchInput()
     {
-        if (Input.touchCount == 0) return;
-        var touch = Input.GetTouch(0);
-        float now = Time.time;
-        if (touch.phase == TouchPhase.Began)
-        {
-            touchStartTime = now;
-            isTouching = true;
-        }
-        else if (touch.phase == TouchPhase.Ended && isTouching && now >= nextFireTime)
-        {
-            if (now - touchStartTime <= maxTapTime) StartSalvo();
-            isTouching = false;
-        }
+        if (TapInput.Tapped(ref touchStartTime, ref isTouching, maxTapTime, ready: Time.time >= nextFireTime)) StartSalvo();
     }
 
     public void AIShoot()

@@ -157,18 +157,8 @@ public class Mine : Component, WeaponManager.IWeapon
 
     private void HandleTouchInput()
     {
-        if (Input.touchCount == 0) return;
-        var touch = Input.GetTouch(0);
-        if (touch.phase == TouchPhase.Began)
-        {
-            _touchStartTime = Time.time;
-            _isTouching = true;
-        }
-        else if (touch.phase == TouchPhase.Ended && _isTouching && !_deployed && isPlayer)
-        {
-            if (Time.time - _touchStartTime <= _maxTapTime) _deployRoutine = StartRoutine(DeployMines());
-            _isTouching = false;
-        }
+        if (TapInput.Tapped(ref _touchStartTime, ref _isTouching, _maxTapTime, ready: !_deployed && isPlayer))
+            _deployRoutine = StartRoutine(DeployMines());
     }
 
     public void AiDeploy()

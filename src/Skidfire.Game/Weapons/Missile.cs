@@ -101,22 +101,10 @@ public class Missile : Component, WeaponManager.IWeapon
 
     private void HandleTouchInput()
     {
-        if (Input.touchCount == 0) return;
-        var touch = Input.GetTouch(0);
-        float now = Time.time;
-        if (touch.phase == TouchPhase.Began)
+        if (TapInput.Tapped(ref touchStartTime, ref isTouching, maxTapTime, ready: Time.time >= nextFireTime))
         {
-            touchStartTime = now;
-            isTouching = true;
-        }
-        else if (touch.phase == TouchPhase.Ended && isTouching && now >= nextFireTime)
-        {
-            if (now - touchStartTime <= maxTapTime)
-            {
-                LaunchMissile();
-                nextFireTime = float.MaxValue;
-            }
-            isTouching = false;
+            LaunchMissile();
+            nextFireTime = float.MaxValue;
         }
     }
 

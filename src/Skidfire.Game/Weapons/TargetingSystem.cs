@@ -203,22 +203,9 @@ public class TargetingSystem : Component, WeaponManager.IWeapon
 
     private void HandleTouchInput()
     {
-        if (Input.touchCount == 0) return;
-        var touch = Input.GetTouch(0);
-        if (touch.phase == TouchPhase.Began)
-        {
-            touchStartTime = Time.time;
-            isTouching = true;
-        }
-        else if (touch.phase == TouchPhase.Ended && isTouching)
-        {
-            if (Time.time - touchStartTime <= maxTapTime)
-            {
-                if (!isMissilePrepared) PrepareMissile();
-                else if (preparedMissile.IsAlive()) LaunchMissile();
-            }
-            isTouching = false;
-        }
+        if (!TapInput.Tapped(ref touchStartTime, ref isTouching, maxTapTime, ready: true)) return;
+        if (!isMissilePrepared) PrepareMissile();
+        else if (preparedMissile.IsAlive()) LaunchMissile();
     }
 
     public void LaunchMissile()

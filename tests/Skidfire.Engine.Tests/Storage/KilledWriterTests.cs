@@ -1,8 +1,8 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using Skidfire.Engine.Storage;
+using Skidfire.Tests.Shared;
 using Soak = Skidfire.StoreSoak.Program;
 
 namespace Skidfire.Engine.Tests.Storage;
@@ -20,13 +20,13 @@ public class KilledWriterTests
             // Kill points spread out so that they land at different moments of a save.
             int target = seen + 150 + 61 * round;
             var output = new StringBuilder();
-            using var child = StartSoak(folder.Path, output);
+            using var child = ChildProcess.StartBeside("Skidfire.StoreSoak.dll", output, null, folder.Path);
             try
             {
                 var watch = Stopwatch.StartNew();
                 while (seen < target)
                 {
-                    Assert.False(child.HasExited, $"the writer stopped by itself (exit {SafeExitCode(child)}): {output}");
+                    Assert.False(child.HasExited, $"the writer stopped by itself (exit {ChildProcess.ExitCodeOf(child)}): {output}");
                     Assert.True(watch.Elapsed < TimeSpan.FromSeconds(90), $"the writer only reached {seen} of {target}: {output}");
                     if (ReadCounter(folder.Prefs) is int c)
                     {
@@ -80,41 +80,5 @@ public class KilledWriterTests
         {
             throw new Xunit.Sdk.XunitException($"read a partial settings file ({ex.Message}): \"{Encoding.UTF8.GetString(bytes)}\"");
         }
-    }
-
-    private static Process StartSoak(string dataDir, StringBuilder output)
-    {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Skidfire.StoreSoak.dll");
-        Assert.True(File.Exists(dll), "missing " + dll);
-        var psi = new ProcessStartInfo(DotnetHost())
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        psi.ArgumentList.Add("exec");
-        psi.ArgumentList.Add(dll);
-        psi.ArgumentList.Add(dataDir);
-        var p = new Process { StartInfo = psi };
-        p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        return p;
-    }
-
-    private static string SafeExitCode(Process p) => p.HasExited ? p.ExitCode.ToString() : "none";
-
-    /// <summary>The dotnet host running these tests, found from the runtime's own folder.</summary>
-    private static string DotnetHost()
-    {
-        string exe = OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet";
-        string? self = Environment.ProcessPath;
-        if (self is not null && Path.GetFileName(self) == exe) return self;
-        // .../dotnet/shared/Microsoft.NETCore.App/<version>/
-        string root = Path.GetFullPath(Path.Combine(RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", ".."));
-        string candidate = Path.Combine(root, exe);
-        return File.Exists(candidate) ? candidate : exe;
     }
 }

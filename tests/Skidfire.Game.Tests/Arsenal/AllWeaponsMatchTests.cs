@@ -1,9 +1,4 @@
 using Skidfire.Engine;
-using Skidfire.Engine.Hosting;
-using Skidfire.Engine.Input;
-using Skidfire.Engine.Storage;
-using Skidfire.Game.Content;
-using Skidfire.Game.Content.Arena;
 using Skidfire.Game.Effects;
 using Skidfire.Game.Match;
 using Skidfire.Game.Weapons;
@@ -45,58 +40,39 @@ public class AllWeaponsMatchTests(ITestOutputHelper output)
 
     private void Play(int seed, Tally tally)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "skidfire-arsenal-" + Guid.NewGuid().ToString("N"));
-        var input = new ScriptedInput(1920, 1080);
-        using var host = new GameHost(new GameHostOptions { Seed = seed, DataDirectory = dir, CaptureLog = true, InputSource = input });
-        try
+        using var arena = new PilotedArena("arsenal", seed, captureLog: true);
+        var (host, game, cars, pilot) = (arena.host, arena.game, arena.cars, arena.pilot);
+        game.StartGame();
+
+        while (!game.GameOver && host.Clock.time < game.matchTime + 20f)
         {
-            GameLayers.Define(host);
-            Prefs.SetInt(Haptics.VibrationKey, 1);
-            GameScenes.RegisterAll(host);
-            host.LoadScene(ArenaScene.Name);
+            pilot.BeforeFrame();
             host.Step(1 / 60f);
-            host.Step(1 / 60f);
-            var game = GameManager.Instance!;
-            var spawner = SceneObject.FindObjectOfType<SpawnPointManager>()!;
-            var cars = new List<Entity> { spawner.playerCar! };
-            cars.AddRange(spawner.enemyCars);
-            var pilot = new WeaponPilot(input);
-            game.StartGame();
-
-            while (!game.GameOver && host.Clock.time < game.matchTime + 20f)
-            {
-                pilot.BeforeFrame();
-                host.Step(1 / 60f);
-                foreach (var car in cars) Observe(car, tally.used);
-                CheckPools(cars);
-            }
-            host.RunFor(2f);
-            Assert.True(game.GameOver);
-
-            var log = host.LogCapture!;
-            foreach (var name in Names)
-                if (log.Messages(LogLevel.Warning).Contains(ArmedLine[name])) tally.armed.Add(name);
-            var board = ScoreBoard.Instance!;
-            int credited = cars.Sum(c => board.GetScore(c));
-            tally.credited += credited;
-            tally.taps += pilot.Taps;
-            output.WriteLine($"seed {seed}: {credited} credited, {pilot.Taps} taps, used so far {string.Join(", ", tally.used)}");
-
-            // After time-up every car has ceased fire: nothing laid, nothing in flight.
-            foreach (var car in cars)
-            {
-                Assert.Equal(0, car.GetComponent<Mine>()!.LaidCount);
-                Assert.Equal(0, car.GetComponent<TargetingSystem>()!.ActiveCount);
-            }
-            var errors = log.Messages(LogLevel.Error).ToList();
-            foreach (var e in errors.Distinct()) output.WriteLine("error: " + e);
-            Assert.Empty(errors);
-            CheckGrowthWasLogged(cars, log);
+            foreach (var car in cars) Observe(car, tally.used);
+            CheckPools(cars);
         }
-        finally
+        host.RunFor(2f);
+        Assert.True(game.GameOver);
+
+        var log = host.LogCapture!;
+        foreach (var name in Names)
+            if (log.Messages(LogLevel.Warning).Contains(ArmedLine[name])) tally.armed.Add(name);
+        var board = ScoreBoard.Instance!;
+        int credited = cars.Sum(c => board.GetScore(c));
+        tally.credited += credited;
+        tally.taps += pilot.Taps;
+        output.WriteLine($"seed {seed}: {credited} credited, {pilot.Taps} taps, used so far {string.Join(", ", tally.used)}");
+
+        // After time-up every car has ceased fire: nothing laid, nothing in flight.
+        foreach (var car in cars)
         {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            Assert.Equal(0, car.GetComponent<Mine>()!.LaidCount);
+            Assert.Equal(0, car.GetComponent<TargetingSystem>()!.ActiveCount);
         }
+        var errors = log.Messages(LogLevel.Error).ToList();
+        foreach (var e in errors.Distinct()) output.WriteLine("error: " + e);
+        Assert.Empty(errors);
+        CheckGrowthWasLogged(cars, log);
     }
 
     private static void Observe(Entity car, HashSet<string> used)

@@ -11,24 +11,6 @@ namespace Skidfire.Game.Tests.Content;
 
 public class ArenaMatchTests(ITestOutputHelper output)
 {
-    /// <summary>Holds a finger down and sweeps it left and right of where it touched, a few seconds each way.</summary>
-
-    /// <summary>
-    /// The finger's script: sweep left and right every couple of seconds, and when the car points
-    /// well away from the middle, drag hard toward it, as a player would to stay off the walls.
-    /// </summary>
-    internal static float WeaveSteer(Transform car, float time)
-    {
-        var flatForward = new Vector3(car.forward.X, 0f, car.forward.Z);
-        var toCentre = new Vector3(-car.position.X, 0f, -car.position.Z);
-        if (toCentre.Length() > 15f && flatForward.LengthSquared() > 1e-4f)
-        {
-            float angle = Mathx.SignedAngle(flatForward, toCentre, Mathx.Up);
-            if (MathF.Abs(angle) > 50f) return MathF.Sign(angle) * 0.9f;
-        }
-        return 0.7f * MathF.Sin(time * MathF.PI / 1.5f);
-    }
-
     [Fact]
     public void The_arena_is_furnished_and_the_camera_follows_the_players_car()
     {
@@ -118,7 +100,7 @@ public class ArenaMatchTests(ITestOutputHelper output)
 
         while (!game.GameOver && frames < 60 * 200)
         {
-            if (frames % 6 == 0) host.Input.TouchMove(new Vector2(960f + 960f * WeaveSteer(cars[0].transform, frames / 60f), 400f));
+            if (frames % 6 == 0) host.Input.TouchMove(new Vector2(960f + 960f * WeaveFinger.Steer(cars[0].transform, frames / 60f), 400f));
             host.Step();
             frames++;
             if (cars[0].isDrifting) driftFrames++;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using System.Text;
 using Skidfire.Engine.Hosting;
+using Skidfire.Tests.Shared;
 using Buyer = Skidfire.GarageBuyer.Program;
 
 namespace Skidfire.Game.Tests.Garage;
@@ -62,47 +62,18 @@ public class PurchaseCrashTests
     {
         var output = new StringBuilder();
         var seen = new ManualResetEventSlim();
-        using var child = Start(folder, output, line => { if (line.StartsWith(killOn, StringComparison.Ordinal)) seen.Set(); });
+        using var child = ChildProcess.StartBeside("Skidfire.GarageBuyer.dll", output, line => { if (line.StartsWith(killOn, StringComparison.Ordinal)) seen.Set(); }, folder, "1");
         try
         {
             bool reached = seen.Wait(TimeSpan.FromSeconds(60));
             if (delayMs > 0) Thread.Sleep(delayMs);
-            Assert.True(reached, $"the buyer never printed {killOn} (exit {(child.HasExited ? child.ExitCode.ToString() : "none")}): {output}");
+            Assert.True(reached, $"the buyer never printed {killOn} (exit {ChildProcess.ExitCodeOf(child)}): {output}");
         }
         finally
         {
             if (!child.HasExited) child.Kill();
             child.WaitForExit(10_000);
         }
-    }
-
-    private static Process Start(string folder, StringBuilder output, Action<string> onLine)
-    {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Skidfire.GarageBuyer.dll");
-        Assert.True(File.Exists(dll), "missing " + dll);
-        var psi = new ProcessStartInfo(DotnetHost()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add("exec");
-        psi.ArgumentList.Add(dll);
-        psi.ArgumentList.Add(folder);
-        psi.ArgumentList.Add("1");
-        var p = new Process { StartInfo = psi };
-        p.OutputDataReceived += (_, e) => { if (e.Data is null) return; lock (output) output.AppendLine(e.Data); onLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        return p;
-    }
-
-    /// <summary>The dotnet host running these tests, found from the runtime's own folder.</summary>
-    private static string DotnetHost()
-    {
-        string exe = OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet";
-        string? self = Environment.ProcessPath;
-        if (self is not null && Path.GetFileName(self) == exe) return self;
-        string root = Path.GetFullPath(Path.Combine(RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", ".."));
-        string candidate = Path.Combine(root, exe);
-        return File.Exists(candidate) ? candidate : exe;
     }
 
     private static string NewFolder() => Path.Combine(Path.GetTempPath(), "skidfire-buy-" + Guid.NewGuid().ToString("N"));

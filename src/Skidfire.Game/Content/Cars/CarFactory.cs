@@ -4,6 +4,7 @@ using Skidfire.Engine.Audio;
 using Skidfire.Engine.Physics;
 using Skidfire.Engine.Rendering;
 using Skidfire.Game.AI;
+using Skidfire.Game.Content.Combat;
 using Skidfire.Game.Vehicles;
 using Skidfire.Game.Weapons;
 
@@ -325,25 +326,14 @@ public static class CarFactory
 
     private static void ConfigureSmoke(ParticleSystem p)
     {
-        p.main.playOnAwake = false;
-        p.main.loop = true;
-        p.main.duration = 1f;
-        p.main.startLifetime = new MinMaxFloat(0.6f, 1.1f);
-        p.main.startSpeed = new MinMaxFloat(1.5f, 3f);
-        p.main.startSize = new MinMaxFloat(0.7f, 1.2f);
-        p.main.startColor = new MinMaxColor(new Color(0.96f, 0.96f, 0.96f, 0.9f), new Color(0.85f, 0.85f, 0.88f, 0.75f));
+        EffectKit.Looping(p, rate: 45f, maxParticles: 60, inWorld: true);
+        EffectKit.Start(p, new MinMaxFloat(0.6f, 1.1f), new MinMaxFloat(1.5f, 3f), new MinMaxFloat(0.7f, 1.2f),
+            new MinMaxColor(new Color(0.96f, 0.96f, 0.96f, 0.9f), new Color(0.85f, 0.85f, 0.88f, 0.75f)));
         p.main.gravityModifier = -0.05f;
         p.main.drag = 1.5f;
-        p.main.simulationSpace = ParticleSystemSimulationSpace.World;
-        p.main.maxParticles = 60;
-        p.emission.rateOverTime = 45f;
-        p.shape.shapeType = ParticleSystemShapeType.Cone;
-        p.shape.radius = 0.2f;
-        p.shape.angle = 30f;
-        p.sizeOverLifetime.enabled = true;
-        p.sizeOverLifetime.size = ParticleCurve.Linear(0.6f, 2.2f);
-        p.colorOverLifetime.enabled = true;
-        p.colorOverLifetime.color = Gradient.Fade(Color.white, new Color(1f, 1f, 1f, 0f));
+        EffectKit.Cone(p, 0.2f, 30f);
+        EffectKit.Grow(p, 0.6f, 2.2f);
+        EffectKit.FadeOut(p);
     }
 
     private static readonly Color[] ConfettiColours =
@@ -351,23 +341,12 @@ public static class CarFactory
 
     private static void ConfigureConfetti(ParticleSystem p)
     {
-        p.main.playOnAwake = false;
-        p.main.loop = false;
-        p.main.duration = 2f;
-        p.main.startLifetime = new MinMaxFloat(1.5f, 2.5f);
-        p.main.startSpeed = new MinMaxFloat(6f, 10f);
-        p.main.startSize = new MinMaxFloat(0.12f, 0.22f);
-        p.main.startColor = new MinMaxColor(ConfettiColours[0], ConfettiColours[2]);
+        EffectKit.Bursts(p, 2f, maxParticles: 150, new ParticleBurst(0f, 60), new ParticleBurst(0.4f, 40));
+        EffectKit.Start(p, new MinMaxFloat(1.5f, 2.5f), new MinMaxFloat(6f, 10f), new MinMaxFloat(0.12f, 0.22f), new MinMaxColor(ConfettiColours[0], ConfettiColours[2]));
         p.main.gravityModifier = 0.6f;
         p.main.drag = 1.2f;
-        p.main.simulationSpace = ParticleSystemSimulationSpace.World;
-        p.main.maxParticles = 150;
         p.renderMode = ParticleRenderMode.Square;
-        p.emission.rateOverTime = 0f;
-        p.emission.SetBursts(new ParticleBurst(0f, 60), new ParticleBurst(0.4f, 40));
-        p.shape.shapeType = ParticleSystemShapeType.Cone;
-        p.shape.radius = 0.3f;
-        p.shape.angle = 25f;
+        EffectKit.Cone(p, 0.3f, 25f);
     }
 
     /// <summary>

@@ -26,85 +26,46 @@ public static class CombatLooks
     /// <summary>Thick dark smoke rising from a wreck, until it respawns.</summary>
     public static void WreckSmoke(ParticleSystem p)
     {
-        p.main.playOnAwake = false;
-        p.main.loop = true;
-        p.main.duration = 1f;
-        p.main.startLifetime = new MinMaxFloat(1.2f, 2f);
-        p.main.startSpeed = new MinMaxFloat(1.5f, 3f);
-        p.main.startSize = new MinMaxFloat(0.8f, 1.4f);
-        p.main.startColor = new MinMaxColor(Smoke.WithAlpha(0.85f), new Color(0.3f, 0.3f, 0.32f, 0.6f));
+        EffectKit.Looping(p, rate: 30f, maxParticles: 80, inWorld: true);
+        EffectKit.Start(p, new MinMaxFloat(1.2f, 2f), new MinMaxFloat(1.5f, 3f), new MinMaxFloat(0.8f, 1.4f),
+            new MinMaxColor(Smoke.WithAlpha(0.85f), new Color(0.3f, 0.3f, 0.32f, 0.6f)));
         p.main.gravityModifier = -0.08f;
-        p.main.simulationSpace = ParticleSystemSimulationSpace.World;
-        p.main.maxParticles = 80;
-        p.emission.rateOverTime = 30f;
-        p.shape.shapeType = ParticleSystemShapeType.Cone;
-        p.shape.radius = 0.4f;
-        p.shape.angle = 15f;
-        p.sizeOverLifetime.enabled = true;
-        p.sizeOverLifetime.size = ParticleCurve.Linear(0.7f, 2.5f);
-        p.colorOverLifetime.enabled = true;
-        p.colorOverLifetime.color = Gradient.Fade(Color.white, new Color(1f, 1f, 1f, 0f));
+        EffectKit.Cone(p, 0.4f, 15f);
+        EffectKit.Grow(p, 0.7f, 2.5f);
+        EffectKit.FadeOut(p);
     }
 
     /// <summary>Short-lived flames licking off a wreck.</summary>
     public static void WreckFire(ParticleSystem p)
     {
-        p.main.playOnAwake = false;
-        p.main.loop = true;
-        p.main.duration = 1f;
-        p.main.startLifetime = new MinMaxFloat(0.3f, 0.6f);
-        p.main.startSpeed = new MinMaxFloat(2f, 4f);
-        p.main.startSize = new MinMaxFloat(0.5f, 0.9f);
-        p.main.startColor = new MinMaxColor(Color.Hex("#FFB703"), Color.Hex("#FB5607"));
-        p.main.simulationSpace = ParticleSystemSimulationSpace.World;
-        p.main.maxParticles = 60;
+        EffectKit.Looping(p, rate: 45f, maxParticles: 60, inWorld: true);
+        EffectKit.Start(p, new MinMaxFloat(0.3f, 0.6f), new MinMaxFloat(2f, 4f), new MinMaxFloat(0.5f, 0.9f),
+            new MinMaxColor(Color.Hex("#FFB703"), Color.Hex("#FB5607")));
         p.blendMode = ParticleBlendMode.Additive;
-        p.emission.rateOverTime = 45f;
-        p.shape.shapeType = ParticleSystemShapeType.Cone;
-        p.shape.radius = 0.5f;
-        p.shape.angle = 10f;
-        p.sizeOverLifetime.enabled = true;
-        p.sizeOverLifetime.size = ParticleCurve.Linear(1f, 0.2f);
+        EffectKit.Cone(p, 0.5f, 10f);
+        EffectKit.Grow(p, 1f, 0.2f);
     }
 
     /// <summary>A pulsing translucent shell in the car's own colour while it is protected.</summary>
     public static void Protection(ParticleSystem p, Color carColour)
     {
-        p.main.playOnAwake = false;
-        p.main.loop = true;
-        p.main.duration = 1f;
-        p.main.startLifetime = new MinMaxFloat(0.5f, 0.8f);
-        p.main.startSpeed = new MinMaxFloat(0.2f, 0.6f);
-        p.main.startSize = new MinMaxFloat(0.25f, 0.4f);
-        p.main.startColor = new MinMaxColor(carColour.WithAlpha(0.45f), Color.Lerp(carColour, Color.white, 0.5f).WithAlpha(0.35f));
-        p.main.maxParticles = 80;
+        EffectKit.Looping(p, rate: 60f, maxParticles: 80, inWorld: false);
+        EffectKit.Start(p, new MinMaxFloat(0.5f, 0.8f), new MinMaxFloat(0.2f, 0.6f), new MinMaxFloat(0.25f, 0.4f),
+            new MinMaxColor(carColour.WithAlpha(0.45f), Color.Lerp(carColour, Color.white, 0.5f).WithAlpha(0.35f)));
         p.blendMode = ParticleBlendMode.Additive;
-        p.emission.rateOverTime = 60f;
-        p.shape.shapeType = ParticleSystemShapeType.Sphere;
-        p.shape.radius = 1.8f;
+        EffectKit.Sphere(p, 1.8f);
         p.sizeOverLifetime.enabled = true;
         p.sizeOverLifetime.size = new ParticleCurve((0f, 0.4f), (0.5f, 1.2f), (1f, 0.4f));
-        p.colorOverLifetime.enabled = true;
-        p.colorOverLifetime.color = Gradient.Fade(Color.white, new Color(1f, 1f, 1f, 0f));
+        EffectKit.FadeOut(p);
     }
 
     /// <summary>The sparkle a mystery box throws when taken.</summary>
     public static void BoxBurst(ParticleSystem p)
     {
-        p.main.playOnAwake = false;
-        p.main.loop = false;
-        p.main.duration = 0.6f;
-        p.main.startLifetime = new MinMaxFloat(0.4f, 0.8f);
-        p.main.startSpeed = new MinMaxFloat(4f, 8f);
-        p.main.startSize = new MinMaxFloat(0.15f, 0.3f);
-        p.main.startColor = new MinMaxColor(BoxColour, BoxGlow);
+        EffectKit.Burst(p, 0.6f, count: 40, maxParticles: 60);
+        EffectKit.Start(p, new MinMaxFloat(0.4f, 0.8f), new MinMaxFloat(4f, 8f), new MinMaxFloat(0.15f, 0.3f), new MinMaxColor(BoxColour, BoxGlow));
         p.main.gravityModifier = 0.4f;
-        p.main.simulationSpace = ParticleSystemSimulationSpace.World;
-        p.main.maxParticles = 60;
         p.renderMode = ParticleRenderMode.Square;
-        p.emission.rateOverTime = 0f;
-        p.emission.SetBursts(new ParticleBurst(0f, 40));
-        p.shape.shapeType = ParticleSystemShapeType.Sphere;
-        p.shape.radius = 0.5f;
+        EffectKit.Sphere(p, 0.5f);
     }
 }

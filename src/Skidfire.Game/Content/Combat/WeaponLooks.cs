@@ -100,60 +100,33 @@ public static class WeaponLooks
     /// <summary>The hot exhaust flame behind a flying missile (local to the missile, pointing back).</summary>
     public static void Exhaust(ParticleSystem p)
     {
-        p.main.playOnAwake = false;
-        p.main.loop = true;
-        p.main.duration = 1f;
-        p.main.startLifetime = new MinMaxFloat(0.08f, 0.16f);
-        p.main.startSpeed = new MinMaxFloat(3f, 5f);
-        p.main.startSize = new MinMaxFloat(0.18f, 0.3f);
-        p.main.startColor = new MinMaxColor(Color.Hex("#FFF3B0"), Color.Hex("#FB8500"));
-        p.main.maxParticles = 40;
+        EffectKit.Looping(p, rate: 120f, maxParticles: 40, inWorld: false);
+        EffectKit.Start(p, new MinMaxFloat(0.08f, 0.16f), new MinMaxFloat(3f, 5f), new MinMaxFloat(0.18f, 0.3f),
+            new MinMaxColor(Color.Hex("#FFF3B0"), Color.Hex("#FB8500")));
         p.blendMode = ParticleBlendMode.Additive;
-        p.emission.rateOverTime = 120f;
-        p.shape.shapeType = ParticleSystemShapeType.Cone;
-        p.shape.radius = 0.05f;
-        p.shape.angle = 8f;
-        p.sizeOverLifetime.enabled = true;
-        p.sizeOverLifetime.size = ParticleCurve.Linear(1f, 0.2f);
+        EffectKit.Cone(p, 0.05f, 8f);
+        EffectKit.Grow(p, 1f, 0.2f);
     }
 
     /// <summary>The grey smoke a missile leaves hanging in the air behind it.</summary>
     public static void SmokeTrail(ParticleSystem p)
     {
-        p.main.playOnAwake = false;
-        p.main.loop = true;
-        p.main.duration = 1f;
-        p.main.startLifetime = new MinMaxFloat(0.6f, 1f);
-        p.main.startSpeed = new MinMaxFloat(0.2f, 0.6f);
-        p.main.startSize = new MinMaxFloat(0.25f, 0.4f);
-        p.main.startColor = new MinMaxColor(new Color(0.75f, 0.75f, 0.78f, 0.55f), new Color(0.55f, 0.55f, 0.6f, 0.45f));
-        p.main.simulationSpace = ParticleSystemSimulationSpace.World;
-        p.main.maxParticles = 80;
-        p.emission.rateOverTime = 60f;
-        p.shape.shapeType = ParticleSystemShapeType.Sphere;
-        p.shape.radius = 0.05f;
-        p.sizeOverLifetime.enabled = true;
-        p.sizeOverLifetime.size = ParticleCurve.Linear(0.6f, 2.2f);
-        p.colorOverLifetime.enabled = true;
-        p.colorOverLifetime.color = Gradient.Fade(Color.white, new Color(1f, 1f, 1f, 0f));
+        EffectKit.Looping(p, rate: 60f, maxParticles: 80, inWorld: true);
+        EffectKit.Start(p, new MinMaxFloat(0.6f, 1f), new MinMaxFloat(0.2f, 0.6f), new MinMaxFloat(0.25f, 0.4f),
+            new MinMaxColor(new Color(0.75f, 0.75f, 0.78f, 0.55f), new Color(0.55f, 0.55f, 0.6f, 0.45f)));
+        EffectKit.Sphere(p, 0.05f);
+        EffectKit.Grow(p, 0.6f, 2.2f);
+        EffectKit.FadeOut(p);
     }
 
     /// <summary>The minigun's muzzle: a tight cone of bright flashes while it fires.</summary>
     public static void MuzzleFlash(ParticleSystem p)
     {
-        p.main.playOnAwake = false;
-        p.main.loop = true;
-        p.main.duration = 0.2f;
-        p.main.startLifetime = new MinMaxFloat(0.03f, 0.06f);
-        p.main.startSpeed = new MinMaxFloat(6f, 10f);
-        p.main.startSize = new MinMaxFloat(0.2f, 0.35f);
-        p.main.startColor = new MinMaxColor(Color.Hex("#FFF8DC"), Color.Hex("#FFB703"));
-        p.main.maxParticles = 30;
+        EffectKit.Looping(p, rate: 90f, maxParticles: 30, inWorld: false, duration: 0.2f);
+        EffectKit.Start(p, new MinMaxFloat(0.03f, 0.06f), new MinMaxFloat(6f, 10f), new MinMaxFloat(0.2f, 0.35f),
+            new MinMaxColor(Color.Hex("#FFF8DC"), Color.Hex("#FFB703")));
         p.blendMode = ParticleBlendMode.Additive;
-        p.emission.rateOverTime = 90f;
-        p.shape.shapeType = ParticleSystemShapeType.Cone;
-        p.shape.radius = 0.05f;
-        p.shape.angle = 12f;
+        EffectKit.Cone(p, 0.05f, 12f);
     }
 
     /// <summary>
@@ -181,78 +154,49 @@ public static class WeaponLooks
         new Entity("Sparks", e.transform).AddComponent<ParticleSystem>(p => Sparks(p, size, hot));
     }
 
-    private static void Burst(ParticleSystem p, float duration, int count, int max)
-    {
-        p.main.playOnAwake = false;
-        p.main.loop = false;
-        p.main.duration = duration;
-        p.main.simulationSpace = ParticleSystemSimulationSpace.World;
-        p.main.maxParticles = max;
-        p.emission.rateOverTime = 0f;
-        p.emission.SetBursts(new ParticleBurst(0f, count));
-    }
-
     private static void Smoke(ParticleSystem p, float size)
     {
-        Burst(p, 0.3f, 18, 24);
+        EffectKit.Burst(p, 0.3f, count: 18, maxParticles: 24);
         p.main.startDelay = 0.05f;
-        p.main.startLifetime = new MinMaxFloat(1f, 1.6f);
-        p.main.startSpeed = new MinMaxFloat(0.8f * size, 2f * size);
-        p.main.startSize = new MinMaxFloat(1f * size, 1.6f * size);
-        p.main.startColor = new MinMaxColor(new Color(0.12f, 0.11f, 0.1f, 0.85f), new Color(0.3f, 0.28f, 0.26f, 0.7f));
+        EffectKit.Start(p, new MinMaxFloat(1f, 1.6f), new MinMaxFloat(0.8f * size, 2f * size), new MinMaxFloat(1f * size, 1.6f * size),
+            new MinMaxColor(new Color(0.12f, 0.11f, 0.1f, 0.85f), new Color(0.3f, 0.28f, 0.26f, 0.7f)));
         p.main.gravityModifier = -0.15f;
         p.main.drag = 1.5f;
-        p.shape.shapeType = ParticleSystemShapeType.Hemisphere;
-        p.shape.radius = 0.6f * size;
-        p.sizeOverLifetime.enabled = true;
-        p.sizeOverLifetime.size = ParticleCurve.Linear(0.8f, 2.4f);
-        p.colorOverLifetime.enabled = true;
-        p.colorOverLifetime.color = Gradient.Fade(Color.white, new Color(1f, 1f, 1f, 0f));
+        EffectKit.Hemisphere(p, 0.6f * size);
+        EffectKit.Grow(p, 0.8f, 2.4f);
+        EffectKit.FadeOut(p);
     }
 
     private static void Flash(ParticleSystem p, float size)
     {
-        Burst(p, 0.1f, 1, 1);
-        p.main.startLifetime = 0.12f;
-        p.main.startSpeed = 0f;
-        p.main.startSize = 4.5f * size;
-        p.main.startColor = new MinMaxColor(new Color(1f, 0.97f, 0.85f, 1f), new Color(1f, 0.97f, 0.85f, 1f));
+        EffectKit.Burst(p, 0.1f, count: 1, maxParticles: 1);
+        EffectKit.Start(p, 0.12f, 0f, 4.5f * size, new MinMaxColor(new Color(1f, 0.97f, 0.85f, 1f), new Color(1f, 0.97f, 0.85f, 1f)));
         p.blendMode = ParticleBlendMode.Additive;
         p.shape.enabled = false;
-        p.colorOverLifetime.enabled = true;
-        p.colorOverLifetime.color = Gradient.Fade(Color.white, new Color(1f, 1f, 1f, 0f));
+        EffectKit.FadeOut(p);
     }
 
     private static void Fireball(ParticleSystem p, float size, Color hot, Color cool)
     {
-        Burst(p, 0.4f, 40, 48);
-        p.main.startLifetime = new MinMaxFloat(0.35f, 0.7f);
-        p.main.startSpeed = new MinMaxFloat(3f * size, 8f * size);
-        p.main.startSize = new MinMaxFloat(0.8f * size, 1.5f * size);
-        p.main.startColor = new MinMaxColor(hot, cool);
+        EffectKit.Burst(p, 0.4f, count: 40, maxParticles: 48);
+        EffectKit.Start(p, new MinMaxFloat(0.35f, 0.7f), new MinMaxFloat(3f * size, 8f * size), new MinMaxFloat(0.8f * size, 1.5f * size), new MinMaxColor(hot, cool));
         p.main.drag = 3f;
         p.main.gravityModifier = -0.1f;
         p.blendMode = ParticleBlendMode.Additive;
-        p.shape.shapeType = ParticleSystemShapeType.Sphere;
-        p.shape.radius = 0.4f * size;
-        p.sizeOverLifetime.enabled = true;
-        p.sizeOverLifetime.size = ParticleCurve.Linear(1f, 0.3f);
+        EffectKit.Sphere(p, 0.4f * size);
+        EffectKit.Grow(p, 1f, 0.3f);
         p.colorOverLifetime.enabled = true;
         p.colorOverLifetime.color = new Gradient((0f, Color.white), (0.5f, new Color(1f, 0.6f, 0.3f, 0.8f)), (1f, new Color(0.4f, 0.1f, 0.05f, 0f)));
     }
 
     private static void Sparks(ParticleSystem p, float size, Color hot)
     {
-        Burst(p, 0.2f, 24, 30);
-        p.main.startLifetime = new MinMaxFloat(0.5f, 0.9f);
-        p.main.startSpeed = new MinMaxFloat(8f * size, 14f * size);
-        p.main.startSize = new MinMaxFloat(0.08f, 0.14f);
-        p.main.startColor = new MinMaxColor(Color.Hex("#FFF3B0"), hot);
+        EffectKit.Burst(p, 0.2f, count: 24, maxParticles: 30);
+        EffectKit.Start(p, new MinMaxFloat(0.5f, 0.9f), new MinMaxFloat(8f * size, 14f * size), new MinMaxFloat(0.08f, 0.14f), new MinMaxColor(Color.Hex("#FFF3B0"), hot));
         p.main.gravityModifier = 1.2f;
         p.main.drag = 0.5f;
         p.blendMode = ParticleBlendMode.Additive;
         p.renderMode = ParticleRenderMode.Square;
-        p.shape.shapeType = ParticleSystemShapeType.Hemisphere;
-        p.shape.radius = 0.2f * size;
+        EffectKit.Hemisphere(p, 0.2f * size);
     }
 }

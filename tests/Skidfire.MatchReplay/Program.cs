@@ -1,0 +1,80 @@
+using System.Globalization;
+using Skidfire.Engine;
+using Skidfire.Engine.Hosting;
+using Skidfire.Engine.Input;
+using Skidfire.Engine.Storage;
+using Skidfire.Game.Content;
+using Skidfire.Game.Content.Arena;
+using Skidfire.Game.Effects;
+using Skidfire.Game.Match;
+using Skidfire.Game.Tests.Arsenal;
+
+namespace Skidfire.MatchReplay;
+
+/// <summary>
+/// Usage: Skidfire.MatchReplay &lt;seed&gt; &lt;seconds&gt; &lt;data folder&gt; [pilot|coast] [twice]. Plays the arena
+/// match with that seed for that long at 1/60 s a frame, the player's car flown by the scripted
+/// finger (pilot) or left to drive straight on (coast), and prints one line per simulated second
+/// ("t=N digest") and a last line "final digest": a hash of every car's exact pose and velocity.
+/// Two runs with the same arguments must print the same lines; "twice" plays the match a second time
+/// in the same process, after a line "again". With REPLAY_TRACE set it also prints
+/// every body's position and velocity every frame, to find the first frame where two runs part.
+/// </summary>
+public static class Program
+{
+    private const float Frame = 1f / 60f;
+
+    public static int Main(string[] args)
+    {
+        if (args.Length < 3 || !int.TryParse(args[0], CultureInfo.InvariantCulture, out int seed)
+            || !float.TryParse(args[1], CultureInfo.InvariantCulture, out float seconds) || seconds <= 0f
+            || (args.Length > 3 && args[3] is not ("pilot" or "coast"))
+            || (args.Length > 4 && args[4] != "twice"))
+        {
+            Console.Error.WriteLine("usage: Skidfire.MatchReplay <seed> <seconds> <data folder> [pilot|coast] [twice]");
+            return 2;
+        }
+        bool piloted = args.Length < 4 || args[3] == "pilot";
+        Play(seed, seconds, Path.Combine(args[2], "first"), piloted);
+        if (args.Length > 4)
+        {
+            // The same match again in this process, after the first host is gone: "again" marks where it starts.
+            Console.WriteLine("again");
+            Play(seed, seconds, Path.Combine(args[2], "second"), piloted);
+        }
+        return 0;
+    }
+
+    private static void Play(int seed, float seconds, string dataFolder, bool piloted)
+    {
+        var input = new ScriptedInput(1920, 1080);
+        using var host = new GameHost(new GameHostOptions { Seed = seed, DataDirectory = dataFolder, InputSource = input });
+        GameLayers.Define(host);
+        Prefs.SetInt(Haptics.VibrationKey, 1);
+        GameScenes.RegisterAll(host);
+        host.LoadScene(ArenaScene.Name);
+        host.Step(Frame);
+        host.Step(Frame);
+        var game = GameManager.Instance!;
+        game.matchTime = game.timeRemaining = seconds + 30f;
+        var spawner = SceneObject.FindObjectOfType<SpawnPointManager>()!;
+        var cars = new List<Entity> { spawner.playerCar! };
+        cars.AddRange(spawner.enemyCars);
+        game.StartGame();
+        var pilot = new WeaponPilot(input);
+        int frames = (int)MathF.Round(seconds * 60f);
+        bool trace = Environment.GetEnvironmentVariable("REPLAY_TRACE") is not null;
+        for (int f = 1; f <= frames; f++)
+        {
+            if (piloted) pilot.BeforeFrame();
+            host.Step(Frame);
+            if (f % 60 == 0) Console.WriteLine($"t={f / 60} {PoseDigest.Of(cars):x16}");
+            if (trace)
+                foreach (var b in SceneObject.FindObjectsOfType<Skidfire.Engine.Physics.PhysicsBody>())
+                    Console.WriteLine($"f={f} {b.entity.name} {PoseDigest.Describe(b.entity)} {b.velocity.X:R} {b.velocity.Y:R} {b.velocity.Z:R}");
+        }
+        foreach (var car in cars)
+            Console.WriteLine($"{car.name} {PoseDigest.Describe(car)}");
+        Console.WriteLine($"final {PoseDigest.Of(cars):x16}");
+    }
+}
