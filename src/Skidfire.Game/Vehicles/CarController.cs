@@ -61,6 +61,13 @@ public partial class CarController : Component
     public float rotationFreezeDuration = 0.5f;
     /// <summary>The fastest a wall bounce may send the car upward (5 m/s rises about 1.3 m).</summary>
     public float maxBounceUpSpeed = 5f;
+    /// <summary>Walls the nose probe looks for, and how far ahead of the centre it looks.</summary>
+    public int wallMask;
+    public float noseReach = 2.5f;
+    /// <summary>A car held nose-on to a wall slower than this, this long, is thrown off it.</summary>
+    public float pressedSpeed = 1f;
+    public float pressedBounceDelay = 0.6f;
+    private float pressedTime;
     public RoutineHandle freezeRotationRoutine;
 
     public float airSteerSensitivity = 1f;
@@ -201,6 +208,7 @@ public partial class CarController : Component
         GroundCheck();
         CalculateCarVelocity();
         Movement(over);
+        ThrowOffWhenPressed(dt);
         UpdateEngineSound(dt);
         UpdateTailLights();
     }
@@ -289,6 +297,30 @@ public partial class CarController : Component
             body.AddTorque(steerStrength * airSteerSensitivity * steerInput * up, ForceMode.Acceleration);
             body.AddTorque(airRotationDampening * -body.angularVelocity, ForceMode.Acceleration);
         }
+    }
+
+    /// <summary>
+    /// At full throttle a car square on a wall is held there: the wall's push on its leading corner
+    /// outturns full steering, and the bounce only comes with a hit. A car held nose-on below
+    /// <see cref="pressedSpeed"/> for <see cref="pressedBounceDelay"/> gets the bounce it would have had.
+    /// </summary>
+    private void ThrowOffWhenPressed(float dt)
+    {
+        if (wallMask == 0 || !isGrounded || moveInput <= 0f || MathF.Abs(currentCarLocalVelocity.Z) > pressedSpeed)
+        {
+            pressedTime = 0f;
+            return;
+        }
+        var forward = transform.forward;
+        if (!Physics.Raycast(rb!.worldCenterOfMass, forward, out RaycastHit hit, noseReach, wallMask) || !hit.entity.CompareTag(WallTag))
+        {
+            pressedTime = 0f;
+            return;
+        }
+        pressedTime += dt;
+        if (pressedTime < pressedBounceDelay) return;
+        pressedTime = 0f;
+        HandleContact(hit.normal, forward * (minCollisionSpeed + 1f), hit.entity);
     }
 
     // ---- contacts ----

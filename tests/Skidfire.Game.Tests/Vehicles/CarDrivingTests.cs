@@ -206,7 +206,7 @@ public class CarDrivingTests
 
     [Theory]
     [MemberData(nameof(NoseOnWallCases))]
-    public void A_car_with_its_nose_flush_on_a_wall_at_full_lock_steers_itself_free(int modelId, float steer)
+    public void A_car_with_its_nose_flush_on_a_wall_at_full_lock_gets_free(int modelId, float steer)
     {
         var model = CarModels.All[modelId];
         using var host = new GameTestHost();

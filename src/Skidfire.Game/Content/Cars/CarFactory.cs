@@ -51,7 +51,8 @@ public static class CarFactory
         float bottom = -body.Y * 0.5f;
 
         // Colliders sit on the car's own entity, so a layer change on the car (a wreck) moves them all.
-        AddHull(car, model);
+        car.AddComponent<BoxCollider>(c => c.size = body);
+        car.AddComponent<BoxCollider>(c => { c.size = model.cabinSize; c.center = model.cabinOffset; });
         Vector3 centreOfMass = VolumeCentre(body, Vector3.Zero, model.cabinSize, model.cabinOffset);
 
         var rb = car.AddComponent<PhysicsBody>(b =>
@@ -182,6 +183,8 @@ public static class CarFactory
             c.rb = rb;
             c.rayPoints = rayPoints;
             c.drivable = GameLayers.DrivableMask;
+            c.wallMask = GameLayers.Mask(GameLayers.Obstacle);
+            c.noseReach = model.bodySize.Z * 0.5f + 0.5f;
             c.accelerationPoint = accelerationPoint;
             c.tires = tires;
             c.frontTireParents = pivots;
@@ -218,58 +221,6 @@ public static class CarFactory
     /// against a wall at a slant cannot slide along it and stays put.
     /// </summary>
     public const float ShellFriction = 0.05f;
-
-    /// <summary>
-    /// The hull's colliders: each block is a box whose front corners are cut back to a point by two
-    /// slanted slabs. A square front pressed on a wall at full throttle is held square by the wall
-    /// (its push on the leading corner outturns full steering); a pointed one tips off to the side,
-    /// so a car that noses into a wall slides along it and can steer away. The slabs' faces stand
-    /// upright like the box's, so a wall never lifts the car the way a rounded edge would.
-    /// </summary>
-    private static void AddHull(Entity car, CarModel model)
-    {
-        var body = model.bodySize;
-        AddBlock(car, body, Vector3.Zero, model.noseDepth);
-        var cabin = model.cabinSize;
-        var offset = model.cabinOffset;
-        // A cabin that reaches the body's cut corners gets its own point, else its square front meets the wall first.
-        bool cabinNeedsPoint = offset.Z + cabin.Z * 0.5f > body.Z * 0.5f - model.noseDepth;
-        AddBlock(car, cabin, offset, cabinNeedsPoint ? model.noseDepth : 0f);
-    }
-
-    private const float NoseSlabThickness = 0.35f;
-
-    private static void AddBlock(Entity car, Vector3 size, Vector3 centre, float noseDepth)
-    {
-        float halfLength = size.Z * 0.5f, halfWidth = size.X * 0.5f;
-        if (noseDepth <= 0f || noseDepth >= size.Z * 0.5f)
-        {
-            car.AddComponent<BoxCollider>(c => { c.size = size; c.center = centre; });
-            return;
-        }
-        car.AddComponent<BoxCollider>(c =>
-        {
-            c.size = new Vector3(size.X, size.Y, size.Z - noseDepth);
-            c.center = centre + new Vector3(0f, 0f, -noseDepth * 0.5f);
-        });
-        var tip = centre + new Vector3(0f, 0f, halfLength);
-        for (int s = -1; s <= 1; s += 2)
-        {
-            var corner = centre + new Vector3(s * halfWidth, 0f, halfLength - noseDepth);
-            var along = corner - tip;
-            float length = along.Length();
-            var direction = along / length;
-            // Inward: from the cut face toward the car's middle line.
-            var inward = new Vector3(-direction.Z, 0f, direction.X) * -s;
-            float yaw = MathF.Atan2(-along.Z, along.X);
-            car.AddComponent<BoxCollider>(c =>
-            {
-                c.size = new Vector3(length, size.Y, NoseSlabThickness);
-                c.center = (tip + corner) * 0.5f + inward * (NoseSlabThickness * 0.5f);
-                c.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
-            });
-        }
-    }
 
     /// <summary>The centre of two solid blocks of equal density.</summary>
     private static Vector3 VolumeCentre(Vector3 sizeA, Vector3 centreA, Vector3 sizeB, Vector3 centreB)

@@ -23,8 +23,6 @@ public sealed record CarModel
     public required Vector3 bodySize { get; init; }
     public required Vector3 cabinSize { get; init; }
     public required Vector3 cabinOffset { get; init; }
-    /// <summary>How far back from the front the hull's corners are cut, toward a rounded point.</summary>
-    public float noseDepth { get; init; } = 0.75f;
 
     // Wheels.
     public required float track { get; init; }
