@@ -13,6 +13,7 @@ internal sealed class Lifecycle
     private readonly HandlerList lateUpdates = new(HandlerMask.LateUpdate);
     private List<Component> startQueue = new(64), startSpare = new(64);
     private readonly List<SceneObject> destroyQueue = new(32);
+    private readonly List<Entity> destroyBatch = new(16);
     private readonly List<(SceneObject obj, long due)> timedDestroys = new();
 
     public Lifecycle(GameHost host) { this.host = host; }
@@ -193,7 +194,8 @@ internal sealed class Lifecycle
     public void DestroyEntityNow(Entity e)
     {
         if (e.destroyed) return;
-        var all = new List<Entity>();
+        // Handlers only queue further destroys, so one list serves every call; a nested call gets its own.
+        var all = destroyBatch.Count == 0 ? destroyBatch : new List<Entity>();
         Collect(e, all);
         foreach (var x in all)
             for (int i = 0; i < x.components.Count; i++)
@@ -212,6 +214,7 @@ internal sealed class Lifecycle
                 c.MarkDestroyed();
             }
         foreach (var x in all) x.MarkDestroyed();
+        all.Clear();
         if (e.transform.parent is not null)
         {
             e.transform.parent.ChildList.Remove(e.transform);

@@ -148,69 +148,118 @@ internal sealed class SceneDirector
     public bool IsKeptAcrossLoads(Entity e) => e.transform.root.entity.scene == persistent;
 
     // ---- look-ups ----
+    // One walk serves every look-up: depth first through the active scene, then the kept entities,
+    // skipping destroyed ones (and inactive ones unless asked). Visitors are structs, so a look-up
+    // allocates nothing beyond the list it returns.
 
-    private IEnumerable<Scene> LiveScenes()
+    private interface IVisitor
     {
-        if (Active is not null && Active.activated) yield return Active;
-        yield return persistent;
+        /// <summary>True stops the walk.</summary>
+        bool Visit(Entity e);
     }
 
-    private static void Walk(Entity e, bool includeInactive, Func<Entity, bool> visit, ref bool stop)
+    private void Walk<TVisitor>(ref TVisitor visitor, bool includeInactive) where TVisitor : struct, IVisitor
     {
-        if (stop || e.destroyed) return;
-        if (!includeInactive && !e.activeInHierarchy) return;
-        if (visit(e)) { stop = true; return; }
+        if (Active is not null && Active.activated && Walk(Active.roots, ref visitor, includeInactive)) return;
+        Walk(persistent.roots, ref visitor, includeInactive);
+    }
+
+    private static bool Walk<TVisitor>(List<Entity> roots, ref TVisitor visitor, bool includeInactive) where TVisitor : struct, IVisitor
+    {
+        for (int i = 0; i < roots.Count; i++)
+            if (Walk(roots[i], ref visitor, includeInactive)) return true;
+        return false;
+    }
+
+    private static bool Walk<TVisitor>(Entity e, ref TVisitor visitor, bool includeInactive) where TVisitor : struct, IVisitor
+    {
+        if (e.destroyed || (!includeInactive && !e.activeInHierarchy)) return false;
+        if (visitor.Visit(e)) return true;
         var kids = e.transform.ChildList;
-        for (int i = 0; i < kids.Count && !stop; i++) Walk(kids[i].entity, includeInactive, visit, ref stop);
+        for (int i = 0; i < kids.Count; i++)
+            if (Walk(kids[i].entity, ref visitor, includeInactive)) return true;
+        return false;
     }
 
-    private void Each(bool includeInactive, Func<Entity, bool> visit)
+    private struct FirstOfType<T> : IVisitor where T : class
     {
-        bool stop = false;
-        foreach (var s in LiveScenes())
-        {
-            foreach (var root in s.roots.ToArray())
-            {
-                Walk(root, includeInactive, visit, ref stop);
-                if (stop) return;
-            }
-        }
-    }
-
-    public T? FindFirst<T>(bool includeInactive) where T : class
-    {
-        T? found = null;
-        Each(includeInactive, e =>
+        public T? found;
+        public bool Visit(Entity e)
         {
             foreach (var c in e.components)
                 if (c is T t && !c.destroyed) { found = t; return true; }
             return false;
-        });
-        return found;
+        }
+    }
+
+    private struct AllOfType<T> : IVisitor where T : class
+    {
+        public List<T> into;
+        public bool Visit(Entity e)
+        {
+            foreach (var c in e.components) if (c is T t && !c.destroyed) into.Add(t);
+            return false;
+        }
+    }
+
+    private struct ByTag : IVisitor
+    {
+        public string tag;
+        public bool firstOnly;
+        public Entity? found;
+        public List<Entity>? into;
+        public bool Visit(Entity e)
+        {
+            if (e.tag != tag) return false;
+            found = e;
+            into?.Add(e);
+            return firstOnly;
+        }
+    }
+
+    private struct ByName : IVisitor
+    {
+        public string name;
+        public Entity? found;
+        public bool Visit(Entity e)
+        {
+            if (e.name != name) return false;
+            found = e;
+            return true;
+        }
+    }
+
+    private struct Counter : IVisitor
+    {
+        public int count;
+        public bool Visit(Entity e) { count++; return false; }
+    }
+
+    public T? FindFirst<T>(bool includeInactive) where T : class
+    {
+        var v = new FirstOfType<T>();
+        Walk(ref v, includeInactive);
+        return v.found;
     }
 
     public List<T> FindAll<T>(bool includeInactive) where T : class
     {
-        var list = new List<T>();
-        Each(includeInactive, e =>
-        {
-            foreach (var c in e.components) if (c is T t && !c.destroyed) list.Add(t);
-            return false;
-        });
-        return list;
+        var v = new AllOfType<T> { into = new List<T>() };
+        Walk(ref v, includeInactive);
+        return v.into;
     }
 
     public Entity? FindWithTag(string tag, bool includeInactive)
     {
-        Entity? found = null;
-        Each(includeInactive, e => { if (e.tag == tag) { found = e; return true; } return false; });
-        return found;
+        var v = new ByTag { tag = tag, firstOnly = true };
+        Walk(ref v, includeInactive);
+        return v.found;
     }
 
     public List<Entity> FindAllWithTag(string tag, bool includeInactive)
     {
         var list = new List<Entity>();
-        Each(includeInactive, e => { if (e.tag == tag) list.Add(e); return false; });
+        CollectWithTag(tag, list, includeInactive);
         return list;
     }
 
@@ -222,59 +271,30 @@ internal sealed class SceneDirector
     public void CollectWithTag(string tag, List<Entity> into, bool includeInactive)
     {
         into.Clear();
-        if (Active is not null && Active.activated) CollectWithTag(Active.roots, tag, into, includeInactive);
-        CollectWithTag(persistent.roots, tag, into, includeInactive);
-    }
-
-    private static void CollectWithTag(List<Entity> roots, string tag, List<Entity> into, bool includeInactive)
-    {
-        for (int i = 0; i < roots.Count; i++) CollectWithTag(roots[i], tag, into, includeInactive);
-    }
-
-    private static void CollectWithTag(Entity e, string tag, List<Entity> into, bool includeInactive)
-    {
-        if (e.destroyed) return;
-        if (!includeInactive && !e.activeInHierarchy) return;
-        if (e.tag == tag) into.Add(e);
-        var kids = e.transform.ChildList;
-        for (int i = 0; i < kids.Count; i++) CollectWithTag(kids[i].entity, tag, into, includeInactive);
+        var v = new ByTag { tag = tag, into = into };
+        Walk(ref v, includeInactive);
     }
 
     public Entity? FindByName(string name)
     {
-        Entity? found = null;
-        Each(false, e => { if (e.name == name) { found = e; return true; } return false; });
-        return found;
+        var v = new ByName { name = name };
+        Walk(ref v, includeInactive: false);
+        return v.found;
     }
 
     /// <summary>Live entities in the active scene and among the kept ones, inactive ones included.</summary>
     public int CountEntities()
     {
-        int n = 0;
-        if (Active is not null && Active.activated) n += CountEntities(Active.roots);
-        return n + CountEntities(persistent.roots);
-    }
-
-    private static int CountEntities(List<Entity> roots)
-    {
-        int n = 0;
-        for (int i = 0; i < roots.Count; i++) n += CountEntities(roots[i]);
-        return n;
-    }
-
-    private static int CountEntities(Entity e)
-    {
-        if (e.destroyed) return 0;
-        int n = 1;
-        var kids = e.transform.ChildList;
-        for (int i = 0; i < kids.Count; i++) n += CountEntities(kids[i].entity);
-        return n;
+        var v = new Counter();
+        Walk(ref v, includeInactive: true);
+        return v.count;
     }
 
     /// <summary>Every live root entity, active scene first.</summary>
     public void CollectRoots(List<Entity> into)
     {
-        foreach (var s in LiveScenes()) into.AddRange(s.roots);
+        if (Active is not null && Active.activated) into.AddRange(Active.roots);
+        into.AddRange(persistent.roots);
     }
 }
 
