@@ -35,6 +35,7 @@ public sealed class ArenaCameraWindowTests
         view.PlacePlayer(OpenFloor);
         var car = view.CarPixels($"framing-{width}x{height}.png");
 
+        Console.WriteLine($"car at {width}x{height}: {car.x / width:0.000}, {car.y / height:0.000}, {car.count} px");
         Assert.True(car.count > width * height / 400, $"only {car.count} pixels of the car at {width}×{height}");
         Assert.InRange(car.x / width, 1f / 3f, 2f / 3f);
         Assert.InRange(car.y / height, 2f / 3f, 1f);
