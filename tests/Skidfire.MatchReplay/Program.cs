@@ -7,7 +7,6 @@ using Skidfire.Game.Content;
 using Skidfire.Game.Content.Arena;
 using Skidfire.Game.Effects;
 using Skidfire.Game.Match;
-using Skidfire.Game.Tests.Arsenal;
 
 namespace Skidfire.MatchReplay;
 

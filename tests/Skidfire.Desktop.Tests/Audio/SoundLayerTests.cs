@@ -9,7 +9,7 @@ namespace Skidfire.Desktop.Tests.Audio;
 [Collection("Raylib")]
 public sealed class SoundLayerTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "skidfire-sound-" + Guid.NewGuid().ToString("N"));
+    private readonly string dir = TestFolder.NewPath("sound");
     private readonly GameHost host;
 
     public SoundLayerTests()

@@ -73,7 +73,8 @@ public class GamepadRumbleTests
         rumble.Draw(null!);
         Assert.Empty(pad.sent);
 
-        using var host = new GameHost(new GameHostOptions { DataDirectory = Path.GetTempPath() });
+        using var folder = new TestFolder("rumble");
+        using var host = new GameHost(new GameHostOptions { DataDirectory = folder.Path });
         rumble.Attach(host);
         Assert.Same(rumble, Assert.IsType<VibrationGate>(HapticsDevice.For(host)).Inner);
         rumble.Dispose();
@@ -85,7 +86,7 @@ public class GamepadRumbleTests
     {
         var pad = new Pad();
         var rumble = pad.Make();
-        string dir = Path.Combine(Path.GetTempPath(), "skidfire-rumble-" + Guid.NewGuid().ToString("N"));
+        string dir = TestFolder.NewPath("rumble");
         try
         {
             using var host = new GameHost(new GameHostOptions { DataDirectory = dir });
@@ -106,7 +107,7 @@ public class GamepadRumbleTests
         }
         finally
         {
-            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            TestFolder.Delete(dir);
         }
     }
 }

@@ -11,7 +11,7 @@ public class InputTests
     {
         public readonly ScriptedInput Script = new();
         public readonly GameHost Host;
-        private readonly string dir = Path.Combine(Path.GetTempPath(), "skidfire-input-" + Guid.NewGuid().ToString("N"));
+        private readonly string dir = TestFolder.NewPath("input");
 
         public Fixture()
         {
@@ -135,7 +135,8 @@ public class InputTests
     public void A_key_pressed_and_released_between_two_frames_still_counts_once()
     {
         var source = new QuickPress { press = true };
-        using var host = new GameHost(new GameHostOptions { InputSource = source, DataDirectory = Path.GetTempPath() });
+        using var folder = new TestFolder("input");
+        using var host = new GameHost(new GameHostOptions { InputSource = source, DataDirectory = folder.Path });
         host.Step(1f / 60f);
         Assert.True(InputApi.GetKeyDown(KeyCode.Space));
         Assert.True(InputApi.GetKey(KeyCode.Space));
@@ -186,7 +187,8 @@ public class InputTests
     [Fact]
     public void A_failing_source_is_reported_once_and_gives_no_input()
     {
-        using var host = new GameHost(new GameHostOptions { InputSource = new Broken(), CaptureLog = true, DataDirectory = Path.GetTempPath() });
+        using var folder = new TestFolder("input");
+        using var host = new GameHost(new GameHostOptions { InputSource = new Broken(), CaptureLog = true, DataDirectory = folder.Path });
         for (int i = 0; i < 5; i++) host.Step(1f / 60f);
         Assert.Equal(0, InputApi.touchCount);
         Assert.Single(host.LogCapture!.Messages(LogLevel.Error), m => m == "Input source Broken failed: unplugged");

@@ -7,9 +7,16 @@ namespace Skidfire.Game.Tests.Content;
 
 public sealed class DemoSceneTests : IDisposable
 {
-    private readonly GameHost host = new(new GameHostOptions { Seed = 1, DataDirectory = Path.GetTempPath(), CaptureLog = true });
+    private readonly TestFolder folder = new("demo");
+    private readonly GameHost host;
 
-    public void Dispose() => host.Dispose();
+    public DemoSceneTests() { host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = folder.Path, CaptureLog = true }); }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        folder.Dispose();
+    }
 
     private Entity Root(string name) => host.ActiveScene!.GetRootEntities().Single(e => e.name == name);
 
