@@ -26,7 +26,7 @@ public sealed class DesktopWiringTests : IDisposable
     }
 
     [Fact]
-    public void Attached_layers_become_the_hosts_input_and_capture_and_let_go_on_dispose()
+    public void AttachedLayersBecomeTheHostsInputAndCaptureAndLetGoOnDispose()
     {
         var input = new DesktopInput();
         var capture = new WindowScreenCapture();

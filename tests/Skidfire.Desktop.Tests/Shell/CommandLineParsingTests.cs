@@ -8,7 +8,7 @@ public sealed class CommandLineParsingTests
         => DesktopCommandLine.Parse(args, new StringWriter(), new StringWriter());
 
     [Fact]
-    public void No_arguments_give_a_1280x720_window_that_runs_until_closed()
+    public void NoArgumentsGiveA1280x720WindowThatRunsUntilClosed()
     {
         var options = Parse().Options!;
 
@@ -19,7 +19,7 @@ public sealed class CommandLineParsingTests
     }
 
     [Fact]
-    public void Every_option_reaches_the_options()
+    public void EveryOptionReachesTheOptions()
     {
         var outcome = Parse("--data-dir", "saves", "--seed", "-3", "--frames", "5", "--screenshot", "out/last.PNG",
             "--window", "1920x1080", "--fullscreen", "--offline", "--uncapped");
@@ -38,7 +38,7 @@ public sealed class CommandLineParsingTests
     }
 
     [Fact]
-    public void Help_prints_and_starts_nothing()
+    public void HelpPrintsAndStartsNothing()
     {
         var output = new StringWriter();
         var outcome = DesktopCommandLine.Parse(["--help"], output, new StringWriter());
@@ -60,7 +60,7 @@ public sealed class CommandLineParsingTests
     [InlineData("--headless --matches 3", "--matches needs --headless and --autoplay")]
     [InlineData("--headless --autoplay --matches 0", "at least 1")]
     [InlineData("--headless --autoplay --matches 2 --frames 9", "cannot be used together")]
-    public void Bad_values_name_what_is_wrong(string line, string expected)
+    public void BadValuesNameWhatIsWrong(string line, string expected)
     {
         var error = new StringWriter();
         var outcome = DesktopCommandLine.Parse(line.Split(' '), new StringWriter(), error);

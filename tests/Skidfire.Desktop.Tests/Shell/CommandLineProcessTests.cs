@@ -13,7 +13,7 @@ public sealed class CommandLineProcessTests : IDisposable
     private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     [Fact]
-    public void Help_lists_every_option_and_exits_0()
+    public void HelpListsEveryOptionAndExits0()
     {
         var run = DesktopApp.Run(["--help"]);
 
@@ -31,7 +31,7 @@ public sealed class CommandLineProcessTests : IDisposable
     [InlineData("--screenshot", "shot.jpg")]
     [InlineData("--headless", "--screenshot", "shot.png")]
     [InlineData("--no-such-option")]
-    public void A_bad_value_gets_one_line_and_exit_code_2(params string[] args)
+    public void ABadValueGetsOneLineAndExitCode2(params string[] args)
     {
         var run = DesktopApp.Run([.. args, "--data-dir", dir]);
 
@@ -43,7 +43,7 @@ public sealed class CommandLineProcessTests : IDisposable
     }
 
     [Fact]
-    public void Headless_steps_the_frames_and_prints_a_summary()
+    public void HeadlessStepsTheFramesAndPrintsASummary()
     {
         var run = DesktopApp.Run(["--headless", "--frames", "60", "--seed", "7", "--data-dir", dir]);
 
@@ -53,7 +53,7 @@ public sealed class CommandLineProcessTests : IDisposable
     }
 
     [Fact]
-    public void A_data_folder_that_cannot_be_made_is_a_clear_runtime_failure()
+    public void ADataFolderThatCannotBeMadeIsAClearRuntimeFailure()
     {
         string blocker = Path.Combine(dir, "a-file");
         File.WriteAllText(blocker, "");
@@ -64,7 +64,7 @@ public sealed class CommandLineProcessTests : IDisposable
     }
 
     [LinuxFact]
-    public void Without_a_display_the_window_fails_with_a_clear_line_instead_of_crashing()
+    public void WithoutADisplayTheWindowFailsWithAClearLineInsteadOfCrashing()
     {
         var run = DesktopApp.Run(["--frames", "1", "--data-dir", dir],
             environment: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });

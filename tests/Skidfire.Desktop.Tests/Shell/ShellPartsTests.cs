@@ -5,7 +5,7 @@ namespace Skidfire.Desktop.Tests.Shell;
 public sealed class ShellPartsTests
 {
     [Fact]
-    public void Frame_time_percentiles_cover_only_the_kept_frames()
+    public void FrameTimePercentilesCoverOnlyTheKeptFrames()
     {
         var stats = new FrameTimeStats(120);
         Assert.Equal(0f, stats.Percentile(99));
@@ -22,7 +22,7 @@ public sealed class ShellPartsTests
     }
 
     [Fact]
-    public void A_new_screenshot_never_overwrites_one_taken_in_the_same_second()
+    public void ANewScreenshotNeverOverwritesOneTakenInTheSameSecond()
     {
         string data = Directory.CreateTempSubdirectory("skidfire-shots-").FullName;
         try
@@ -40,7 +40,7 @@ public sealed class ShellPartsTests
     }
 
     [Fact]
-    public void The_headless_runner_simulates_sixty_frames_a_second_and_stops_when_cancelled()
+    public void TheHeadlessRunnerSimulatesSixtyFramesASecondAndStopsWhenCancelled()
     {
         string data = Directory.CreateTempSubdirectory("skidfire-headless-").FullName;
         try
@@ -58,7 +58,7 @@ public sealed class ShellPartsTests
     }
 
     [Fact]
-    public void A_second_instance_on_the_same_data_folder_stops_at_start_up_and_says_why()
+    public void ASecondInstanceOnTheSameDataFolderStopsAtStartUpAndSaysWhy()
     {
         string data = Directory.CreateTempSubdirectory("skidfire-twice-").FullName;
         try

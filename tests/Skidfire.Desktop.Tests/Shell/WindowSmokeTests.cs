@@ -19,7 +19,7 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [WindowFact]
-    public void Runs_the_frames_then_saves_the_last_one_showing_the_scene()
+    public void RunsTheFramesThenSavesTheLastOneShowingTheScene()
     {
         // A player who has accepted the privacy text goes straight to the arena, behind the loading
         // screen (its bar takes 2 s and the canvas lifts 0.75 s later).
@@ -50,7 +50,7 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [WindowFact]
-    public void Opens_the_window_at_the_size_asked_for()
+    public void OpensTheWindowAtTheSizeAskedFor()
     {
         string shot = Path.Combine(dir, "small.png");
         var run = RunWindow("--frames", "3", "--window", "800x600", "--screenshot", shot, "--data-dir", dir);

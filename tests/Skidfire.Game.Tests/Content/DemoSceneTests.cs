@@ -21,7 +21,7 @@ public sealed class DemoSceneTests : IDisposable
     private Entity Root(string name) => host.ActiveScene!.GetRootEntities().Single(e => e.name == name);
 
     [Fact]
-    public void The_demo_scene_loads_with_a_camera_behind_and_above_looking_forward()
+    public void TheDemoSceneLoadsWithACameraBehindAndAboveLookingForward()
     {
         GameScenes.RegisterAll(host);
         Assert.NotNull(host.LoadScene(DemoScene.Name));
@@ -35,7 +35,7 @@ public sealed class DemoSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_spinning_box_turns_right_about_up_with_game_time()
+    public void TheSpinningBoxTurnsRightAboutUpWithGameTime()
     {
         GameScenes.RegisterAll(host);
         host.LoadScene(DemoScene.Name);

@@ -12,7 +12,7 @@ namespace Skidfire.Game.Tests.Content.Arena;
 public class ArenaMatchTests(ITestOutputHelper output)
 {
     [Fact]
-    public void The_arena_is_furnished_and_the_camera_follows_the_players_car()
+    public void TheArenaIsFurnishedAndTheCameraFollowsThePlayersCar()
     {
         using var host = new GameTestHost(seed: 2);
         GameScenes.RegisterAll(host.Host);
@@ -42,7 +42,7 @@ public class ArenaMatchTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_car_thrown_over_a_wall_falls_into_the_kill_volume_under_the_arena_and_comes_back()
+    public void ACarThrownOverAWallFallsIntoTheKillVolumeUnderTheArenaAndComesBack()
     {
         using var host = new GameTestHost(seed: 3);
         GameScenes.RegisterAll(host.Host);
@@ -72,7 +72,7 @@ public class ArenaMatchTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void The_player_weaves_a_whole_match_and_no_car_leaves_the_arena_except_into_a_pit()
+    public void ThePlayerWeavesAWholeMatchAndNoCarLeavesTheArenaExceptIntoAPit()
     {
         using var host = new GameTestHost(seed: 7);
         Skidfire.Engine.Storage.Prefs.SetInt(Skidfire.Game.Effects.Haptics.VibrationKey, 1); // as the settings panel leaves it
