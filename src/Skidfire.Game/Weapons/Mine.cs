@@ -178,7 +178,7 @@ public class Mine : Component, WeaponManager.IWeapon
         _deployed = true;
         minesDropped = 0;
         var wait = spawnWait ??= new WaitForSeconds(_spawnDelay);
-        for (minesDropped = 0; minesDropped < MinesPerDeploy; minesDropped++)
+        for (int i = 0; i < MinesPerDeploy; i++)
         {
             if (_minePool is null) InitializePool();
             if (_minePool!.Count == 0) ExpandPool();
@@ -200,6 +200,7 @@ public class Mine : Component, WeaponManager.IWeapon
                     if (MinePopAudioSource.IsAlive()) MinePopAudioSource.PlayOneShot(MinePopClip);
                 }
             }
+            minesDropped++;
             yield return wait;
         }
         _deployRoutine = default;
