@@ -90,12 +90,37 @@ public class WreckTests
         var hm = car.GetComponent<HealthManager>()!;
         hm.BlastAndRespawn(null);
         f.RunFor(5f);                                 // respawned, protected
+        Assert.True(hm.InvisibilityParticleSystem!.isPlaying);
         car.GetComponent<EnemyHealth>()!.TakeDamage(150f, null);
+        Assert.False(hm.InvisibilityParticleSystem.isPlaying);   // a wreck never wears the shield
         f.RunFor(2.5f);                               // past where the first protection would have ended
         Assert.True(hm.isDead);
         Assert.Equal("NotDetectable", car.tag);
         f.RunFor(2f);
         Assert.False(hm.isDead);
+    }
+
+    [Fact]
+    public void ACarWreckedMidDriftStopsLayingSkidMarksUntilItRespawns()
+    {
+        using var host = new GameTestHost();
+        Skidfire.Game.Vehicles.CarController? car = null;
+        host.Load(_ =>
+        {
+            GameTestHost.Floor();
+            car = GameTestHost.Car(Skidfire.Game.Content.Cars.CarModels.Hornet, isPlayer: false, new Vector3(0f, 1.2f, 0f));
+        });
+        host.RunFor(0.5f);
+        var hm = car!.GetComponent<HealthManager>()!;
+        var skid = hm.SkidEffects;
+        Assert.NotNull(skid);
+        Assert.All(car.skidMarks, m => Assert.True(m!.entity.transform.IsChildOf(skid!.transform)));
+
+        hm.BlastAndRespawn(null);
+        Assert.False(skid!.activeInHierarchy);
+        Assert.All(car.skidMarks, m => Assert.False(m!.entity.activeInHierarchy));
+        host.RunFor(4.2f);
+        Assert.True(skid.activeInHierarchy);
     }
 
     [Fact]

@@ -42,6 +42,21 @@ public class CarDrivingTests
         return (host, car, wall!, prop!);
     }
 
+    [Fact]
+    public void The_springs_push_on_every_fifth_physics_step()
+    {
+        var (host, car) = CarOnFloor();
+        using var _ = host;
+        var passes = new List<int>();
+        for (int step = 1; step <= 30; step++)
+        {
+            host.Host.Step(Time.fixedDeltaTime);     // one physics step a frame
+            if (car.suspensionUpdateTimer == 0f) passes.Add(step);
+        }
+        Assert.True(passes.Count >= 5, "the suspension never ran");
+        for (int i = 1; i < passes.Count; i++) Assert.Equal(5, passes[i] - passes[i - 1]);
+    }
+
     [Theory]
     [InlineData(0, false)]
     [InlineData(1, false)]

@@ -176,6 +176,27 @@ public class CarEffectsTests
     }
 
     [Fact]
+    public void A_car_held_at_time_up_is_whole_again_when_a_new_match_locks_it()
+    {
+        var (host, car) = CarOnFloor();
+        using var _ = host;
+        car.rb!.velocity = Vector3.Zero;
+        car.GameOverWindUp(0.5f);                   // stopped already: held at once
+        Assert.False(car.rb.useGravity);
+        Assert.Equal(CarController.HoldDrag, car.rb.drag);
+
+        car.LockCars();
+        Assert.True(car.rb.useGravity);
+        Assert.False(car.slowDownCompleted);
+        car.StartBurnout();
+        host.RunFor(2f);
+        car.StopBurnout();
+        host.RunFor(1f);
+        Assert.True(car.rb.useGravity);
+        Assert.True(car.rb.velocity.Length() > 1f, "the launched car should drive off");
+    }
+
+    [Fact]
     public void A_car_already_stopped_at_time_up_is_held_at_once()
     {
         var host = new GameTestHost();
