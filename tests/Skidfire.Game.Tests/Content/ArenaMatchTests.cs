@@ -34,6 +34,12 @@ public class ArenaMatchTests(ITestOutputHelper output)
         Assert.Equal(4, spawner.initialSpawnPoints!.Length);
         Assert.True(spawner.spawnPoints!.Length >= 6);
         Assert.Equal(ArenaLayout.MysteryBoxPoints.Length, spawner.mysteryBoxes.Length);
+        var boxes = SceneObject.FindObjectsOfType<Skidfire.Game.Weapons.Mystery_Box>();
+        Assert.Equal(ArenaLayout.MysteryBoxPoints.Length, boxes.Count);
+        Assert.All(boxes, b => Assert.Same(b.scaleUpFeedback, b.GetComponent<Skidfire.Game.FrontEnd.CubeScaler>()?.scaleUpFeedback));
+        var signs = SceneObject.FindObjectsOfType<Skidfire.Game.FrontEnd.BoardSign>();
+        Assert.Equal(ArenaLayout.SignSpots.Length, signs.Count);
+        Assert.All(signs, s => Assert.True(s.rb!.isKinematic && s.boxcollider!.isTrigger, "a sign stands until a car touches it"));
         var player = spawner.playerCar!;
         var follow = SceneObject.FindObjectOfType<CameraFollow>()!;
         Assert.Same(player.transform, follow.carTransform);
