@@ -9,13 +9,14 @@ namespace Skidfire.Game.Tests.Match;
 /// A seeded match must play out the same in every process, not just twice in one: anything that
 /// leans on per-process hash seeds, object hash codes or the clock shows up here as two different
 /// digests. Each child plays the arena match with the scripted finger and prints a digest of every
-/// car's exact pose and velocity once per simulated second.
+/// car's exact pose and velocity once per simulated second. The two children run at the same time.
 /// </summary>
 public class ReplayAcrossProcessesTests(ITestOutputHelper output)
 {
     [Theory]
     [InlineData(7, "pilot")]   // boxes, cannons, shells, blasts, wrecks and respawns
     [InlineData(3, "coast")]   // the cars alone, pushing crates about
+    [InlineData(11, "autopilot")] // a first run from the start scene, the autopilot's hands on the screen, kills digested too
     public async Task TheSameSeedPlaysTheSameMatchInTwoProcesses(int seed, string mode)
     {
         // The first child plays the match twice, one host after the other; the second plays it once.
