@@ -8,7 +8,7 @@ namespace Skidfire.Game.Tests.Bindings;
 public class ControlsTests
 {
     [Fact]
-    public void A_rebinding_is_saved_and_used_after_a_restart()
+    public void ARebindingIsSavedAndUsedAfterARestart()
     {
         // The first host leaves its folder behind; the second one cleans it up.
         string dir = Path.Combine(Path.GetTempPath(), "skidfire-rebind-" + Guid.NewGuid().ToString("N"));
@@ -30,7 +30,7 @@ public class ControlsTests
     }
 
     [Fact]
-    public void A_control_taken_from_another_action_swaps_the_two()
+    public void AControlTakenFromAnotherActionSwapsTheTwo()
     {
         using var host = new GameTestHost();
         var b = Controls.For(host.Host).bindings;
@@ -57,7 +57,7 @@ public class ControlsTests
     [InlineData((int)KeyCode.Escape)] // kept by the game
     [InlineData((int)KeyCode.GamepadY)] // a button in a keyboard slot
     [InlineData(1000 + 99)]           // no such axis
-    public void A_bad_stored_binding_falls_back_to_the_default_with_a_warning(int stored)
+    public void ABadStoredBindingFallsBackToTheDefaultWithAWarning(int stored)
     {
         using var host = new GameTestHost();
         host.Host.Store.SetInt(ControlBindings.KeyOf(GameAction.Radar, BindingSlot.Key1), stored);
@@ -67,7 +67,7 @@ public class ControlsTests
     }
 
     [Fact]
-    public void Keys_ramp_the_steering_and_the_stick_is_scaled_by_the_sensitivity()
+    public void KeysRampTheSteeringAndTheStickIsScaledByTheSensitivity()
     {
         using var host = new GameTestHost();
         var c = Controls.For(host.Host);
@@ -89,7 +89,7 @@ public class ControlsTests
     }
 
     [Fact]
-    public void Suspended_controls_read_idle_and_the_steering_holds()
+    public void SuspendedControlsReadIdleAndTheSteeringHolds()
     {
         using var host = new GameTestHost();
         var c = Controls.For(host.Host);
@@ -105,7 +105,7 @@ public class ControlsTests
     }
 
     [Fact]
-    public void Prompts_name_the_control_of_the_device_used_last()
+    public void PromptsNameTheControlOfTheDeviceUsedLast()
     {
         using var host = new GameTestHost();
         var c = Controls.For(host.Host);
