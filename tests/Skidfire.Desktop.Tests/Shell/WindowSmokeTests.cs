@@ -15,7 +15,13 @@ public sealed class WindowSmokeTests : IDisposable
         // A null sound device keeps audio working and libasound quiet on machines without a card.
         string alsa = Path.Combine(dir, "asound-null.conf");
         File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type null }\n");
-        return DesktopApp.Run(args, Display.Wrapper, new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = alsa });
+        var environment = new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = alsa };
+        // Two virtual servers started at once by other suites can pick the same number; the loser's
+        // app finds no display. That is the machine, not the game: try again on a fresh number.
+        var run = DesktopApp.Run(args, Display.Wrapper, environment);
+        for (int retry = 0; retry < 2 && run.ExitCode != 0 && (run.Output + run.Error).Contains("Failed to open display", StringComparison.Ordinal); retry++)
+            run = DesktopApp.Run(args, Display.Wrapper, environment);
+        return run;
     }
 
     [WindowFact]
