@@ -9,10 +9,10 @@ using Skidfire.Game.Results;
 namespace Skidfire.Game.Content.Arena;
 
 /// <summary>
-/// The results screen of the arena: one centred panel with the podium, the kill counts and crown, the
-/// coins of the match and the buttons, and the rank ladder that pops up over its upper half. Laid out
+/// The results screen of the arena: a panel with the podium, the kill counts and crown, the coins of
+/// the match and the buttons, and beside it the rank ladder that pops up after the kills. Laid out
 /// at the 1920×1080 reference between the HUD's top row and the banner's strip, and shrunk to fit
-/// when the window is narrower than the panel.
+/// when the window is narrower than the pair.
 /// </summary>
 public static class ResultsCanvas
 {
@@ -26,8 +26,9 @@ public static class ResultsCanvas
     // The panel sits between the HUD's top row (down to 144 px from the top) and the banner strip.
     private const float PanelWidth = 1000f, PanelHeight = 770f, PanelBottom = 140f;
     private const float PodiumTabHeight = 86f, PodiumTabWidth = 720f;
-    private const float LadderWidth = 840f, LadderHeight = 520f, LadderCentreY = 520f;
+    private const float LadderWidth = 760f, LadderHeight = 520f, LadderCentreY = 430f, LadderGap = 24f;
     private const float LadderTabWidth = 700f, LadderTabHeight = 100f;
+    private const float PairWidth = PanelWidth + LadderGap + LadderWidth;
 
     /// <summary>Builds the canvas and its results screen; the HUD's coin display is where the coins fly.</summary>
     public static ResultsManager Build(GameManager? game)
@@ -35,12 +36,12 @@ public static class ResultsCanvas
         var canvas = UiKit.Canvas(Name, sortOrder: 10).transform;
 
         var frame = new Entity("Results Frame");
-        UiKit.Place(frame, canvas, Centre, Centre, Vector2.Zero, new Vector2(PanelWidth, 1080f));
-        frame.AddComponent<FitWidth>(f => f.contentWidth = PanelWidth);
+        UiKit.Place(frame, canvas, Centre, Centre, Vector2.Zero, new Vector2(PairWidth, 1080f));
+        frame.AddComponent<FitWidth>(f => f.contentWidth = PairWidth);
 
-        // The results panel.
+        // The results panel, on the left of the pair it makes with the ladder.
         var panel = UiKit.Panel("ResultsTab", frame.transform, Centre, Bottom,
-            new Vector2(0f, PanelBottom - 540f), new Vector2(PanelWidth, PanelHeight));
+            new Vector2((PanelWidth - PairWidth) * 0.5f, PanelBottom - 540f), new Vector2(PanelWidth, PanelHeight));
         panel.raycastTarget = true;
         var p = panel.transform;
         UiKit.Place(UiKit.Label("Results Title", p, "MATCH RESULTS", UiKit.BodySize, bold: true, color: Palette.TextSecondary).entity,
@@ -64,12 +65,13 @@ public static class ResultsCanvas
 
         // Buttons. All three answer Enter; the double-coins button is drawn last, so it wins while it
         // shows. Esc declines, as it closes other screens.
-        var noThanks = UiKit.Button(NoThanksButtonName, p, "NO THANKS", Bottom, Centre, new Vector2(250f, 70f), new Vector2(300f, 96f),
+        // The double and the decline stand side by side, the pair centred on the panel.
+        var noThanks = UiKit.Button(NoThanksButtonName, p, "NO THANKS", Bottom, Centre, new Vector2(240f, 70f), new Vector2(300f, 96f),
             Palette.PanelSolid, isDefault: true, captionSize: UiKit.SmallSize + 4f);
         noThanks.isBack = true;
         var cont = UiKit.Button(ContinueButtonName, p, "CONTINUE", Bottom, Centre, new Vector2(0f, 70f), new Vector2(440f, 96f),
             Palette.Action, isDefault: true, captionSize: UiKit.BodySize);
-        var doubleCoins = UiKit.Button(DoubleCoinsButtonName, p, "", Bottom, Centre, new Vector2(-140f, 70f), new Vector2(460f, 96f),
+        var doubleCoins = UiKit.Button(DoubleCoinsButtonName, p, "", Bottom, Centre, new Vector2(-160f, 70f), new Vector2(460f, 96f),
             Palette.Action, isDefault: true);
         var d = doubleCoins.transform;
         UiKit.Place(UiKit.Label("Double Caption", d, "DOUBLE", UiKit.BodySize, TextAnchor.MiddleLeft, bold: true).entity,
@@ -78,10 +80,11 @@ public static class ResultsCanvas
         var doubleCoinsText = PlacedLabel("DoubleCoinsText", d, "0", UiKit.BodySize + 4f, new Vector2(320f, 0f), new Vector2(130f, 80f),
             Palette.Text, new Vector2(0f, 0.5f), TextAnchor.MiddleLeft, pivot: new Vector2(0f, 0.5f));
 
-        // The rank ladder pops up over the podium and the kill strip. It lives in the results panel,
-        // hidden until it opens, so that it covers the podium and the flying coins cover it.
+        // The rank ladder pops up beside the panel, so the podium and the kill counts stay in sight
+        // while it runs. It lives in the results panel (it shows and hides with it), hidden until it
+        // opens, and the flying coins pass over it.
         var ladderRoot = new Entity("Leaderboard");
-        UiKit.Place(ladderRoot, p, Bottom, Centre, new Vector2(0f, LadderCentreY), new Vector2(LadderWidth, LadderHeight));
+        UiKit.Place(ladderRoot, p, new Vector2(1f, 0f), Centre, new Vector2(LadderGap + LadderWidth * 0.5f, LadderCentreY), new Vector2(LadderWidth, LadderHeight));
         ladderRoot.AddComponent<DrawOnTop>();
         var ladderPanel = UiKit.Panel("Leaderboard Panel", ladderRoot.transform, Centre, Centre, Vector2.Zero, new Vector2(LadderWidth, LadderHeight),
             Palette.PanelSolid, ImageShape.RoundedRect);
