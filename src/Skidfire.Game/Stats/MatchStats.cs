@@ -233,6 +233,7 @@ public sealed class MatchStats : Component
             int chased = IndexOf(w.driver.currentTarget.entity);
             if (chased >= 0) return chased;
         }
+        if (w.weapons.IsAlive() && w.weapons.Status is { Phase: WeaponPhase.Locked, Target: { } locked }) return IndexOf(locked);
         return -1;
     }
 
