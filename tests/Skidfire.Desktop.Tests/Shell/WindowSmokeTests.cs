@@ -45,9 +45,9 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(png.DistinctColours() > 8, $"only {png.DistinctColours()} colours in the screenshot");
         Assert.True(File.Exists(Path.Combine(dir, "skidfire.log")), "the log was not written to the data folder");
 
-        // The arena's START button: a green pill (lower middle) with its white caption drawn on it.
+        // The arena's START button: a green pill (above the car, in the middle) with its white caption on it.
         int green = 0, white = 0;
-        for (int y = 500; y < 580; y++)
+        for (int y = 335; y < 400; y++)
             for (int x = 540; x < 740; x++)
             {
                 var (r, g, b, _) = png[x, y];
