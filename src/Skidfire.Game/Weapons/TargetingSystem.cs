@@ -13,7 +13,7 @@ namespace Skidfire.Game.Weapons;
 /// <see cref="AILaunch"/> (computer car). One pickup gives one launch; the missile flies on by
 /// itself. Missiles come from a fixed pool that never grows.
 /// </summary>
-public class TargetingSystem : Component, WeaponManager.IWeapon
+public class TargetingSystem : Component, WeaponManager.IWeapon, IComputerHoming
 {
     public const string SpawnPointName = "Missile";
     private const int MaxCandidates = 32;
@@ -229,7 +229,7 @@ public class TargetingSystem : Component, WeaponManager.IWeapon
         var manager = GetComponent<WeaponManager>();
         if (manager is not null) manager.ClearWeaponState();
         else Log.Error("No weapon manager null , couldnt clear weapon state");
-        if (CarParts.Driver(entity) is IWeaponBehaviours driver) driver.SetNormalBehaviour();
+        GetComponent<IWeaponBehaviours>()?.SetNormalBehaviour();
         enabled = false;
     }
 

@@ -40,8 +40,8 @@ public static class CombatArena
         for (int i = 0; i < boxPoints.Count; i++) boxes[i] = MysteryBox("Mystery Box " + i, boxPoints[i].position).transform;
         // Computer cars seek the boxes themselves, not the bare points: a box's trigger going off is
         // how a driver sees that another car took it.
-        foreach (var root in roots)
-            if (root.GetComponentInChildren<SpawnPointManager>(true) is { } spawner) spawner.mysteryBoxes = boxes;
+        var spawner = Spawner(roots);
+        if (spawner is not null) spawner.mysteryBoxes = boxes;
 
         foreach (var root in roots)
             foreach (var volume in root.GetComponentsInChildren<BoxCollider>(true))
@@ -49,7 +49,16 @@ public static class CombatArena
                     volume.entity.AddComponent<DeathCube>();
 
         EffectPools();
-        CountdownLabel();
+        // The spawner hands the label to the player's car; nothing searches the scene for it by name.
+        var countdown = CountdownLabel();
+        if (spawner is not null) spawner.respawnCountdown = countdown;
+    }
+
+    private static SpawnPointManager? Spawner(Entity[] roots)
+    {
+        foreach (var root in roots)
+            if (root.GetComponentInChildren<SpawnPointManager>(true) is { } spawner) return spawner;
+        return null;
     }
 
     // The scene is still being built, so scene look-ups see none of it: the points come from the
@@ -131,11 +140,4 @@ public static class CombatArena
         return label;
     }
 
-    /// <summary>The arena's countdown label, hidden or shown, or none in a scene without one.</summary>
-    public static Text? FindCountdownLabel()
-    {
-        foreach (var t in SceneObject.FindObjectsOfType<Text>(true))
-            if (t.entity.name == CountdownLabelName) return t;
-        return null;
-    }
 }
