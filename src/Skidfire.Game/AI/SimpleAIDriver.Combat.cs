@@ -295,7 +295,7 @@ public partial class SimpleAIDriver
 
     /// <summary>A target worth a homing missile: there, and still a car in play.</summary>
     public static bool IsValidTarget(Transform? target)
-        => target.IsAlive() && (target.entity.CompareTag(EnemyTag) || target.entity.CompareTag(PlayerTag));
+        => target.IsAlive() && GameTags.IsLiveCar(target.entity);
 
     private IEnumerator AimAndFireHomingMissile()
     {

@@ -26,8 +26,8 @@ public class HealthManager : Component, ICarSpawnLinked
 
     public bool isDead;
     public ParticleSystem? InvisibilityParticleSystem;
-    public string deadTag = "NotDetectable";
-    public string deadLayer = "DeadCar";
+    public string deadTag = GameTags.NotDetectable;
+    public string deadLayer = GameLayers.DeadCarName;
     public string originalTag = "";
     public int originalLayer;
     public Entity?[] tires = new Entity?[4];

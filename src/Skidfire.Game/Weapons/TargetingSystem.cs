@@ -172,7 +172,7 @@ public class TargetingSystem : Component, WeaponManager.IWeapon, IComputerHoming
             if (Mathx.Angle(forward, Direction(origin, at)) > fovAngle / 2f) continue;
             if (!IsLineOfSightClear(origin, at)) continue;
             float score = Vector3.Distance(origin, at);
-            if (isEnemyAI && c.entity.CompareTag("Player")) score *= 0.5f;
+            if (isEnemyAI && c.entity.CompareTag(GameTags.Player)) score *= 0.5f;
             if (score < bestScore)
             {
                 bestScore = score;
@@ -299,7 +299,7 @@ public class TargetingSystem : Component, WeaponManager.IWeapon, IComputerHoming
             var c = found[i];
             if (!c.IsAlive() || IsOwn(c)) continue;
             var at = c.transform.position;
-            var colour = c.entity.CompareTag("Player") ? PlayerLine
+            var colour = c.entity.CompareTag(GameTags.Player) ? PlayerLine
                 : Mathx.Angle(forward, Direction(origin, at)) <= fovAngle / 2f ? InConeLine : OutOfConeLine;
             lines.Line(origin, at, colour);
         }

@@ -80,7 +80,7 @@ public class WeaponManager : Component
         if (!gm.IsAlive() || gm.GameOver) return;
         if (!other.IsAlive()) return;
         var box = other.entity;
-        if (!box.CompareTag("MysteryBox")) return;
+        if (!box.CompareTag(GameTags.MysteryBox)) return;
         if (isDead) return;
         if (_currentWeapon is not null) return;
         // A box whose trigger is already off has been taken this step (several of the car's colliders

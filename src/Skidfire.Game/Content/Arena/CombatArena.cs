@@ -79,7 +79,7 @@ public static class CombatArena
 
         var burst = new Entity("Box Burst", holder.transform).AddComponent<ParticleSystem>(CombatLooks.BoxBurst);
 
-        var box = new Entity("Box", holder.transform) { tag = "MysteryBox", layer = GameLayers.Pickup };
+        var box = new Entity("Box", holder.transform) { tag = GameTags.MysteryBox, layer = GameLayers.Pickup };
         box.AddComponent<BoxCollider>(c => { c.size = new Vector3(BoxSize, BoxSize, BoxSize); c.isTrigger = true; });
         var material = new Material("Mystery box") { color = CombatLooks.BoxColour, emissionColor = CombatLooks.BoxGlow * 0.35f };
         material.EnableKeyword(Material.EmissionKeyword);
