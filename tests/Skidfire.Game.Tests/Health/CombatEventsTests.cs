@@ -4,9 +4,9 @@ using Skidfire.Engine.Feedback;
 using Skidfire.Engine.Physics;
 using Skidfire.Game.Content;
 using Skidfire.Game.Health;
-using Skidfire.Game.Tests.Combat;
+using Skidfire.Game.Tests.Weapons;
 using Skidfire.Game.Weapons;
-using static Skidfire.Game.Tests.Arsenal.Armory;
+using static Skidfire.Game.Tests.Weapons.Armory;
 
 namespace Skidfire.Game.Tests.Health;
 

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Skidfire.Engine;
+using Skidfire.Engine.Cameras;
 using Skidfire.Engine.Physics;
 using Skidfire.Engine.Rendering;
 using Skidfire.Game.Content.Cars;
 using Skidfire.Game.Effects;
 using Skidfire.Game.Match;
+using Skidfire.Game.Content.Ui;
 using Skidfire.Game.Vehicles;
 
 namespace Skidfire.Game.Content.Arena;
@@ -42,7 +44,9 @@ public static class ArenaWorld
         BuildWalls();
         BuildObstacles();
         BuildProps();
+        BuildSigns();
         BuildKillVolumes();
+        ArenaSurroundings.Build();
 
         var spawns = new Entity("Spawn Points");
         var initial = new Transform[ArenaLayout.InitialSpawns.Length];
@@ -65,9 +69,11 @@ public static class ArenaWorld
         var camera = new Entity("Main Camera") { tag = GameTags.MainCamera };
         var playerStart = ArenaLayout.InitialSpawns[0].position;
         camera.transform.position = playerStart + ArenaLayout.CameraOffset;
-        camera.transform.LookAt(playerStart);
-        camera.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.backgroundColor = Sky; c.farClipPlane = 400f; });
-        camera.AddComponent<CameraFollow>(f => { f.followSpeed = 5f; f.lookSpeed = 6f; });
+        camera.transform.LookAt(playerStart + ArenaLayout.CameraLookAhead);
+        camera.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.backgroundColor = Sky; c.farClipPlane = 600f; });
+        camera.AddComponent<CameraFollow>(f => { f.followSpeed = 5f; f.lookSpeed = 6f; f.lookAtOffset = ArenaLayout.CameraLookAhead; });
+        // Walls, obstacles and crates between the camera and the player's car fade out of the way.
+        camera.AddComponent<OccluderFade>(o => o.layerMask = GameLayers.Mask(GameLayers.Obstacle) | GameLayers.Mask(GameLayers.Prop));
 
         var shakes = new Entity("CamShakes");
         var burnoutShake = CamShakes.MakeBurnOutShake(shakes, camera.transform);
@@ -104,13 +110,15 @@ public static class ArenaWorld
         floor.AddComponent<BoxCollider>(c => c.size = new Vector3(size, 1f, size));
         floor.AddComponent<MeshRenderer>(r => { r.mesh = Mesh.Box(size, 1f, size); r.sharedMaterial = new Material("Floor") { color = FloorColour }; });
 
-        // A faint tile grid: one combined mesh of thin strips lying just above the floor.
+        // A faint tile grid: one combined mesh of flat strips lying just above the floor. Flat, and
+        // the crossing strips at two heights, so no two faces share a depth and flicker into dots.
         var strip = Mesh.Box(1f, 1f, 1f);
+        var flat = Mesh.Plane(1f, 1f);
         var parts = new List<MeshPart>();
         for (float t = -ArenaLayout.HalfSize + 10f; t < ArenaLayout.HalfSize - 1f; t += 10f)
         {
-            parts.Add(MeshPart.At(strip, new Vector3(t, 0.005f, 0f), Quaternion.Identity, new Vector3(0.12f, 0.01f, size)));
-            parts.Add(MeshPart.At(strip, new Vector3(0f, 0.005f, t), Quaternion.Identity, new Vector3(size, 0.01f, 0.12f)));
+            parts.Add(MeshPart.At(flat, new Vector3(t, 0.02f, 0f), Quaternion.Identity, new Vector3(0.12f, 1f, size)));
+            parts.Add(MeshPart.At(flat, new Vector3(0f, 0.03f, t), Quaternion.Identity, new Vector3(size, 1f, 0.12f)));
         }
         var grid = new Entity("Floor Grid");
         grid.AddComponent<MeshRenderer>(r => { r.mesh = Mesh.Combine("Floor grid", parts.ToArray()); r.sharedMaterial = new Material("Grid") { color = GridColour }; });
@@ -129,7 +137,8 @@ public static class ArenaWorld
         foreach (var (centre, volume) in ArenaLayout.KillVolumes)
         {
             var pit = new Entity("Pit");
-            pit.transform.position = new Vector3(centre.X, centre.Y - volume.Y * 0.5f, centre.Z);
+            // On the lawn round the arena, which would hide it any deeper.
+            pit.transform.position = new Vector3(centre.X, ArenaSurroundings.LawnHeight + 0.05f, centre.Z);
             pit.AddComponent<MeshRenderer>(r => { r.mesh = Mesh.Box(volume.X, 0.2f, volume.Z); r.sharedMaterial = new Material("Pit") { color = PitColour }; });
         }
     }
@@ -172,6 +181,16 @@ public static class ArenaWorld
         e.AddComponent<BoxCollider>(c => { c.size = size; c.friction = WallFriction; });
         e.AddComponent<MeshRenderer>(r => { r.mesh = Mesh.Box(size); r.sharedMaterial = new Material(name) { color = colour }; });
         return e;
+    }
+
+    private static void BuildSigns()
+    {
+        var faces = new[] { Palette.Gold, Palette.Cars[1], Palette.Accent };
+        for (int i = 0; i < ArenaLayout.SignSpots.Length; i++)
+        {
+            var (spot, heading) = ArenaLayout.SignSpots[i];
+            SignBoard.Build("Sign " + i, spot, heading, faces[i % faces.Length]);
+        }
     }
 
     private static void BuildProps()
