@@ -146,7 +146,11 @@ public sealed class WindowApp
         }
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) captureRequested = true;
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) showOverlay = !showOverlay;
+        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        {
+            showOverlay = !showOverlay;
+            Skidfire.Engine.UI.FrameCounterSwitch.For(host).visible = showOverlay;
+        }
         if (Raylib.IsKeyPressed(KeyboardKey.F4)) Rendering.DebugLineDrawer.Toggle(host);
         if (!pauseMenu.IsOpen && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)))
             layers.PressDefaultButton(host);

@@ -62,8 +62,9 @@ public static class StartScene
         counter.rectTransform.pivot = new Vector2(1, 0);
         counter.rectTransform.sizeDelta = new Vector2(240, 40);
         counter.rectTransform.anchoredPosition = new Vector2(-UiKit.Margin, 110);
-        debug.AddComponent<FPS>(f => f.fpsText = counter);
-        // The counter is kept up to date but not drawn: screenshots show no debug text.
+        // The counter is kept up to date and drawn only with the frame-time overlay (F3): screenshots
+        // show no debug text.
+        debug.AddComponent<FPS>(f => { f.fpsText = counter; f.counterRoot = counterCanvas; });
         counterCanvas.SetActive(false);
         return player;
     }
