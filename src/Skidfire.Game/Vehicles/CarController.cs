@@ -82,6 +82,8 @@ public partial class CarController : Component
     public bool carLocked;
     public float originalDrag;
     public bool slowDownCompleted;
+    /// <summary>Wall bounces so far (hits and nose-on holds), for the match statistics.</summary>
+    public int wallHits;
 
     private bool setUp;
     private readonly WaitForSeconds freezeWait = new(0.5f);
@@ -367,6 +369,7 @@ public partial class CarController : Component
         if (!(relativeVelocity.Length() > minCollisionSpeed)) return;
         if (other is null || !other.CompareTag(GameTags.Obstacle)) return;
 
+        wallHits++;
         if (freezeRotationRoutine.IsRunning) StopRoutine(freezeRotationRoutine);
         // The impulse is the same for every car, so a light one would be thrown higher than the
         // walls (and over the next wall in a corner): the lift is held to what clears the floor.
