@@ -58,7 +58,7 @@ public static class GarageScene
         BuildRoom(count);
         var (cars, rotators) = BuildTurntables(count);
 
-        var cameraEntity = new Entity("Store Camera") { tag = "MainCamera" };
+        var cameraEntity = new Entity("Store Camera") { tag = GameTags.MainCamera };
         cameraEntity.AddComponent<Camera>(c => { c.fieldOfView = 50f; c.backgroundColor = WallColor; });
         var rig = cameraEntity.AddComponent<FollowCamera>(f =>
         {
