@@ -16,13 +16,16 @@ public sealed class WindowSmokeTests : IDisposable
         string alsa = Path.Combine(dir, "asound-null.conf");
         File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type null }\n");
         var environment = new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = alsa };
-        // Two virtual servers started at once by other suites can pick the same number; the loser's
-        // app finds no display. That is the machine, not the game: try again on a fresh number.
+        // Several suites start virtual displays on this machine at once, and one can lose its server
+        // number to another between choosing and opening it; only that is tried again, on a new number.
         var run = DesktopApp.Run(args, Display.Wrapper, environment);
-        for (int retry = 0; retry < 2 && run.ExitCode != 0 && (run.Output + run.Error).Contains("Failed to open display", StringComparison.Ordinal); retry++)
+        for (int retry = 0; retry < 2 && LostTheDisplay(run); retry++)
             run = DesktopApp.Run(args, Display.Wrapper, environment);
         return run;
     }
+
+    private static bool LostTheDisplay(DesktopApp.Result run) =>
+        run.ExitCode != 0 && (run.Output + run.Error).Contains("Failed to open display");
 
     [WindowFact]
     public void RunsTheFramesThenSavesTheLastOneShowingTheScene()

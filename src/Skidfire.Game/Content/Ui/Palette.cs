@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Skidfire.Engine;
 
 namespace Skidfire.Game.Content.Ui;
@@ -23,8 +24,8 @@ public static class Palette
     /// <summary>The select button: a blue dark enough for white text at 4.5:1, hovered too.</summary>
     public static readonly Color Select = Color.Hex("#1A5DB8");
 
-    public static readonly Color[] Cars =
-    {
+    public static readonly ImmutableArray<Color> Cars =
+    [
         Color.Hex("#E63946"), Color.Hex("#2F80ED"), Color.Hex("#27AE60"), Color.Hex("#F2994A"), Color.Hex("#9B51E0"),
-    };
+    ];
 }
