@@ -26,7 +26,9 @@ public static class ResultsCanvas
 
     // The panel sits between the HUD's top row (down to 144 px from the top) and the banner strip.
     private const float PanelWidth = 1000f, PanelHeight = 770f, PanelBottom = 140f;
-    private const float PodiumTabHeight = 86f, PodiumTabWidth = 720f;
+    private const float PodiumTabHeight = 86f, PodiumTabWidth = 720f, PodiumAnchorY = 0.745f;
+    /// <summary>Height of the kill strip's middle: under the lowest podium tab.</summary>
+    private const float KillStripY = 325f;
     private const float LadderWidth = 760f, LadderHeight = 520f, LadderCentreY = 430f, LadderGap = 24f;
     private const float LadderTabWidth = 700f, LadderTabHeight = 100f;
     private const float PairWidth = PanelWidth + LadderGap + LadderWidth;
@@ -49,12 +51,12 @@ public static class ResultsCanvas
             p, Top, Top, new Vector2(0f, -24f), new Vector2(800f, 60f));
 
         // Kill counts on a strip of their own, the crown beside the best count.
-        var killStats = UiKit.Panel("KillStatsImage", p, Bottom, Centre, new Vector2(0f, 340f), new Vector2(820f, 150f),
+        var killStats = UiKit.Panel("KillStatsImage", p, Bottom, Centre, new Vector2(0f, KillStripY), new Vector2(820f, 150f),
             Palette.PanelSolid, ImageShape.RoundedRect);
         killStats.raycastTarget = false;
-        var currentKills = PlacedLabel("CurrentKillsText", p, "0 KILLS", UiKit.NumberSize, new Vector2(-190f, 340f), new Vector2(420f, 110f), Palette.Text);
-        var bestKills = PlacedLabel("BestKillsText", p, "BEST: 0", UiKit.BodySize + 8f, new Vector2(230f, 340f), new Vector2(340f, 110f), Palette.Gold);
-        var crown = UiKit.Icon("CrownImage", p, ImageShape.Crown, Palette.Gold, Bottom, new Vector2(40f, 340f), new Vector2(92f, 72f));
+        var currentKills = PlacedLabel("CurrentKillsText", p, "0 KILLS", UiKit.NumberSize, new Vector2(-190f, KillStripY), new Vector2(420f, 110f), Palette.Text);
+        var bestKills = PlacedLabel("BestKillsText", p, "BEST: 0", UiKit.BodySize + 8f, new Vector2(230f, KillStripY), new Vector2(340f, 110f), Palette.Gold);
+        var crown = UiKit.Icon("CrownImage", p, ImageShape.Crown, Palette.Gold, Bottom, new Vector2(40f, KillStripY), new Vector2(92f, 72f));
 
         // Coins of this match.
         var coinsEarned = UiKit.Panel("CoinsEarnedImage", p, Bottom, Centre, new Vector2(0f, 185f), new Vector2(380f, 96f),
@@ -177,7 +179,8 @@ public static class ResultsCanvas
     private static EntityTemplate PodiumTab(string name, Color medal, string place) => new(name, e =>
     {
         var rt = e.AddComponent<RectTransform>();
-        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.78f);
+        // Low enough that the first tab clears the STATS button in the panel's corner.
+        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, PodiumAnchorY);
         rt.pivot = Centre;
         rt.sizeDelta = new Vector2(PodiumTabWidth, PodiumTabHeight);
         // The plate is inset a little, so stacked tabs read as separate rows.
