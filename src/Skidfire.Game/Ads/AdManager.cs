@@ -57,14 +57,9 @@ public sealed partial class AdManager : Component, ITalvenInitializationListener
 
     protected override void Awake()
     {
-        var existing = instance;
-        if (existing.IsAlive() && existing != this)
-        {
-            duplicate = true;
-            Destroy(entity);
-            return;
-        }
-        instance = this;
+        // A second one removes itself and stays inert until it is gone.
+        duplicate = !HostSingleton.Claim(this);
+        if (duplicate) return;
         DontDestroyOnLoad(entity);
         var host = GameHost.RequireCurrent();
         pellar = PellarAds.Of(host);
@@ -90,11 +85,10 @@ public sealed partial class AdManager : Component, ITalvenInitializationListener
 
     protected override void OnDestroy()
     {
-        if (duplicate) return;
+        if (!HostSingleton.Release(this)) return;
         isCheckingInternet = false;
         if (subscribedToSceneLoads) SceneManager.sceneLoaded -= OnSceneLoaded;
         subscribedToSceneLoads = false;
-        if (instance == this) instance = null;
     }
 
     // Network callbacks can arrive after the manager has gone; they are dropped then.

@@ -38,20 +38,14 @@ public class AdOverlay : Component
 
     protected override void Awake()
     {
-        if (Instance.IsAlive() && Instance != this)
-        {
-            Destroy(entity);
-            return;
-        }
-        Instance = this;
+        if (!HostSingleton.Claim(this)) return;
         DontDestroyOnLoad(entity);
         Build();
     }
 
     protected override void OnDestroy()
     {
-        if (Instance != this) return;
-        Instance = null;
+        if (!HostSingleton.Release(this)) return;
         if (shown is not null) Time.timeScale = savedTimeScale;
     }
 

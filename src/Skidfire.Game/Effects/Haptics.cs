@@ -28,17 +28,12 @@ public class Haptics : Component
 
     protected override void Awake()
     {
-        if (_instance.IsAlive() && _instance != this)
-        {
-            Destroy(entity);
-            return;
-        }
-        _instance = this;
+        if (!HostSingleton.Claim(this)) return;
     }
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        HostSingleton.Release(this);
     }
 
     public static void PlayLightImpact() => PlayOnce(h => h.LightImpact);

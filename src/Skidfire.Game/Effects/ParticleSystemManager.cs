@@ -57,20 +57,14 @@ public class ParticleSystemManager : Component
 
     protected override void Awake()
     {
-        var registered = _instance;
-        if (registered.IsAlive() && registered != this)
-        {
-            Destroy(entity);
-            return;
-        }
-        _instance = this;
+        if (!HostSingleton.Claim(this)) return;
         DontDestroyOnLoad(entity);
         InitializePools();
     }
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        HostSingleton.Release(this);
     }
 
     private void InitializePools()
@@ -153,7 +147,7 @@ public class ParticleSystemManager : Component
             {
                 if (i >= active.Count) continue;
                 var effect = active[i];
-                if (!SceneObjectExtensions.IsAlive(effect) || !effect.isPlaying) ReturnToPool(effect, pool);
+                if (!effect.IsAlive() || !effect.isPlaying) ReturnToPool(effect, pool);
             }
         }
     }
@@ -161,7 +155,7 @@ public class ParticleSystemManager : Component
     private void ReturnToPool(ParticleSystem effect, ParticleEffectPool pool)
     {
         if (!pool.activeEffects.Contains(effect)) return;
-        if (!SceneObjectExtensions.IsAlive(effect))
+        if (!effect.IsAlive())
         {
             // Destroyed with the object it rode on: the pool forgets it.
             pool.activeEffects.Remove(effect);
@@ -182,7 +176,7 @@ public class ParticleSystemManager : Component
             var playing = pool.activeEffects.ToArray();
             foreach (var effect in playing)
             {
-                if (SceneObjectExtensions.IsAlive(effect)) effect.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
+                if (effect.IsAlive()) effect.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
                 ReturnToPool(effect, pool);
             }
         }

@@ -15,24 +15,16 @@ public sealed class ButtonSoundPlayer : Component
     public AudioSource? audioSource;
     public AudioClip? buttonSound;
 
-    private bool duplicate;
 
     protected override void Awake()
     {
-        var existing = Instance;
-        if (existing.IsAlive() && existing != this)
-        {
-            duplicate = true;
-            Destroy(entity);
-            return;
-        }
-        Instance = this;
+        if (!HostSingleton.Claim(this)) return;
         DontDestroyOnLoad(entity);
     }
 
     protected override void OnDestroy()
     {
-        if (!duplicate && Instance == this) Instance = null;
+        HostSingleton.Release(this);
     }
 
     public void PlayButtonSound()

@@ -34,18 +34,10 @@ public sealed class LoadingScreenManager : Component
     /// <summary>Loads in flight (a second request during a load runs alongside the first).</summary>
     public int activeLoads { get; private set; }
 
-    private bool duplicate;
 
     protected override void Awake()
     {
-        var existing = Instance;
-        if (existing.IsAlive() && existing != this)
-        {
-            duplicate = true;
-            Destroy(entity);
-            return;
-        }
-        Instance = this;
+        if (!HostSingleton.Claim(this)) return;
         DontDestroyOnLoad(entity);
 
         if (loadingCanvas.IsAlive())
@@ -73,7 +65,7 @@ public sealed class LoadingScreenManager : Component
 
     protected override void OnDestroy()
     {
-        if (!duplicate && Instance == this) Instance = null;
+        HostSingleton.Release(this);
     }
 
     /// <summary>The one way scenes change.</summary>

@@ -44,18 +44,13 @@ public class GameManager : Component
 
     protected override void Awake()
     {
-        if (Instance.IsAlive() && Instance != this)
-        {
-            Destroy(entity);
-            return;
-        }
-        Instance = this;
+        if (!HostSingleton.Claim(this)) return;
         Log.Info("GameManager singleton initialized for this scene");
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        HostSingleton.Release(this);
     }
 
     protected override void Start()

@@ -47,12 +47,7 @@ public class ScoreBoard : Component
 
     protected override void Awake()
     {
-        if (Instance.IsAlive() && Instance != this)
-        {
-            Destroy(entity);
-            return;
-        }
-        Instance = this;
+        if (!HostSingleton.Claim(this)) return;
         Log.Info("ScoreBoard singleton initialized for this scene");
         availableNames = new List<string>(playerNames);
         if (!leaderboardParent.IsAlive())
@@ -66,7 +61,7 @@ public class ScoreBoard : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        HostSingleton.Release(this);
     }
 
     public void RegisterCar(Entity car, int isLocalPlayer)

@@ -60,14 +60,9 @@ public sealed partial class ResultsManager : Component, IRewardedAdvertReceiver
 
     protected override void Awake()
     {
-        var existing = Instance;
-        if (existing.IsAlive() && existing != this)
-        {
-            duplicate = true;
-            Destroy(entity);
-            return;
-        }
-        Instance = this;
+        // A second one removes itself and stays inert until it is gone.
+        duplicate = !HostSingleton.Claim(this);
+        if (duplicate) return;
         Log.Info("ResultsManager singleton initialized for this scene");
 
         if (!Prefs.HasKey(BEST_KILLS_KEY))
@@ -125,9 +120,8 @@ public sealed partial class ResultsManager : Component, IRewardedAdvertReceiver
 
     protected override void OnDestroy()
     {
-        if (duplicate) return;
+        if (!HostSingleton.Release(this)) return;
         if (softLoopOn) Haptics.PlaySoftImpactLoop(false);
-        if (Instance == this) Instance = null;
     }
 
     protected override void Update()

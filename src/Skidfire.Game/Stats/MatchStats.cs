@@ -80,14 +80,9 @@ public sealed class MatchStats : Component
 
     protected override void Awake()
     {
-        var existing = Instance;
-        if (existing.IsAlive() && existing != this)
-        {
-            duplicate = true;
-            Destroy(entity);
-            return;
-        }
-        Instance = this;
+        // A second one removes itself and stays inert until it is gone.
+        duplicate = !HostSingleton.Claim(this);
+        if (duplicate) return;
     }
 
     protected override void OnEnable()
@@ -112,7 +107,7 @@ public sealed class MatchStats : Component
 
     protected override void OnDestroy()
     {
-        if (!duplicate && Instance == this) Instance = null;
+        HostSingleton.Release(this);
     }
 
     /// <summary>The figures of one car, or null when it is not in this match.</summary>

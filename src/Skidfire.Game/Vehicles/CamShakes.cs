@@ -17,17 +17,12 @@ public class CamShakes : Component
 
     protected override void Awake()
     {
-        if (_instance.IsAlive() && _instance != this)
-        {
-            Destroy(entity);
-            return;
-        }
-        _instance = this;
+        if (!HostSingleton.Claim(this)) return;
     }
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        HostSingleton.Release(this);
     }
 
     public static void PlayBurnOutCamShake()
