@@ -22,11 +22,7 @@ public sealed partial class AdManager : Component, ITalvenInitializationListener
     public string talvenRewardedID = "Rewarded_Android";
 
     /// <summary>The one live manager.</summary>
-    public static AdManager? instance
-    {
-        get => HostSingleton<AdManager>.Instance;
-        private set => HostSingleton<AdManager>.Instance = value;
-    }
+    public static AdManager? instance => HostSingleton<AdManager>.Instance;
 
     public static AdManager? Instance => instance;
 

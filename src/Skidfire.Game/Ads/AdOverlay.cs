@@ -14,11 +14,7 @@ namespace Skidfire.Game.Ads;
 /// </summary>
 public class AdOverlay : Component
 {
-    public static AdOverlay? Instance
-    {
-        get => HostSingleton<AdOverlay>.Instance;
-        private set => HostSingleton<AdOverlay>.Instance = value;
-    }
+    public static AdOverlay? Instance => HostSingleton<AdOverlay>.Instance;
 
     /// <summary>How long an interstitial shows before its close button appears (real seconds).</summary>
     public float interstitialCloseDelay = 1.5f;

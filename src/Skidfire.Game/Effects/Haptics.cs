@@ -20,11 +20,7 @@ public class Haptics : Component
     public FeedbackPlayer? SoftImpact;
     public FeedbackPlayer? SoftImpactLoop;
 
-    private static Haptics? _instance
-    {
-        get => HostSingleton<Haptics>.Instance;
-        set => HostSingleton<Haptics>.Instance = value;
-    }
+    private static Haptics? _instance => HostSingleton<Haptics>.Instance;
 
     protected override void Awake()
     {

@@ -26,12 +26,6 @@ public class ParticleSystemManager : Component
         public int Count => activeEffects.Count + availableEffects.Count;
     }
 
-    private static ParticleSystemManager? _instance
-    {
-        get => HostSingleton<ParticleSystemManager>.Instance;
-        set => HostSingleton<ParticleSystemManager>.Instance = value;
-    }
-
     public readonly List<ParticleEffectPool> effectPools = new();
     public bool autoExpandPools = true;
     public int expandAmount = 5;
@@ -42,7 +36,7 @@ public class ParticleSystemManager : Component
     {
         get
         {
-            var current = _instance;
+            var current = HostSingleton<ParticleSystemManager>.Instance;
             if (current.IsAlive()) return current;
             current = FindObjectOfType<ParticleSystemManager>(true);
             if (current is null)
@@ -50,7 +44,7 @@ public class ParticleSystemManager : Component
                 var e = new Entity("ParticleSystemManager");
                 current = e.AddComponent<ParticleSystemManager>();
             }
-            _instance = current;
+            HostSingleton<ParticleSystemManager>.Instance = current;
             return current;
         }
     }

@@ -6,11 +6,7 @@ namespace Skidfire.Game.FrontEnd;
 /// <summary>Plays the click of every button in the game; one instance, kept for the whole run.</summary>
 public sealed class ButtonSoundPlayer : Component
 {
-    public static ButtonSoundPlayer? Instance
-    {
-        get => HostSingleton<ButtonSoundPlayer>.Instance;
-        private set => HostSingleton<ButtonSoundPlayer>.Instance = value;
-    }
+    public static ButtonSoundPlayer? Instance => HostSingleton<ButtonSoundPlayer>.Instance;
 
     public AudioSource? audioSource;
     public AudioClip? buttonSound;

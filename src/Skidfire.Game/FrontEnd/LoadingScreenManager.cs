@@ -14,11 +14,7 @@ namespace Skidfire.Game.FrontEnd;
 /// </summary>
 public sealed class LoadingScreenManager : Component
 {
-    public static LoadingScreenManager? Instance
-    {
-        get => HostSingleton<LoadingScreenManager>.Instance;
-        private set => HostSingleton<LoadingScreenManager>.Instance = value;
-    }
+    public static LoadingScreenManager? Instance => HostSingleton<LoadingScreenManager>.Instance;
 
     public Entity? loadingCanvas;
     public Image? foregroundImage;

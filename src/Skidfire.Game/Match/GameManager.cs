@@ -15,11 +15,7 @@ namespace Skidfire.Game.Match;
 /// </summary>
 public class GameManager : Component
 {
-    public static GameManager? Instance
-    {
-        get => HostSingleton<GameManager>.Instance;
-        private set => HostSingleton<GameManager>.Instance = value;
-    }
+    public static GameManager? Instance => HostSingleton<GameManager>.Instance;
 
     public float matchTime = 180f;
     public Text? timerText;

@@ -11,11 +11,7 @@ namespace Skidfire.Game.Match;
 /// </summary>
 public class ScoreBoard : Component
 {
-    public static ScoreBoard? Instance
-    {
-        get => HostSingleton<ScoreBoard>.Instance;
-        private set => HostSingleton<ScoreBoard>.Instance = value;
-    }
+    public static ScoreBoard? Instance => HostSingleton<ScoreBoard>.Instance;
 
     private const float TabGap = 5f;
 

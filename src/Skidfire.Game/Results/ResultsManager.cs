@@ -23,11 +23,7 @@ public sealed partial class ResultsManager : Component, IRewardedAdvertReceiver
     public const string COINS_KEY = "Coins";
     public const string ArenaSceneName = "SampleScene";
 
-    public static ResultsManager? Instance
-    {
-        get => HostSingleton<ResultsManager>.Instance;
-        private set => HostSingleton<ResultsManager>.Instance = value;
-    }
+    public static ResultsManager? Instance => HostSingleton<ResultsManager>.Instance;
 
     public Entity? resultsTab;
     public Entity? killStatsImage;

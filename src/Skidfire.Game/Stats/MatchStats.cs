@@ -25,11 +25,7 @@ public sealed class MatchStats : Component
     /// <summary>A wreck this soon after the car's protection ended counts as a spawn wreck.</summary>
     public const float SpawnWreckSeconds = 5f;
 
-    public static MatchStats? Instance
-    {
-        get => HostSingleton<MatchStats>.Instance;
-        private set => HostSingleton<MatchStats>.Instance = value;
-    }
+    public static MatchStats? Instance => HostSingleton<MatchStats>.Instance;
 
     /// <summary>Whether the finished match is added to the player's career file.</summary>
     public bool recordCareer = true;

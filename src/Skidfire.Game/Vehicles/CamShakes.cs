@@ -9,11 +9,7 @@ public class CamShakes : Component
 {
     public FeedbackPlayer? BurnOutCamShake;
 
-    private static CamShakes? _instance
-    {
-        get => HostSingleton<CamShakes>.Instance;
-        set => HostSingleton<CamShakes>.Instance = value;
-    }
+    private static CamShakes? _instance => HostSingleton<CamShakes>.Instance;
 
     protected override void Awake()
     {
