@@ -117,7 +117,8 @@ public sealed partial class ResultsManager : Component, IRewardedAdvertReceiver
     protected override void OnDestroy()
     {
         if (!HostSingleton.Release(this)) return;
-        if (softLoopOn) Haptics.PlaySoftImpactLoop(false);
+        // The loop dies with the facade when the whole scene goes; only a facade that stays needs telling.
+        if (softLoopOn && Haptics.Present) Haptics.PlaySoftImpactLoop(false);
     }
 
     protected override void Update()
