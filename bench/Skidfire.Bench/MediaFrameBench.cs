@@ -38,7 +38,8 @@ public static class MediaFrameBench
 
         const int warmup = 300, frames = 6000;
         var script = new ScriptedInput();
-        using var host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = Path.GetTempPath(), InputSource = script });
+        using var folder = new TestFolder("bench-media");
+        using var host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = folder.Path, InputSource = script });
         var hum = clips[0];
         var shots = new[] { clips[1], clips[2], clips[4], clips[6] };
         host.RegisterScene("Bench", _ =>

@@ -62,6 +62,7 @@ public sealed class GameHost : IDisposable
             }
         }
         Random = new RandomSource(Options.Seed ?? Environment.TickCount);
+        EffectsRandom = new RandomSource(Random.Seed ^ EffectsSeedSalt);
         Layers = new LayerTable();
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineRunner(this);
@@ -84,6 +85,13 @@ public sealed class GameHost : IDisposable
     public Logger Logger { get; }
     public LogCapture? LogCapture { get; }
     public RandomSource Random { get; }
+
+    /// <summary>
+    /// The generator of looks only (particles): how many sparks a blast throws must never move what
+    /// the game draws next, or a match would play differently with effects culled, pooled or skipped.
+    /// </summary>
+    public RandomSource EffectsRandom { get; }
+    private const int EffectsSeedSalt = 0x3EFF_EC75;
     public LayerTable Layers { get; }
     public string DataFolder { get; }
 

@@ -8,6 +8,7 @@ using Skidfire.Engine.UI;
 using Skidfire.Game.Content.Arena;
 using Skidfire.Game.FrontEnd;
 using Skidfire.Game.Match;
+using Skidfire.Game.Replays;
 
 namespace Skidfire.Game.AI;
 
@@ -46,14 +47,15 @@ public sealed class MatchSoak
         bool reloadedByGame,
         int computerWallHits,
         int computerPinned,
-        float longestPin)
+        float longestPin,
+        ulong digest)
     {
         public override string ToString()
         {
             var sb = new StringBuilder();
             sb.Append(CultureInfo.InvariantCulture, $"match {match}: kills");
             foreach (var k in kills) sb.Append(CultureInfo.InvariantCulture, $" {k.name}={k.kills}");
-            sb.Append(CultureInfo.InvariantCulture, $"; wrecks {wrecks}; errors {errors}; warnings {warnings}; entities after reload {entitiesAfterReload} ({entitiesBesideCars} beside the cars)");
+            sb.Append(CultureInfo.InvariantCulture, $"; digest {digest:x16}; wrecks {wrecks}; errors {errors}; warnings {warnings}; entities after reload {entitiesAfterReload} ({entitiesBesideCars} beside the cars)");
             sb.Append(CultureInfo.InvariantCulture, $"; memory {managedBytesAfterReload / 1024.0 / 1024.0:F1} MB");
             sb.Append(CultureInfo.InvariantCulture, $"; {simulatedSeconds:F0} s in {wallSeconds * 1000:F0} ms ({simulatedSeconds / Math.Max(wallSeconds, 1e-9):F0}x)");
             sb.Append(CultureInfo.InvariantCulture, $"; computer cars: {computerWallHits} hard hits, {computerPinned} pinned > {PinSeconds} s (longest {longestPin:F1} s)");
@@ -150,6 +152,7 @@ public sealed class MatchSoak
         }
         for (int i = 0; i < slowFor.Count; i++) ClosePin(i);
         if (!game.GameOver) throw new InvalidOperationException("The match did not end in time.");
+        ulong digest = MatchDigest.OfArena();
 
         var kills = new List<CarKills>();
         if (board.IsAlive())
@@ -180,7 +183,7 @@ public sealed class MatchSoak
         if (newBoard.IsAlive()) foreach (var car in newBoard.registeredCars) beside -= Subtree(car.transform);
         long memory = GC.GetTotalMemory(forceFullCollection: true);
         return new MatchFigures(index, kills, wrecks, counter.errors, counter.warnings, counter.errorLines.ToArray(),
-            entities, beside, memory, host.Clock.time - start, watch.Elapsed.TotalSeconds, byGame, wallHits, pinned, longestPin);
+            entities, beside, memory, host.Clock.time - start, watch.Elapsed.TotalSeconds, byGame, wallHits, pinned, longestPin, digest);
     }
 
     // A car counts as wrecked when it takes the wreck tag; it keeps it through its protection.

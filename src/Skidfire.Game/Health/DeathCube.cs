@@ -1,5 +1,6 @@
 using Skidfire.Engine;
 using Skidfire.Engine.Physics;
+using Skidfire.Game.Weapons;
 
 namespace Skidfire.Game.Health;
 
@@ -15,8 +16,11 @@ public class DeathCube : Component
         var hit = other.attachedBody is { } body && body.IsAlive() ? body.entity : other.entity;
         if (hit.CompareTag("Enemy") || hit.CompareTag("Player") || hit.CompareTag("NotDetectable"))
         {
-            if (hit.GetComponent<EnemyHealth>() is { } enemy) { enemy.TakeDamage(KillDamage, null); return; }
-            if (hit.GetComponent<PlayerHealth>() is { } player) { player.TakeDamage(KillDamage, null); return; }
+            if (CarHealth.Of(hit) is { } health)
+            {
+                health.TakeDamage(KillDamage, null, WeaponKind.KillVolume, hit.transform.position);
+                return;
+            }
         }
         if (other.entity.CompareTag("Prop")) Destroy(other.entity);
         else if (hit.CompareTag("Prop")) Destroy(hit);

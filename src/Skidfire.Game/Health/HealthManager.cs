@@ -122,6 +122,7 @@ public class HealthManager : Component
 
         // A second wreck (the kill volume during protection) starts the cycle again from now.
         StopRoutine(nameof(Protection));
+        if (SceneObjectExtensions.IsAlive(InvisibilityParticleSystem)) InvisibilityParticleSystem.Stop();
         StopRoutine(nameof(RespawnAfterDelay));
         StartRoutine(nameof(RespawnAfterDelay));
     }

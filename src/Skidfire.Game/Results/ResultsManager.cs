@@ -8,6 +8,8 @@ using Skidfire.Game.Ads;
 using Skidfire.Game.Match;
 using Random = Skidfire.Engine.Random;
 
+using Skidfire.Game.Effects;
+
 namespace Skidfire.Game.Results;
 
 /// <summary>
@@ -124,7 +126,7 @@ public sealed partial class ResultsManager : Component, IRewardedAdvertReceiver
     protected override void OnDestroy()
     {
         if (duplicate) return;
-        if (softLoopOn) CoinHaptics.PlaySoftImpactLoop(false);
+        if (softLoopOn) Haptics.PlaySoftImpactLoop(false);
         if (Instance == this) Instance = null;
     }
 

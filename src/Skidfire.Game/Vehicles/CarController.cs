@@ -213,8 +213,13 @@ public partial class CarController : Component
         UpdateTailLights();
     }
 
+    private bool held;
+    private bool gravityBeforeHold = true;
+
     private void Hold()
     {
+        if (!held) gravityBeforeHold = rb!.useGravity;
+        held = true;
         rb!.drag = HoldDrag;
         rb.velocity = Vector3.Zero;
         // The springs no longer push once the car is held, so gravity alone would sink it, a step's
@@ -223,10 +228,25 @@ public partial class CarController : Component
         rb.useGravity = false;
     }
 
+    /// <summary>How far below the interval the timer may fall and still count as complete (seconds).</summary>
+    public const float SuspensionSlack = 1e-5f;
+
+    /// <summary>Makes a car held at time-up whole again when a new match locks or launches it.</summary>
+    private void Release()
+    {
+        if (!held) return;
+        held = false;
+        slowDownCompleted = false;
+        rb!.useGravity = gravityBeforeHold;
+        if (!carLocked) rb.drag = originalDrag;
+    }
+
     private void Suspension(float dt)
     {
         suspensionUpdateTimer += dt;
-        if (suspensionUpdateTimer < suspensionUpdateInterval) return;
+        // Five float additions of 0.02 fall just short of 0.1; without the slack the springs would push
+        // every sixth step instead of every fifth.
+        if (suspensionUpdateTimer < suspensionUpdateInterval - SuspensionSlack) return;
 
         float rayLength = restLength + wheelRadius;
         for (int i = 0; i < rayPoints.Length; i++)

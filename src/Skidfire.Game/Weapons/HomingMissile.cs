@@ -221,7 +221,7 @@ public class HomingMissile : Component
         var hit = other.entity;
         var pos = transform.position;
         var blasts = ParticleSystemManager.Instance;
-        if (_owner.IsAlive() && (hit == _owner || other.transform.IsChildOf(_owner.transform)))
+        if (CarHits.IsOwnCar(other, _owner))
         {
             blasts.PlayEffect(BlastEffect, pos, null, Quaternion.Identity);
             ReturnToPool();
@@ -230,9 +230,8 @@ public class HomingMissile : Component
         if (hit.CompareTag("Enemy") || hit.CompareTag("Player"))
         {
             blasts.PlayEffect(BlastEffect, pos, other.transform, Quaternion.Identity);
-            if (hit.GetComponent<EnemyHealth>() is { } enemy) enemy.TakeDamage(_damage, _owner);
-            else if (hit.GetComponent<PlayerHealth>() is { } player) player.TakeDamage(_damage, _owner);
-            else return;
+            if (CarHealth.Of(hit) is not { } health) return;
+            health.TakeDamage(_damage, _owner, WeaponKind.TargetSystem, pos);
             StopThrust();
             ReturnToPool();
             return;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.Input;
 using Skidfire.Game.Effects;
+using Skidfire.Game.Health;
 
 namespace Skidfire.Game.Weapons;
 
@@ -120,6 +121,7 @@ public class Missile : Component, WeaponManager.IWeapon
         missile.transform.SetParent(null, true);
         var direction = missileSpawnPoint.IsAlive() ? missileSpawnPoint.forward : transform.forward;
         missile.GetComponent<MissileLaunched>()?.Launch(direction);
+        CombatEvents.Current.Raise(new ShotFired(entity, WeaponKind.Missile));
         if (isPlayer) Haptics.PlayLightImpact();
         activeMissile = null;
         DeactivateMissile();

@@ -3,6 +3,7 @@ using Skidfire.Engine;
 using Skidfire.Engine.Input;
 using Skidfire.Engine.Physics;
 using Skidfire.Engine.Rendering;
+using Skidfire.Game.Health;
 
 namespace Skidfire.Game.Weapons;
 
@@ -184,7 +185,7 @@ public class TargetingSystem : Component, WeaponManager.IWeapon
 
     // Detection volumes are triggers and not targets; the car's own parts (a bumper, a spoiler) are
     // not either, wherever they sit in its hierarchy.
-    private bool IsOwn(Collider c) => c.entity == _owner || (_owner.IsAlive() && c.transform.IsChildOf(_owner.transform));
+    private bool IsOwn(Collider c) => CarHits.IsOwnCar(c, _owner);
 
     private static Vector3 Direction(Vector3 from, Vector3 to)
     {
@@ -220,6 +221,7 @@ public class TargetingSystem : Component, WeaponManager.IWeapon
             missile.Owner = _owner;
             missile.SetTarget(nearestEnemy.entity);
             missile.Launch();
+            if (missile._isActive) CombatEvents.Current.Raise(new ShotFired(entity, WeaponKind.TargetSystem));
             missile.ToggleThrust();
             preparedMissile = null;
             isMissilePrepared = false;

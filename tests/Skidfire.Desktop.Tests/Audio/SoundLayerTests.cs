@@ -9,7 +9,7 @@ namespace Skidfire.Desktop.Tests.Audio;
 [Collection("Raylib")]
 public sealed class SoundLayerTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "skidfire-sound-" + Guid.NewGuid().ToString("N"));
+    private readonly string dir = TestFolder.NewPath("sound");
     private readonly GameHost host;
 
     public SoundLayerTests()
@@ -33,7 +33,7 @@ public sealed class SoundLayerTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_sound_device_the_game_runs_silent_after_one_warning()
+    public void WithoutASoundDeviceTheGameRunsSilentAfterOneWarning()
     {
         var (hum, shots) = BuildScene();
         using var layer = new SoundLayer(openDevice: () => false);
@@ -48,7 +48,7 @@ public sealed class SoundLayerTests : IDisposable
     }
 
     [Fact]
-    public void The_model_plays_through_the_device_with_loops_offsets_and_overlapping_one_shots()
+    public void TheModelPlaysThroughTheDeviceWithLoopsOffsetsAndOverlappingOneShots()
     {
         var (hum, shots) = BuildScene();
         using var layer = new SoundLayer();

@@ -24,7 +24,7 @@ public sealed class WorldLayerWindowTests
     private static Frame Render(Action build)
     {
         using var display = XvfbDisplay.Acquire();
-        var data = Path.Combine(Path.GetTempPath(), "skidfire-world-" + Guid.NewGuid().ToString("N"));
+        var data = TestFolder.NewPath("world");
         using var host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = data, CaptureLog = true });
         host.RegisterScene("View", _ => build());
         host.LoadScene("View");
@@ -53,7 +53,7 @@ public sealed class WorldLayerWindowTests
         {
             layer.Dispose();
             Raylib.CloseWindow();
-            try { Directory.Delete(data, true); } catch (IOException) { }
+            TestFolder.Delete(data);
         }
     }
 

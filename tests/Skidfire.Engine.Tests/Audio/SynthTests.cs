@@ -22,7 +22,7 @@ public class SynthTests
 
     [Theory]
     [MemberData(nameof(ClipNames))]
-    public void Every_sound_is_deterministic_mono_and_never_clips(string name)
+    public void EverySoundIsDeterministicMonoAndNeverClips(string name)
     {
         var a = Make(name);
         var b = Make(name);
@@ -38,7 +38,7 @@ public class SynthTests
 
     [Theory]
     [MemberData(nameof(ClipNames))]
-    public void One_shot_sounds_start_and_end_in_silence_so_they_do_not_click(string name)
+    public void OneShotSoundsStartAndEndInSilenceSoTheyDoNotClick(string name)
     {
         var c = Make(name);
         if (c.seamlessLoop) return;
@@ -47,7 +47,7 @@ public class SynthTests
     }
 
     [Fact]
-    public void The_engine_hum_loops_without_a_seam_and_is_the_quietest_sound()
+    public void TheEngineHumLoopsWithoutASeamAndIsTheQuietestSound()
     {
         var hum = Synth.EngineHum();
         Assert.True(hum.seamlessLoop);
@@ -60,7 +60,7 @@ public class SynthTests
     }
 
     [Fact]
-    public void The_cannon_shot_begins_where_the_cannon_starts_its_source()
+    public void TheCannonShotBeginsWhereTheCannonStartsItsSource()
     {
         var shot = Synth.CannonShot();
         int start = (int)(Synth.CannonShotStart * shot.frequency);
@@ -72,7 +72,7 @@ public class SynthTests
     }
 
     [Fact]
-    public void Clicks_are_short_and_16_bit_samples_match_the_floats()
+    public void ClicksAreShortAnd16BitSamplesMatchTheFloats()
     {
         var click = Synth.Click();
         Assert.True(click.length <= 0.05f);
@@ -82,7 +82,7 @@ public class SynthTests
     }
 
     [Fact]
-    public void A_clip_keeps_its_samples_in_range()
+    public void AClipKeepsItsSamplesInRange()
     {
         var c = new AudioClip("Wild", new[] { 2f, -3f, float.NaN, 0.5f }, 8000);
         Assert.Equal(new[] { 1f, -1f, 0f, 0.5f }, c.data32.ToArray());

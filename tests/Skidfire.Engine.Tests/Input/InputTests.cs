@@ -11,7 +11,7 @@ public class InputTests
     {
         public readonly ScriptedInput Script = new();
         public readonly GameHost Host;
-        private readonly string dir = Path.Combine(Path.GetTempPath(), "skidfire-input-" + Guid.NewGuid().ToString("N"));
+        private readonly string dir = TestFolder.NewPath("input");
 
         public Fixture()
         {
@@ -36,7 +36,7 @@ public class InputTests
     }
 
     [Fact]
-    public void A_tap_begins_on_one_frame_and_ends_on_the_next()
+    public void ATapBeginsOnOneFrameAndEndsOnTheNext()
     {
         using var f = new Fixture();
         f.Script.Tap(new Vector2(100, 200));
@@ -51,7 +51,7 @@ public class InputTests
     }
 
     [Fact]
-    public void A_drag_moves_with_deltas_rests_stationary_and_ends()
+    public void ADragMovesWithDeltasRestsStationaryAndEnds()
     {
         using var f = new Fixture();
         f.Script.Drag(new Vector2(540, 300), new Vector2(810, 300), frames: 3, release: false);
@@ -74,7 +74,7 @@ public class InputTests
     }
 
     [Fact]
-    public void Touches_keep_the_order_they_began_in_and_a_cancelled_finger_ends_canceled()
+    public void TouchesKeepTheOrderTheyBeganInAndACancelledFingerEndsCanceled()
     {
         using var f = new Fixture();
         f.Script.TouchDown(new Vector2(10, 10), finger: 0);
@@ -91,7 +91,7 @@ public class InputTests
     }
 
     [Fact]
-    public void A_virtual_tap_is_flagged_so_the_ui_can_ignore_it()
+    public void AVirtualTapIsFlaggedSoTheUiCanIgnoreIt()
     {
         using var f = new Fixture();
         f.Script.VirtualTap(new Vector2(960, 540));
@@ -104,7 +104,7 @@ public class InputTests
     }
 
     [Fact]
-    public void Key_presses_and_holds_give_down_held_and_up_edges()
+    public void KeyPressesAndHoldsGiveDownHeldAndUpEdges()
     {
         using var f = new Fixture();
         f.Script.PressKey(KeyCode.N).HoldKey(KeyCode.LeftArrow);
@@ -132,10 +132,11 @@ public class InputTests
     }
 
     [Fact]
-    public void A_key_pressed_and_released_between_two_frames_still_counts_once()
+    public void AKeyPressedAndReleasedBetweenTwoFramesStillCountsOnce()
     {
         var source = new QuickPress { press = true };
-        using var host = new GameHost(new GameHostOptions { InputSource = source, DataDirectory = Path.GetTempPath() });
+        using var folder = new TestFolder("input");
+        using var host = new GameHost(new GameHostOptions { InputSource = source, DataDirectory = folder.Path });
         host.Step(1f / 60f);
         Assert.True(InputApi.GetKeyDown(KeyCode.Space));
         Assert.True(InputApi.GetKey(KeyCode.Space));
@@ -145,7 +146,7 @@ public class InputTests
     }
 
     [Fact]
-    public void Screen_size_acceleration_and_steering_come_from_the_source()
+    public void ScreenSizeAccelerationAndSteeringComeFromTheSource()
     {
         using var f = new Fixture();
         f.Step();
@@ -167,7 +168,7 @@ public class InputTests
     }
 
     [Fact]
-    public void Components_see_the_snapshot_of_their_own_frame()
+    public void ComponentsSeeTheSnapshotOfTheirOwnFrame()
     {
         using var f = new Fixture();
         f.Host.RegisterScene("S", _ => new Entity("R").AddComponent<Reader>());
@@ -184,16 +185,17 @@ public class InputTests
     }
 
     [Fact]
-    public void A_failing_source_is_reported_once_and_gives_no_input()
+    public void AFailingSourceIsReportedOnceAndGivesNoInput()
     {
-        using var host = new GameHost(new GameHostOptions { InputSource = new Broken(), CaptureLog = true, DataDirectory = Path.GetTempPath() });
+        using var folder = new TestFolder("input");
+        using var host = new GameHost(new GameHostOptions { InputSource = new Broken(), CaptureLog = true, DataDirectory = folder.Path });
         for (int i = 0; i < 5; i++) host.Step(1f / 60f);
         Assert.Equal(0, InputApi.touchCount);
         Assert.Single(host.LogCapture!.Messages(LogLevel.Error), m => m == "Input source Broken failed: unplugged");
     }
 
     [Fact]
-    public void A_host_without_a_source_has_no_touches_and_the_default_screen()
+    public void AHostWithoutASourceHasNoTouchesAndTheDefaultScreen()
     {
         using var t = new TestHost();
         t.Step();

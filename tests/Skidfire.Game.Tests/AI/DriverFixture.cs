@@ -21,7 +21,7 @@ internal sealed class DriverFixture : IDisposable
 
     public DriverFixture(int seed = 5)
     {
-        dataDir = Path.Combine(Path.GetTempPath(), "skidfire-ai-" + Guid.NewGuid().ToString("N"));
+        dataDir = TestFolder.NewPath("ai");
         Host = new GameHost(new GameHostOptions { Seed = seed, DataDirectory = dataDir, CaptureLog = true, FrameSeconds = Frame });
         Host.RegisterScene("Empty", _ => { });
         Host.LoadScene("Empty");
@@ -101,7 +101,7 @@ internal sealed class DriverFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        TestFolder.Delete(dataDir);
     }
 }
 

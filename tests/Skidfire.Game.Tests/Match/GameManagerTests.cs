@@ -1,5 +1,6 @@
 using Skidfire.Engine;
 using Skidfire.Game.Vehicles;
+using Skidfire.Game.Weapons;
 
 namespace Skidfire.Game.Tests.Match;
 
@@ -80,7 +81,7 @@ public class GameManagerTests
         f.RunFor(0.2f);
         Assert.True(f.Game.GameOver);
         Assert.True(car.GetComponent<CarController>()!.slowDownCompleted);
-        Assert.False(car.GetComponent<Weapons.WeaponManager>()!.enabled); // ceasing fire switches the manager off
+        Assert.False(car.GetComponent<WeaponManager>()!.enabled); // ceasing fire switches the manager off
         Assert.Contains("Time’s up! GameOver = true", f.Log.Messages(LogLevel.Info));
         Assert.Contains("Calling CeaseFire on Blue", f.Log.Messages(LogLevel.Info));
     }

@@ -85,6 +85,26 @@ public class EndOfMatchTests
     }
 
     [Fact]
+    public void ADoublePayoutWhileTheFirstCoinsStillFlyNeverDropsTheBalanceLabelBack()
+    {
+        using var f = new ResultsFixture(beforeLoad: h => h.Store.SetInt("Coins", 100));
+        f.PlayMatch(1, 0, 0, 0);
+        Assert.True(f.RunUntil(() => f.Results.coinBurstState == ResultsManager.CoinBurstState.Bursting, 40f));
+        f.Results.GrantReward();
+        var label = f.Results.coinDisplayText!;
+        int last = int.Parse(label.text);
+        for (int frame = 0; frame < 240; frame++)
+        {
+            f.Host.Step(ResultsFixture.Frame);
+            int shown = int.Parse(label.text);
+            Assert.True(shown >= last, $"the balance fell from {last} to {shown} at frame {frame}");
+            last = shown;
+        }
+        Assert.Equal(110, f.Coins);
+        Assert.Equal("110", label.text);
+    }
+
+    [Fact]
     public void ARewardPaidBeforeTheDeclineAppearsLeavesOnlyContinue()
     {
         using var f = new ResultsFixture();

@@ -34,7 +34,7 @@ internal sealed class ResultsFixture : IDisposable
         this.playerSlot = playerSlot;
         this.matchTime = matchTime;
         this.configure = configure;
-        dataDir = Path.Combine(Path.GetTempPath(), "skidfire-results-" + Guid.NewGuid().ToString("N"));
+        dataDir = TestFolder.NewPath("results");
         Host = new GameHost(new GameHostOptions { Seed = seed, DataDirectory = dataDir, CaptureLog = true });
         beforeLoad?.Invoke(Host);
         if (withAds)
@@ -125,7 +125,7 @@ internal sealed class ResultsFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        TestFolder.Delete(dataDir);
     }
 }
 

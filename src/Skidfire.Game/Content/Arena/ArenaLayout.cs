@@ -71,6 +71,15 @@ public static class ArenaLayout
         new(-10f, 0f, 20f), new(10f, 0f, -20f), new(-36f, 0f, 36f), new(36f, 0f, -36f), new(12f, 0f, 12f),
     ];
 
+    /// <summary>
+    /// Roadside boards along the east, west and north walls (none on the south side, where they would
+    /// stand between the camera and the cars): the foot's spot on the floor and the heading of the board.
+    /// </summary>
+    public static readonly (Vector3 position, float heading)[] SignSpots =
+    [
+        (new Vector3(-42f, 0f, -8f), 0f), (new Vector3(42f, 0f, 8f), 0f), (new Vector3(-8f, 0f, 42f), 90f),
+    ];
+
     /// <summary>The camera's world offset from the player's car.</summary>
     public static readonly Vector3 CameraOffset = new(0f, 11f, -14f);
 

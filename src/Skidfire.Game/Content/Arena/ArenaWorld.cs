@@ -5,6 +5,7 @@ using Skidfire.Engine.Rendering;
 using Skidfire.Game.Content.Cars;
 using Skidfire.Game.Effects;
 using Skidfire.Game.Match;
+using Skidfire.Game.Content.Ui;
 using Skidfire.Game.Vehicles;
 
 namespace Skidfire.Game.Content.Arena;
@@ -46,6 +47,7 @@ public static class ArenaWorld
         BuildWalls();
         BuildObstacles();
         BuildProps();
+        BuildSigns();
         BuildKillVolumes();
 
         var spawns = new Entity("Spawn Points");
@@ -176,6 +178,16 @@ public static class ArenaWorld
         e.AddComponent<BoxCollider>(c => { c.size = size; c.friction = WallFriction; });
         e.AddComponent<MeshRenderer>(r => { r.mesh = Mesh.Box(size); r.sharedMaterial = new Material(name) { color = colour }; });
         return e;
+    }
+
+    private static void BuildSigns()
+    {
+        var faces = new[] { Palette.Gold, Palette.Cars[1], Palette.Accent };
+        for (int i = 0; i < ArenaLayout.SignSpots.Length; i++)
+        {
+            var (spot, heading) = ArenaLayout.SignSpots[i];
+            SignBoard.Build("Sign " + i, spot, heading, faces[i % faces.Length]);
+        }
     }
 
     private static void BuildProps()

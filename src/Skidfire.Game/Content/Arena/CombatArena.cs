@@ -9,6 +9,7 @@ using Skidfire.Engine.UI;
 using Skidfire.Game.Content.Combat;
 using Skidfire.Game.Content.Ui;
 using Skidfire.Game.Effects;
+using Skidfire.Game.FrontEnd;
 using Skidfire.Game.Health;
 using Skidfire.Game.Match;
 using Skidfire.Game.Weapons;
@@ -83,6 +84,8 @@ public static class CombatArena
         up.Add(new ScaleStep { target = box.transform, mode = ScaleStepMode.To, useFrom = true, from = Vector3.Zero, to = Vector3.One, duration = 0.5f, ease = Ease.OutBack });
 
         var spt = box.AddComponent<Mystery_BoxSPT>(s => s.triggerParticleSystem = burst);
+        // The same two pops, for anything in the scene that wants to play them by hand.
+        box.AddComponent<CubeScaler>(c => { c.scaleDownFeedback = down; c.scaleUpFeedback = up; });
         return box.AddComponent<Mystery_Box>(m =>
         {
             m.MystryBoxActivated = CombatLooks.Pickup;

@@ -128,10 +128,12 @@ public static class CarFactory
         float groundY = rayY - model.rideRayHeight + 0.03f;
         var skidMarks = new TrailRenderer?[2];
         var skidSmokes = new ParticleSystem?[2];
+        // One parent, so a wreck can hide the marks and smoke together and a respawn bring them back.
+        var skidRoot = Child(car, "SkidEffects", Vector3.Zero);
         for (int i = 0; i < 2; i++)
         {
             var at = new Vector3(corners[2 + i].X, groundY, corners[2 + i].Z);
-            var mark = Child(car, "SkidMark " + cornerNames[2 + i], at);
+            var mark = Child(skidRoot, "SkidMark " + cornerNames[2 + i], at);
             skidMarks[i] = mark.AddComponent<TrailRenderer>(t =>
             {
                 t.time = 2.5f;
@@ -142,7 +144,7 @@ public static class CarFactory
                 t.minVertexDistance = 0.25f;
                 t.emitting = false;
             });
-            var smoke = Child(car, "SkidSmoke " + cornerNames[2 + i], at + new Vector3(0f, 0.15f, -0.1f));
+            var smoke = Child(skidRoot, "SkidSmoke " + cornerNames[2 + i], at + new Vector3(0f, 0.15f, -0.1f));
             smoke.transform.localRotation = Mathx.Euler(-60f, 180f, 0f);
             skidSmokes[i] = smoke.AddComponent<ParticleSystem>(ConfigureSmoke);
         }
@@ -213,7 +215,7 @@ public static class CarFactory
             c.ConfettiAudioSource = confettiAudio;
         });
 
-        CombatLoadout.AddTo(car, isPlayer, new CarLoadoutInfo { bodySize = model.bodySize });
+        CombatLoadout.AddTo(car, isPlayer, new CarLoadoutInfo { bodySize = model.bodySize, skidEffects = skidRoot });
     }
 
     /// <summary>
