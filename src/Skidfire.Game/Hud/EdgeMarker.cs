@@ -55,7 +55,7 @@ public sealed class EdgeMarker
         var pointer = HudKit.Node("Pointer", root.transform, HudKit.Centre, Vector2.Zero, new Vector2(BoxSize, BoxSize)).transform;
         HudKit.Outlined("Tip", pointer, ImageShape.Chevron, Palette.Gold, new Vector2(BoxSize * 0.55f, 0f), new Vector2(14, 18), 2f);
         HudKit.Outlined("Box", root.transform, ImageShape.RoundedRect, Palette.Gold, Vector2.Zero, new Vector2(BoxSize - 6f, BoxSize - 6f), 3f)
-            .cornerRadius = 5f;
+            .cornerRadius = 2f;
         root.entity.SetActive(false);
         return new EdgeMarker(root, pointer, null, null, null, null, new Vector2(30f, 30f));
     }

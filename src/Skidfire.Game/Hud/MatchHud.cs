@@ -1,12 +1,13 @@
 using Skidfire.Engine;
 using Skidfire.Engine.UI;
+using Skidfire.Game.Health;
 using Skidfire.Game.Match;
 
 namespace Skidfire.Game.Hud;
 
 /// <summary>
-/// Runs the player's HUD beyond the scoreboard: edge markers, name tags, badges, the protection ring
-/// and the radar. It shows from the start of the match until the match is over (the results screen
+/// Runs the player's HUD beyond the scoreboard: the weapon slot, health and hit feedback, threat
+/// warnings, edge markers, name tags, badges, the protection ring, the kill feed and the radar. It shows from the start of the match until the match is over (the results screen
 /// takes the screen then) and refreshes every element once a frame after the cars and the camera have
 /// moved. Nothing here allocates once the match runs.
 /// </summary>
@@ -19,6 +20,14 @@ public sealed class MatchHud : Component
     public NameTags? nameTags;
     public ProtectionRing? protection;
     public Radar? radar;
+    public WeaponSlot? weaponSlot;
+    public HitFeedback? hits;
+    public ThreatWarnings? threats;
+    public KillFeed? killFeed;
+
+    private CombatEvents? listening;
+    private Action<CarDamaged>? onDamaged;
+    private Action<CarWrecked>? onWrecked;
 
     public readonly HudRoster roster = new();
     public readonly HudView view = new();
@@ -26,6 +35,35 @@ public sealed class MatchHud : Component
 
     /// <summary>Names of the match HUD's panels that markers keep off.</summary>
     public static readonly string[] MatchPanels = { "Leaderboard", "Timer Panel", "Coins Display" };
+
+    protected override void OnEnable()
+    {
+        onDamaged ??= OnDamaged;
+        onWrecked ??= OnWrecked;
+        listening = CombatEvents.Current;
+        listening.Damaged += onDamaged;
+        listening.Wrecked += onWrecked;
+    }
+
+    protected override void OnDisable()
+    {
+        if (listening is null) return;
+        listening.Damaged -= onDamaged;
+        listening.Wrecked -= onWrecked;
+        listening = null;
+    }
+
+    private void OnDamaged(CarDamaged hit)
+    {
+        roster.Refresh();
+        hits?.OnHit(hit, roster.Player);
+    }
+
+    private void OnWrecked(CarWrecked wreck)
+    {
+        roster.Refresh();
+        killFeed?.OnWrecked(wreck, roster);
+    }
 
     protected override void Start()
     {
@@ -51,8 +89,13 @@ public sealed class MatchHud : Component
         if (!inPlay) return;
 
         view.Update(canvas.ui, canvas);
+        // Threats first: they mark the rivals that the tags and markers then show.
+        threats?.Refresh(view, roster);
         nameTags?.Refresh(view, roster);
         protection?.Refresh(view, roster.Player);
+        weaponSlot?.Refresh(view, roster);
+        hits?.Refresh(view, roster.Player);
+        killFeed?.Refresh();
         radar?.Refresh(roster);
         markers?.Refresh(view, roster);
     }

@@ -26,6 +26,10 @@ public static class HudCanvas
         var tags = new NameTags(layer);
         var radar = new Radar(layer);
         var markers = new OffscreenMarkers(layer);
+        var threats = new ThreatWarnings(layer, canvasEntity);
+        var slot = new WeaponSlot(layer);
+        var hits = new HitFeedback(layer, canvasEntity);
+        var feed = new KillFeed(layer);
         overlay.SetActive(false);
 
         var hud = canvasEntity.AddComponent<MatchHud>(h =>
@@ -36,8 +40,16 @@ public static class HudCanvas
             h.nameTags = tags;
             h.protection = protection;
             h.radar = radar;
+            h.weaponSlot = slot;
+            h.hits = hits;
+            h.threats = threats;
+            h.killFeed = feed;
         });
         hud.view.AddPanel(radar.Panel);
+        hud.view.AddPanel(slot.root);
+        hud.view.AddPanel(hits.Bar);
+        hud.view.AddPanel(slot.HintPanel);
+        for (int i = 0; i < KillFeed.Lines; i++) hud.view.AddPanel(feed.LinePanel(i));
         return hud;
     }
 }
