@@ -7,6 +7,8 @@ using Skidfire.Game.Content;
 using Skidfire.Game.Content.Arena;
 using Skidfire.Game.Hud;
 using Skidfire.Game.Match;
+using Skidfire.Game.Vehicles;
+using Skidfire.Game.Weapons;
 
 namespace Skidfire.Game.Tests.Hud;
 
@@ -42,6 +44,32 @@ internal sealed class HudArena : IDisposable
         var r = new Vector3(f.Z, 0f, -f.X); // left-handed: forward turned a quarter right
         var at = Player.transform.position + r * right + f * ahead;
         Teleport(car, at);
+    }
+
+    /// <summary>
+    /// Lets the countdown end (weapons fire only in a running match), then holds every car where it is
+    /// with its driver off, so a test can set up a fight by hand.
+    /// </summary>
+    public void HoldAfterStart()
+    {
+        Test.Host.RunFor(3.2f);
+        foreach (var car in new[] { Player, Rival(0), Rival(1), Rival(2) })
+        {
+            if (CarParts.Driver(car) is { } driver) driver.enabled = false;
+            car.GetComponent<CarController>()!.LockCars();
+            car.GetComponent<PhysicsBody>()!.velocity = Vector3.Zero;
+        }
+        Step();
+    }
+
+    /// <summary>Moves the player's car and brings the camera straight to its place behind it.</summary>
+    public void MovePlayer(Vector3 at)
+    {
+        Teleport(Player, at);
+        var follow = SceneObject.FindObjectOfType<CameraFollow>()!;
+        follow.transform.position = at + follow.absoluteInitCameraPosition;
+        follow.transform.rotation = Mathx.LookRotation(at - follow.transform.position, Mathx.Up);
+        Step();
     }
 
     public static void Teleport(Entity car, Vector3 at)
