@@ -32,4 +32,6 @@ public enum ImageShape
     Diamond,
     /// <summary>A half-circle arrow bending over the top and ending in a head pointing down at the right.</summary>
     CurvedArrow,
+    /// <summary>A hand pointing up with its index finger (a tap or swipe hint), with a dark rim.</summary>
+    Hand,
 }

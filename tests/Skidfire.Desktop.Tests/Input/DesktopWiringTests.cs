@@ -38,7 +38,8 @@ public sealed class DesktopWiringTests : IDisposable
         // No window in this process: polling the devices reports nothing and keeps the last screen size.
         for (int i = 0; i < 3; i++) host.Step(1f / 60f);
         Assert.Equal(0, InputApi.touchCount);
-        Assert.Equal(0f, InputApi.steeringAxis);
+        Assert.False(InputApi.gamepadConnected);
+        Assert.True(InputApi.hasFocus);
         Assert.Equal(1920, Screen.width);
 
         Directory.CreateDirectory(dir);

@@ -157,33 +157,4 @@ public sealed class WorldLayerWindowTests
         var puffPixel = frame.Centroid(c => c.G > 200 && c.R < 120 && c.B > 100 && c.B < 200);
         Assert.True(puffPixel.count > 200, $"the blended particle covers {puffPixel.count} pixels");
     }
-
-    /// <summary>A copy of the screen's pixels, top row first.</summary>
-    private sealed class Frame
-    {
-        private readonly Raylib_cs.Color[] pixels;
-        private readonly int width, height;
-
-        private Frame(Raylib_cs.Color[] pixels, int width, int height) { this.pixels = pixels; this.width = width; this.height = height; }
-
-        public static Frame From(Image img)
-        {
-            var px = new Raylib_cs.Color[img.Width * img.Height];
-            for (int y = 0; y < img.Height; y++)
-                for (int x = 0; x < img.Width; x++)
-                    px[y * img.Width + x] = Raylib.GetImageColor(img, x, y);
-            return new Frame(px, img.Width, img.Height);
-        }
-
-        public Raylib_cs.Color At(int x, int y) => pixels[y * width + x];
-
-        public (float x, float y, int count) Centroid(Func<Raylib_cs.Color, bool> match)
-        {
-            double sx = 0, sy = 0; int n = 0;
-            for (int y = 0; y < height; y++)
-                for (int x = 0; x < width; x++)
-                    if (match(pixels[y * width + x])) { sx += x; sy += y; n++; }
-            return n == 0 ? (float.NaN, float.NaN, 0) : ((float)(sx / n), (float)(sy / n), n);
-        }
-    }
 }

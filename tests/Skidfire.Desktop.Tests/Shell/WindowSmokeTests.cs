@@ -15,8 +15,17 @@ public sealed class WindowSmokeTests : IDisposable
         // A null sound device keeps audio working and libasound quiet on machines without a card.
         string alsa = Path.Combine(dir, "asound-null.conf");
         File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type null }\n");
-        return DesktopApp.Run(args, Display.Wrapper, new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = alsa });
+        var environment = new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = alsa };
+        // Several suites start virtual displays on this machine at once, and one can lose its server
+        // number to another between choosing and opening it; only that is tried again, on a new number.
+        var run = DesktopApp.Run(args, Display.Wrapper, environment);
+        for (int retry = 0; retry < 2 && LostTheDisplay(run); retry++)
+            run = DesktopApp.Run(args, Display.Wrapper, environment);
+        return run;
     }
+
+    private static bool LostTheDisplay(DesktopApp.Result run) =>
+        run.ExitCode != 0 && (run.Output + run.Error).Contains("Failed to open display");
 
     [WindowFact]
     public void RunsTheFramesThenSavesTheLastOneShowingTheScene()
@@ -36,9 +45,9 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(png.DistinctColours() > 8, $"only {png.DistinctColours()} colours in the screenshot");
         Assert.True(File.Exists(Path.Combine(dir, "skidfire.log")), "the log was not written to the data folder");
 
-        // The arena's START button: a green pill (lower middle) with its white caption drawn on it.
+        // The arena's START button: a green pill (above the car, in the middle) with its white caption on it.
         int green = 0, white = 0;
-        for (int y = 500; y < 580; y++)
+        for (int y = 335; y < 400; y++)
             for (int x = 540; x < 740; x++)
             {
                 var (r, g, b, _) = png[x, y];

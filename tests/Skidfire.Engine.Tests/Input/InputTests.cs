@@ -146,16 +146,67 @@ public class InputTests
     }
 
     [Fact]
-    public void ScreenSizeAccelerationAndSteeringComeFromTheSource()
+    public void ScreenSizeAccelerationAndAxesComeFromTheSource()
     {
         using var f = new Fixture();
         f.Step();
         Assert.Equal((1920, 1080), (Screen.width, Screen.height));
-        f.Script.SetScreenSize(1080, 1920).SetAcceleration(new Vector3(0.25f, 0, -1)).SetSteering(-3f);
+        f.Script.SetScreenSize(1080, 1920).SetAcceleration(new Vector3(0.25f, 0, -1))
+            .SetAxis(InputAxis.GamepadLeftX, -3f).SetAxis(InputAxis.GamepadRightTrigger, -0.5f);
         f.Step();
         Assert.Equal((1080, 1920), (Screen.width, Screen.height));
         Assert.Equal(new Vector3(0.25f, 0, -1), InputApi.acceleration);
-        Assert.Equal(-1f, InputApi.steeringAxis);
+        // No gamepad plugged in: its axes read rest whatever the source says.
+        Assert.Equal(0f, InputApi.GetAxis(InputAxis.GamepadLeftX));
+        f.Script.ConnectGamepad();
+        f.Step();
+        Assert.Equal(-1f, InputApi.GetAxis(InputAxis.GamepadLeftX)); // sticks clamp to −1..1
+        Assert.Equal(0f, InputApi.GetAxis(InputAxis.GamepadRightTrigger)); // triggers to 0..1
+    }
+
+    [Fact]
+    public void GamepadPluggingAndFocusShowAsOneFrameChanges()
+    {
+        using var f = new Fixture();
+        f.Step();
+        Assert.False(InputApi.gamepadConnected);
+        Assert.True(InputApi.hasFocus);
+
+        f.Script.ConnectGamepad("Pad One");
+        f.Step();
+        Assert.True(InputApi.gamepadConnected && InputApi.gamepadConnectionChanged);
+        Assert.Equal("Pad One", InputState.For(f.Host).gamepadName);
+        f.Step();
+        Assert.False(InputApi.gamepadConnectionChanged);
+        f.Script.DisconnectGamepad().SetFocus(false);
+        f.Step();
+        Assert.True(!InputApi.gamepadConnected && InputApi.gamepadConnectionChanged);
+        Assert.False(InputApi.hasFocus);
+        Assert.True(InputState.For(f.Host).focusChanged);
+    }
+
+    [Fact]
+    public void TheDeviceLastUsedFollowsKeysButtonsSticksAndThePointer()
+    {
+        using var f = new Fixture();
+        f.Script.ConnectGamepad();
+        f.Step();
+        Assert.Equal(InputDevice.Keyboard, InputApi.lastDevice);
+        f.Script.PressKey(KeyCode.GamepadA);
+        f.Step(2);
+        Assert.Equal(InputDevice.Gamepad, InputApi.lastDevice);
+        f.Script.PressKey(KeyCode.Space);
+        f.Step(2);
+        Assert.Equal(InputDevice.Keyboard, InputApi.lastDevice);
+        f.Script.SetAxis(InputAxis.GamepadLeftY, 0.3f); // a resting stick's drift is not use
+        f.Step();
+        Assert.Equal(InputDevice.Keyboard, InputApi.lastDevice);
+        f.Script.SetAxis(InputAxis.GamepadLeftY, 0.9f);
+        f.Step();
+        Assert.Equal(InputDevice.Gamepad, InputApi.lastDevice);
+        f.Script.MovePointer();
+        f.Step();
+        Assert.Equal(InputDevice.Pointer, InputApi.lastDevice);
     }
 
     private sealed class Reader : Component

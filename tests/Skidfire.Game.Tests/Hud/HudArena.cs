@@ -55,7 +55,7 @@ internal sealed class HudArena : IDisposable
         Test.Host.RunFor(3.2f);
         foreach (var car in new[] { Player, Rival(0), Rival(1), Rival(2) })
         {
-            if (CarParts.Driver(car) is { } driver) driver.enabled = false;
+            if (car.GetComponent<IWeaponBehaviours>() is { } driver) driver.enabled = false;
             car.GetComponent<CarController>()!.LockCars();
             car.GetComponent<PhysicsBody>()!.velocity = Vector3.Zero;
         }

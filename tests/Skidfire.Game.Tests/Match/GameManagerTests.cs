@@ -40,10 +40,19 @@ public class GameManagerTests
         f.StartButton.Click();
         Assert.True(controller.isBurnoutActive);
         Assert.Contains("Started burnout for Red", f.Log.Messages(LogLevel.Info));
-        f.RunFor(3f);
+
+        // A car that arrives during the countdown never burns out, so "GO" does not launch it either.
+        f.RunFor(1f);
+        var late = f.Car("Late").GetComponent<CarController>()!;
+        f.Step();
+        Assert.True(late.carLocked);
+        f.RunFor(2.1f);
         Assert.False(controller.isBurnoutActive);
         Assert.Equal(1f, controller.moveInput);
         Assert.Contains("Stopped burnout for Red", f.Log.Messages(LogLevel.Info));
+        Assert.True(late.carLocked);
+        Assert.Equal(0f, late.moveInput);
+        Assert.DoesNotContain("Stopped burnout for Late", f.Log.Messages(LogLevel.Info));
     }
 
     [Theory]

@@ -97,18 +97,18 @@ public class TouchInputTests
     {
         var (host, touch) = Make();
         using var _ = host;
-        host.Input.SetSteering(-1f);
+        host.Input.HoldKey(KeyCode.LeftArrow);
         host.Step(4);
         Assert.InRange(touch.dragValue, -0.9f, -0.3f);           // still ramping after 4/60 s
         host.Step(6);
         Assert.Equal(-1f, touch.dragValue);                      // full lock after about 0.15 s
 
-        host.Input.SetSteering(0f);
+        host.Input.ReleaseKey(KeyCode.LeftArrow);
         host.Step(10);
         Assert.Equal(0f, touch.dragValue);
 
         // A finger takes over even with a key held, and its own rules apply.
-        host.Input.SetSteering(1f);
+        host.Input.HoldKey(KeyCode.D);
         host.Step(10);
         host.Input.Drag(new Vector2(960f, 300f), new Vector2(720f, 300f), frames: 2, release: false);
         host.Step(3);
@@ -123,7 +123,7 @@ public class TouchInputTests
     {
         var (host, touch) = Make();
         using var _ = host;
-        host.Input.SetSteering(1f);
+        host.Input.HoldKey(KeyCode.RightArrow);
         host.Step(12);
         Assert.Equal(1f, touch.dragValue);
         host.Input.VirtualTap(new Vector2(960f, 540f));

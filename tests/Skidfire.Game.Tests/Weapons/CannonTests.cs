@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skidfire.Engine;
+using Skidfire.Engine.Input;
 using Skidfire.Engine.Physics;
 using Skidfire.Game.Content;
 using Skidfire.Game.Health;
@@ -38,6 +39,20 @@ public class CannonTests
         f.Step(2);
         Assert.Equal(fires ? 2 : 0, Fired(cannon));
         Assert.Equal(fires ? float.MaxValue : 0f, cannon.nextFireTime);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Space)]
+    [InlineData(KeyCode.GamepadA)]
+    public void TheFireKeyOrButtonFiresAsATapDoes(KeyCode key)
+    {
+        using var f = new CombatFixture();
+        var player = f.Car("You", ShooterAt, isPlayer: true);
+        f.Step();
+        var cannon = Arm(player);
+        f.Touches.PressKey(key);
+        f.Step(2);
+        Assert.Equal(2, Fired(cannon));
     }
 
     [Fact]

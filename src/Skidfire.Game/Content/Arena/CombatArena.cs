@@ -41,8 +41,8 @@ public static class CombatArena
         for (int i = 0; i < boxPoints.Count; i++) boxes[i] = MysteryBox("Mystery Box " + i, boxPoints[i].position).transform;
         // Computer cars seek the boxes themselves, not the bare points: a box's trigger going off is
         // how a driver sees that another car took it.
-        foreach (var root in roots)
-            if (root.GetComponentInChildren<SpawnPointManager>(true) is { } spawner) spawner.mysteryBoxes = boxes;
+        var spawner = Spawner(roots);
+        if (spawner is not null) spawner.mysteryBoxes = boxes;
 
         foreach (var root in roots)
             foreach (var volume in root.GetComponentsInChildren<BoxCollider>(true))
@@ -50,7 +50,16 @@ public static class CombatArena
                     volume.entity.AddComponent<DeathCube>();
 
         EffectPools();
-        CountdownLabel();
+        // The spawner hands the label to the player's car; nothing searches the scene for it by name.
+        var countdown = CountdownLabel();
+        if (spawner is not null) spawner.respawnCountdown = countdown;
+    }
+
+    private static SpawnPointManager? Spawner(Entity[] roots)
+    {
+        foreach (var root in roots)
+            if (root.GetComponentInChildren<SpawnPointManager>(true) is { } spawner) return spawner;
+        return null;
     }
 
     // The scene is still being built, so scene look-ups see none of it: the points come from the
@@ -71,7 +80,7 @@ public static class CombatArena
 
         var burst = new Entity("Box Burst", holder.transform).AddComponent<ParticleSystem>(CombatLooks.BoxBurst);
 
-        var box = new Entity("Box", holder.transform) { tag = "MysteryBox", layer = GameLayers.Pickup };
+        var box = new Entity("Box", holder.transform) { tag = GameTags.MysteryBox, layer = GameLayers.Pickup };
         box.AddComponent<BoxCollider>(c => { c.size = new Vector3(BoxSize, BoxSize, BoxSize); c.isTrigger = true; });
         var material = new Material("Mystery box") { color = CombatLooks.BoxColour, emissionColor = CombatLooks.BoxGlow * 0.35f };
         material.EnableKeyword(Material.EmissionKeyword);
@@ -134,11 +143,4 @@ public static class CombatArena
         return label;
     }
 
-    /// <summary>The arena's countdown label, hidden or shown, or none in a scene without one.</summary>
-    public static Text? FindCountdownLabel()
-    {
-        foreach (var t in SceneObject.FindObjectsOfType<Text>(true))
-            if (t.entity.name == CountdownLabelName) return t;
-        return null;
-    }
 }

@@ -157,6 +157,7 @@ public static class ResultsCanvas
         doubleCoins.onClick.AddListener(() => { if (results.IsAlive()) results.OnDoubleCoinsClicked(); });
         noThanks.onClick.AddListener(() => { if (results.IsAlive()) results.OnNoThanksClicked(); });
         cont.onClick.AddListener(() => { if (results.IsAlive()) results.OnContinueClicked(); });
+        StatsPage.Build(results, p);
         return results;
     }
 

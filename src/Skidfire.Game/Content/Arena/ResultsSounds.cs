@@ -1,4 +1,5 @@
 using Skidfire.Engine.Audio;
+using Skidfire.Game.Content.Sounds;
 
 namespace Skidfire.Game.Content.Arena;
 
@@ -9,7 +10,7 @@ namespace Skidfire.Game.Content.Arena;
 /// </summary>
 public static class ResultsSounds
 {
-    private const int Rate = Synth.SampleRate;
+    private const int Rate = SynthKit.SampleRate;
 
     private static AudioClip? tabLand, panelSwoosh, killBell, fanfare, burst, merge;
 
@@ -40,9 +41,9 @@ public static class ResultsSounds
         return (Math.Sin(Math.PI * 2 * f * t) + 0.4 * Math.Sin(Math.PI * 2 * 2 * f * t) + 0.2 * Math.Sin(Math.PI * 2 * 3 * f * t)) * env;
     }, 0.45f);
 
-    public static AudioClip CoinBurst => burst ??= Synth.ConfettiPop();
+    public static AudioClip CoinBurst => burst ??= GameSounds.ConfettiPop();
 
-    public static AudioClip CoinMerge => merge ??= Synth.CoinTick();
+    public static AudioClip CoinMerge => merge ??= GameSounds.CoinTick();
 
     private static AudioClip Make(string name, double seconds, Func<double, double> wave, float peak)
     {

@@ -17,8 +17,6 @@ namespace Skidfire.Game.Content.Cars;
 /// </summary>
 public static class CarFactory
 {
-    public const string PlayerTag = "Player";
-    public const string EnemyTag = "Enemy";
 
     private static readonly Color TyreColor = Color.Hex("#22252B");
     private static readonly Color HubColor = Color.Hex("#C0C7D1");
@@ -44,7 +42,7 @@ public static class CarFactory
     public static void Build(Entity car, CarModel model, bool isPlayer)
     {
         car.name = isPlayer ? model.name : model.name + " AI";
-        car.tag = isPlayer ? PlayerTag : EnemyTag;
+        car.tag = isPlayer ? GameTags.Player : GameTags.Enemy;
         car.layer = isPlayer ? GameLayers.Player : GameLayers.Enemy;
 
         var body = model.bodySize;

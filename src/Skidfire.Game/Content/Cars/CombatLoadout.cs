@@ -24,7 +24,7 @@ public sealed class CarLoadoutInfo
     public AudioSource? engineSound;
     /// <summary>Shown and hidden with the skid effects; none by default (the controller clears its own).</summary>
     public Entity? skidEffects;
-    /// <summary>The player's respawn countdown label; else the arena's.</summary>
+    /// <summary>The player's respawn countdown label; else the one the spawner hands the car.</summary>
     public Text? countdownText;
     /// <summary>Whether later boxes reroll strong weapons.</summary>
     public bool chance = true;
@@ -91,7 +91,7 @@ public static class CombatLoadout
             h.FireParticleSystem = fireFx;
             h.SkidEffects = info.skidEffects;
             h.EngineAudioSource = engine;
-            h.countdownText = isPlayer ? info.countdownText ?? Arena.CombatArena.FindCountdownLabel() : null;
+            h.countdownText = isPlayer ? info.countdownText : null;
         });
         if (isPlayer)
         {

@@ -1,4 +1,5 @@
 using Skidfire.Engine.Audio;
+using Skidfire.Game.Content.Sounds;
 
 namespace Skidfire.Game.Content.Cars;
 
@@ -8,6 +9,6 @@ internal static class SharedSounds
     private static AudioClip? engineHum;
     private static AudioClip? confetti;
 
-    public static AudioClip EngineHum => engineHum ??= Synth.EngineHum();
-    public static AudioClip Confetti => confetti ??= Synth.ConfettiPop();
+    public static AudioClip EngineHum => engineHum ??= GameSounds.EngineHum();
+    public static AudioClip Confetti => confetti ??= GameSounds.ConfettiPop();
 }

@@ -193,7 +193,7 @@ public static class WeaponLoadout
     {
         var weapons = car.transform.Find(SpikesRotation.WeaponsNodeName)?.entity ?? Child(car, SpikesRotation.WeaponsNodeName, Vector3.Zero);
         var spikes = Child(weapons, SpikesRotation.SpikesNodeName, Vector3.Zero);
-        spikes.tag = SpikesRotation.SpikesTag;
+        spikes.tag = GameTags.Spikes;
         var sphere = spikes.AddComponent<SphereCollider>(c => { c.radius = SpikesRadius; c.isTrigger = true; c.center = new Vector3(0f, 0.6f, 0f); });
         sphere.enabled = false;
         var spin = car.AddComponent<SpikesRotation>(s => s.spikeBallTemplate = SpikeBallTemplate());

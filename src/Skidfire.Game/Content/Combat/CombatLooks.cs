@@ -1,5 +1,6 @@
 using Skidfire.Engine;
 using Skidfire.Engine.Audio;
+using Skidfire.Game.Content.Sounds;
 using Skidfire.Engine.Rendering;
 
 namespace Skidfire.Game.Content.Combat;
@@ -19,9 +20,9 @@ public static class CombatLooks
     public static readonly Color HealthBack = new(0.08f, 0.08f, 0.1f, 0.75f);
 
     private static AudioClip? blast, cannon, pickup;
-    public static AudioClip Blast => blast ??= Synth.Blast();
-    public static AudioClip CannonShot => cannon ??= Synth.CannonShot();
-    public static AudioClip Pickup => pickup ??= Synth.ConfettiPop();
+    public static AudioClip Blast => blast ??= GameSounds.Blast();
+    public static AudioClip CannonShot => cannon ??= GameSounds.CannonShot();
+    public static AudioClip Pickup => pickup ??= GameSounds.ConfettiPop();
 
     /// <summary>Thick dark smoke rising from a wreck, until it respawns.</summary>
     public static void WreckSmoke(ParticleSystem p)

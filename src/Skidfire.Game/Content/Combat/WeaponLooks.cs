@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.Audio;
+using Skidfire.Game.Content.Sounds;
 using Skidfire.Engine.Rendering;
 
 namespace Skidfire.Game.Content.Combat;
@@ -20,9 +21,9 @@ public static class WeaponLooks
     public static readonly Color SpikeColour = Color.Hex("#DEE2E6");
 
     private static AudioClip? whoosh, pop, minigun;
-    public static AudioClip MissileFlight => whoosh ??= Synth.MissileWhoosh();
-    public static AudioClip MinePop => pop ??= Synth.MinePop();
-    public static AudioClip MinigunFire => minigun ??= Synth.MinigunFire();
+    public static AudioClip MissileFlight => whoosh ??= GameSounds.MissileWhoosh();
+    public static AudioClip MinePop => pop ??= GameSounds.MinePop();
+    public static AudioClip MinigunFire => minigun ??= GameSounds.MinigunFire();
 
     private static Mesh? missileMesh, homingMesh, mineMesh, ballMesh, barrelsMesh, turretMesh, launcherMesh, lightMesh;
 
