@@ -12,9 +12,12 @@ public sealed class CarStoreKeys : Component
 {
     public Button? leftArrow;
     public Button? rightArrow;
+    /// <summary>While it shows, the cars behind it stay put.</summary>
+    public CareerPage? careerPage;
 
     protected override void Update()
     {
+        if (careerPage.IsAlive() && careerPage.IsOpen) return;
         if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.A)) Press(leftArrow);
         if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.D)) Press(rightArrow);
     }
