@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.Audio;
+using Skidfire.Game.Content.Sounds;
 using Skidfire.Engine.Hosting;
 using Skidfire.Engine.Input;
 
@@ -31,7 +32,7 @@ public static class MediaFrameBench
     public static void Run()
     {
         var synth = Stopwatch.StartNew();
-        var clips = Synth.All();
+        var clips = GameSounds.All();
         synth.Stop();
         double seconds = clips.Sum(c => c.length);
         Console.WriteLine($"synth: {clips.Length} clips, {seconds:0.00} s of sound made in {synth.Elapsed.TotalMilliseconds:0.0} ms");

@@ -2,6 +2,7 @@ using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.Hosting;
 using Skidfire.Engine.Physics;
+using Skidfire.Game;
 using Skidfire.Game.Content;
 using Skidfire.Game.Content.Cars;
 

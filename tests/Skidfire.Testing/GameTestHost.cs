@@ -3,6 +3,7 @@ using Skidfire.Engine;
 using Skidfire.Engine.Hosting;
 using Skidfire.Engine.Input;
 using Skidfire.Engine.Physics;
+using Skidfire.Game;
 using Skidfire.Game.Content;
 using Skidfire.Game.Content.Cars;
 using Skidfire.Game.Vehicles;

@@ -38,6 +38,9 @@ public static class Input
     /// <summary>The window has the keyboard; false while another window has it or it is minimised.</summary>
     public static bool hasFocus => State.hasFocus;
 
+    /// <summary>The window lost or regained focus this frame.</summary>
+    public static bool focusChanged => State.focusChanged;
+
     public static bool gamepadConnected => State.gamepadConnected;
 
     /// <summary>A gamepad was plugged in or pulled out this frame.</summary>

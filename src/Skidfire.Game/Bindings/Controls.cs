@@ -47,16 +47,21 @@ public sealed class Controls
     public ControlBindings bindings { get; }
 
     /// <summary>
-    /// While set (a pause menu, a key capture on the options screen) every action reads as idle and
-    /// the steering holds still, so a key pressed for the menu does nothing in the match.
+    /// While set (the pause menu) every action but Pause reads as idle and the steering holds still,
+    /// so a key pressed for the menu does nothing in the match.
     /// </summary>
     public bool suspended { get; set; }
 
+    /// <summary>While set (the options screen waits for a key to bind) every action reads as idle, Pause too.</summary>
+    public bool capturing { get; set; }
+
     /// <summary>The action's control went down this frame.</summary>
-    public bool Pressed(GameAction action) => !suspended && downNow[(int)action];
+    public bool Pressed(GameAction action) => Live(action) && downNow[(int)action];
 
     /// <summary>The action's control is down this frame.</summary>
-    public bool Held(GameAction action) => !suspended && heldNow[(int)action];
+    public bool Held(GameAction action) => Live(action) && heldNow[(int)action];
+
+    private bool Live(GameAction action) => !capturing && (!suspended || action == GameAction.Pause);
 
     /// <summary>
     /// Steering from keys and stick, −1 full left .. +1 full right: keys move it toward full lock over
@@ -111,7 +116,7 @@ public sealed class Controls
             else if (a == (int)GameAction.SteerRight) right = value;
         }
         steeringTarget = Math.Clamp(right - left, -1f, 1f);
-        if (suspended) return;
+        if (suspended || capturing) return;
         float ramp = Math.Max(0.001f, rampSeconds);
         steeringValue = Mathx.MoveTowards(steeringValue, steeringTarget, deltaTime / ramp);
     }

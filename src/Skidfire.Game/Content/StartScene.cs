@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.Audio;
+using Skidfire.Game.Content.Sounds;
 using Skidfire.Engine.UI;
 using Skidfire.Game.Ads;
 using Skidfire.Game.Content.FrontEnd;
@@ -50,11 +51,13 @@ public static class StartScene
         var player = frontEnd.AddComponent<ButtonSoundPlayer>(p =>
         {
             p.audioSource = source;
-            p.buttonSound = Synth.Click();
+            p.buttonSound = SoundBank.Click;
         });
         // Children of the click-sound player's entity go with it across scene loads.
         var debug = new Entity("Debug Keys", frontEnd.transform);
         debug.AddComponent<ScreenshotTaker>();
+        debug.AddComponent<MenuKeys>();
+        PauseCanvas.Build(frontEnd.transform);
         var counterCanvas = UiKit.Canvas("FPS Canvas", LoadingCanvas.SortOrder + 1);
         counterCanvas.transform.SetParent(debug.transform, false);
         var counter = UiKit.Label("FPS Text", counterCanvas.transform, "", UiKit.SmallSize, TextAnchor.LowerRight);

@@ -41,6 +41,9 @@ public class Haptics : Component
         if (_instance == this) _instance = null;
     }
 
+    /// <summary>Whether the scene still has its facade (at scene teardown it may already be gone).</summary>
+    public static bool Present => _instance.IsAlive();
+
     public static void PlayLightImpact() => PlayOnce(h => h.LightImpact);
     public static void PlayMediumImpact() => PlayOnce(h => h.MediumImpact);
     public static void PlayHeavyImpact() => PlayOnce(h => h.HeavyImpact);

@@ -127,7 +127,8 @@ public sealed partial class ResultsManager : Component, IRewardedAdvertReceiver
     protected override void OnDestroy()
     {
         if (duplicate) return;
-        if (softLoopOn) Haptics.PlaySoftImpactLoop(false);
+        // The loop dies with the facade when the whole scene goes; only a facade that stays needs telling.
+        if (softLoopOn && Haptics.Present) Haptics.PlaySoftImpactLoop(false);
         if (Instance == this) Instance = null;
     }
 

@@ -157,7 +157,7 @@ public sealed class MatchStats : Component
         {
             var car = cars[i];
             if (!car.IsAlive()) continue;
-            bool player = car == board.localPlayerCar || car.CompareTag(SimpleAIDriver.PlayerTag);
+            bool player = car == board.localPlayerCar || car.CompareTag(GameTags.Player);
             string name = board.carNames.TryGetValue(car, out var n) ? n : car.name;
             watches.Add(new Watch
             {

@@ -15,7 +15,6 @@ namespace Skidfire.Game.Vehicles;
 /// </summary>
 public partial class CarController : Component
 {
-    public const string WallTag = "Obastacle";
     public const float HoldDrag = 70f;
     /// <summary>The least sideways share of a contact normal that counts as a hit on a wall's side.</summary>
     public const float MinSideNormal = 0.5f;
@@ -334,7 +333,7 @@ public partial class CarController : Component
             return;
         }
         var forward = transform.forward;
-        if (!Physics.Raycast(rb!.worldCenterOfMass, forward, out RaycastHit hit, noseReach, wallMask) || !hit.entity.CompareTag(WallTag))
+        if (!Physics.Raycast(rb!.worldCenterOfMass, forward, out RaycastHit hit, noseReach, wallMask) || !hit.entity.CompareTag(GameTags.Obstacle))
         {
             pressedTime = 0f;
             return;
@@ -368,7 +367,7 @@ public partial class CarController : Component
         if (side.LengthSquared() < MinSideNormal * MinSideNormal) return;
         Vector3 bounce = BounceDirection(Vector3.Normalize(side), upwardBounceRatio);
         if (!(relativeVelocity.Length() > minCollisionSpeed)) return;
-        if (other is null || !other.CompareTag(WallTag)) return;
+        if (other is null || !other.CompareTag(GameTags.Obstacle)) return;
 
         wallHits++;
         if (freezeRotationRoutine.IsRunning) StopRoutine(freezeRotationRoutine);

@@ -227,7 +227,7 @@ public class HomingMissile : Component
             ReturnToPool();
             return;
         }
-        if (hit.CompareTag("Enemy") || hit.CompareTag("Player"))
+        if (GameTags.IsLiveCar(hit))
         {
             blasts.PlayEffect(BlastEffect, pos, other.transform, Quaternion.Identity);
             if (CarHealth.Of(hit) is not { } health) return;
@@ -236,7 +236,7 @@ public class HomingMissile : Component
             ReturnToPool();
             return;
         }
-        if (hit.CompareTag("NotDetectable") || hit.CompareTag("Obastacle") || hit.CompareTag("Ground"))
+        if (hit.CompareTag(GameTags.NotDetectable) || hit.CompareTag(GameTags.Obstacle) || hit.CompareTag(GameTags.Ground))
         {
             blasts.PlayEffect(BlastEffect, pos, null, Quaternion.Identity);
             StopThrust();

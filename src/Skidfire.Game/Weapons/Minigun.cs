@@ -87,7 +87,7 @@ public class Minigun : Component, WeaponManager.IWeapon
         if (!isActive || !other.IsAlive()) return;
         var hit = other.entity;
         if (CarHits.IsOwnCar(other, _owner)) return;
-        if ((hit.CompareTag("Enemy") || hit.CompareTag("Player")) && !currentTarget.IsAlive())
+        if (GameTags.IsLiveCar(hit) && !currentTarget.IsAlive())
         {
             currentTarget = hit;
             Log.Info("New target detected: " + hit.name);
@@ -121,7 +121,7 @@ public class Minigun : Component, WeaponManager.IWeapon
         var wait = tickWait ??= new WaitForSeconds(tickInterval);
         while (loop == shootingLoop)
         {
-            if (!currentTarget.IsAlive() || currentTarget.CompareTag("NotDetectable"))
+            if (!currentTarget.IsAlive() || currentTarget.CompareTag(GameTags.NotDetectable))
             {
                 StopShooting();
                 yield break;
@@ -161,7 +161,7 @@ public class Minigun : Component, WeaponManager.IWeapon
     protected override void LateUpdate()
     {
         if (!isActive || !currentTarget.IsAlive()) return;
-        if (currentTarget.CompareTag("NotDetectable"))
+        if (currentTarget.CompareTag(GameTags.NotDetectable))
         {
             StopShooting();
             return;

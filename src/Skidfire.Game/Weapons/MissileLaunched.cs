@@ -74,14 +74,14 @@ public class MissileLaunched : Component
         if (!isActive || !other.IsAlive()) return;
         var hit = other.entity;
         if (CarHits.IsOwnCar(other, _Owner)) return;
-        if (hit.CompareTag("Enemy") || hit.CompareTag("Player"))
+        if (GameTags.IsLiveCar(hit))
         {
             if (CarHealth.Of(hit) is not { } health) return;
             health.TakeDamage(damage, _Owner, WeaponKind.Missile, transform.position);
             HitEnding(other);
             return;
         }
-        if (hit.CompareTag("NotDetectable")) HitEnding(other);
+        if (hit.CompareTag(GameTags.NotDetectable)) HitEnding(other);
     }
 
     private void HitEnding(Collider other)

@@ -1,6 +1,7 @@
 using Skidfire.Desktop.Input;
 using Skidfire.Engine.Feedback;
 using Skidfire.Engine.Hosting;
+using Skidfire.Game.Content;
 using Skidfire.Game.FrontEnd;
 
 namespace Skidfire.Desktop.Tests.Input;
@@ -75,10 +76,13 @@ public class GamepadRumbleTests
 
         using var folder = new TestFolder("rumble");
         using var host = new GameHost(new GameHostOptions { DataDirectory = folder.Path });
+        GameScenes.RegisterAll(host);
         rumble.Attach(host);
-        Assert.Same(rumble, Assert.IsType<VibrationGate>(HapticsDevice.For(host)).Inner);
+        var gate = Assert.IsType<VibrationGate>(HapticsDevice.For(host));
+        Assert.Same(rumble, gate.Inner);
         rumble.Dispose();
-        Assert.Same(HapticsDevice.Silent, HapticsDevice.For(host));
+        Assert.Same(gate, HapticsDevice.For(host));
+        Assert.Same(HapticsDevice.Silent, gate.Inner);
     }
 
     [Fact]
@@ -90,6 +94,7 @@ public class GamepadRumbleTests
         try
         {
             using var host = new GameHost(new GameHostOptions { DataDirectory = dir });
+            GameScenes.RegisterAll(host);
             rumble.Attach(host);
             var device = HapticsDevice.For(host);
 

@@ -185,4 +185,42 @@ public class FeedbackPlayerTests : IDisposable
         other.Step(2);
         Assert.False(player.isPlaying);
     }
+
+    /// <summary>Lets pulses through only while open; stopping always passes.</summary>
+    private sealed class Gate : IHapticsGate
+    {
+        public bool open;
+        public IHapticsDevice Inner { get; set; } = HapticsDevice.Silent;
+        public void Play(HapticPreset preset) { if (open) Inner.Play(preset); }
+        public void StartLoop(HapticPreset preset) { if (open) Inner.StartLoop(preset); }
+        public void StopLoop() => Inner.StopLoop();
+    }
+
+    [Fact]
+    public void ADeviceInstalledWhileAGateIsUpGoesBehindItAndRemovingItLeavesTheGateSilent()
+    {
+        using var other = new TestHost();
+        var gate = new Gate();
+        HapticsDevice.Use(other.Host, gate);
+        var motors = new RecordingHapticsDevice();
+        HapticsDevice.Use(other.Host, motors);
+        Assert.Same(gate, HapticsDevice.For(other.Host));
+        Assert.Same(motors, gate.Inner);
+
+        var player = new Entity("Pulse").AddComponent<FeedbackPlayer>().Add(new HapticStep { preset = HapticPreset.HeavyImpact });
+        other.Step();
+        player.Play();
+        other.Step(2);
+        Assert.Empty(motors.Entries);
+        gate.open = true;
+        player.Play();
+        other.Step(2);
+        Assert.Equal(1, motors.Pulses(HapticPreset.HeavyImpact));
+
+        HapticsDevice.Remove(other.Host, motors);
+        Assert.Same(gate, HapticsDevice.For(other.Host));
+        Assert.Same(HapticsDevice.Silent, gate.Inner);
+        HapticsDevice.Remove(other.Host, gate);
+        Assert.Same(HapticsDevice.Silent, HapticsDevice.For(other.Host));
+    }
 }

@@ -3,6 +3,7 @@ using Skidfire.Engine;
 using Skidfire.Engine.Hosting;
 using Skidfire.Engine.Physics;
 using Skidfire.Game.AI;
+using Skidfire.Game.Weapons;
 
 namespace Skidfire.Game.Tests.AI;
 
@@ -106,13 +107,13 @@ internal sealed class DriverFixture : IDisposable
 }
 
 /// <summary>
-/// Weapons that only count their computer entry points. The driver finds weapons by type name, so
-/// these stand where the real ones would.
+/// Weapons that only count their computer entry points. The driver finds a weapon by the entry
+/// point's type, so these stand where the real ones would.
 /// </summary>
 internal static class CountingWeapons
 {
-    public sealed class Cannon : Component { public int shots; public void AIShoot() => shots++; }
-    public sealed class Missile : Component { public int shots; public void AIShoot() => shots++; }
-    public sealed class Mine : Component { public int deploys; public void AiDeploy() => deploys++; }
-    public sealed class TargetingSystem : Component { public int launches; public void AILaunch() => launches++; }
+    public sealed class Cannon : Component, IComputerCannon { public int shots; public void AIShoot() => shots++; }
+    public sealed class Missile : Component, IComputerMissile { public int shots; public void AIShoot() => shots++; }
+    public sealed class Mine : Component, IComputerMines { public int deploys; public void AiDeploy() => deploys++; }
+    public sealed class TargetingSystem : Component, IComputerHoming { public int launches; public void AILaunch() => launches++; }
 }

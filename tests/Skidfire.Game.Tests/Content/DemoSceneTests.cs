@@ -27,7 +27,7 @@ public sealed class DemoSceneTests : IDisposable
         Assert.NotNull(host.LoadScene(DemoScene.Name));
         host.Step(1 / 60f);
 
-        var camera = host.ActiveScene!.GetRootEntities().Single(e => e.CompareTag(DemoScene.CameraTag));
+        var camera = host.ActiveScene!.GetRootEntities().Single(e => e.CompareTag(GameTags.MainCamera));
         Assert.True(camera.transform.position.Y > 2f);
         Assert.True(camera.transform.position.Z < Root("Spinner").transform.position.Z);
         Assert.True(camera.transform.forward.Z > 0.5f, $"camera looks along {camera.transform.forward}");

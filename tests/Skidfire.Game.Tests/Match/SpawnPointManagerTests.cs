@@ -2,9 +2,11 @@ using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.Physics;
 using Skidfire.Engine.Storage;
+using Skidfire.Engine.UI;
 using Skidfire.Game.AI;
 using Skidfire.Game.Content;
 using Skidfire.Game.Content.Cars;
+using Skidfire.Game.Health;
 using Skidfire.Game.Match;
 
 namespace Skidfire.Game.Tests.Match;
@@ -21,7 +23,7 @@ public class SpawnPointManagerTests
         public Transform[] BoxPoints = [];
 
         public Arena(int seed = 1, int? selectedCar = null, int enemyTemplates = 5, Vector3[]? starts = null,
-            Vector3[]? pool = null, Action? furnish = null)
+            Vector3[]? pool = null, Action? furnish = null, Func<Text>? countdown = null)
         {
             Host = new GameTestHost(seed);
             if (selectedCar is { } s) Prefs.SetInt("SelectedCar", s);
@@ -42,6 +44,7 @@ public class SpawnPointManagerTests
                     m.playerCarTemplates = CarFactory.PlayerTemplates();
                     m.enemyCarTemplates = CarFactory.EnemyTemplates().Take(enemyTemplates).ToArray();
                     m.mysteryBoxes = BoxPoints;
+                    m.respawnCountdown = countdown?.Invoke();
                 });
             });
             Host.Step(2);
@@ -73,6 +76,15 @@ public class SpawnPointManagerTests
         Assert.Equal("Player", a.Spawner.playerCar!.tag);
         Assert.Equal(Flat(Starts[0]), Flat(a.Spawner.playerCar.transform.position));
         Assert.True(a.Host.Logged($"Player car (index 0) spawned at initial point 0: {Starts[0]}"));
+    }
+
+    [Fact]
+    public void OnlyThePlayersCarIsHandedTheRespawnCountdownAtItsSpawn()
+    {
+        Text? label = null;
+        using var a = new Arena(countdown: () => label = new Entity("Any Name").AddComponent<Text>());
+        Assert.Same(label, a.Spawner.playerCar!.GetComponent<HealthManager>()!.countdownText);
+        Assert.All(a.Spawner.enemyCars, car => Assert.Null(car.GetComponent<HealthManager>()!.countdownText));
     }
 
     [Fact]

@@ -100,6 +100,8 @@ internal sealed class ResultsFixture : IDisposable
     /// <summary>Presses Start, plays the countdown and the clock, and awards the given kills along the way.</summary>
     public void PlayMatch(params int[] kills)
     {
+        // Enter reaches Start once nothing covers it (a loading screen still fading out hides it).
+        Assert.True(Host.RunUntil(() => Ui.FindDefaultButton() is not null, 5f), "the start button shows");
         Assert.True(Ui.PressDefaultButton(), "the start button answers Enter");
         Host.RunFor(3.5f);
         for (int c = 0; c < kills.Length && c < Cars.Count; c++)

@@ -229,7 +229,7 @@ public class CarDrivingTests
         host.Load(_ =>
         {
             GameTestHost.Floor();
-            var wall = new Entity("Wall") { tag = CarController.WallTag, layer = GameLayers.Obstacle };
+            var wall = new Entity("Wall") { tag = GameTags.Obstacle, layer = GameLayers.Obstacle };
             wall.transform.position = new Vector3(0f, 1.5f, model.bodySize.Z * 0.5f + 0.52f);
             wall.AddComponent<BoxCollider>(c => { c.size = new Vector3(60f, 3f, 1f); c.friction = Skidfire.Game.Content.Arena.ArenaWorld.WallFriction; });
             car = GameTestHost.Car(model, isPlayer: false, new Vector3(0f, 1f, 0f));

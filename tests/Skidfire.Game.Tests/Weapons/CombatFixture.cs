@@ -68,7 +68,7 @@ internal sealed class CombatFixture : IDisposable
     public ScoreBoard Board => ScoreBoard.Instance!;
     public float Now => Host.Clock.time;
 
-    /// <summary>A stand-in car at a place, facing +z, with the fight's loadout; registered with the match.</summary>
+    /// <summary>A stand-in car at a place, facing +z, with the fight's loadout; linked by the spawner and registered with the match.</summary>
     public Entity Car(string name, Vector3 position, bool isPlayer = false, Action<Entity>? extra = null)
     {
         var template = new EntityTemplate(name, e =>
@@ -84,6 +84,7 @@ internal sealed class CombatFixture : IDisposable
             extra?.Invoke(e);
         });
         var car = template.Instantiate(position, Quaternion.Identity);
+        SceneObject.FindObjectOfType<SpawnPointManager>()?.HandLinks(car, isPlayer);
         if (GameManager.Instance.IsAlive()) GameManager.Instance.RegisterCar(car);
         return car;
     }

@@ -140,7 +140,7 @@ public class PickupTests
     public void ABoxWithoutItsComponentIsReportedAtEveryContactAndHandsOutNothing()
     {
         using var f = new CombatFixture();
-        var bare = new Entity("Bare Box") { tag = "MysteryBox", layer = Skidfire.Game.Content.GameLayers.Pickup };
+        var bare = new Entity("Bare Box") { tag = "MysteryBox", layer = GameLayers.Pickup };
         bare.transform.position = BoxAt;
         bare.AddComponent<Skidfire.Engine.Physics.BoxCollider>(c => { c.isTrigger = true; c.size = Vector3.One; });
         var car = f.Car("Runner", Away);

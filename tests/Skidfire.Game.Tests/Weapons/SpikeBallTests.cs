@@ -94,7 +94,7 @@ public class SpikeBallTests
         Assert.Equal(5, balls.Length);
         Assert.All(balls, ball => Assert.True(ball!.entity.activeSelf));
         Assert.Equal(new[] { "SpikeBall_0", "SpikeBall_1", "SpikeBall_2", "SpikeBall_3", "SpikeBall_4" }, balls.Select(ball => ball!.entity.name));
-        Assert.Equal(SpikesRotation.SpikesTag, spikes.spikesTransform!.entity.tag);
+        Assert.Equal(GameTags.Spikes, spikes.spikesTransform!.entity.tag);
         f.RunTo(on + 9.95f);
         Assert.True(spikes.enabled);
         Assert.InRange(spikes.currentAngle, 890f, 900f);

@@ -18,10 +18,6 @@ namespace Skidfire.Game.Content.Arena;
 /// </summary>
 public static class ArenaWorld
 {
-    public const string GroundTag = "Ground";
-    public const string WallTag = "Obastacle";
-    public const string PropTag = "Prop";
-    public const string CameraTag = "MainCamera";
 
     /// <summary>Walls and obstacles are slick, so a car grinding along one keeps moving (see the cars' shells).</summary>
     public const float WallFriction = 0.05f;
@@ -70,7 +66,7 @@ public static class ArenaWorld
         for (int i = 0; i < boxPoints.Length; i++) boxPoints[i] = Point(boxes, "Box " + i, ArenaLayout.MysteryBoxPoints[i], 0f);
 
         // The camera starts at its offset from the player's start; car spawning hands it the car.
-        var camera = new Entity("Main Camera") { tag = CameraTag };
+        var camera = new Entity("Main Camera") { tag = GameTags.MainCamera };
         var playerStart = ArenaLayout.InitialSpawns[0].position;
         camera.transform.position = playerStart + ArenaLayout.CameraOffset;
         camera.transform.LookAt(playerStart + ArenaLayout.CameraLookAhead);
@@ -109,7 +105,7 @@ public static class ArenaWorld
     private static void BuildFloor()
     {
         float size = ArenaLayout.HalfSize * 2f;
-        var floor = new Entity("Floor") { tag = GroundTag, layer = GameLayers.Ground };
+        var floor = new Entity("Floor") { tag = GameTags.Ground, layer = GameLayers.Ground };
         floor.transform.position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>(c => c.size = new Vector3(size, 1f, size));
         floor.AddComponent<MeshRenderer>(r => { r.mesh = Mesh.Box(size, 1f, size); r.sharedMaterial = new Material("Floor") { color = FloorColour }; });
@@ -180,7 +176,7 @@ public static class ArenaWorld
 
     private static Entity Solid(string name, Vector3 centre, Vector3 size, Color colour)
     {
-        var e = new Entity(name) { tag = WallTag, layer = GameLayers.Obstacle };
+        var e = new Entity(name) { tag = GameTags.Obstacle, layer = GameLayers.Obstacle };
         e.transform.position = centre;
         e.AddComponent<BoxCollider>(c => { c.size = size; c.friction = WallFriction; });
         e.AddComponent<MeshRenderer>(r => { r.mesh = Mesh.Box(size); r.sharedMaterial = new Material(name) { color = colour }; });
@@ -207,7 +203,7 @@ public static class ArenaWorld
             Vector3[] offsets = [new(0f, 0.6f, 0f), new(1.3f, 0.6f, 0f), new(0.65f, 1.8f, 0f)];
             foreach (var o in offsets)
             {
-                var e = new Entity("Crate " + n++) { tag = PropTag, layer = GameLayers.Prop };
+                var e = new Entity("Crate " + n++) { tag = GameTags.Prop, layer = GameLayers.Prop };
                 e.transform.position = spot + o;
                 e.AddComponent<BoxCollider>(c => c.size = new Vector3(1.2f, 1.2f, 1.2f));
                 e.AddComponent<PhysicsBody>(b => { b.mass = 40f; b.drag = 0.5f; b.angularDrag = 1f; });

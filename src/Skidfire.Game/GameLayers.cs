@@ -2,7 +2,7 @@ using Skidfire.Engine;
 using Skidfire.Engine.Hosting;
 using Skidfire.Engine.Physics;
 
-namespace Skidfire.Game.Content;
+namespace Skidfire.Game;
 
 /// <summary>
 /// The game's named layers and which of them collide. Wrecked and protected cars ("DeadCar") ghost

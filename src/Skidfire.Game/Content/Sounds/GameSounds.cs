@@ -1,17 +1,17 @@
+using Skidfire.Engine;
+using Skidfire.Engine.Audio;
 using static Skidfire.Engine.Audio.SynthKit;
 
-namespace Skidfire.Engine.Audio;
+namespace Skidfire.Game.Content.Sounds;
 
 /// <summary>
-/// Makes the game's sounds in code. Every call gives the same samples (fixed noise seeds), so a match
+/// The game's sounds, made in code from the synthesiser's building blocks. Every call gives the same samples (fixed noise seeds), so a match
 /// sounds the same every time and tests can compare clips. Peaks are set per sound with headroom so
 /// that even several loud sounds together stay below full scale: the engine hum sits quietly under
 /// everything, blasts are the loudest, clicks and ticks are short and dry.
 /// </summary>
-public static class Synth
+public static class GameSounds
 {
-    public const int SampleRate = 44100;
-
     /// <summary>Where the shot itself begins in <see cref="CannonShot"/>: the cannon starts its source here.</summary>
     public const float CannonShotStart = 0.8f;
     /// <summary>Where the minigun's rattle begins in its clip; before it the barrels spin up.</summary>
@@ -274,7 +274,7 @@ public static class Synth
         return new AudioClip("ConfettiPop", s, rate);
     }
 
-    /// <summary>Every sound the synthesiser makes, in a fixed order.</summary>
+    /// <summary>Every sound of the game, in a fixed order.</summary>
     public static AudioClip[] All() => new[]
     {
         EngineHum(), Blast(), CannonShot(), MissileWhoosh(), MinePop(), MinigunFire(), Click(), CoinTick(), ConfettiPop(),

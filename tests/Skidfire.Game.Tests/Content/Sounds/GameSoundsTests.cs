@@ -1,22 +1,23 @@
 using Skidfire.Engine.Audio;
+using Skidfire.Game.Content.Sounds;
 
-namespace Skidfire.Engine.Tests.Audio;
+namespace Skidfire.Game.Tests.Content.Sounds;
 
-public class SynthTests
+public class GameSoundsTests
 {
-    public static TheoryData<string> ClipNames => new(Synth.All().Select(c => c.name));
+    public static TheoryData<string> ClipNames => new(GameSounds.All().Select(c => c.name));
 
     private static AudioClip Make(string name) => name switch
     {
-        "EngineHum" => Synth.EngineHum(),
-        "Blast" => Synth.Blast(),
-        "CannonShot" => Synth.CannonShot(),
-        "MissileWhoosh" => Synth.MissileWhoosh(),
-        "MinePop" => Synth.MinePop(),
-        "MinigunFire" => Synth.MinigunFire(),
-        "Click" => Synth.Click(),
-        "CoinTick" => Synth.CoinTick(),
-        "ConfettiPop" => Synth.ConfettiPop(),
+        "EngineHum" => GameSounds.EngineHum(),
+        "Blast" => GameSounds.Blast(),
+        "CannonShot" => GameSounds.CannonShot(),
+        "MissileWhoosh" => GameSounds.MissileWhoosh(),
+        "MinePop" => GameSounds.MinePop(),
+        "MinigunFire" => GameSounds.MinigunFire(),
+        "Click" => GameSounds.Click(),
+        "CoinTick" => GameSounds.CoinTick(),
+        "ConfettiPop" => GameSounds.ConfettiPop(),
         _ => throw new ArgumentException(name),
     };
 
@@ -28,9 +29,9 @@ public class SynthTests
         var b = Make(name);
         Assert.Equal(a.data32.ToArray(), b.data32.ToArray());
         Assert.Equal(1, a.channels);
-        Assert.Equal(Synth.SampleRate, a.frequency);
+        Assert.Equal(SynthKit.SampleRate, a.frequency);
         // A burst of fire lasts the gun's whole run; every other sound is a short one.
-        Assert.InRange(a.length, 0.03f, name == "MinigunFire" ? Synth.MinigunStart + 10.5f : 2f);
+        Assert.InRange(a.length, 0.03f, name == "MinigunFire" ? GameSounds.MinigunStart + 10.5f : 2f);
         // Headroom: even the loudest sound leaves room for a second one on top.
         Assert.InRange(a.Peak(), 0.1f, 0.71f);
         Assert.DoesNotContain(a.data32.ToArray(), s => !float.IsFinite(s));
@@ -49,32 +50,32 @@ public class SynthTests
     [Fact]
     public void TheEngineHumLoopsWithoutASeamAndIsTheQuietestSound()
     {
-        var hum = Synth.EngineHum();
+        var hum = GameSounds.EngineHum();
         Assert.True(hum.seamlessLoop);
         float largestStep = 0f;
         for (int i = 1; i < hum.samples; i++) largestStep = Math.Max(largestStep, Math.Abs(hum[i] - hum[i - 1]));
         float seam = Math.Abs(hum[0] - hum[hum.samples - 1]);
         Assert.True(seam <= largestStep, $"seam {seam} vs largest step {largestStep}");
-        Assert.All(Synth.All().Where(c => c != hum && c.name != "EngineHum"), c => Assert.True(c.Peak() > hum.Peak(), c.name));
-        Assert.Equal(Synth.BlastPeak, Synth.All().Max(c => c.Peak()), 3);
+        Assert.All(GameSounds.All().Where(c => c != hum && c.name != "EngineHum"), c => Assert.True(c.Peak() > hum.Peak(), c.name));
+        Assert.Equal(GameSounds.BlastPeak, GameSounds.All().Max(c => c.Peak()), 3);
     }
 
     [Fact]
     public void TheCannonShotBeginsWhereTheCannonStartsItsSource()
     {
-        var shot = Synth.CannonShot();
-        int start = (int)(Synth.CannonShotStart * shot.frequency);
+        var shot = GameSounds.CannonShot();
+        int start = (int)(GameSounds.CannonShotStart * shot.frequency);
         double Energy(int from, int to) { double e = 0; for (int i = from; i < to; i++) e += shot[i] * shot[i]; return e / (to - from); }
         double before = Energy(0, start);
         double after = Energy(start, start + shot.frequency / 10);
         Assert.True(after > 100 * before, $"lead-in {before}, shot {after}");
-        Assert.True(shot.length - Synth.CannonShotStart >= 0.4f);
+        Assert.True(shot.length - GameSounds.CannonShotStart >= 0.4f);
     }
 
     [Fact]
     public void ClicksAreShortAnd16BitSamplesMatchTheFloats()
     {
-        var click = Synth.Click();
+        var click = GameSounds.Click();
         Assert.True(click.length <= 0.05f);
         var pcm = click.ToPcm16();
         Assert.Equal(click.samples, pcm.Length);
