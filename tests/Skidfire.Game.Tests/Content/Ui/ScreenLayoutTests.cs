@@ -84,7 +84,8 @@ public class ScreenLayoutTests(ITestOutputHelper output)
 
     private void Check(UiSystem ui, string when, List<string> problems)
     {
-        var blocks = UiBlocks.Collect(ui);
+        // Name tags and markers ride on things in the world (cars, boxes) and overlap as those do.
+        var blocks = UiBlocks.Collect(ui).Where(b => !b.path.Contains("Marker", StringComparison.Ordinal) && !b.path.Contains("Name Tag", StringComparison.Ordinal)).ToList();
         var screen = ui.screenSize;
         foreach (var b in blocks) output.WriteLine($"{when}: {b.path} {b.rect} text {b.minTextPixels:0.0}px");
         for (int i = 0; i < blocks.Count; i++)
