@@ -138,6 +138,25 @@ public class WreckTests
     }
 
     [Fact]
+    public void TheBlastLaunchesALightAndAHeavyCarAlike()
+    {
+        // The same seed draws the same blast centre and spin for both, so only the mass differs.
+        Vector3 Launch(float mass)
+        {
+            using var f = new CombatFixture(seed: 11);
+            var car = f.Car("Bot", new Vector3(0f, 1f, 0f), extra: e => e.GetComponent<Skidfire.Engine.Physics.PhysicsBody>()!.mass = mass);
+            f.Step();
+            car.GetComponent<HealthManager>()!.BlastAndRespawn(null);
+            f.Step();
+            return car.GetComponent<Skidfire.Engine.Physics.PhysicsBody>()!.velocity;
+        }
+        var light = Launch(700f);
+        var heavy = Launch(1800f);
+        Assert.True(light.Y > 0.5f, $"launched {light}");
+        Assert.InRange(heavy.Y, light.Y * 0.95f, light.Y * 1.05f);
+    }
+
+    [Fact]
     public void AWreckIsBurntWheellessMutedAndLaunchedAndComesBackWithEveryStartingMaterial()
     {
         using var f = new CombatFixture();
