@@ -51,7 +51,7 @@ public static class StartScene
         var player = frontEnd.AddComponent<ButtonSoundPlayer>(p =>
         {
             p.audioSource = source;
-            p.buttonSound = GameSounds.Click();
+            p.buttonSound = SoundBank.Click;
         });
         // Children of the click-sound player's entity go with it across scene loads.
         var debug = new Entity("Debug Keys", frontEnd.transform);

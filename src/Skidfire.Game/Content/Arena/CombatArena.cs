@@ -7,6 +7,7 @@ using Skidfire.Engine.Rendering;
 using Skidfire.Engine.Tweening;
 using Skidfire.Engine.UI;
 using Skidfire.Game.Content.Combat;
+using Skidfire.Game.Content.Sounds;
 using Skidfire.Game.Content.Ui;
 using Skidfire.Game.Effects;
 using Skidfire.Game.FrontEnd;
@@ -97,7 +98,7 @@ public static class CombatArena
         box.AddComponent<CubeScaler>(c => { c.scaleDownFeedback = down; c.scaleUpFeedback = up; });
         return box.AddComponent<Mystery_Box>(m =>
         {
-            m.MystryBoxActivated = CombatLooks.Pickup;
+            m.MystryBoxActivated = SoundBank.ConfettiPop;
             m.scaleDownFeedback = down;
             m.scaleUpFeedback = up;
             m.mystery_BoxSPT = spt;

@@ -5,6 +5,7 @@ using Skidfire.Engine.Physics;
 using Skidfire.Engine.Rendering;
 using Skidfire.Game.AI;
 using Skidfire.Game.Content.Combat;
+using Skidfire.Game.Content.Sounds;
 using Skidfire.Game.Vehicles;
 using Skidfire.Game.Weapons;
 
@@ -150,7 +151,7 @@ public static class CarFactory
         // Engine note.
         var engine = car.AddComponent<AudioSource>(a =>
         {
-            a.clip = SharedSounds.EngineHum;
+            a.clip = SoundBank.EngineHum;
             a.loop = true;
             a.volume = isPlayer ? 0.35f : 0.18f;
             a.pitch = 1f;
@@ -209,7 +210,7 @@ public static class CarFactory
             c.maxPitch = model.maxPitch;
             c.TailLights = tailLights;
             c.ConfettiParticleSystems = confetti;
-            c.ConfettiSound = SharedSounds.Confetti;
+            c.ConfettiSound = SoundBank.ConfettiPop;
             c.ConfettiAudioSource = confettiAudio;
         });
 

@@ -5,6 +5,7 @@ using Skidfire.Engine.Physics;
 using Skidfire.Engine.Rendering;
 using Skidfire.Engine.UI;
 using Skidfire.Game.Content.Combat;
+using Skidfire.Game.Content.Sounds;
 using Skidfire.Game.Health;
 using Skidfire.Game.Vehicles;
 using Skidfire.Game.Weapons;
@@ -86,7 +87,7 @@ public static class CombatLoadout
             h.carRenderer = bodyRenderer;
             h.MultiMaterial = bodyRenderer is not null && bodyRenderer.materialCount > 1;
             h.BlastAudioSource = blastSource;
-            h.BlastAudioClip = CombatLooks.Blast;
+            h.BlastAudioClip = SoundBank.Blast;
             h.SmokeParticleSystem = smokeFx;
             h.FireParticleSystem = fireFx;
             h.SkidEffects = info.skidEffects;
@@ -151,7 +152,7 @@ public static class CombatLoadout
             c.bulletTemplate = BulletTemplate();
             c.Owner = car;
             c.CannonAudioSource = gunSound;
-            c.CannonAudioClip = CombatLooks.CannonShot;
+            c.CannonAudioClip = SoundBank.CannonShot;
         });
         // Weapons start switched off: the weapon manager switches the cannon on from a box.
         cannon.enabled = false;

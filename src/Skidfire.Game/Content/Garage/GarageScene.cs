@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.Cameras;
@@ -28,7 +29,7 @@ public static class GarageScene
     /// player who makes about four kills a match earns 20 coins, or 40 doubled: the first car to buy
     /// takes about five matches (three doubled), and each next one a few matches more.
     /// </summary>
-    public static readonly int[] Prices = { 0, 100, 150, 200, 250 };
+    public static readonly ImmutableArray<int> Prices = [0, 100, 150, 200, 250];
 
     /// <summary>
     /// Cars stand this far apart along −x: the camera looks at their fronts, along −z, so the next
@@ -105,7 +106,8 @@ public static class GarageScene
             s.backButton = back.entity;
             s.Tabs = tabsRoot;
         });
-        store.AddComponent<CarStoreKeys>(k => { k.leftArrow = left; k.rightArrow = right; });
+        var career = CareerPageView.Build(canvas);
+        store.AddComponent<CarStoreKeys>(k => { k.leftArrow = left; k.rightArrow = right; k.careerPage = career; });
 
         left.onClick.AddListener(carStore.OnLeftArrowClicked);
         right.onClick.AddListener(carStore.OnRightArrowClicked);
