@@ -169,7 +169,7 @@ public class HomingMissileTests
     [InlineData(150f, 300f, 0.5f)]
     public void AMissileFarOffItsAimTurnsFasterAndSlidesTowardIt(float angle, float rate, float slide)
     {
-        Assert.Equal(rate, HomingMissile.TurnRate(angle, 95f), 0);
-        Assert.Equal(slide, HomingMissile.SlideShare(angle), 2);
+        Assert.Equal(rate, HomingMissile.TurnRate(angle, 95f), 0.1f);
+        Assert.Equal(slide, HomingMissile.SlideShare(angle), 0.001f);
     }
 }
