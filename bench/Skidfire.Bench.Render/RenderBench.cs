@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
-using Skidfire.Engine;
-using Skidfire.Engine.Hosting;
 using Skidfire.Desktop;
 using Skidfire.Desktop.Rendering;
+using Skidfire.Engine;
+using Skidfire.Engine.Hosting;
 using Skidfire.Engine.Rendering;
 using Camera = Skidfire.Engine.Rendering.Camera;
 using Color = Raylib_cs.Color;
