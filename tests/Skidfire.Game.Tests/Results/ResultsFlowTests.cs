@@ -115,6 +115,17 @@ public class ResultsFlowTests
         Assert.Equal("20", f.Results.doubleCoinsText!.text);
     }
 
+    [Fact]
+    public void WithoutALadderTheCoinsPanelWaitsTheCloseDelayAfterTheAward()
+    {
+        using var f = new ResultsFixture(beforeLoad: h => h.Store.SetInt("BestKills", 9), configure: r => r.leaderboardManager = null);
+        f.PlayMatch(2, 1, 1, 0);
+        Assert.True(f.RunUntil(() => f.CountPrefix("CoinsEarnedImage and CoinsEarnedText shown") > 0, 40f));
+        double award = f.TimeOfPrefix("SaveBox saved: Coins = 10");
+        Assert.InRange(f.TimeOfPrefix("CoinsEarnedImage and CoinsEarnedText shown") - award,
+            f.Results.leaderboardCloseButtonDelay - OneFrame, f.Results.leaderboardCloseButtonDelay + 2 * OneFrame);
+    }
+
     [Theory]
     [InlineData(1, new[] { "Gold Tab" })]
     [InlineData(2, new[] { "Gold Tab", "Silver Tab" })]
