@@ -28,4 +28,6 @@ public sealed record DesktopOptions
     public bool Autoplay { get; init; }
     /// <summary>Headless soak: play this many whole matches back to back and print each one's figures.</summary>
     public int? Matches { get; init; }
+    /// <summary>A recorded match to play again instead of playing.</summary>
+    public string? ReplayPath { get; init; }
 }

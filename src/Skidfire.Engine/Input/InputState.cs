@@ -24,6 +24,7 @@ public sealed class InputState
     private bool[] heldBefore = new bool[KeyCodes.Count];
     private readonly bool[] downNow = new bool[KeyCodes.Count];
     private bool sourceFailed;
+    private bool tapFailed;
 
     private InputState() { }
 
@@ -41,6 +42,9 @@ public sealed class InputState
 
     /// <summary>The source polled each frame; none means no touches and no keys.</summary>
     public IInputSource? source { get; set; }
+
+    /// <summary>Sees every frame's input as the source reported it, before the game does (replays record it).</summary>
+    public IInputTap? tap { get; set; }
 
     public int touchCount => count;
     public bool anyKeyDown { get; private set; }
@@ -73,6 +77,16 @@ public sealed class InputState
                 if (!sourceFailed) Log.Error("Input source {0} failed: {1}", src.GetType().Name, ex.Message);
                 sourceFailed = true;
                 frame.Clear();
+            }
+        }
+        var t = tap;
+        if (t is not null)
+        {
+            try { t.Polled(frame); tapFailed = false; }
+            catch (Exception ex)
+            {
+                if (!tapFailed) Log.Error("Input tap {0} failed: {1}", t.GetType().Name, ex.Message);
+                tapFailed = true;
             }
         }
         Apply();

@@ -1,0 +1,172 @@
+using System.Numerics;
+using Skidfire.Engine.Input;
+using Skidfire.Engine.UI;
+
+namespace Skidfire.Engine.Replays;
+
+/// <summary>
+/// Records each frame's input as the source reported it, plus the frame's length, as changes from
+/// the frame before: a frame in which nothing changed costs one byte (and compresses to almost
+/// nothing), a finger dragged across the screen a few bytes.
+/// </summary>
+public sealed class InputTrackWriter
+{
+    // One flag per part of a frame that differs from the frame before; parts follow in this order.
+    internal const byte TicksChanged = 1, ScreenChanged = 2, AccelerationChanged = 4, SteeringChanged = 8,
+        ContactsChanged = 16, HeldChanged = 32, PressedAny = 64, CanceledAny = 128;
+    internal const uint UiScreenChanged = 256, UiEventsAny = 512;
+
+    private readonly ByteWriter bytes;
+    private readonly InputSnapshot last = new();
+
+    public InputTrackWriter(int capacity = 64 * 1024) { bytes = new ByteWriter(capacity); }
+
+    public int FrameCount { get; private set; }
+    public ReadOnlySpan<byte> Bytes => bytes.Written;
+
+    /// <summary>
+    /// Adds one frame: its length in clock ticks, the input as polled and, when the host has a UI,
+    /// the pointer events the window queued for it this frame (they reach buttons without passing
+    /// through the input frame) and the screen size the UI lays itself out for.
+    /// </summary>
+    public void Append(long frameTicks, InputFrame f, UiSystem? ui)
+    {
+        uint flags = 0;
+        if (FrameCount == 0 || frameTicks != last.ticks) flags |= TicksChanged;
+        if (FrameCount == 0 || f.screenWidth != last.width || f.screenHeight != last.height) flags |= ScreenChanged;
+        if (f.acceleration != last.acceleration) flags |= AccelerationChanged;
+        if (BitConverter.SingleToUInt32Bits(f.steeringAxis) != BitConverter.SingleToUInt32Bits(last.steering)) flags |= SteeringChanged;
+        if (!last.SameContacts(f)) flags |= ContactsChanged;
+        if (!last.SameHeld(f)) flags |= HeldChanged;
+        if (Any(f.pressed)) flags |= PressedAny;
+        if (f.canceledCount > 0) flags |= CanceledAny;
+        var uiScreen = ui?.screenSize ?? last.uiScreen;
+        if (FrameCount == 0 || uiScreen != last.uiScreen) flags |= UiScreenChanged;
+        var pointer = ui?.Pointer;
+        int uiEvents = pointer?.QueuedCount ?? 0;
+        if (uiEvents > 0) flags |= UiEventsAny;
+
+        bytes.VarUInt(flags);
+        if ((flags & TicksChanged) != 0) bytes.VarLong(frameTicks - last.ticks);
+        if ((flags & ScreenChanged) != 0) { bytes.VarUInt((uint)f.screenWidth); bytes.VarUInt((uint)f.screenHeight); }
+        if ((flags & AccelerationChanged) != 0) { bytes.Float(f.acceleration.X); bytes.Float(f.acceleration.Y); bytes.Float(f.acceleration.Z); }
+        if ((flags & SteeringChanged) != 0) bytes.Float(f.steeringAxis);
+        if ((flags & ContactsChanged) != 0)
+        {
+            bytes.VarUInt((uint)f.contactCount);
+            for (int i = 0; i < f.contactCount; i++)
+            {
+                bytes.VarInt(f.ids[i]);
+                bytes.Byte(f.virtuals[i] ? (byte)1 : (byte)0);
+                // As a change from the same finger's last position, in float bits: a slow drag
+                // moves few of them.
+                var before = last.PositionOf(f.ids[i]);
+                bytes.VarLong((long)BitConverter.SingleToUInt32Bits(f.positions[i].X) - BitConverter.SingleToUInt32Bits(before.X));
+                bytes.VarLong((long)BitConverter.SingleToUInt32Bits(f.positions[i].Y) - BitConverter.SingleToUInt32Bits(before.Y));
+            }
+        }
+        if ((flags & HeldChanged) != 0) WriteKeys(f.held);
+        if ((flags & PressedAny) != 0) WriteKeys(f.pressed);
+        if ((flags & CanceledAny) != 0)
+        {
+            bytes.VarUInt((uint)f.canceledCount);
+            for (int i = 0; i < f.canceledCount; i++) bytes.VarInt(f.canceled[i]);
+        }
+        if ((flags & UiScreenChanged) != 0) { bytes.Float(uiScreen.X); bytes.Float(uiScreen.Y); }
+        if ((flags & UiEventsAny) != 0)
+        {
+            bytes.VarUInt((uint)uiEvents);
+            for (int i = 0; i < uiEvents; i++)
+            {
+                var (kind, at) = pointer!.QueuedAt(i);
+                bytes.Byte((byte)kind);
+                bytes.Float(at.X);
+                bytes.Float(at.Y);
+            }
+        }
+        last.CopyFrom(frameTicks, f);
+        last.uiScreen = uiScreen;
+        FrameCount++;
+    }
+
+    private void WriteKeys(bool[] keys)
+    {
+        int n = 0;
+        for (int k = 1; k < keys.Length; k++) if (keys[k]) n++;
+        bytes.VarUInt((uint)n);
+        for (int k = 1; k < keys.Length; k++) if (keys[k]) bytes.VarUInt((uint)k);
+    }
+
+    private static bool Any(bool[] keys)
+    {
+        for (int k = 1; k < keys.Length; k++) if (keys[k]) return true;
+        return false;
+    }
+}
+
+/// <summary>One frame's input held apart from the live <see cref="InputFrame"/>, for comparing and replaying.</summary>
+internal sealed class InputSnapshot
+{
+    public long ticks;
+    public int width = 1920, height = 1080;
+    public Vector3 acceleration;
+    public float steering;
+    public Vector2 uiScreen = new(1920, 1080);
+    public readonly List<(UiPointer.Kind kind, Vector2 at)> uiEvents = new(8);
+    public readonly int[] ids = new int[InputFrame.MaxContacts];
+    public readonly Vector2[] positions = new Vector2[InputFrame.MaxContacts];
+    public readonly bool[] virtuals = new bool[InputFrame.MaxContacts];
+    public int count;
+    public readonly int[] canceled = new int[InputFrame.MaxContacts];
+    public int canceledCount;
+    public readonly bool[] held = new bool[KeyCodes.Count];
+    public readonly bool[] pressed = new bool[KeyCodes.Count];
+
+    public Vector2 PositionOf(int id)
+    {
+        for (int i = 0; i < count; i++) if (ids[i] == id) return positions[i];
+        return Vector2.Zero;
+    }
+
+    public bool SameContacts(InputFrame f)
+    {
+        if (f.contactCount != count) return false;
+        for (int i = 0; i < count; i++)
+            if (f.ids[i] != ids[i] || f.virtuals[i] != virtuals[i] || f.positions[i] != positions[i]) return false;
+        return true;
+    }
+
+    public bool SameHeld(InputFrame f) => f.held.AsSpan().SequenceEqual(held);
+
+    public void CopyFrom(long frameTicks, InputFrame f)
+    {
+        ticks = frameTicks;
+        width = f.screenWidth;
+        height = f.screenHeight;
+        acceleration = f.acceleration;
+        steering = f.steeringAxis;
+        count = f.contactCount;
+        Array.Copy(f.ids, ids, count);
+        Array.Copy(f.positions, positions, count);
+        Array.Copy(f.virtuals, virtuals, count);
+        canceledCount = f.canceledCount;
+        Array.Copy(f.canceled, canceled, canceledCount);
+        Array.Copy(f.held, held, held.Length);
+        Array.Copy(f.pressed, pressed, pressed.Length);
+    }
+
+    /// <summary>Reports this frame to the engine the way a live source would.</summary>
+    public void WriteTo(InputFrame f)
+    {
+        f.SetScreenSize(width, height);
+        f.acceleration = acceleration;
+        f.steeringAxis = steering;
+        for (int i = 0; i < count; i++) f.AddContact(ids[i], positions[i], virtuals[i]);
+        for (int i = 0; i < canceledCount; i++) f.CancelContact(canceled[i]);
+        for (int k = 1; k < held.Length; k++)
+        {
+            if (held[k]) f.SetKey((KeyCode)k, true);
+            if (pressed[k]) f.PressKey((KeyCode)k);
+        }
+    }
+}
