@@ -90,6 +90,8 @@ public static class DesktopCommandLine
                 r.AddError("--matches and --frames cannot be used together.");
             if (r.GetResult(replay) is not null && (r.GetValue(autoplay) || r.GetResult(seed) is not null || r.GetResult(frames) is not null))
                 r.AddError("--replay plays the recorded match as it was: it cannot be used with --autoplay, --seed, --frames or --matches.");
+            if (r.GetResult(replay) is not null && !r.GetValue(headless))
+                r.AddError("--replay needs --headless for now: the window cannot show a replay yet.");
         });
 
         DesktopOptions? options = null;

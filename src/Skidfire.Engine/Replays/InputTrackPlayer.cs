@@ -43,21 +43,25 @@ public sealed class InputTrackPlayer : IInputSource
         if ((flags & InputTrackWriter.ContactsChanged) != 0)
         {
             int n = r.Count(InputFrame.MaxContacts);
-            Span<System.Numerics.Vector2> before = stackalloc System.Numerics.Vector2[n];
+            Span<System.Numerics.Vector2> now = stackalloc System.Numerics.Vector2[n];
             Span<int> ids = stackalloc int[n];
             Span<bool> virtuals = stackalloc bool[n];
             for (int i = 0; i < n; i++)
             {
                 ids[i] = r.VarInt();
-                virtuals[i] = r.Byte() != 0;
-                var was = s.PositionOf(ids[i]);
-                uint x = (uint)(BitConverter.SingleToUInt32Bits(was.X) + r.VarLong());
-                uint y = (uint)(BitConverter.SingleToUInt32Bits(was.Y) + r.VarLong());
-                before[i] = new(BitConverter.UInt32BitsToSingle(x), BitConverter.UInt32BitsToSingle(y));
+                byte kind = r.Byte();
+                if (kind > 7) throw new FormatException("a finger is out of range");
+                virtuals[i] = (kind & 1) != 0;
+                bool wholeX = (kind & 2) != 0, wholeY = (kind & 4) != 0;
+                var (px, py) = s.Predict(ids[i], wholeX, wholeY);
+                long x = px + r.VarLong(), y = py + r.VarLong();
+                now[i] = new(wholeX ? x : BitConverter.UInt32BitsToSingle((uint)x), wholeY ? y : BitConverter.UInt32BitsToSingle((uint)y));
             }
+            s.AgeContacts();
             s.count = n;
-            for (int i = 0; i < n; i++) { s.ids[i] = ids[i]; s.virtuals[i] = virtuals[i]; s.positions[i] = before[i]; }
+            for (int i = 0; i < n; i++) { s.ids[i] = ids[i]; s.virtuals[i] = virtuals[i]; s.positions[i] = now[i]; }
         }
+        else s.AgeContacts();
         if ((flags & InputTrackWriter.HeldChanged) != 0) ReadKeys(ref r, s.held);
         Array.Clear(s.pressed);
         if ((flags & InputTrackWriter.PressedAny) != 0) ReadKeys(ref r, s.pressed);

@@ -57,12 +57,15 @@ public sealed class InputTrackWriter
             for (int i = 0; i < f.contactCount; i++)
             {
                 bytes.VarInt(f.ids[i]);
-                bytes.Byte(f.virtuals[i] ? (byte)1 : (byte)0);
-                // As a change from the same finger's last position, in float bits: a slow drag
-                // moves few of them.
-                var before = last.PositionOf(f.ids[i]);
-                bytes.VarLong((long)BitConverter.SingleToUInt32Bits(f.positions[i].X) - BitConverter.SingleToUInt32Bits(before.X));
-                bytes.VarLong((long)BitConverter.SingleToUInt32Bits(f.positions[i].Y) - BitConverter.SingleToUInt32Bits(before.Y));
+                // Each axis as the miss from where the finger was heading (its last move again):
+                // in whole pixels when it sits on one, as a mouse and a touch screen report it,
+                // else in float bits. A finger held still or dragged evenly costs next to nothing.
+                var p = f.positions[i];
+                bool wholeX = IsWhole(p.X), wholeY = IsWhole(p.Y);
+                bytes.Byte((byte)((f.virtuals[i] ? 1 : 0) | (wholeX ? 2 : 0) | (wholeY ? 4 : 0)));
+                var (px, py) = last.Predict(f.ids[i], wholeX, wholeY);
+                bytes.VarLong((wholeX ? (long)p.X : BitConverter.SingleToUInt32Bits(p.X)) - px);
+                bytes.VarLong((wholeY ? (long)p.Y : BitConverter.SingleToUInt32Bits(p.Y)) - py);
             }
         }
         if ((flags & HeldChanged) != 0) WriteKeys(f.held);
@@ -88,6 +91,9 @@ public sealed class InputTrackWriter
         last.uiScreen = uiScreen;
         FrameCount++;
     }
+
+    /// <summary>A whole number of pixels that a float holds exactly.</summary>
+    internal static bool IsWhole(float v) => v == MathF.Round(v) && MathF.Abs(v) < 1 << 24;
 
     private void WriteKeys(bool[] keys)
     {
@@ -122,10 +128,42 @@ internal sealed class InputSnapshot
     public readonly bool[] held = new bool[KeyCodes.Count];
     public readonly bool[] pressed = new bool[KeyCodes.Count];
 
-    public Vector2 PositionOf(int id)
+    // The frame before this one, for predicting where each finger goes next.
+    private readonly int[] olderIds = new int[InputFrame.MaxContacts];
+    private readonly Vector2[] olderPositions = new Vector2[InputFrame.MaxContacts];
+    private int olderCount;
+
+    /// <summary>
+    /// Where the finger would be on each axis if it moved as it did last frame: in whole pixels or
+    /// in float bits, as asked (zero for a new finger).
+    /// </summary>
+    public (long x, long y) Predict(int id, bool wholeX, bool wholeY)
     {
-        for (int i = 0; i < count; i++) if (ids[i] == id) return positions[i];
-        return Vector2.Zero;
+        int at = Array.IndexOf(ids, id, 0, count);
+        if (at < 0) return (0, 0);
+        int was = Array.IndexOf(olderIds, id, 0, olderCount);
+        return (Axis(positions[at].X, was < 0 ? null : olderPositions[was].X, wholeX),
+                Axis(positions[at].Y, was < 0 ? null : olderPositions[was].Y, wholeY));
+    }
+
+    private static long Axis(float last, float? older, bool whole)
+    {
+        if (whole)
+        {
+            if (!InputTrackWriter.IsWhole(last)) return 0;
+            long l = (long)last;
+            return older is float o && InputTrackWriter.IsWhole(o) ? l + (l - (long)o) : l;
+        }
+        long bits = BitConverter.SingleToUInt32Bits(last);
+        return older is float o2 ? bits + (bits - BitConverter.SingleToUInt32Bits(o2)) : bits;
+    }
+
+    /// <summary>Makes room for a new frame's fingers, keeping this one's to predict from.</summary>
+    public void AgeContacts()
+    {
+        olderCount = count;
+        Array.Copy(ids, olderIds, count);
+        Array.Copy(positions, olderPositions, count);
     }
 
     public bool SameContacts(InputFrame f)
@@ -140,6 +178,7 @@ internal sealed class InputSnapshot
 
     public void CopyFrom(long frameTicks, InputFrame f)
     {
+        AgeContacts();
         ticks = frameTicks;
         width = f.screenWidth;
         height = f.screenHeight;

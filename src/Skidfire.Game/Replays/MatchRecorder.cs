@@ -93,6 +93,8 @@ public sealed class MatchRecorder : IInputTap, IDisposable
             nextSecond++;
         }
         var game = GameManager.Instance;
+        if (w.FrameCount == 0 && game.IsAlive())
+            file!.info.Add((MatchReplays.InfoMatchSeconds, game.matchTime.ToString("R", CultureInfo.InvariantCulture)));
         if (game.IsAlive())
         {
             started |= game.hasStarted;
@@ -141,9 +143,10 @@ public sealed class MatchRecorder : IInputTap, IDisposable
             if (!car.IsAlive()) continue;
             string name = board.carNames.TryGetValue(car, out var n) ? n : car.name;
             lineUp.Add(name + "=" + car.name);
-            if (car.CompareTag("Player")) f.info.Add((MatchReplays.InfoCar, car.name));
         }
         f.info.Add((MatchReplays.InfoLineUp, string.Join(";", lineUp)));
+        if (SceneObject.FindObjectOfType<SpawnPointManager>()?.playerCar is { } player && player.IsAlive())
+            f.info.Add((MatchReplays.InfoCar, player.name));
     }
 
     public void Dispose()

@@ -21,4 +21,6 @@ public static class MatchReplays
     /// <summary>Labels stored with each replay.</summary>
     public const string InfoCar = "car", InfoLineUp = "lineup", InfoRecorded = "recorded", InfoBridge = "touches press buttons",
         InfoSeconds = "seconds";
+    /// <summary>The match's length as it began: tests and checks cut matches short, and their replays must too.</summary>
+    public const string InfoMatchSeconds = "match seconds";
 }

@@ -89,11 +89,15 @@ public sealed class ReplayLibrary
 
     private string FreeName(DateTime localNow)
     {
-        string stem = "Replay_" + localNow.ToString("yyyy-MM-dd_HH-mm-ss", CultureInfo.InvariantCulture);
-        for (int n = 1; ; n++)
+        // Past the highest count already used in that second (not the first free one: an older
+        // replay of the same second may have been removed, and names must keep sorting by age).
+        string stem = "Replay_" + localNow.ToString("yyyy-MM-dd_HH-mm-ss", CultureInfo.InvariantCulture) + "_";
+        int highest = 0;
+        foreach (var f in Directory.EnumerateFiles(Folder, stem + "*" + MatchReplays.Extension))
         {
-            string path = Path.Combine(Folder, $"{stem}_{n:D2}{MatchReplays.Extension}");
-            if (!File.Exists(path)) return path;
+            string name = Path.GetFileNameWithoutExtension(f);
+            if (int.TryParse(name.AsSpan(stem.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int n)) highest = Math.Max(highest, n);
         }
+        return Path.Combine(Folder, $"{stem}{highest + 1:D3}{MatchReplays.Extension}");
     }
 }

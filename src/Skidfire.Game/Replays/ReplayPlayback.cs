@@ -43,6 +43,9 @@ public sealed class ReplayPlayback : IDisposable
             float frame = 1f / 60f;
             for (int i = 0; !inArena && i < EntrySeconds / frame; i++) Host.Step(frame);
             if (!inArena) throw new InvalidOperationException("The arena did not come in within " + EntrySeconds + " s.");
+            if (float.TryParse(file.Info(MatchReplays.InfoMatchSeconds), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float length)
+                && GameManager.Instance is { } game)
+                game.matchTime = game.timeRemaining = length;
             InputState.For(Host).source = player;
         }
         catch
