@@ -3,6 +3,7 @@ using Skidfire.Engine;
 using Skidfire.Engine.Hosting;
 using Skidfire.Engine.Input;
 using Skidfire.Engine.Storage;
+using Skidfire.Game;
 using Skidfire.Game.Content;
 using Skidfire.Game.Content.Arena;
 using Skidfire.Game.Effects;
@@ -10,7 +11,6 @@ using Skidfire.Game.AI;
 using Skidfire.Game.Match;
 using Skidfire.Game.Replays;
 using Skidfire.Engine.UI;
-using Skidfire.Game.Tests.Arsenal;
 
 namespace Skidfire.MatchReplay;
 

@@ -78,6 +78,7 @@ public static class DesktopCommandLine
         {
             dataDir, seed, frames, screenshot, window, fullscreen, offline, uncapped, headless, autoplay, matches, replay,
         };
+        var simulation = SimulateCommandLine.Add(root, (r, name) => ParseInt(r, name, 1), r => ParsePath(r, "--report", "a folder path"));
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetResult(screenshot) is not null)
@@ -88,6 +89,7 @@ public static class DesktopCommandLine
                 r.AddError("--matches needs --headless and --autoplay.");
             if (r.GetResult(matches) is not null && r.GetResult(frames) is not null)
                 r.AddError("--matches and --frames cannot be used together.");
+            simulation.Validate(r, [frames, matches, screenshot, window, fullscreen, autoplay]);
             if (r.GetResult(replay) is not null && (r.GetValue(autoplay) || r.GetResult(seed) is not null || r.GetResult(frames) is not null))
                 r.AddError("--replay plays the recorded match as it was: it cannot be used with --autoplay, --seed, --frames or --matches.");
             if (r.GetResult(replay) is not null && !r.GetValue(headless))
@@ -114,6 +116,7 @@ public static class DesktopCommandLine
                 Matches = r.GetValue(matches),
                 ReplayPath = r.GetValue(replay),
             };
+            options = simulation.Apply(r, options);
             return 0;
         });
 
@@ -136,7 +139,7 @@ public static class DesktopCommandLine
         return null;
     }
 
-    private static int? ParseInt(ArgumentResult r, string name, int min)
+    internal static int? ParseInt(ArgumentResult r, string name, int min)
     {
         var text = Single(r, name);
         if (text is null) return null;
@@ -153,7 +156,7 @@ public static class DesktopCommandLine
         return v;
     }
 
-    private static string? ParsePath(ArgumentResult r, string name, string kind)
+    internal static string? ParsePath(ArgumentResult r, string name, string kind)
     {
         var text = Single(r, name);
         if (text is null) return null;

@@ -135,6 +135,11 @@ public sealed class GameHost : IDisposable
     /// </summary>
     internal int sceneEdits;
 
+    /// <summary>The game asked to end (its Quit button); the window closes after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>Makes this host the one the game's statics read on this thread.</summary>
     public void MakeCurrent() => current = this;
 

@@ -36,10 +36,14 @@ public sealed class InputTrackPlayer : IInputSource
         var r = new ByteReader(data.AsSpan(offset));
         var s = current;
         uint flags = r.VarUInt();
+        if (flags >= InputTrackWriter.GamepadChanged << 1) throw new FormatException("a frame has parts this build does not know");
         if ((flags & InputTrackWriter.TicksChanged) != 0) s.ticks += r.VarLong();
         if ((flags & InputTrackWriter.ScreenChanged) != 0) { s.width = (int)r.VarUInt(); s.height = (int)r.VarUInt(); }
         if ((flags & InputTrackWriter.AccelerationChanged) != 0) s.acceleration = new(r.Float(), r.Float(), r.Float());
-        if ((flags & InputTrackWriter.SteeringChanged) != 0) s.steering = r.Float();
+        if ((flags & InputTrackWriter.AxesChanged) != 0) for (int a = 0; a < s.axes.Length; a++) s.axes[a] = r.Float();
+        if ((flags & InputTrackWriter.FocusChanged) != 0) s.hasFocus = r.Byte() != 0;
+        if ((flags & InputTrackWriter.GamepadChanged) != 0) { s.gamepadConnected = r.Byte() != 0; s.gamepadName = r.String(); }
+        s.pointerMoved = (flags & InputTrackWriter.PointerMoved) != 0;
         if ((flags & InputTrackWriter.ContactsChanged) != 0)
         {
             int n = r.Count(InputFrame.MaxContacts);

@@ -12,9 +12,9 @@ namespace Skidfire.Engine.Replays;
 public sealed class InputTrackWriter
 {
     // One flag per part of a frame that differs from the frame before; parts follow in this order.
-    internal const byte TicksChanged = 1, ScreenChanged = 2, AccelerationChanged = 4, SteeringChanged = 8,
-        ContactsChanged = 16, HeldChanged = 32, PressedAny = 64, CanceledAny = 128;
-    internal const uint UiScreenChanged = 256, UiEventsAny = 512;
+    internal const uint TicksChanged = 1, ScreenChanged = 2, AccelerationChanged = 4, AxesChanged = 8,
+        ContactsChanged = 16, HeldChanged = 32, PressedAny = 64, CanceledAny = 128,
+        UiScreenChanged = 256, UiEventsAny = 512, PointerMoved = 1024, FocusChanged = 2048, GamepadChanged = 4096;
 
     private readonly ByteWriter bytes;
     private readonly InputSnapshot last = new();
@@ -35,7 +35,10 @@ public sealed class InputTrackWriter
         if (FrameCount == 0 || frameTicks != last.ticks) flags |= TicksChanged;
         if (FrameCount == 0 || f.screenWidth != last.width || f.screenHeight != last.height) flags |= ScreenChanged;
         if (f.acceleration != last.acceleration) flags |= AccelerationChanged;
-        if (BitConverter.SingleToUInt32Bits(f.steeringAxis) != BitConverter.SingleToUInt32Bits(last.steering)) flags |= SteeringChanged;
+        if (!f.axes.AsSpan().SequenceEqual(last.axes)) flags |= AxesChanged;
+        if (f.pointerMoved) flags |= PointerMoved;
+        if (FrameCount == 0 || f.hasFocus != last.hasFocus) flags |= FocusChanged;
+        if (FrameCount == 0 || f.gamepadConnected != last.gamepadConnected || f.gamepadName != last.gamepadName) flags |= GamepadChanged;
         if (!last.SameContacts(f)) flags |= ContactsChanged;
         if (!last.SameHeld(f)) flags |= HeldChanged;
         if (Any(f.pressed)) flags |= PressedAny;
@@ -50,7 +53,9 @@ public sealed class InputTrackWriter
         if ((flags & TicksChanged) != 0) bytes.VarLong(frameTicks - last.ticks);
         if ((flags & ScreenChanged) != 0) { bytes.VarUInt((uint)f.screenWidth); bytes.VarUInt((uint)f.screenHeight); }
         if ((flags & AccelerationChanged) != 0) { bytes.Float(f.acceleration.X); bytes.Float(f.acceleration.Y); bytes.Float(f.acceleration.Z); }
-        if ((flags & SteeringChanged) != 0) bytes.Float(f.steeringAxis);
+        if ((flags & AxesChanged) != 0) foreach (float a in f.axes) bytes.Float(a);
+        if ((flags & FocusChanged) != 0) bytes.Byte(f.hasFocus ? (byte)1 : (byte)0);
+        if ((flags & GamepadChanged) != 0) { bytes.Byte(f.gamepadConnected ? (byte)1 : (byte)0); bytes.String(f.gamepadName ?? ""); }
         if ((flags & ContactsChanged) != 0)
         {
             bytes.VarUInt((uint)f.contactCount);
@@ -116,7 +121,11 @@ internal sealed class InputSnapshot
     public long ticks;
     public int width = 1920, height = 1080;
     public Vector3 acceleration;
-    public float steering;
+    public readonly float[] axes = new float[InputAxes.Count];
+    public bool pointerMoved;
+    public bool hasFocus = true;
+    public bool gamepadConnected;
+    public string gamepadName = "";
     public Vector2 uiScreen = new(1920, 1080);
     public readonly List<(UiPointer.Kind kind, Vector2 at)> uiEvents = new(8);
     public readonly int[] ids = new int[InputFrame.MaxContacts];
@@ -183,7 +192,11 @@ internal sealed class InputSnapshot
         width = f.screenWidth;
         height = f.screenHeight;
         acceleration = f.acceleration;
-        steering = f.steeringAxis;
+        Array.Copy(f.axes, axes, axes.Length);
+        pointerMoved = f.pointerMoved;
+        hasFocus = f.hasFocus;
+        gamepadConnected = f.gamepadConnected;
+        gamepadName = f.gamepadName ?? "";
         count = f.contactCount;
         Array.Copy(f.ids, ids, count);
         Array.Copy(f.positions, positions, count);
@@ -199,7 +212,11 @@ internal sealed class InputSnapshot
     {
         f.SetScreenSize(width, height);
         f.acceleration = acceleration;
-        f.steeringAxis = steering;
+        for (int a = 0; a < axes.Length; a++) f.SetAxis((InputAxis)a, axes[a]);
+        if (pointerMoved) f.MovePointer();
+        f.hasFocus = hasFocus;
+        f.gamepadConnected = gamepadConnected;
+        f.gamepadName = gamepadName;
         for (int i = 0; i < count; i++) f.AddContact(ids[i], positions[i], virtuals[i]);
         for (int i = 0; i < canceledCount; i++) f.CancelContact(canceled[i]);
         for (int k = 1; k < held.Length; k++)

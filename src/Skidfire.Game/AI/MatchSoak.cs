@@ -197,7 +197,7 @@ public sealed class MatchSoak
             string tag = car.tag;
             if (!ReferenceEquals(tag, carTags[i]) && tag != carTags[i])
             {
-                if (tag == "NotDetectable") n++;
+                if (tag == GameTags.NotDetectable) n++;
                 carTags[i] = tag;
             }
         }
@@ -212,7 +212,7 @@ public sealed class MatchSoak
         {
             var car = cars[i];
             var body = bodies[i];
-            if (!car.IsAlive() || !body.IsAlive() || !car.CompareTag("Enemy"))
+            if (!car.IsAlive() || !body.IsAlive() || !car.CompareTag(GameTags.Enemy))
             {
                 ClosePin(i);
                 lastSpeed[i] = 0f;

@@ -14,11 +14,7 @@ namespace Skidfire.Game.Ads;
 /// </summary>
 public class AdOverlay : Component
 {
-    public static AdOverlay? Instance
-    {
-        get => HostSingleton<AdOverlay>.Instance;
-        private set => HostSingleton<AdOverlay>.Instance = value;
-    }
+    public static AdOverlay? Instance => HostSingleton<AdOverlay>.Instance;
 
     /// <summary>How long an interstitial shows before its close button appears (real seconds).</summary>
     public float interstitialCloseDelay = 1.5f;
@@ -36,30 +32,29 @@ public class AdOverlay : Component
     private float savedTimeScale = 1f;
     private string? bannerNetwork;
 
+    /// <summary>A full-window advert is on screen (and game time stands still).</summary>
+    public bool isShowingFullScreen => shown is not null;
+
     protected override void Awake()
     {
-        if (Instance.IsAlive() && Instance != this)
-        {
-            Destroy(entity);
-            return;
-        }
-        Instance = this;
+        if (!HostSingleton.Claim(this)) return;
         DontDestroyOnLoad(entity);
         Build();
     }
 
     protected override void OnDestroy()
     {
-        if (Instance != this) return;
-        Instance = null;
+        if (!HostSingleton.Release(this)) return;
         if (shown is not null) Time.timeScale = savedTimeScale;
     }
 
+    /// <summary>Above every scene's canvases and the loading screen: an advert the player is shown is on top.</summary>
+    public const int SortOrder = Content.FrontEnd.LoadingCanvas.SortOrder + 10;
+
     private void Build()
     {
-        // Above every scene's own canvases.
         if (entity.GetComponent<RectTransform>() is null) entity.AddComponent<RectTransform>();
-        entity.AddComponent<Canvas>(c => c.sortOrder = 500);
+        entity.AddComponent<Canvas>(c => c.sortOrder = SortOrder);
         var root = transform;
 
         var strip = UiKit.Panel("Banner", root, new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero,

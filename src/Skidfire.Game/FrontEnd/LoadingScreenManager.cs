@@ -14,11 +14,7 @@ namespace Skidfire.Game.FrontEnd;
 /// </summary>
 public sealed class LoadingScreenManager : Component
 {
-    public static LoadingScreenManager? Instance
-    {
-        get => HostSingleton<LoadingScreenManager>.Instance;
-        private set => HostSingleton<LoadingScreenManager>.Instance = value;
-    }
+    public static LoadingScreenManager? Instance => HostSingleton<LoadingScreenManager>.Instance;
 
     public Entity? loadingCanvas;
     public Image? foregroundImage;
@@ -34,18 +30,10 @@ public sealed class LoadingScreenManager : Component
     /// <summary>Loads in flight (a second request during a load runs alongside the first).</summary>
     public int activeLoads { get; private set; }
 
-    private bool duplicate;
 
     protected override void Awake()
     {
-        var existing = Instance;
-        if (existing.IsAlive() && existing != this)
-        {
-            duplicate = true;
-            Destroy(entity);
-            return;
-        }
-        Instance = this;
+        if (!HostSingleton.Claim(this)) return;
         DontDestroyOnLoad(entity);
 
         if (loadingCanvas.IsAlive())
@@ -73,7 +61,7 @@ public sealed class LoadingScreenManager : Component
 
     protected override void OnDestroy()
     {
-        if (!duplicate && Instance == this) Instance = null;
+        HostSingleton.Release(this);
     }
 
     /// <summary>The one way scenes change.</summary>
@@ -115,11 +103,12 @@ public sealed class LoadingScreenManager : Component
             asyncOperation = op;
             op.allowSceneActivation = false;
 
-            // The bar runs on time, not on the load's own progress, so every change looks the same.
+            // The bar runs on time, not on the load's own progress, so every change looks the same; on
+            // real time, so a full-window advert that stops the game's clock does not stall it.
             float elapsed = 0f;
             while (elapsed < animationDuration)
             {
-                elapsed += Time.deltaTime;
+                elapsed += Time.unscaledDeltaTime;
                 float t = Math.Clamp(elapsed / animationDuration, 0f, 1f);
                 currentProgress = t * t * (3f - 2f * t);
                 if (foregroundImage.IsAlive())
@@ -146,6 +135,10 @@ public sealed class LoadingScreenManager : Component
                 yield return null;
             }
 
+            // The next scene comes in once a full-window advert is closed: a match must not begin
+            // paused under one (nor could its replay, which has no advert to close, follow it).
+            while (AdOverlay.Instance is { isShowingFullScreen: true }) yield return null;
+
             op.allowSceneActivation = true;
             Log.Info("Scene activation allowed: " + sceneName);
 
@@ -165,7 +158,7 @@ public sealed class LoadingScreenManager : Component
 
             SceneLighting.Reapply();
 
-            yield return new WaitForSeconds(postActivationDelay);
+            yield return new WaitForSecondsRealtime(postActivationDelay);
 
             if (loadingCanvas.IsAlive())
             {

@@ -14,7 +14,7 @@ public class DeathCube : Component
         if (!other.IsAlive()) return;
         // The event names the collider that touched; a car's health sits on the body's entity.
         var hit = other.attachedBody is { } body && body.IsAlive() ? body.entity : other.entity;
-        if (hit.CompareTag("Enemy") || hit.CompareTag("Player") || hit.CompareTag("NotDetectable"))
+        if (GameTags.IsLiveCar(hit) || hit.CompareTag(GameTags.NotDetectable))
         {
             if (CarHealth.Of(hit) is { } health)
             {
@@ -22,7 +22,7 @@ public class DeathCube : Component
                 return;
             }
         }
-        if (other.entity.CompareTag("Prop")) Destroy(other.entity);
-        else if (hit.CompareTag("Prop")) Destroy(hit);
+        if (other.entity.CompareTag(GameTags.Prop)) Destroy(other.entity);
+        else if (hit.CompareTag(GameTags.Prop)) Destroy(hit);
     }
 }

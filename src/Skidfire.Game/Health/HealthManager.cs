@@ -19,15 +19,15 @@ namespace Skidfire.Game.Health;
 /// puts the car back at a safe spawn point with three seconds of protection (dead tag and layer).
 /// Alive → wrecked (4 s) → protected (3 s) → alive.
 /// </summary>
-public class HealthManager : Component
+public class HealthManager : Component, ICarSpawnLinked
 {
     public const float RespawnDelay = 4f;
     public const float ProtectionTime = 3f;
 
     public bool isDead;
     public ParticleSystem? InvisibilityParticleSystem;
-    public string deadTag = "NotDetectable";
-    public string deadLayer = "DeadCar";
+    public string deadTag = GameTags.NotDetectable;
+    public string deadLayer = GameLayers.DeadCarName;
     public string originalTag = "";
     public int originalLayer;
     public Entity?[] tires = new Entity?[4];
@@ -58,9 +58,15 @@ public class HealthManager : Component
     private readonly WaitForSeconds respawnWait = new(RespawnDelay);
     private readonly WaitForSeconds protectionWait = new(ProtectionTime);
 
+    /// <summary>The player's car counts down on the label it is handed; one built with its own keeps that.</summary>
+    public void Link(CarSpawnLinks links)
+    {
+        if (!Enemy && links.RespawnCountdown.IsAlive()) countdownText = links.RespawnCountdown;
+    }
+
     protected override void Start()
     {
-        if (SceneObjectExtensions.IsAlive(InvisibilityParticleSystem)) InvisibilityParticleSystem.Stop();
+        if (InvisibilityParticleSystem.IsAlive()) InvisibilityParticleSystem.Stop();
         originalTag = entity.tag;
         originalLayer = entity.layer;
         spawnPointManager = FindObjectOfType<SpawnPointManager>();
@@ -122,9 +128,9 @@ public class HealthManager : Component
 
         // A second wreck (the kill volume during protection) starts the cycle again from now.
         StopRoutine(nameof(Protection));
-        if (SceneObjectExtensions.IsAlive(InvisibilityParticleSystem)) InvisibilityParticleSystem.Stop();
+        if (InvisibilityParticleSystem.IsAlive()) InvisibilityParticleSystem.Stop();
         StopRoutine(nameof(RespawnAfterDelay));
-        StartRoutine(nameof(RespawnAfterDelay));
+        StartRoutine(nameof(RespawnAfterDelay), RespawnAfterDelay());
     }
 
     private void SetDeadTagAndLayer()
@@ -137,8 +143,8 @@ public class HealthManager : Component
 
     private void Blast()
     {
-        if (SceneObjectExtensions.IsAlive(SmokeParticleSystem)) { SmokeParticleSystem.entity.SetActive(true); SmokeParticleSystem.Play(); }
-        if (SceneObjectExtensions.IsAlive(FireParticleSystem)) { FireParticleSystem.entity.SetActive(true); FireParticleSystem.Play(); }
+        if (SmokeParticleSystem.IsAlive()) { SmokeParticleSystem.entity.SetActive(true); SmokeParticleSystem.Play(); }
+        if (FireParticleSystem.IsAlive()) { FireParticleSystem.entity.SetActive(true); FireParticleSystem.Play(); }
         if (SkidEffects.IsAlive()) SkidEffects.SetActive(false);
 
         var body = carPhysicsBody;
@@ -195,7 +201,7 @@ public class HealthManager : Component
     {
         var gm = GameManager.Instance;
         bool over = gm.IsAlive() && gm.GameOver;
-        var driver = CarParts.Driver(entity);
+        var driver = GetComponent<IWeaponBehaviours>();
         if (!over && driver is not null) driver.enabled = true;
 
         var body = carPhysicsBody;
@@ -222,8 +228,8 @@ public class HealthManager : Component
         else Log.Error("No SpawnPointManager in the scene; " + entity.name + " respawns where it lies");
 
         if (carController.IsAlive()) carController.ResetSkidEffects();
-        if (SceneObjectExtensions.IsAlive(SmokeParticleSystem)) SmokeParticleSystem.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
-        if (SceneObjectExtensions.IsAlive(FireParticleSystem)) FireParticleSystem.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
+        if (SmokeParticleSystem.IsAlive()) SmokeParticleSystem.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
+        if (FireParticleSystem.IsAlive()) FireParticleSystem.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
         if (SkidEffects.IsAlive()) SkidEffects.SetActive(true);
         if (carRenderer.IsAlive())
         {
@@ -245,19 +251,19 @@ public class HealthManager : Component
         if (health is not null) health.ResetHealth();
         else Log.Error("No " + (Enemy ? nameof(EnemyHealth) : nameof(PlayerHealth)) + " on " + entity.name + " to reset");
 
-        StartRoutine(nameof(Protection));
+        StartRoutine(nameof(Protection), Protection());
     }
 
     private IEnumerator Protection()
     {
         SetDeadTagAndLayer();
-        if (SceneObjectExtensions.IsAlive(InvisibilityParticleSystem))
+        if (InvisibilityParticleSystem.IsAlive())
         {
             InvisibilityParticleSystem.entity.SetActive(true);
             InvisibilityParticleSystem.Play();
         }
         yield return protectionWait;
-        if (SceneObjectExtensions.IsAlive(InvisibilityParticleSystem)) InvisibilityParticleSystem.Stop();
+        if (InvisibilityParticleSystem.IsAlive()) InvisibilityParticleSystem.Stop();
         entity.tag = originalTag;
         entity.layer = originalLayer;
         // Switching the colliders off and on makes the physics layer take the restored layer afresh,

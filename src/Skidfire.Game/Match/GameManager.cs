@@ -15,11 +15,7 @@ namespace Skidfire.Game.Match;
 /// </summary>
 public class GameManager : Component
 {
-    public static GameManager? Instance
-    {
-        get => HostSingleton<GameManager>.Instance;
-        private set => HostSingleton<GameManager>.Instance = value;
-    }
+    public static GameManager? Instance => HostSingleton<GameManager>.Instance;
 
     public float matchTime = 180f;
     public Text? timerText;
@@ -44,18 +40,13 @@ public class GameManager : Component
 
     protected override void Awake()
     {
-        if (Instance.IsAlive() && Instance != this)
-        {
-            Destroy(entity);
-            return;
-        }
-        Instance = this;
+        if (!HostSingleton.Claim(this)) return;
         Log.Info("GameManager singleton initialized for this scene");
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        HostSingleton.Release(this);
     }
 
     protected override void Start()
@@ -169,6 +160,9 @@ public class GameManager : Component
 
     private IEnumerator StartCountdown()
     {
+        // Only the cars that burn out now launch at "GO": one that registers during the countdown
+        // stays locked, as it never had its burnout.
+        int launching = carControllers.Count;
         foreach (var car in carControllers)
         {
             if (!car.IsAlive()) continue;
@@ -182,8 +176,9 @@ public class GameManager : Component
         Log.Info("Countdown: 1");
         yield return oneSecond;
         Log.Info("Countdown: GO!");
-        foreach (var car in carControllers)
+        for (int i = 0; i < launching && i < carControllers.Count; i++)
         {
+            var car = carControllers[i];
             if (!car.IsAlive()) continue;
             car.StopBurnout();
             Log.Info("Stopped burnout for " + car.entity.name);

@@ -15,7 +15,6 @@ namespace Skidfire.Game.Vehicles;
 /// </summary>
 public partial class CarController : Component
 {
-    public const string WallTag = "Obastacle";
     public const float HoldDrag = 70f;
     /// <summary>The least sideways share of a contact normal that counts as a hit on a wall's side.</summary>
     public const float MinSideNormal = 0.5f;
@@ -83,6 +82,8 @@ public partial class CarController : Component
     public bool carLocked;
     public float originalDrag;
     public bool slowDownCompleted;
+    /// <summary>Wall bounces so far (hits and nose-on holds), for the match statistics.</summary>
+    public int wallHits;
 
     private bool setUp;
     private readonly WaitForSeconds freezeWait = new(0.5f);
@@ -332,7 +333,7 @@ public partial class CarController : Component
             return;
         }
         var forward = transform.forward;
-        if (!Physics.Raycast(rb!.worldCenterOfMass, forward, out RaycastHit hit, noseReach, wallMask) || !hit.entity.CompareTag(WallTag))
+        if (!Physics.Raycast(rb!.worldCenterOfMass, forward, out RaycastHit hit, noseReach, wallMask) || !hit.entity.CompareTag(GameTags.Obstacle))
         {
             pressedTime = 0f;
             return;
@@ -366,8 +367,9 @@ public partial class CarController : Component
         if (side.LengthSquared() < MinSideNormal * MinSideNormal) return;
         Vector3 bounce = BounceDirection(Vector3.Normalize(side), upwardBounceRatio);
         if (!(relativeVelocity.Length() > minCollisionSpeed)) return;
-        if (other is null || !other.CompareTag(WallTag)) return;
+        if (other is null || !other.CompareTag(GameTags.Obstacle)) return;
 
+        wallHits++;
         if (freezeRotationRoutine.IsRunning) StopRoutine(freezeRotationRoutine);
         // The impulse is the same for every car, so a light one would be thrown higher than the
         // walls (and over the next wall in a corner): the lift is held to what clears the floor.

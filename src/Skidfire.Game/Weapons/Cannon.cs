@@ -13,7 +13,7 @@ namespace Skidfire.Game.Weapons;
 /// each; then the cannon switches itself off and the weapon is spent. Bullets come from a pool owned
 /// by the cannon for the life of its car.
 /// </summary>
-public class Cannon : Component, WeaponManager.IWeapon
+public class Cannon : Component, WeaponManager.IWeapon, IComputerCannon
 {
     public const int maxShots = 4;
     public const float ShotStartTime = 0.8f;

@@ -58,7 +58,7 @@ public class CannonBullet : Component
         if (!isActive || !other.IsAlive()) return;
         var hit = other.entity;
         if (CarHits.IsOwnCar(other, _Owner)) return;
-        if (hit.CompareTag("Enemy") || hit.CompareTag("Player"))
+        if (GameTags.IsLiveCar(hit))
         {
             if (CarHealth.Of(hit) is { } health)
             {
@@ -67,7 +67,7 @@ public class CannonBullet : Component
             }
             return;
         }
-        if (hit.CompareTag("NotDetectable")) ReturnToPool();
+        if (hit.CompareTag(GameTags.NotDetectable)) ReturnToPool();
     }
 
     private void ReturnToPool()

@@ -97,7 +97,7 @@ public class HomingMissile : Component
 
     public void ToggleThrust()
     {
-        if (SceneObjectExtensions.IsAlive(ThrustParticleSystem)) ThrustParticleSystem.Play();
+        if (ThrustParticleSystem.IsAlive()) ThrustParticleSystem.Play();
         _audioSource ??= GetComponent<AudioSource>();
         if (_audioSource.IsAlive()) _audioSource.Play();
     }
@@ -227,7 +227,7 @@ public class HomingMissile : Component
             ReturnToPool();
             return;
         }
-        if (hit.CompareTag("Enemy") || hit.CompareTag("Player"))
+        if (GameTags.IsLiveCar(hit))
         {
             blasts.PlayEffect(BlastEffect, pos, other.transform, Quaternion.Identity);
             if (CarHealth.Of(hit) is not { } health) return;
@@ -236,7 +236,7 @@ public class HomingMissile : Component
             ReturnToPool();
             return;
         }
-        if (hit.CompareTag("NotDetectable") || hit.CompareTag("Obastacle") || hit.CompareTag("Ground"))
+        if (hit.CompareTag(GameTags.NotDetectable) || hit.CompareTag(GameTags.Obstacle) || hit.CompareTag(GameTags.Ground))
         {
             blasts.PlayEffect(BlastEffect, pos, null, Quaternion.Identity);
             StopThrust();
@@ -246,7 +246,7 @@ public class HomingMissile : Component
 
     private void StopThrust()
     {
-        if (SceneObjectExtensions.IsAlive(ThrustParticleSystem)) ThrustParticleSystem.Stop();
+        if (ThrustParticleSystem.IsAlive()) ThrustParticleSystem.Stop();
     }
 
     private void ReturnToPool()

@@ -14,7 +14,7 @@ namespace Skidfire.Game.Weapons;
 /// the weapon is spent. Laid mines stay until another car sets them off or the layer ceases fire
 /// (wrecked, or the match is over), which takes every one of them back.
 /// </summary>
-public class Mine : Component, WeaponManager.IWeapon
+public class Mine : Component, WeaponManager.IWeapon, IComputerMines
 {
     public const int MinesPerDeploy = 3;
     public const int ExpandBy = 3;

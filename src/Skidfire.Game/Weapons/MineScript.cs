@@ -38,7 +38,7 @@ public class MineScript : Component
         if (!_isActive || !other.IsAlive()) return;
         var hit = other.entity;
         if (CarHits.IsOwnCar(other, _owner)) return;
-        if (!hit.CompareTag("Enemy") && !hit.CompareTag("Player")) return;
+        if (!GameTags.IsLiveCar(hit)) return;
         var at = transform.position + new Vector3(0f, BlastHeight, 0f);
         CarHealth.Of(hit)?.TakeDamage(_damage, _owner, WeaponKind.Mine, at);
         transform.position = at;

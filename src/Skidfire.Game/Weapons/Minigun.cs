@@ -87,7 +87,7 @@ public class Minigun : Component, WeaponManager.IWeapon
         if (!isActive || !other.IsAlive()) return;
         var hit = other.entity;
         if (CarHits.IsOwnCar(other, _owner)) return;
-        if ((hit.CompareTag("Enemy") || hit.CompareTag("Player")) && !currentTarget.IsAlive())
+        if (GameTags.IsLiveCar(hit) && !currentTarget.IsAlive())
         {
             currentTarget = hit;
             Log.Info("New target detected: " + hit.name);
@@ -104,7 +104,7 @@ public class Minigun : Component, WeaponManager.IWeapon
     {
         int loop = ++shootingLoop;
         var target = currentTarget;
-        if (SceneObjectExtensions.IsAlive(muzzleFlash)) muzzleFlash.Play();
+        if (muzzleFlash.IsAlive()) muzzleFlash.Play();
         if (isPlayer) Haptics.PlaySoftImpactLoop(true);
         if (minigunAudioSource.IsAlive() && minigunClip is not null)
         {
@@ -121,7 +121,7 @@ public class Minigun : Component, WeaponManager.IWeapon
         var wait = tickWait ??= new WaitForSeconds(tickInterval);
         while (loop == shootingLoop)
         {
-            if (!currentTarget.IsAlive() || currentTarget.CompareTag("NotDetectable"))
+            if (!currentTarget.IsAlive() || currentTarget.CompareTag(GameTags.NotDetectable))
             {
                 StopShooting();
                 yield break;
@@ -141,7 +141,7 @@ public class Minigun : Component, WeaponManager.IWeapon
     public void StopShooting()
     {
         canRotate = false;
-        if (SceneObjectExtensions.IsAlive(muzzleFlash)) muzzleFlash.Stop();
+        if (muzzleFlash.IsAlive()) muzzleFlash.Stop();
         if (isPlayer) Haptics.PlaySoftImpactLoop(false);
         if (minigunAudioSource.IsAlive() && minigunAudioSource.isPlaying)
         {
@@ -161,7 +161,7 @@ public class Minigun : Component, WeaponManager.IWeapon
     protected override void LateUpdate()
     {
         if (!isActive || !currentTarget.IsAlive()) return;
-        if (currentTarget.CompareTag("NotDetectable"))
+        if (currentTarget.CompareTag(GameTags.NotDetectable))
         {
             StopShooting();
             return;

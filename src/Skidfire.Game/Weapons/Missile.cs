@@ -11,7 +11,7 @@ namespace Skidfire.Game.Weapons;
 /// the computer's <see cref="AIShoot"/>) sends it straight ahead and the weapon is spent at once.
 /// Missiles come from a pool owned by the launcher, grown one at a time only when all are out.
 /// </summary>
-public class Missile : Component, WeaponManager.IWeapon
+public class Missile : Component, WeaponManager.IWeapon, IComputerMissile
 {
     public const string PoolName = "MissilesPool";
 

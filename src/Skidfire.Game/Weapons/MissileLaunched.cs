@@ -48,7 +48,7 @@ public class MissileLaunched : Component
 
     public void ToggleThrust()
     {
-        if (SceneObjectExtensions.IsAlive(ThrustParticleSystem)) ThrustParticleSystem.Play();
+        if (ThrustParticleSystem.IsAlive()) ThrustParticleSystem.Play();
         _audioSource ??= GetComponent<AudioSource>();
         if (_audioSource.IsAlive()) _audioSource.Play();
     }
@@ -56,7 +56,7 @@ public class MissileLaunched : Component
     public void ResetState()
     {
         isActive = false;
-        if (SceneObjectExtensions.IsAlive(ThrustParticleSystem)) ThrustParticleSystem.Stop();
+        if (ThrustParticleSystem.IsAlive()) ThrustParticleSystem.Stop();
         if (_audioSource.IsAlive()) _audioSource.Stop();
     }
 
@@ -74,14 +74,14 @@ public class MissileLaunched : Component
         if (!isActive || !other.IsAlive()) return;
         var hit = other.entity;
         if (CarHits.IsOwnCar(other, _Owner)) return;
-        if (hit.CompareTag("Enemy") || hit.CompareTag("Player"))
+        if (GameTags.IsLiveCar(hit))
         {
             if (CarHealth.Of(hit) is not { } health) return;
             health.TakeDamage(damage, _Owner, WeaponKind.Missile, transform.position);
             HitEnding(other);
             return;
         }
-        if (hit.CompareTag("NotDetectable")) HitEnding(other);
+        if (hit.CompareTag(GameTags.NotDetectable)) HitEnding(other);
     }
 
     private void HitEnding(Collider other)

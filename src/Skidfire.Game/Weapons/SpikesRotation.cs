@@ -15,7 +15,6 @@ public class SpikesRotation : Component, WeaponManager.IWeapon
 {
     public const string WeaponsNodeName = "Weapons";
     public const string SpikesNodeName = "Spikes";
-    public const string SpikesTag = "Spikes";
     public const string BallNamePrefix = "SpikeBall_";
     public const float ContactDamage = 150f;
 
@@ -121,14 +120,14 @@ public class SpikesRotation : Component, WeaponManager.IWeapon
         if (!isActive || !other.IsAlive()) return;
         var hit = other.entity;
         if (CarHits.IsOwnCar(other, entity)) return;
-        if (hit.CompareTag(SpikesTag) && hit != entity)
+        if (hit.CompareTag(GameTags.Spikes) && hit != entity)
         {
             var otherCar = other.transform.parent?.parent?.entity;
             if (otherCar is not null && otherCar.GetComponent<SpikesRotation>() is not null
-                && !(_owner.IsAlive() && _owner.CompareTag("NotDetectable")))
+                && !(_owner.IsAlive() && _owner.CompareTag(GameTags.NotDetectable)))
                 TakeSpikeDamage(otherCar);
         }
-        if (!hit.CompareTag("Enemy") && !hit.CompareTag("Player")) return;
+        if (!GameTags.IsLiveCar(hit)) return;
         CarHealth.Of(hit)?.TakeDamage(ContactDamage, _owner, WeaponKind.Spikes, hit.transform.position);
     }
 

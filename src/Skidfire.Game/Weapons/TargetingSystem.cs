@@ -13,7 +13,7 @@ namespace Skidfire.Game.Weapons;
 /// <see cref="AILaunch"/> (computer car). One pickup gives one launch; the missile flies on by
 /// itself. Missiles come from a fixed pool that never grows.
 /// </summary>
-public class TargetingSystem : Component, WeaponManager.IWeapon
+public class TargetingSystem : Component, WeaponManager.IWeapon, IComputerHoming
 {
     public const string SpawnPointName = "Missile";
     private const int MaxCandidates = 32;
@@ -172,7 +172,7 @@ public class TargetingSystem : Component, WeaponManager.IWeapon
             if (Mathx.Angle(forward, Direction(origin, at)) > fovAngle / 2f) continue;
             if (!IsLineOfSightClear(origin, at)) continue;
             float score = Vector3.Distance(origin, at);
-            if (isEnemyAI && c.entity.CompareTag("Player")) score *= 0.5f;
+            if (isEnemyAI && c.entity.CompareTag(GameTags.Player)) score *= 0.5f;
             if (score < bestScore)
             {
                 bestScore = score;
@@ -229,7 +229,7 @@ public class TargetingSystem : Component, WeaponManager.IWeapon
         var manager = GetComponent<WeaponManager>();
         if (manager is not null) manager.ClearWeaponState();
         else Log.Error("No weapon manager null , couldnt clear weapon state");
-        if (CarParts.Driver(entity) is IWeaponBehaviours driver) driver.SetNormalBehaviour();
+        GetComponent<IWeaponBehaviours>()?.SetNormalBehaviour();
         enabled = false;
     }
 
@@ -299,7 +299,7 @@ public class TargetingSystem : Component, WeaponManager.IWeapon
             var c = found[i];
             if (!c.IsAlive() || IsOwn(c)) continue;
             var at = c.transform.position;
-            var colour = c.entity.CompareTag("Player") ? PlayerLine
+            var colour = c.entity.CompareTag(GameTags.Player) ? PlayerLine
                 : Mathx.Angle(forward, Direction(origin, at)) <= fovAngle / 2f ? InConeLine : OutOfConeLine;
             lines.Line(origin, at, colour);
         }

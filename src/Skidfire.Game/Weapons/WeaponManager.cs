@@ -69,10 +69,8 @@ public class WeaponManager : Component
         missile = GetComponent<Missile>();
     }
 
-    // The computer car's driver: switched off at cease-fire; its behaviours are reached through
-    // IWeaponBehaviours when it offers them.
-    private Component? DriverComponent => CarParts.Driver(entity);
-    private IWeaponBehaviours? Driver => DriverComponent as IWeaponBehaviours;
+    // The computer car's driver (none on the player's car): told of each weapon, switched off at cease-fire.
+    private IWeaponBehaviours? Driver => GetComponent<IWeaponBehaviours>();
 
     // ---- pickup ----
 
@@ -82,7 +80,7 @@ public class WeaponManager : Component
         if (!gm.IsAlive() || gm.GameOver) return;
         if (!other.IsAlive()) return;
         var box = other.entity;
-        if (!box.CompareTag("MysteryBox")) return;
+        if (!box.CompareTag(GameTags.MysteryBox)) return;
         if (isDead) return;
         if (_currentWeapon is not null) return;
         // A box whose trigger is already off has been taken this step (several of the car's colliders
@@ -273,12 +271,11 @@ public class WeaponManager : Component
         CeaseMines();
         if (activeWeaponBehaviour.IsAlive()) activeWeapon?.CeaseFire();
         _currentWeapon = null;
-        var driverComponent = DriverComponent;
-        if (driverComponent is not null)
+        if (Driver is { } driver)
         {
-            if (driverComponent is IWeaponBehaviours driver) driver.SetNormalBehaviour();
+            driver.SetNormalBehaviour();
             Log.Warning("Behaviour set to normal");
-            driverComponent.enabled = false;
+            driver.enabled = false;
         }
         ClearWeaponState();
         CeaseMines();

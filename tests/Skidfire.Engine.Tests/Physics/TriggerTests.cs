@@ -9,7 +9,7 @@ public class TriggerTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_kinematic_projectile_moved_by_position_enters_and_leaves_a_trigger_exactly_once(bool zoneHasBody)
+    public void AKinematicProjectileMovedByPositionEntersAndLeavesATriggerExactlyOnce(bool zoneHasBody)
     {
         using var f = new PhysicsFixture();
         Listener carEars = null!, sensorEars = null!, shotEars = null!;
@@ -40,7 +40,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void A_trigger_turning_on_its_body_keeps_its_occupant_without_leaving_and_entering_again()
+    public void ATriggerTurningOnItsBodyKeepsItsOccupantWithoutLeavingAndEnteringAgain()
     {
         using var f = new PhysicsFixture();
         Entity ring = null!;
@@ -63,7 +63,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void Switching_a_trigger_off_and_on_with_a_body_inside_reports_the_body_again()
+    public void SwitchingATriggerOffAndOnWithABodyInsideReportsTheBodyAgain()
     {
         using var f = new PhysicsFixture();
         BoxCollider zone = null!;
@@ -93,7 +93,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void Two_static_colliders_never_trigger_and_a_trigger_ignores_parts_of_its_own_body()
+    public void TwoStaticCollidersNeverTriggerAndATriggerIgnoresPartsOfItsOwnBody()
     {
         using var f = new PhysicsFixture();
         Listener zoneEars = null!, carEars = null!;
@@ -120,7 +120,7 @@ public class TriggerOrderTests
     // creation; a seeded match must hear two cars entering a minigun's ring on one step in the same
     // order in every run, so starts and ends come in registration order whatever the tree holds.
     [Fact]
-    public void Bodies_entering_and_leaving_a_trigger_on_the_same_step_are_reported_in_the_order_they_were_made()
+    public void BodiesEnteringAndLeavingATriggerOnTheSameStepAreReportedInTheOrderTheyWereMade()
     {
         using var f = new PhysicsFixture();
         Listener ears = null!;

@@ -29,7 +29,7 @@ public class InputTrackTests
     {
         var s = InputState.For(host);
         var sb = new StringBuilder();
-        sb.Append(CultureInfo.InvariantCulture, $"dt={host.Clock.unscaledDeltaTime:R} screen={s.screenWidth}x{s.screenHeight} steer={s.steeringAxis:R} acc={s.acceleration}");
+        sb.Append(CultureInfo.InvariantCulture, $"dt={host.Clock.unscaledDeltaTime:R} screen={s.screenWidth}x{s.screenHeight} lx={s.GetAxis(InputAxis.GamepadLeftX):R} rt={s.GetAxis(InputAxis.GamepadRightTrigger):R} pad={s.gamepadConnected}:{s.gamepadName} focus={s.hasFocus} device={s.lastDevice} acc={s.acceleration}");
         for (int i = 0; i < s.touchCount; i++) { var t = s.GetTouch(i); sb.Append(CultureInfo.InvariantCulture, $" [{t.fingerId} {t.phase} {t.position.X:R},{t.position.Y:R} v={t.isVirtual}]"); }
         foreach (var k in new[] { KeyCode.Space, KeyCode.A, KeyCode.F12, KeyCode.GamepadA })
             if (s.GetKey(k) || s.GetKeyDown(k)) sb.Append($" {k}:{(s.GetKeyDown(k) ? "down" : "held")}");
@@ -51,18 +51,21 @@ public class InputTrackTests
         var ui = UiSystem.For(live.Host);
 
         script.Drag(new Vector2(100.25f, 200), new Vector2(611.5f, 190.125f), 7, release: false);
-        script.HoldKey(KeyCode.A).SetSteering(-0.625f).SetAcceleration(new Vector3(0.1f, -9.8f, 0.3f));
+        script.HoldKey(KeyCode.A).ConnectGamepad("Pad One").SetAxis(InputAxis.GamepadLeftX, -0.625f).SetAcceleration(new Vector3(0.1f, -9.8f, 0.3f));
         var seen = new List<string>();
+        int quietFrom = 0;
         for (int f = 0; f < 40; f++)
         {
             if (f == 9) script.TouchDown(new Vector2(5, 6), finger: 3).TouchCancel(finger: 0);
             if (f == 12) script.PressKey(KeyCode.Space).ReleaseKey(KeyCode.A).VirtualTap(new Vector2(640, 360));
             if (f == 15) { script.SetScreenSize(1920, 1080); ui.screenSize = new Vector2(1600, 900); }
-            if (f == 20) script.TouchUp(finger: 3).HoldKey(KeyCode.GamepadA).SetSteering(1f);
+            if (f == 20) script.TouchUp(finger: 3).HoldKey(KeyCode.GamepadA).SetAxis(InputAxis.GamepadRightTrigger, 0.5f).SetFocus(false);
+            if (f == 25) script.MovePointer().SetFocus(true).DisconnectGamepad();
             if (f is 5 or 21) { ui.QueuePointerMove(new Vector2(300, 301)); ui.QueuePointerDown(new Vector2(300, 301)); }
             if (f == 22) ui.QueuePointerUp(new Vector2(302, 299));
-            live.Host.Step(frameLengths[f % frameLengths.Length]);
+            live.Host.Step(f >= 30 ? 1 / 60.0 : frameLengths[f % frameLengths.Length]);
             seen.Add(Seen(live.Host));
+            if (f == 30) quietFrom = recorder.writer.Bytes.Length;
         }
 
         using var again = new TestHost(seed: 99);
@@ -77,8 +80,8 @@ public class InputTrackTests
         }
         Assert.Equal(seen, replayed);
         Assert.Equal(live.Host.Clock.realTimeInTicks, again.Host.Clock.realTimeInTicks);
-        // Unchanged frames cost a byte: the whole track is small.
-        Assert.InRange(recorder.writer.Bytes.Length, 40, 400);
+        // A frame in which nothing changed costs one byte.
+        Assert.Equal(9, recorder.writer.Bytes.Length - quietFrom);
     }
 
     [Fact]

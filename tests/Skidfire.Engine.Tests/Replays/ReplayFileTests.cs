@@ -18,7 +18,7 @@ public class ReplayFileTests
         var frame = new Skidfire.Engine.Input.InputFrame();
         for (int i = 0; i < 8; i++)
         {
-            frame.steeringAxis = i / 8f;
+            frame.acceleration = new System.Numerics.Vector3(i / 8f, 0, 0);
             w.Append(16_666_667, frame, null);
         }
         f.track = w.Bytes.ToArray();

@@ -37,7 +37,7 @@ public class ReplayAcrossProcessesTests(ITestOutputHelper output)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Skidfire.MatchReplay.dll");
         Assert.True(File.Exists(dll), "missing " + dll);
-        string data = Path.Combine(Path.GetTempPath(), "skidfire-replay-" + Guid.NewGuid().ToString("N"));
+        string data = TestFolder.NewPath("replay");
         var psi = new ProcessStartInfo(DotnetHost())
         {
             UseShellExecute = false,
@@ -64,7 +64,7 @@ public class ReplayAcrossProcessesTests(ITestOutputHelper output)
         }
         finally
         {
-            try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            TestFolder.Delete(data);
         }
     }
 

@@ -1,8 +1,7 @@
 using Skidfire.Engine;
 using Skidfire.Game.Health;
-using Skidfire.Game.Tests.Combat;
 using Skidfire.Game.Weapons;
-using static Skidfire.Game.Tests.Arsenal.Armory;
+using static Skidfire.Game.Tests.Weapons.Armory;
 
 namespace Skidfire.Game.Tests.Weapons;
 

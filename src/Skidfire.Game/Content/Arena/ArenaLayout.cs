@@ -83,6 +83,12 @@ public static class ArenaLayout
     /// <summary>The camera's world offset from the player's car.</summary>
     public static readonly Vector3 CameraOffset = new(0f, 11f, -14f);
 
+    /// <summary>
+    /// Where the camera aims, from the player's car, in world axes: a point on the floor ahead of it,
+    /// so the car sits in the lower middle of the view with the arena it drives into above it.
+    /// </summary>
+    public static readonly Vector3 CameraLookAhead = new(0f, 0f, 10.5f);
+
     /// <summary>A point is over the floor (inside the walls, or in a gap on its way out).</summary>
     public static bool OverFloor(Vector3 p) => MathF.Abs(p.X) <= HalfSize && MathF.Abs(p.Z) <= HalfSize;
 

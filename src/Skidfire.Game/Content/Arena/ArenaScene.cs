@@ -1,4 +1,5 @@
 using Skidfire.Engine;
+using Skidfire.Game.Stats;
 
 namespace Skidfire.Game.Content.Arena;
 
@@ -11,8 +12,10 @@ public static class ArenaScene
     {
         ArenaWorld.Build(scene);
         var game = ArenaHud.Build();
+        HudCanvas.Build();
         CombatArena.Build(scene);
         ArenaFrontEnd.Build(scene);
         ResultsCanvas.Build(game);
+        new Entity("Match Stats").AddComponent<MatchStats>();
     }
 }

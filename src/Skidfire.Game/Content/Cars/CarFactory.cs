@@ -5,6 +5,7 @@ using Skidfire.Engine.Physics;
 using Skidfire.Engine.Rendering;
 using Skidfire.Game.AI;
 using Skidfire.Game.Content.Combat;
+using Skidfire.Game.Content.Sounds;
 using Skidfire.Game.Vehicles;
 using Skidfire.Game.Weapons;
 
@@ -17,8 +18,6 @@ namespace Skidfire.Game.Content.Cars;
 /// </summary>
 public static class CarFactory
 {
-    public const string PlayerTag = "Player";
-    public const string EnemyTag = "Enemy";
 
     private static readonly Color TyreColor = Color.Hex("#22252B");
     private static readonly Color HubColor = Color.Hex("#C0C7D1");
@@ -44,7 +43,7 @@ public static class CarFactory
     public static void Build(Entity car, CarModel model, bool isPlayer)
     {
         car.name = isPlayer ? model.name : model.name + " AI";
-        car.tag = isPlayer ? PlayerTag : EnemyTag;
+        car.tag = isPlayer ? GameTags.Player : GameTags.Enemy;
         car.layer = isPlayer ? GameLayers.Player : GameLayers.Enemy;
 
         var body = model.bodySize;
@@ -152,7 +151,7 @@ public static class CarFactory
         // Engine note.
         var engine = car.AddComponent<AudioSource>(a =>
         {
-            a.clip = SharedSounds.EngineHum;
+            a.clip = SoundBank.EngineHum;
             a.loop = true;
             a.volume = isPlayer ? 0.35f : 0.18f;
             a.pitch = 1f;
@@ -211,7 +210,7 @@ public static class CarFactory
             c.maxPitch = model.maxPitch;
             c.TailLights = tailLights;
             c.ConfettiParticleSystems = confetti;
-            c.ConfettiSound = SharedSounds.Confetti;
+            c.ConfettiSound = SoundBank.ConfettiPop;
             c.ConfettiAudioSource = confettiAudio;
         });
 
