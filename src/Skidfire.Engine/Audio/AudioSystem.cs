@@ -17,6 +17,8 @@ public sealed class AudioSystem
     private readonly List<AudioVoice> sounding = new(32);
     private IAudioBackend backendField = SilentAudioBackend.Instance;
     private float listener = 1f;
+    private float master = 1f;
+    private readonly float[] buses = { 1f, 1f, 1f, 1f };
     private long startOrder;
 
     private AudioSystem(GameHost host) { this.host = host; }
@@ -38,6 +40,22 @@ public sealed class AudioSystem
     {
         get => listener;
         set { if (!float.IsNaN(value)) listener = Math.Clamp(value, 0f, 1f); }
+    }
+
+    /// <summary>0..1, the player's overall volume; it scales everything together with <see cref="listenerVolume"/> (the sound switch).</summary>
+    public float masterVolume
+    {
+        get => master;
+        set { if (!float.IsNaN(value)) master = Math.Clamp(value, 0f, 1f); }
+    }
+
+    /// <summary>0..1, the volume of one mix group.</summary>
+    public float BusVolume(AudioBus bus) => (uint)bus < (uint)buses.Length ? buses[(int)bus] : 1f;
+
+    public void SetBusVolume(AudioBus bus, float volume)
+    {
+        if ((uint)bus >= (uint)buses.Length || float.IsNaN(volume)) return;
+        buses[(int)bus] = Math.Clamp(volume, 0f, 1f);
     }
 
     /// <summary>
@@ -126,7 +144,7 @@ public sealed class AudioSystem
         sounding.Clear();
         for (int i = 0; i < sources.Count; i++) sources[i].Advance(dt, now, sounding);
         var b = backendField;
-        try { b.Update(sounding, listener); }
+        try { b.Update(sounding, listener * master); }
         catch (Exception ex) { Fail(b, ex); }
     }
 
