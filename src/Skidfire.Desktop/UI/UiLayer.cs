@@ -230,6 +230,13 @@ public sealed class UiLayer : IDesktopLayer
             var c = new Vector2(d.X + d.Width * 0.5f, d.Y + d.Height * 0.5f);
             float start = img.fillOrigin == 0 ? -90f : 90f;
             float sweep = 360f * img.fillAmount;
+            if (img.shape == ImageShape.Ring)
+            {
+                // A ring drains as an arc, not as a pie.
+                float from = img.fillClockwise ? start : start - sweep, to = img.fillClockwise ? start + sweep : start;
+                ShapePainter.RingArc(c, d.Width * 0.5f, d.Height * 0.5f, thickness, from, to, colour);
+                return;
+            }
             if (img.fillClockwise) ShapePainter.Ellipse(c, d.Width * 0.5f, d.Height * 0.5f, start, start + sweep, colour);
             else ShapePainter.Ellipse(c, d.Width * 0.5f, d.Height * 0.5f, start - sweep, start, colour);
             return;
