@@ -71,6 +71,7 @@ public static class DesktopCommandLine
             dataDir, seed, frames, screenshot, window, fullscreen, offline, uncapped, headless, autoplay, matches,
         };
         var simulation = SimulateCommandLine.Add(root, (r, name) => ParseInt(r, name, 1), r => ParsePath(r, "--report", "a folder path"));
+        var presses = PressCommandLine.Add(root);
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetResult(screenshot) is not null)
@@ -82,6 +83,7 @@ public static class DesktopCommandLine
             if (r.GetResult(matches) is not null && r.GetResult(frames) is not null)
                 r.AddError("--matches and --frames cannot be used together.");
             simulation.Validate(r, [frames, matches, screenshot, window, fullscreen, autoplay]);
+            presses.Validate(r, headless);
         });
 
         DesktopOptions? options = null;
@@ -104,6 +106,7 @@ public static class DesktopCommandLine
                 Matches = r.GetValue(matches),
             };
             options = simulation.Apply(r, options);
+            options = presses.Apply(r, options);
             return 0;
         });
 

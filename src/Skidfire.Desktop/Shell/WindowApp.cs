@@ -66,6 +66,7 @@ public sealed class WindowApp
             if (options.Fullscreen) WindowModes.ToggleFullscreen(options.WindowWidth, options.WindowHeight);
             ApplyDisplay();
             var all = DesktopLayers.Create();
+            foreach (var layer in all) if (layer is Input.DesktopInput input) input.PressAt(options.Presses);
             if (options.Autoplay) all.Add(new Input.AutoplayInput());
             layers.Attach(all, host);
             Loop();
