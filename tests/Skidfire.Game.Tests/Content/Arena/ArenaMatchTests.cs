@@ -41,6 +41,8 @@ public class ArenaMatchTests(ITestOutputHelper output)
         Assert.Equal(ArenaLayout.SignSpots.Length, signs.Count);
         Assert.All(signs, s => Assert.True(s.rb!.isKinematic && s.boxcollider!.isTrigger, "a sign stands until a car touches it"));
         var player = spawner.playerCar!;
+        var countdown = player.GetComponent<Skidfire.Game.Health.HealthManager>()!.countdownText;
+        Assert.Equal(CombatArena.CountdownLabelName, countdown?.entity.name);   // handed over by the spawner
         var follow = SceneObject.FindObjectOfType<CameraFollow>()!;
         Assert.Same(player.transform, follow.carTransform);
         Assert.True(Vector3.Distance(ArenaLayout.CameraOffset, follow.absoluteInitCameraPosition) < 0.01f);
