@@ -17,7 +17,6 @@ public sealed class AudioSystem
     private readonly List<AudioVoice> sounding = new(32);
     private IAudioBackend backendField = SilentAudioBackend.Instance;
     private float listener = 1f;
-    private float master = 1f;
     private readonly float[] buses = { 1f, 1f, 1f, 1f };
     private long startOrder;
 
@@ -40,13 +39,6 @@ public sealed class AudioSystem
     {
         get => listener;
         set { if (!float.IsNaN(value)) listener = Math.Clamp(value, 0f, 1f); }
-    }
-
-    /// <summary>0..1, the player's overall volume; it scales everything together with <see cref="listenerVolume"/> (the sound switch).</summary>
-    public float masterVolume
-    {
-        get => master;
-        set { if (!float.IsNaN(value)) master = Math.Clamp(value, 0f, 1f); }
     }
 
     /// <summary>0..1, the volume of one mix group.</summary>
@@ -144,7 +136,7 @@ public sealed class AudioSystem
         sounding.Clear();
         for (int i = 0; i < sources.Count; i++) sources[i].Advance(dt, now, sounding);
         var b = backendField;
-        try { b.Update(sounding, listener * master); }
+        try { b.Update(sounding, listener); }
         catch (Exception ex) { Fail(b, ex); }
     }
 

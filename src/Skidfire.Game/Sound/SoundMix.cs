@@ -5,9 +5,9 @@ using Skidfire.Game.Settings;
 namespace Skidfire.Game.Sound;
 
 /// <summary>
-/// Keeps the host's mix at the player's volume settings: the overall volume and one per bus. The sound
-/// switch in the settings panel stays on top of it (it mutes through the listener), so muting and
-/// unmuting never loses the levels the player chose.
+/// Keeps each bus of the host's mix at the player's volume setting for it. The overall volume and the
+/// sound switch act together through the listener (see <see cref="SettingsApplier"/>), on top of these,
+/// so muting and unmuting never loses the levels the player chose.
 /// </summary>
 public sealed class SoundMix
 {
@@ -35,13 +35,11 @@ public sealed class SoundMix
 
     private void OnChanged(Setting setting)
     {
-        if (setting == GameSetting.MasterVolume || setting == GameSetting.EffectsVolume
-            || setting == GameSetting.EngineVolume || setting == GameSetting.InterfaceVolume) ApplyAll();
+        if (setting == GameSetting.EffectsVolume || setting == GameSetting.EngineVolume || setting == GameSetting.InterfaceVolume) ApplyAll();
     }
 
     private void ApplyAll()
     {
-        audio.masterVolume = settings.GetFraction(GameSetting.MasterVolume);
         audio.SetBusVolume(AudioBus.Effects, settings.GetFraction(GameSetting.EffectsVolume));
         audio.SetBusVolume(AudioBus.Engine, settings.GetFraction(GameSetting.EngineVolume));
         audio.SetBusVolume(AudioBus.Interface, settings.GetFraction(GameSetting.InterfaceVolume));

@@ -38,6 +38,7 @@ public sealed class SoundMixTests
         });
         var settings = GameSettings.For(t.Host);
         settings.Set(GameSetting.EngineVolume, 25);   // stored before the mix starts: it is read at install
+        SettingsApplier.Install(t.Host);
         SoundMix.Install(t.Host);
         settings.Set(GameSetting.EffectsVolume, 50);
         settings.Set(GameSetting.MasterVolume, 40);
@@ -48,11 +49,6 @@ public sealed class SoundMixTests
         Assert.Equal(0.8f, backend.volumes["Interface"], 4);
         Assert.Equal(0.4f, backend.listener, 4);
 
-        // The sound switch mutes on top of the levels and gives them back untouched.
-        AudioSystem.For(t.Host).listenerVolume = 0f;
-        t.Step();
-        Assert.Equal(0f, backend.listener);
-        AudioSystem.For(t.Host).listenerVolume = 1f;
         settings.Set(GameSetting.InterfaceVolume, 0);
         t.Step();
         Assert.Equal(0.4f, backend.listener, 4);
