@@ -26,6 +26,7 @@ internal sealed class GameTestHost : IDisposable
         Host = new GameHost(new GameHostOptions
         {
             Seed = seed, DataDirectory = DataDir, CaptureLog = true, FrameSeconds = frameSeconds, InputSource = Input,
+            SavedRanges = SavedKeys.RangeOf,
         });
         GameLayers.Define(Host);
     }

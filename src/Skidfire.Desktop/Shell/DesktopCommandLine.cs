@@ -70,6 +70,10 @@ public static class DesktopCommandLine
         {
             dataDir, seed, frames, screenshot, window, fullscreen, offline, uncapped, headless, autoplay, matches,
         };
+
+        // The console's share of the log.
+        var logLevel = LogLevelOption.Create();
+        root.Options.Add(logLevel);
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetResult(screenshot) is not null)
@@ -100,6 +104,7 @@ public static class DesktopCommandLine
                 Headless = r.GetValue(headless),
                 Autoplay = r.GetValue(autoplay),
                 Matches = r.GetValue(matches),
+                LogLevel = r.GetValue(logLevel),
             };
             return 0;
         });

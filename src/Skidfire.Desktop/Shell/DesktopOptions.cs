@@ -28,4 +28,11 @@ public sealed record DesktopOptions
     public bool Autoplay { get; init; }
     /// <summary>Headless soak: play this many whole matches back to back and print each one's figures.</summary>
     public int? Matches { get; init; }
+    /// <summary>What the console shows of the log; null = the default for the kind of run.</summary>
+    public Skidfire.Engine.LogLevel? LogLevel { get; init; }
+
+    /// <summary>The console's level: as asked, else warnings and errors; a soak shows only errors
+    /// by default, since its own lines are what a person watches.</summary>
+    public Skidfire.Engine.LogLevel ConsoleLogLevel
+        => LogLevel ?? (Matches is not null ? Skidfire.Engine.LogLevel.Error : Skidfire.Engine.LogLevel.Warning);
 }

@@ -83,7 +83,9 @@ internal sealed class SceneDirector
         var old = Active;
         if (old is not null)
         {
-            foreach (var root in old.roots.ToArray()) host.Lifecycle.DestroyEntityNow(root);
+            old.isUnloading = true;
+            try { foreach (var root in old.roots.ToArray()) host.Lifecycle.DestroyEntityNow(root); }
+            finally { old.isUnloading = false; }
             old.roots.Clear();
             old.activated = false;
         }

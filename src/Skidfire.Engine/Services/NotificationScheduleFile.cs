@@ -38,6 +38,11 @@ internal static class NotificationScheduleFile
     {
         nextId = 1;
         damage = "";
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            damage = "not valid UTF-8 text";
+            return false;
+        }
         try
         {
             using var doc = JsonDocument.Parse(bytes);
@@ -65,6 +70,13 @@ internal static class NotificationScheduleFile
         catch (JsonException ex)
         {
             damage = ex.Message;
+            into.Clear();
+            return false;
+        }
+        catch (InvalidOperationException)
+        {
+            // GetString on an escaped lone surrogate: valid JSON, but not text.
+            damage = "a text holds a broken character escape (a lone surrogate)";
             into.Clear();
             return false;
         }

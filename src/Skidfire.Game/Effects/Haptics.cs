@@ -41,6 +41,9 @@ public class Haptics : Component
         if (_instance == this) _instance = null;
     }
 
+    /// <summary>True while a live facade is registered.</summary>
+    public static bool IsPresent => _instance.IsAlive();
+
     public static void PlayLightImpact() => PlayOnce(h => h.LightImpact);
     public static void PlayMediumImpact() => PlayOnce(h => h.MediumImpact);
     public static void PlayHeavyImpact() => PlayOnce(h => h.HeavyImpact);

@@ -217,7 +217,9 @@ public class Minigun : Component, WeaponManager.IWeapon
 
     protected override void OnDisable()
     {
-        Haptics.PlaySoftImpactLoop(false);
+        // When the arena is torn down the facade may already be gone, and its loop with it: there is
+        // nothing left to stop, and asking would report a missing facade.
+        if (!(entity.ownerScene?.isUnloading ?? false) || Haptics.IsPresent) Haptics.PlaySoftImpactLoop(false);
         DeactivateMinigun();
         if (minigunCollider.IsAlive()) minigunCollider.enabled = false;
         isActive = false;

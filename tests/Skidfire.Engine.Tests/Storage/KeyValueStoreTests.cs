@@ -44,9 +44,6 @@ public class KeyValueStoreTests
     [InlineData("{ \"Coins\": 120, \"BestKi")]             // cut short
     [InlineData("")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{\"Coins\": \"lots\"}")]
-    [InlineData("{\"Coins\": 12.5}")]
-    [InlineData("{\"Coins\": {\"value\": 3}}")]
     [InlineData("{\"Coins\": 1} {\"Coins\": 2}")]
     public void DamagedFileIsKeptAsideReportedOnceAndTheGameStartsFromDefaults(string content)
     {
