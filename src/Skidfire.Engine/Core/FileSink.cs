@@ -59,8 +59,9 @@ public sealed class FileSink : ILogSink, IDisposable
         writer = null;
         File.Move(path, EarlierPath(path), overwrite: true);
         writer = Open(FileMode.Create);
-        written = 0;
-        LogText.WriteLine(writer, new LogEntry(LogLevel.Info, $"The log goes on here; the earlier part of this run is in {EarlierPath(path)}.", 0));
+        var note = new LogEntry(LogLevel.Info, $"The log goes on here; the earlier part of this run is in {EarlierPath(path)}.", 0);
+        LogText.WriteLine(writer, note);
+        written = LogText.Utf8Length(writer, note);
     }
 
     private void KeepPrevious()

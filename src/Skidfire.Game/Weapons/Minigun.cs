@@ -137,7 +137,7 @@ public class Minigun : Component, WeaponManager.IWeapon
     {
         canRotate = false;
         if (SceneObjectExtensions.IsAlive(muzzleFlash)) muzzleFlash.Stop();
-        if (isPlayer) Haptics.PlaySoftImpactLoop(false);
+        if (isPlayer) StopHapticLoop();
         if (minigunAudioSource.IsAlive() && minigunAudioSource.isPlaying)
         {
             if (fadeRoutine.IsValid) StopRoutine(fadeRoutine);
@@ -215,11 +215,17 @@ public class Minigun : Component, WeaponManager.IWeapon
         enabled = false;
     }
 
+    // When the arena is torn down the facade may already be gone, and its loop with it: there is
+    // nothing left to stop, and asking would report a missing facade.
+    private void StopHapticLoop()
+    {
+        if ((entity.ownerScene?.isUnloading ?? false) && !Haptics.IsPresent) return;
+        Haptics.PlaySoftImpactLoop(false);
+    }
+
     protected override void OnDisable()
     {
-        // When the arena is torn down the facade may already be gone, and its loop with it: there is
-        // nothing left to stop, and asking would report a missing facade.
-        if (!(entity.ownerScene?.isUnloading ?? false) || Haptics.IsPresent) Haptics.PlaySoftImpactLoop(false);
+        StopHapticLoop();
         DeactivateMinigun();
         if (minigunCollider.IsAlive()) minigunCollider.enabled = false;
         isActive = false;
