@@ -17,14 +17,15 @@ internal static class Display
     /// free server number from a new starting point: right after a run, the display it used may
     /// still be shutting down, and a new server on that number fails to start.
     /// </summary>
-    public static string[]? Wrapper
+    public static string[]? Wrapper => HasDisplay ? null : PrivateServer();
+
+    /// <summary>xvfb-run with a server of its own, started with <paramref name="serverArgs"/> (a display
+    /// without OpenGL, say); null when xvfb-run is not installed.</summary>
+    public static string[]? PrivateServer(string serverArgs = "-screen 0 1280x720x24")
     {
-        get
-        {
-            if (HasDisplay || XvfbRun is not { } x) return null;
-            int start = 300 + Environment.ProcessId % 100 * 10 + Interlocked.Increment(ref serversStarted) % 10;
-            return [x, "-a", "-n", start.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1280x720x24"];
-        }
+        if (XvfbRun is not { } x) return null;
+        int start = 300 + Environment.ProcessId % 100 * 10 + Interlocked.Increment(ref serversStarted) % 10;
+        return [x, "-a", "-n", start.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", serverArgs];
     }
 
     public static string? WhyUnavailable =>

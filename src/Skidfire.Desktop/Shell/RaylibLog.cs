@@ -36,6 +36,7 @@ internal static class RaylibLog
         {
             string message = Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
             if (IsFatalContextError(message)) ExitWithoutContext(message);
+            if (message.Contains(RaylibCaptureGuard.RefusedMessage, StringComparison.Ordinal)) return;
             var ours = (TraceLogLevel)level >= TraceLogLevel.Error ? LogLevel.Error
                 : (TraceLogLevel)level == TraceLogLevel.Warning ? LogLevel.Warning : LogLevel.Info;
             Log.Write(ours, "raylib: {0}", [message]);
