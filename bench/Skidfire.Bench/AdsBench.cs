@@ -32,7 +32,7 @@ public static class AdsBench
     private static void Measure(string label, bool real)
     {
         const int warmup = 2400, frames = 36000; // the warm-up covers a whole reload cycle
-        string dir = Path.Combine(Path.GetTempPath(), "skidfire-bench-ads-" + Guid.NewGuid().ToString("N"));
+        string dir = TestFolder.NewPath("bench-ads");
         using var host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = dir });
         if (!real) NetworkReachability.Of(host).simulatedState = NetworkReachabilityState.ReachableViaLocalAreaNetwork;
         host.RegisterScene("Start", _ => new Entity("Ads").AddComponent<AdManager>());
@@ -53,6 +53,6 @@ public static class AdsBench
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         Console.WriteLine($"  {label}: frame {sw.Elapsed.TotalMicroseconds / frames,7:F2} µs, worst {worst * 1e6 / Stopwatch.Frequency,8:F1} µs, allocated/frame {bytes / (double)frames,7:F1} B, per minute {bytes / 10.0 / 1024,7:F1} KiB");
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        TestFolder.Delete(dir);
     }
 }

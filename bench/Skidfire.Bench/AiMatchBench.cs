@@ -50,7 +50,7 @@ public static class AiMatchBench
 
     private static Run Match(int seed, float matchSeconds, bool drivers)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "skidfire-bench-ai-" + Guid.NewGuid().ToString("N"));
+        var dir = TestFolder.NewPath("bench-ai");
         var hands = new Autopilot();
         var run = new Run();
         try
@@ -102,7 +102,7 @@ public static class AiMatchBench
         }
         finally
         {
-            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            TestFolder.Delete(dir);
         }
         return run;
     }

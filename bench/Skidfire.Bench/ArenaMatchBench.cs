@@ -7,7 +7,6 @@ using Skidfire.Engine.UI;
 using Skidfire.Game.Content;
 using Skidfire.Game.Content.Arena;
 using Skidfire.Game.Match;
-using Skidfire.Game.Tests.Content;
 using Skidfire.Game.Vehicles;
 
 namespace Skidfire.Bench;
@@ -54,7 +53,7 @@ public static class ArenaMatchBench
 
     private static Run Match(int seed, string scene)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "skidfire-bench-" + Guid.NewGuid().ToString("N"));
+        string dir = TestFolder.NewPath("bench");
         var input = new ScriptedInput(1920, 1080);
         var run = new Run();
         try
@@ -105,7 +104,7 @@ public static class ArenaMatchBench
         }
         finally
         {
-            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            TestFolder.Delete(dir);
         }
         return run;
     }

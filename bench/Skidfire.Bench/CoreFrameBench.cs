@@ -32,7 +32,8 @@ public static class CoreFrameBench
     {
         // A long warm-up lets the tiered JIT finish optimising the frame loop before we measure.
         const int count = 1000, warmup = 4000, frames = 6000;
-        using var host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = Path.GetTempPath() });
+        using var folder = new TestFolder("bench-core");
+        using var host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = folder.Path });
         host.RegisterScene("Bench", _ => { });
         host.LoadScene("Bench");
         var waits = new WaitForSeconds[8];

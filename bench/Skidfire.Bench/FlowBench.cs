@@ -18,7 +18,7 @@ public static class FlowBench
 {
     public static void Run()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "skidfire-bench-flow-" + Guid.NewGuid().ToString("N"));
+        string dir = TestFolder.NewPath("bench-flow");
         try
         {
             Combine(dir);
@@ -26,7 +26,7 @@ public static class FlowBench
         }
         finally
         {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            TestFolder.Delete(dir);
         }
     }
 

@@ -15,7 +15,7 @@ public static class GarageBench
 {
     public static void Run()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "skidfire-bench-garage-" + Guid.NewGuid().ToString("N"));
+        string dir = TestFolder.NewPath("bench-garage");
         try
         {
             using var host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = dir });
@@ -51,7 +51,7 @@ public static class GarageBench
         }
         finally
         {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            TestFolder.Delete(dir);
         }
     }
 

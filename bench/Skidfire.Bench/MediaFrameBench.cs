@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.Audio;
+using Skidfire.Game.Content.Sounds;
 using Skidfire.Engine.Hosting;
 using Skidfire.Engine.Input;
 
@@ -31,14 +32,15 @@ public static class MediaFrameBench
     public static void Run()
     {
         var synth = Stopwatch.StartNew();
-        var clips = Synth.All();
+        var clips = GameSounds.All();
         synth.Stop();
         double seconds = clips.Sum(c => c.length);
         Console.WriteLine($"synth: {clips.Length} clips, {seconds:0.00} s of sound made in {synth.Elapsed.TotalMilliseconds:0.0} ms");
 
         const int warmup = 300, frames = 6000;
         var script = new ScriptedInput();
-        using var host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = Path.GetTempPath(), InputSource = script });
+        using var folder = new TestFolder("bench-media");
+        using var host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = folder.Path, InputSource = script });
         var hum = clips[0];
         var shots = new[] { clips[1], clips[2], clips[4], clips[6] };
         host.RegisterScene("Bench", _ =>

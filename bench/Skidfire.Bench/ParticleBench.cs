@@ -25,7 +25,8 @@ public static class ParticleBench
 
     private static double Measure(int effects, int warmup, int frames, out long bytes, out int particles)
     {
-        using var host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = Path.GetTempPath() });
+        using var folder = new TestFolder("bench-particles");
+        using var host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = folder.Path });
         var systems = new List<ParticleSystem>();
         host.RegisterScene("Bench", _ =>
         {

@@ -142,13 +142,14 @@ public static class PhysicsArenaBench
 
     private sealed class GameArena : IDisposable
     {
+        private readonly TestFolder folder = new("bench-physics");
         private readonly GameHost host;
         private readonly List<Driver> drivers = new();
         public int steps;
 
         public GameArena()
         {
-            host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = Path.GetTempPath(), FrameSeconds = Dt });
+            host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = folder.Path, FrameSeconds = Dt });
             host.RegisterScene("Arena", _ =>
             {
                 var floor = new Entity("Floor");
@@ -209,7 +210,11 @@ public static class PhysicsArenaBench
             return (t1 - t0) * 1e6 / Stopwatch.Frequency / count;
         }
 
-        public void Dispose() => host.Dispose();
+        public void Dispose()
+        {
+            host.Dispose();
+            folder.Dispose();
+        }
     }
 
     private sealed class NoShots : IBroadPhaseFilter

@@ -2,6 +2,7 @@ using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.Hosting;
 using Skidfire.Engine.Physics;
+using Skidfire.Game;
 using Skidfire.Game.Content;
 using Skidfire.Game.Content.Cars;
 
@@ -50,7 +51,7 @@ public static class PhysicsReactivateBench
 
     private static void Measure(string what, Func<GameHost, Entity> make, bool fired = false, bool popping = false)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "skidfire-bench-reactivate-" + Guid.NewGuid().ToString("N"));
+        var dir = TestFolder.NewPath("bench-reactivate");
         using var host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = dir, CaptureLog = true });
         try
         {
@@ -99,7 +100,7 @@ public static class PhysicsReactivateBench
         }
         finally
         {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            TestFolder.Delete(dir);
         }
     }
 

@@ -4,7 +4,6 @@ using Skidfire.Engine.Hosting;
 using Skidfire.Game.Effects;
 using Skidfire.Game.Health;
 using Skidfire.Game.Match;
-using Skidfire.Game.Tests.Arsenal;
 
 namespace Skidfire.Bench;
 

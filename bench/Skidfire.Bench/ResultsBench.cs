@@ -17,7 +17,7 @@ public static class ResultsBench
     public static void Run()
     {
         const float frame = 1f / 60f;
-        string dir = Path.Combine(Path.GetTempPath(), "skidfire-results-bench-" + Guid.NewGuid().ToString("N"));
+        string dir = TestFolder.NewPath("results-bench");
         using var host = new GameHost(new GameHostOptions { Seed = 4, DataDirectory = dir });
         host.RegisterScene(ArenaScene.Name, scene =>
         {
@@ -76,7 +76,7 @@ public static class ResultsBench
         Console.WriteLine($"  ladder build again {sw2.Elapsed.TotalMilliseconds,8:F2} ms, {buildBytes2 / 1024.0,8:F1} KiB; the frame after {sw3.Elapsed.TotalMilliseconds,6:F2} ms");
         Console.WriteLine($"  ladder scrolling   {scrollUs,8:F2} µs/frame, {scrollBytes,8:F1} B/frame");
         Console.WriteLine($"  coins and count-up {burstUs,8:F2} µs/frame, {burstBytes,8:F1} B/frame");
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        TestFolder.Delete(dir);
     }
 
     private static (double us, double bytes) Measure(GameHost host, int frames)

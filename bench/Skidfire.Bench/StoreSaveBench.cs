@@ -13,7 +13,7 @@ public static class StoreSaveBench
     public static void Run()
     {
         const int keys = 12, writes = 500;
-        string dir = Path.Combine(Path.GetTempPath(), "skidfire-bench-store-" + Guid.NewGuid().ToString("N"));
+        string dir = TestFolder.NewPath("bench-store");
         try
         {
             double writeUs;
@@ -47,7 +47,7 @@ public static class StoreSaveBench
         }
         finally
         {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            TestFolder.Delete(dir);
         }
     }
 }

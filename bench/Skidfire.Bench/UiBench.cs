@@ -16,7 +16,8 @@ public static class UiBench
     public static void Run()
     {
         const int panels = 40, perPanel = 8, warmup = 3000, frames = 3000;
-        using var host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = Path.GetTempPath() });
+        using var folder = new TestFolder("bench-ui");
+        using var host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = folder.Path });
         host.RegisterScene("Bench", _ => { });
         host.LoadScene("Bench");
         var ui = UiSystem.For(host);

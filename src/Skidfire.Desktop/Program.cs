@@ -12,6 +12,7 @@ public static class Program
     {
         var parsed = DesktopCommandLine.Parse(args, Console.Out, Console.Error);
         if (parsed.Options is not { } options) return parsed.ExitCode;
+        if (options.Simulate is not null) return RunSimulation(options);
         GameHost host;
         try { host = HostSetup.Create(options); }
         catch (Exception ex)
@@ -37,6 +38,25 @@ public static class Program
     {
         if (GameHost.Current is { } host) HostSetup.LogQuietly(host, LogLevel.Error, message);
         Console.Error.WriteLine("skidfire: " + message);
+    }
+
+    // Every simulated match has a host and a data folder of its own; the player's folder is not touched.
+    private static int RunSimulation(DesktopOptions options)
+    {
+        using var cancel = new CancellationTokenSource();
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            e.Cancel = true;
+            cancel.Cancel();
+        };
+        Console.CancelKeyPress += onCancel;
+        try { return SimulateRunner.Run(options, Console.Out, Console.Error, cancel.Token); }
+        catch (Exception ex)
+        {
+            Console.Error.WriteLine("skidfire: the simulation stopped by an unexpected error: " + ex.Message);
+            return RuntimeFailure;
+        }
+        finally { Console.CancelKeyPress -= onCancel; }
     }
 
     private static int Run(GameHost host, DesktopOptions options)

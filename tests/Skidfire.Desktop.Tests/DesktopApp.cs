@@ -54,6 +54,9 @@ internal static class DesktopApp
             Assert.Fail($"The app did not finish within {timeoutSeconds} s: {string.Join(' ', command)}");
         }
         process.WaitForExit();
+        // xvfb-run's authority file (see Display) is ours to remove.
+        if (wrapper is not null && wrapper.ToList() is var w && w.IndexOf("-f") is int f and >= 0 && f + 1 < w.Count)
+            try { File.Delete(w[f + 1]); } catch (IOException) { }
         return new Result(process.ExitCode, output.Result, error.Result);
     }
 }

@@ -24,8 +24,13 @@ internal static class Display
     public static string[]? PrivateServer(string serverArgs = "-screen 0 1280x720x24")
     {
         if (XvfbRun is not { } x) return null;
-        int start = 300 + Environment.ProcessId % 100 * 10 + Interlocked.Increment(ref serversStarted) % 10;
-        return [x, "-a", "-n", start.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", serverArgs];
+        int run = Interlocked.Increment(ref serversStarted);
+        int start = 300 + Environment.ProcessId % 100 * 10 + run % 10;
+        // Our own authority file: left to itself xvfb-run makes a temporary folder and fails the run
+        // (exit 5, whatever the app returned) when that folder is gone by the time it cleans up.
+        string auth = Path.Combine(Path.GetTempPath(), $"skidfire-xauth-{Environment.ProcessId}-{run}");
+        File.WriteAllBytes(auth, []);
+        return [x, "-a", "-n", start.ToString(System.Globalization.CultureInfo.InvariantCulture), "-f", auth, "-s", serverArgs];
     }
 
     public static string? WhyUnavailable =>

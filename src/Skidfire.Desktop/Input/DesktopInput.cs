@@ -9,16 +9,15 @@ namespace Skidfire.Desktop.Input;
 /// The desktop's mouse, keyboard, touch screen and gamepad as the engine's input. Positions are turned
 /// into the game's pixels (origin bottom-left, y up). The left mouse button is the first finger; real
 /// touch points are used when the system reports them and no mouse button is down (raylib's desktop
-/// build mirrors mouse buttons as touch points, which must not count twice). Arrows or A/D and the
-/// first gamepad's left stick or d-pad steer through <see cref="Skidfire.Engine.Input.Input.steeringAxis"/>;
-/// Space or the gamepad's A button is a one-frame tap at the screen centre, marked virtual so the UI
-/// does not treat it as a press. As a desktop layer it becomes the host's input source when the
-/// window opens (the headless runner, with no window, keeps none).
+/// build mirrors mouse buttons as touch points, which must not count twice). Keys, the first gamepad's
+/// buttons and its sticks and triggers (dead zone taken off) are reported as they are; what they do is
+/// the game's business. A gamepad plugged in or pulled out is seen on the next frame, and so is the
+/// window losing focus or being minimised. As a desktop layer it becomes the host's input source when
+/// the window opens (the headless runner, with no window, keeps none).
 /// </summary>
 public sealed class DesktopInput : IInputSource, IDesktopLayer
 {
     public const int MouseFinger = 0;
-    public const int TapFinger = 100;
     /// <summary>Touch point ids are offset so they never collide with the mouse or the tap.</summary>
     public const int TouchFingerBase = 1;
 
@@ -35,9 +34,20 @@ public sealed class DesktopInput : IInputSource, IDesktopLayer
         (KeyCode.GamepadStart, GamepadButton.MiddleRight), (KeyCode.GamepadBack, GamepadButton.MiddleLeft),
         (KeyCode.GamepadDPadUp, GamepadButton.LeftFaceUp), (KeyCode.GamepadDPadDown, GamepadButton.LeftFaceDown),
         (KeyCode.GamepadDPadLeft, GamepadButton.LeftFaceLeft), (KeyCode.GamepadDPadRight, GamepadButton.LeftFaceRight),
+        (KeyCode.GamepadLeftTrigger, GamepadButton.LeftTrigger2), (KeyCode.GamepadRightTrigger, GamepadButton.RightTrigger2),
+        (KeyCode.GamepadLeftStick, GamepadButton.LeftThumb), (KeyCode.GamepadRightStick, GamepadButton.RightThumb),
+    };
+    private static readonly (InputAxis axis, GamepadAxis pad, bool flip)[] axes =
+    {
+        // Raylib's stick y grows downwards; the game's grows upwards.
+        (InputAxis.GamepadLeftX, GamepadAxis.LeftX, false), (InputAxis.GamepadLeftY, GamepadAxis.LeftY, true),
+        (InputAxis.GamepadRightX, GamepadAxis.RightX, false), (InputAxis.GamepadRightY, GamepadAxis.RightY, true),
     };
 
     private GameHost? host;
+    private bool padWasConnected;
+    private bool everFocused;
+    private Vector2 lastMouse = new(float.NaN);
 
     public int Order => -100;
 
@@ -80,7 +90,18 @@ public sealed class DesktopInput : IInputSource, IDesktopLayer
             if (Raylib.IsKeyPressed(key)) frame.PressKey(code);
         }
 
+        var mouse = Raylib.GetMousePosition();
+        if (mouse != lastMouse && !float.IsNaN(lastMouse.X)) frame.MovePointer();
+        lastMouse = mouse;
+
         bool pad = Raylib.IsGamepadAvailable(gamepad);
+        frame.gamepadConnected = pad;
+        if (pad != padWasConnected)
+        {
+            // The name is fetched only when the connection changes: it is a new string each call.
+            frame.gamepadName = pad ? Raylib.GetGamepadName_(gamepad) ?? "" : "";
+            padWasConnected = pad;
+        }
         if (pad)
         {
             foreach (var (code, button) in buttons)
@@ -88,27 +109,24 @@ public sealed class DesktopInput : IInputSource, IDesktopLayer
                 if (Raylib.IsGamepadButtonDown(gamepad, button)) frame.SetKey(code, true);
                 if (Raylib.IsGamepadButtonPressed(gamepad, button)) frame.PressKey(code);
             }
+            foreach (var (axis, padAxis, flip) in axes)
+            {
+                float v = ApplyDeadZone(Raylib.GetGamepadAxisMovement(gamepad, padAxis), stickDeadZone);
+                frame.SetAxis(axis, flip ? -v : v);
+            }
+            // Triggers rest at −1 and reach 1 fully pulled.
+            frame.SetAxis(InputAxis.GamepadLeftTrigger, TriggerValue(Raylib.GetGamepadAxisMovement(gamepad, GamepadAxis.LeftTrigger)));
+            frame.SetAxis(InputAxis.GamepadRightTrigger, TriggerValue(Raylib.GetGamepadAxisMovement(gamepad, GamepadAxis.RightTrigger)));
         }
 
-        bool tap = Raylib.IsKeyPressed(KeyboardKey.Space) || (pad && Raylib.IsGamepadButtonPressed(gamepad, GamepadButton.RightFaceDown));
-        if (tap) frame.AddContact(TapFinger, new Vector2(w * 0.5f, h * 0.5f), isVirtual: true);
-
-        frame.steeringAxis = Steering(pad);
+        // A window that was never focused (a display with no window manager) counts as focused, so
+        // only a real loss of focus pauses the game.
+        bool focused = Raylib.IsWindowFocused();
+        everFocused |= focused;
+        frame.hasFocus = !Raylib.IsWindowMinimized() && (focused || !everFocused);
     }
 
-    private float Steering(bool pad)
-    {
-        float axis = 0f;
-        if (Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A)) axis -= 1f;
-        if (Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D)) axis += 1f;
-        if (pad)
-        {
-            axis += ApplyDeadZone(Raylib.GetGamepadAxisMovement(gamepad, GamepadAxis.LeftX), stickDeadZone);
-            if (Raylib.IsGamepadButtonDown(gamepad, GamepadButton.LeftFaceLeft)) axis -= 1f;
-            if (Raylib.IsGamepadButtonDown(gamepad, GamepadButton.LeftFaceRight)) axis += 1f;
-        }
-        return Math.Clamp(axis, -1f, 1f);
-    }
+    internal static float TriggerValue(float raw) => float.IsFinite(raw) ? Math.Clamp((raw + 1f) * 0.5f, 0f, 1f) : 0f;
 
     /// <summary>Rescales stick travel so it starts from 0 just outside the dead zone and reaches 1 at full travel.</summary>
     internal static float ApplyDeadZone(float value, float deadZone)

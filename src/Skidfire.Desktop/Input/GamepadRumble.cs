@@ -1,7 +1,6 @@
 using Raylib_cs;
 using Skidfire.Engine.Feedback;
 using Skidfire.Engine.Hosting;
-using Skidfire.Game.FrontEnd;
 
 namespace Skidfire.Desktop.Input;
 
@@ -10,7 +9,8 @@ namespace Skidfire.Desktop.Input;
 /// <see cref="HapticPattern"/>s. Without a gamepad it does nothing. Pulses closer together than
 /// <see cref="MinInterval"/> are merged into the strongest of them so a burst of hits does not flood
 /// the device; a loop is re-pulsed every <see cref="HapticPattern.LoopPeriod"/> from the frame loop.
-/// As a desktop layer it becomes the host's haptics device, behind the vibration switch, when the window opens.
+/// As a desktop layer it becomes the host's haptics device when the window opens (behind whatever
+/// gate the game has put up in front of the motors).
 /// <para>
 /// The raylib build the game ships (its desktop platform layer) cannot drive rumble motors and logs a
 /// warning for every request, so after the first request that warning is kept out of the log.
@@ -50,8 +50,7 @@ public sealed class GamepadRumble : IHapticsDevice, IDesktopLayer
     public void Attach(GameHost gameHost)
     {
         host = gameHost;
-        // The settings panel's vibration switch stands between the game and the motors.
-        HapticsDevice.Use(gameHost, new VibrationGate(gameHost, this));
+        HapticsDevice.Use(gameHost, this);
     }
 
     // ---- the haptics device ----
@@ -137,8 +136,7 @@ public sealed class GamepadRumble : IHapticsDevice, IDesktopLayer
     public void Dispose()
     {
         StopLoop();
-        if (host?.GetService<IHapticsDevice>() is VibrationGate gate && ReferenceEquals(gate.Inner, this))
-            HapticsDevice.Use(host, HapticsDevice.Silent);
+        if (host is not null) HapticsDevice.Remove(host, this);
         host = null;
     }
 

@@ -108,7 +108,7 @@ public static class RenderBench
     /// <summary>The arena benchmark scene: floor, 300 boxes in five palettes, ten smoke plumes of 50 particles, trails and bars.</summary>
     public static void BuildArena()
     {
-        var cam = new Entity("Main Camera") { tag = "MainCamera" };
+        var cam = new Entity("Main Camera") { tag = RenderWorld.MainCameraTag };
         cam.AddComponent<Camera>();
         cam.transform.position = new Vector3(0f, 14f, -26f);
         cam.transform.LookAt(new Vector3(0f, 0f, 4f));

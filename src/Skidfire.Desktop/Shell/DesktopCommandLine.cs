@@ -70,6 +70,7 @@ public static class DesktopCommandLine
         {
             dataDir, seed, frames, screenshot, window, fullscreen, offline, uncapped, headless, autoplay, matches,
         };
+        var simulation = SimulateCommandLine.Add(root, (r, name) => ParseInt(r, name, 1), r => ParsePath(r, "--report", "a folder path"));
 
         // The console's share of the log.
         var logLevel = LogLevelOption.Create();
@@ -84,6 +85,7 @@ public static class DesktopCommandLine
                 r.AddError("--matches needs --headless and --autoplay.");
             if (r.GetResult(matches) is not null && r.GetResult(frames) is not null)
                 r.AddError("--matches and --frames cannot be used together.");
+            simulation.Validate(r, [frames, matches, screenshot, window, fullscreen, autoplay]);
         });
 
         DesktopOptions? options = null;
@@ -106,6 +108,7 @@ public static class DesktopCommandLine
                 Matches = r.GetValue(matches),
                 LogLevel = r.GetValue(logLevel),
             };
+            options = simulation.Apply(r, options);
             return 0;
         });
 
@@ -128,7 +131,7 @@ public static class DesktopCommandLine
         return null;
     }
 
-    private static int? ParseInt(ArgumentResult r, string name, int min)
+    internal static int? ParseInt(ArgumentResult r, string name, int min)
     {
         var text = Single(r, name);
         if (text is null) return null;
@@ -145,7 +148,7 @@ public static class DesktopCommandLine
         return v;
     }
 
-    private static string? ParsePath(ArgumentResult r, string name, string kind)
+    internal static string? ParsePath(ArgumentResult r, string name, string kind)
     {
         var text = Single(r, name);
         if (text is null) return null;

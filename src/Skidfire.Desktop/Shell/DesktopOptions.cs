@@ -28,6 +28,14 @@ public sealed record DesktopOptions
     public bool Autoplay { get; init; }
     /// <summary>Headless soak: play this many whole matches back to back and print each one's figures.</summary>
     public int? Matches { get; init; }
+
+    /// <summary>Simulation: play this many seeded matches on every core and print the report.</summary>
+    public int? Simulate { get; init; }
+    /// <summary>Folder the simulation writes its CSV and charts into; null = print only.</summary>
+    public string? ReportDirectory { get; init; }
+    /// <summary>Threads the simulation plays on; null = one per core.</summary>
+    public int? Workers { get; init; }
+
     /// <summary>What the console shows of the log; null = the default for the kind of run.</summary>
     public Skidfire.Engine.LogLevel? LogLevel { get; init; }
 

@@ -5,7 +5,8 @@ namespace Skidfire.Desktop.Shell;
 
 /// <summary>
 /// F3: frames per second, the last frame's time, the time spent on the game and drawing, and the
-/// 99th percentile of the recent frames. The text is rebuilt a few times a second, not every frame.
+/// 99th percentile of the recent frames, in the lower right corner above the game's own frame counter.
+/// The text is rebuilt a few times a second, not every frame.
 /// </summary>
 internal sealed class FrameTimeOverlay
 {
@@ -29,7 +30,13 @@ internal sealed class FrameTimeOverlay
             lineSize = size;
             lineWidth = Raylib.MeasureText(line, size);
         }
-        Raylib.DrawRectangle(8, 8, lineWidth + 16, size + 12, Back);
-        Raylib.DrawText(line, 16, 14, size, Text);
+        // Lower right, just above the scene's frame counter (which sits 110 reference pixels up, over
+        // the banner strip), so it never covers the scoreboard, the clock or the coins.
+        float scale = Raylib.GetScreenHeight() / 1080f;
+        int right = Raylib.GetScreenWidth() - (int)(48 * scale);
+        int bottom = Raylib.GetScreenHeight() - (int)((110 + 40 + 8) * scale);
+        int x = right - lineWidth - 16, y = bottom - size - 12;
+        Raylib.DrawRectangle(x, y, lineWidth + 16, size + 12, Back);
+        Raylib.DrawText(line, x + 8, y + 6, size, Text);
     }
 }

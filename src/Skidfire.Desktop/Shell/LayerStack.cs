@@ -50,30 +50,6 @@ public sealed class LayerStack : IDisposable
         }
     }
 
-    /// <summary>Enter: the first layer that presses a default button wins.</summary>
-    public bool PressDefaultButton(GameHost host)
-    {
-        for (int i = 0; i < layers.Count; i++)
-        {
-            if (layers[i] is not IDefaultButtonPresser presser) continue;
-            try { if (presser.PressDefaultButton(host)) return true; }
-            catch (Exception ex) { Log.Error("Pressing the default button in {0} failed: {1}", layers[i].GetType().Name, ex); }
-        }
-        return false;
-    }
-
-    /// <summary>Esc: the first layer that presses a back button wins.</summary>
-    public bool PressBackButton(GameHost host)
-    {
-        for (int i = 0; i < layers.Count; i++)
-        {
-            if (layers[i] is not IDefaultButtonPresser presser) continue;
-            try { if (presser.PressBackButton(host)) return true; }
-            catch (Exception ex) { Log.Error("Pressing the back button in {0} failed: {1}", layers[i].GetType().Name, ex); }
-        }
-        return false;
-    }
-
     public void Dispose()
     {
         for (int i = layers.Count - 1; i >= 0; i--) TryDispose(layers[i]);

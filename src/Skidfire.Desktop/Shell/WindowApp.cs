@@ -7,8 +7,9 @@ using Skidfire.Engine.Hosting;
 namespace Skidfire.Desktop.Shell;
 
 /// <summary>
-/// The window and its frame loop: measure the frame, handle the shell's keys, step the host unless
-/// paused or minimised, draw the layers and the shell's overlays.
+/// The window and its frame loop: measure the frame, handle the shell's keys, step the host, draw
+/// the layers (not while minimised) and the shell's overlays. Pausing is the game's: its pause menu
+/// stops game time, and it pauses itself when the window loses focus or is minimised.
 /// </summary>
 public sealed class WindowApp
 {
@@ -23,7 +24,6 @@ public sealed class WindowApp
     private readonly GameHost host;
     private readonly DesktopOptions options;
     private readonly LayerStack layers = new();
-    private readonly PauseMenu pauseMenu = new();
     private readonly FrameTimeOverlay overlay = new();
     private readonly FrameTimeStats frameTimes = new(120);
     private readonly FrameTimeStats workTimes = new(120);
@@ -56,7 +56,7 @@ public sealed class WindowApp
         try
         {
             Raylib.SetWindowMinSize(320, 180);
-            Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the pause menu
+            Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game's menus
             if (!RaylibCaptureGuard.Install(host.DataFolder)) Log.Warning("Raylib's own F12 screenshot could not be switched off; it may write screenshotNNN.png files into {0}", Environment.CurrentDirectory);
             ApplyPacing();
             if (options.Fullscreen) Raylib.ToggleFullscreen();
@@ -80,7 +80,7 @@ public sealed class WindowApp
         bool quit = false;
         while (true)
         {
-            if (Raylib.WindowShouldClose() || quitRequested) quit = true;
+            if (Raylib.WindowShouldClose() || quitRequested || host.QuitRequested) quit = true;
             // With --screenshot the frame that ends the run is still drawn, so it can be saved.
             if (quit && options.ScreenshotPath is null) break;
             bool last = quit || (options.Frames is int limit && FrameCount + 1 >= limit);
@@ -91,15 +91,13 @@ public sealed class WindowApp
 
             HandleShellKeys();
             ApplyPacing();
-            // Minimised or paused: game time stands still, and the frame after shows no jump
-            // because the measured time is always only the last frame's.
+            // Minimised, the host still steps (the game sees the focus go and pauses) but nothing is drawn.
             bool minimised = Raylib.IsWindowMinimized();
-            if (!pauseMenu.IsOpen && !minimised) StepHost(Math.Min(frameSeconds, MaxFrameSeconds));
+            StepHost(Math.Min(frameSeconds, MaxFrameSeconds));
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Sky);
             if (!minimised) layers.Draw(host);
-            if (pauseMenu.IsOpen && RunPauseMenu()) quit = true;
             if (showOverlay) overlay.Draw(frameTimes, workTimes, Stopwatch.GetElapsedTime(0).TotalSeconds);
             // Shots show what the player sees, overlays included.
             if (captureRequested)
@@ -141,29 +139,14 @@ public sealed class WindowApp
 
     private void HandleShellKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
-        {
-            // A screen with its own back button (an advert's close, the garage's back) takes Esc first.
-            if (pauseMenu.IsOpen) pauseMenu.Close();
-            else if (!layers.PressBackButton(host)) pauseMenu.Open();
-        }
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) captureRequested = true;
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) showOverlay = !showOverlay;
-        if (Raylib.IsKeyPressed(KeyboardKey.F4)) Rendering.DebugLineDrawer.Toggle(host);
-        if (!pauseMenu.IsOpen && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)))
-            layers.PressDefaultButton(host);
-    }
-
-    /// <summary>Draws the menu and acts on the choice; true when the player quits.</summary>
-    private bool RunPauseMenu()
-    {
-        switch (pauseMenu.Run())
+        if (Raylib.IsKeyPressed(KeyboardKey.F3))
         {
-            case PauseMenu.Choice.Resume: pauseMenu.Close(); return false;
-            case PauseMenu.Choice.Quit: pauseMenu.Close(); return true;
-            default: return false;
+            showOverlay = !showOverlay;
+            Skidfire.Engine.UI.FrameCounterSwitch.For(host).visible = showOverlay;
         }
+        if (Raylib.IsKeyPressed(KeyboardKey.F4)) Rendering.DebugLineDrawer.Toggle(host);
     }
 
     private void StepHost(float seconds)

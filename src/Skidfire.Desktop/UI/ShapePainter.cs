@@ -33,6 +33,7 @@ internal static class ShapePainter
             case ImageShape.Gear: Gear(centre, r.Width * 0.5f, r.Height * 0.5f, c); break;
             case ImageShape.Check: Check(r, c); break;
             case ImageShape.Cross: Cross(r, c); break;
+            case ImageShape.Hand: Hand(r, c); break;
             default: Raylib.DrawRectangleRec(r, c); break;
         }
     }
@@ -189,5 +190,31 @@ internal static class ShapePainter
         float i = 0.15f;
         Raylib.DrawLineEx(new(r.X + r.Width * i, r.Y + r.Height * i), new(r.X + r.Width * (1 - i), r.Y + r.Height * (1 - i)), t, c);
         Raylib.DrawLineEx(new(r.X + r.Width * (1 - i), r.Y + r.Height * i), new(r.X + r.Width * i, r.Y + r.Height * (1 - i)), t, c);
+    }
+
+    private static readonly RlColor Rim = new(0x14, 0x21, 0x3D, 0xFF);
+
+    /// <summary>
+    /// A hand seen from the back, index finger up: a palm, the raised finger, three folded knuckles
+    /// and a thumb, drawn twice (a dark rim, then the colour) so it reads on a bright floor.
+    /// </summary>
+    private static void Hand(Rectangle r, RlColor c)
+    {
+        float rim = MathF.Max(2f, r.Width * 0.06f);
+        HandParts(r, rim, new RlColor(Rim.R, Rim.G, Rim.B, c.A));
+        HandParts(r, 0f, c);
+    }
+
+    private static void HandParts(Rectangle r, float grow, RlColor c)
+    {
+        float w = r.Width, h = r.Height;
+        Rectangle Part(float x, float y, float pw, float ph) => new(r.X + x * w - grow, r.Y + y * h - grow, pw * w + grow * 2f, ph * h + grow * 2f);
+        float finger = w * 0.2f;
+        Rounded(Part(0.30f, 0.02f, 0.22f, 0.62f), finger * 0.5f + grow, c);          // the pointing finger
+        Rounded(Part(0.30f, 0.42f, 0.62f, 0.54f), w * 0.16f + grow, c);             // palm and folded fingers
+        for (int k = 0; k < 3; k++)                                                  // knuckles
+            Rounded(Part(0.50f + k * 0.14f, 0.38f, 0.16f, 0.2f), finger * 0.4f + grow, c);
+        var thumb = Part(0.06f, 0.50f, 0.34f, 0.16f);                                // thumb, across the palm's side
+        Rounded(thumb, thumb.Height * 0.5f, c);
     }
 }

@@ -15,9 +15,9 @@ namespace Skidfire.Desktop.UI;
 /// Draws every active canvas over the world, in sort order and, inside a canvas, in sibling order;
 /// canvas-group alpha multiplies down the tree. Buttons shrink to 0.95 while pressed and brighten
 /// under the pointer. The mouse (and the first touch, which raylib reports as the mouse) goes to the
-/// UI as pointer events, delivered at the start of the next game frame; Enter presses the default button.
+/// UI as pointer events, delivered at the start of the next game frame.
 /// </summary>
-public sealed class UiLayer : IDesktopLayer, IDefaultButtonPresser
+public sealed class UiLayer : IDesktopLayer
 {
     private const float PressedScale = 0.95f;
     private const float HoverBrighten = 0.18f;
@@ -44,10 +44,6 @@ public sealed class UiLayer : IDesktopLayer, IDefaultButtonPresser
         fonts = new UiFonts(Path.Combine(AppContext.BaseDirectory, "Fonts"));
         UiSystem.For(host).textMeasurer = fonts;
     }
-
-    public bool PressDefaultButton(GameHost host) => UiSystem.For(host).QueueDefaultPress();
-
-    public bool PressBackButton(GameHost host) => UiSystem.For(host).QueueBackPress();
 
     public void Draw(GameHost host)
     {

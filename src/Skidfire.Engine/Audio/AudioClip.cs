@@ -2,7 +2,7 @@ namespace Skidfire.Engine.Audio;
 
 /// <summary>
 /// A mono PCM sound: samples in -1..1 at <see cref="frequency"/> per second. Clips are made in code
-/// (see <see cref="Synth"/>) and never change after they are made, so a backend may upload them once.
+/// (a game builds its own from <see cref="SynthKit"/>) and never change after they are made, so a backend may upload them once.
 /// </summary>
 public sealed class AudioClip
 {

@@ -1,8 +1,14 @@
 namespace Skidfire.Engine.Audio;
 
-/// <summary>Small deterministic building blocks for <see cref="Synth"/>: noise, filters, envelopes.</summary>
-internal static class SynthKit
+/// <summary>
+/// Small deterministic building blocks for sounds made in code: noise, filters, envelopes. Fixed noise
+/// seeds give the same samples on every call, so a game's sounds can be compared in tests.
+/// </summary>
+public static class SynthKit
 {
+    /// <summary>The sample rate of every sound made in code.</summary>
+    public const int SampleRate = 44100;
+
     public const double TwoPi = Math.PI * 2.0;
 
     /// <summary>Xorshift noise in -1..1; the same seed always gives the same sound.</summary>

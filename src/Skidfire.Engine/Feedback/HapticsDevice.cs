@@ -12,10 +12,25 @@ public static class HapticsDevice
 
     public static IHapticsDevice For(GameHost host) => host.GetService<IHapticsDevice>() ?? Silent;
 
+    /// <summary>
+    /// Installs <paramref name="device"/>; while an <see cref="IHapticsGate"/> is installed, a device
+    /// that is not a gate itself goes behind it instead of replacing it.
+    /// </summary>
     public static void Use(GameHost host, IHapticsDevice device)
     {
         ArgumentNullException.ThrowIfNull(device);
-        host.SetService<IHapticsDevice>(device);
+        if (device is not IHapticsGate && host.GetService<IHapticsDevice>() is IHapticsGate gate)
+            gate.Inner = device;
+        else
+            host.SetService<IHapticsDevice>(device);
+    }
+
+    /// <summary>Takes <paramref name="device"/> out again, wherever it sits; a gate in front of it stays, silent.</summary>
+    public static void Remove(GameHost host, IHapticsDevice device)
+    {
+        var current = host.GetService<IHapticsDevice>();
+        if (ReferenceEquals(current, device)) host.SetService<IHapticsDevice>(Silent);
+        else if (current is IHapticsGate gate && ReferenceEquals(gate.Inner, device)) gate.Inner = Silent;
     }
 
     private sealed class SilentDevice : IHapticsDevice

@@ -68,6 +68,7 @@ public sealed class GameHost : IDisposable
             }
         }
         Random = new RandomSource(Options.Seed ?? Environment.TickCount);
+        EffectsRandom = new RandomSource(Random.Seed ^ EffectsSeedSalt);
         Layers = new LayerTable();
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineRunner(this);
@@ -92,6 +93,13 @@ public sealed class GameHost : IDisposable
     /// <summary>The console's view of the log, with <see cref="GameHostOptions.LogToConsole"/>.</summary>
     public ConsoleSink? ConsoleSink { get; }
     public RandomSource Random { get; }
+
+    /// <summary>
+    /// The generator of looks only (particles): how many sparks a blast throws must never move what
+    /// the game draws next, or a match would play differently with effects culled, pooled or skipped.
+    /// </summary>
+    public RandomSource EffectsRandom { get; }
+    private const int EffectsSeedSalt = 0x3EFF_EC75;
     public LayerTable Layers { get; }
     public string DataFolder { get; }
 
@@ -127,6 +135,11 @@ public sealed class GameHost : IDisposable
     /// step in a frame where nothing was moved skips its walk over every body and collider.
     /// </summary>
     internal int sceneEdits;
+
+    /// <summary>The game asked to end (its Quit button); the window closes after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
 
     /// <summary>Makes this host the one the game's statics read on this thread.</summary>
     public void MakeCurrent() => current = this;

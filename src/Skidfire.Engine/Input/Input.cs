@@ -5,8 +5,8 @@ namespace Skidfire.Engine.Input;
 
 /// <summary>
 /// The running host's input for this frame, in the game's terms. Touch positions are pixels with the
-/// origin at the bottom-left and y up. On the desktop the left mouse button is the first finger, and
-/// Space or a gamepad's A button is a quick tap at the screen centre (<see cref="Touch.isVirtual"/>).
+/// origin at the bottom-left and y up. On the desktop the left mouse button is the first finger; keys,
+/// gamepad buttons and axes are reported as they are, and the game decides what they mean.
 /// </summary>
 public static class Input
 {
@@ -32,9 +32,20 @@ public static class Input
     /// <summary>The device's acceleration in g; zero on the desktop, which has no accelerometer.</summary>
     public static Vector3 acceleration => State.acceleration;
 
-    /// <summary>
-    /// Steering from the desktop's keys (arrows, A/D) or a gamepad stick, −1 full left .. +1 full right;
-    /// 0 on a phone. The touch-steering component reads it beside the finger.
-    /// </summary>
-    public static float steeringAxis => State.steeringAxis;
+    /// <summary>A gamepad axis this frame: sticks −1..1, triggers 0..1, 0 without a gamepad.</summary>
+    public static float GetAxis(InputAxis axis) => State.GetAxis(axis);
+
+    /// <summary>The window has the keyboard; false while another window has it or it is minimised.</summary>
+    public static bool hasFocus => State.hasFocus;
+
+    /// <summary>The window lost or regained focus this frame.</summary>
+    public static bool focusChanged => State.focusChanged;
+
+    public static bool gamepadConnected => State.gamepadConnected;
+
+    /// <summary>A gamepad was plugged in or pulled out this frame.</summary>
+    public static bool gamepadConnectionChanged => State.gamepadConnectionChanged;
+
+    /// <summary>The device the player used last, so prompts can name its keys or buttons.</summary>
+    public static InputDevice lastDevice => State.lastDevice;
 }

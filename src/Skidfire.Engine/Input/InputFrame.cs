@@ -4,8 +4,8 @@ namespace Skidfire.Engine.Input;
 
 /// <summary>
 /// What an <see cref="IInputSource"/> reports for one frame. Contacts and keys are cleared before every
-/// poll (report everything held, every frame); screen size, acceleration and the steering axis keep
-/// their last values until set again.
+/// poll (report everything held, every frame), and so are the gamepad's axes; screen size,
+/// acceleration, focus and the gamepad's connection keep their last values until set again.
 /// </summary>
 public sealed class InputFrame
 {
@@ -19,19 +19,32 @@ public sealed class InputFrame
     internal int canceledCount;
     internal readonly bool[] held = new bool[KeyCodes.Count];
     internal readonly bool[] pressed = new bool[KeyCodes.Count];
+    internal readonly float[] axes = new float[InputAxes.Count];
+    internal bool pointerMoved;
 
     public int screenWidth { get; private set; } = 1920;
     public int screenHeight { get; private set; } = 1080;
     public Vector3 acceleration;
 
-    private float steering;
+    /// <summary>The window has the keyboard; false while another window has it or it is minimised.</summary>
+    public bool hasFocus = true;
 
-    /// <summary>Desktop steering (keys or stick), −1 full left .. +1 full right.</summary>
-    public float steeringAxis
+    /// <summary>A gamepad is plugged in (the first one the system reports).</summary>
+    public bool gamepadConnected;
+
+    /// <summary>The connected gamepad's name as the system gives it; set it when the connection changes.</summary>
+    public string gamepadName = "";
+
+    /// <summary>A gamepad axis this frame; sticks are clamped to −1..1, triggers to 0..1.</summary>
+    public void SetAxis(InputAxis axis, float value)
     {
-        get => steering;
-        set => steering = float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f);
+        if (!InputAxes.Valid(axis)) return;
+        float min = axis >= InputAxis.GamepadLeftTrigger ? 0f : -1f;
+        axes[(int)axis] = float.IsNaN(value) ? 0f : Math.Clamp(value, min, 1f);
     }
+
+    /// <summary>The mouse moved this frame (the pointer, not a finger), which counts as using it.</summary>
+    public void MovePointer() => pointerMoved = true;
 
     // A device that reports NaN or infinite positions does so every frame: warn once per run of them.
     private bool refusedThisFrame, refusedLastFrame;
@@ -94,5 +107,7 @@ public sealed class InputFrame
         canceledCount = 0;
         Array.Clear(held);
         Array.Clear(pressed);
+        Array.Clear(axes);
+        pointerMoved = false;
     }
 }

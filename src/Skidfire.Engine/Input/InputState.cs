@@ -23,6 +23,9 @@ public sealed class InputState
     private bool[] heldNow = new bool[KeyCodes.Count];
     private bool[] heldBefore = new bool[KeyCodes.Count];
     private readonly bool[] downNow = new bool[KeyCodes.Count];
+    private readonly float[] axesNow = new float[InputAxes.Count];
+    // A stick pushed this far counts as using the gamepad, so a resting stick's drift does not.
+    private const float AxisUseThreshold = 0.5f;
     private bool sourceFailed;
 
     private InputState() { }
@@ -45,7 +48,21 @@ public sealed class InputState
     public int touchCount => count;
     public bool anyKeyDown { get; private set; }
     public Vector3 acceleration { get; private set; }
-    public float steeringAxis { get; private set; }
+    /// <summary>The window has the keyboard (false while another window has it, or minimised).</summary>
+    public bool hasFocus { get; private set; } = true;
+
+    /// <summary>The window lost or regained focus this frame.</summary>
+    public bool focusChanged { get; private set; }
+
+    public bool gamepadConnected { get; private set; }
+
+    /// <summary>A gamepad was plugged in or pulled out this frame.</summary>
+    public bool gamepadConnectionChanged { get; private set; }
+
+    public string gamepadName { get; private set; } = "";
+
+    /// <summary>The device the player used last (a key, a gamepad button or stick, the mouse or a finger).</summary>
+    public InputDevice lastDevice { get; private set; } = InputDevice.Keyboard;
     public int screenWidth => frame.screenWidth;
     public int screenHeight => frame.screenHeight;
 
@@ -59,6 +76,9 @@ public sealed class InputState
     public bool GetKey(KeyCode key) => KeyCodes.Valid(key) && heldNow[(int)key];
     public bool GetKeyDown(KeyCode key) => KeyCodes.Valid(key) && downNow[(int)key];
     public bool GetKeyUp(KeyCode key) => KeyCodes.Valid(key) && heldBefore[(int)key] && !heldNow[(int)key];
+
+    /// <summary>The gamepad axis this frame (0 without a gamepad).</summary>
+    public float GetAxis(InputAxis axis) => InputAxes.Valid(axis) ? axesNow[(int)axis] : 0f;
 
     internal void Poll()
     {
@@ -81,7 +101,18 @@ public sealed class InputState
     private void Apply()
     {
         acceleration = frame.acceleration;
-        steeringAxis = frame.steeringAxis;
+        focusChanged = frame.hasFocus != hasFocus;
+        hasFocus = frame.hasFocus;
+        gamepadConnectionChanged = frame.gamepadConnected != gamepadConnected;
+        gamepadConnected = frame.gamepadConnected;
+        if (gamepadConnectionChanged || gamepadName != frame.gamepadName) gamepadName = frame.gamepadName ?? "";
+        bool usedPad = false, usedKeyboard = false, usedPointer = frame.pointerMoved;
+        for (int a = 0; a < axesNow.Length; a++)
+        {
+            float v = gamepadConnected ? frame.axes[a] : 0f;
+            if (Math.Abs(v) >= AxisUseThreshold && Math.Abs(axesNow[a]) < AxisUseThreshold) usedPad = true;
+            axesNow[a] = v;
+        }
 
         (heldBefore, heldNow) = (heldNow, heldBefore);
         bool any = false;
@@ -92,6 +123,11 @@ public sealed class InputState
             heldNow[k] = held;
             downNow[k] = pressed || (held && !heldBefore[k]);
             any |= downNow[k];
+            if (downNow[k])
+            {
+                if (KeyCodes.IsGamepad((KeyCode)k)) usedPad = true;
+                else usedKeyboard = true;
+            }
         }
 
         count = 0;
@@ -143,9 +179,14 @@ public sealed class InputState
             activeVirtual[keep] = frame.virtuals[c];
             keep++;
             any = true;
+            if (!frame.virtuals[c]) usedPointer = true;
         }
         activeCount = keep;
         anyKeyDown = any;
+        // One device per frame: a pad beats keys beats the pointer, as a pad press rarely comes by accident.
+        if (usedPad) lastDevice = InputDevice.Gamepad;
+        else if (usedKeyboard) lastDevice = InputDevice.Keyboard;
+        else if (usedPointer) lastDevice = InputDevice.Pointer;
     }
 
     private int Find(int fingerId)

@@ -15,12 +15,14 @@ public enum KeyCode
     KeypadEnter, KeypadPlus, KeypadMinus, KeypadMultiply, KeypadDivide, KeypadPeriod,
     GamepadA, GamepadB, GamepadX, GamepadY, GamepadLeftShoulder, GamepadRightShoulder, GamepadStart, GamepadBack,
     GamepadDPadUp, GamepadDPadDown, GamepadDPadLeft, GamepadDPadRight,
+    GamepadLeftTrigger, GamepadRightTrigger, GamepadLeftStick, GamepadRightStick,
 
     /// <summary>The same key as <see cref="Return"/>.</summary>
     Enter = Return,
 }
 
-internal static class KeyCodes
+/// <summary>Facts about key codes.</summary>
+public static class KeyCodes
 {
     /// <summary>Size of a table indexed by key.</summary>
     public static readonly int Count = ComputeCount();
@@ -33,4 +35,7 @@ internal static class KeyCodes
     }
 
     public static bool Valid(KeyCode k) => (int)k > 0 && (int)k < Count;
+
+    /// <summary>A gamepad's button rather than a keyboard key.</summary>
+    public static bool IsGamepad(KeyCode k) => k >= KeyCode.GamepadA && Valid(k);
 }

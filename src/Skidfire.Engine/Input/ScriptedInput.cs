@@ -20,7 +20,11 @@ public sealed class ScriptedInput : IInputSource
     private readonly HashSet<KeyCode> keys = new();
     private readonly List<int> canceledNow = new();
     private Vector3 acceleration;
-    private float steering;
+    private readonly float[] axes = new float[InputAxes.Count];
+    private bool focused = true;
+    private bool padConnected;
+    private string padName = "";
+    private bool pointerMoving;
     private int width = 1920, height = 1080;
 
     public ScriptedInput() { }
@@ -93,8 +97,24 @@ public sealed class ScriptedInput : IInputSource
 
     public ScriptedInput SetAcceleration(Vector3 value) { acceleration = value; return this; }
 
-    /// <summary>The desktop steering axis, −1..1.</summary>
-    public ScriptedInput SetSteering(float axis) { steering = float.IsNaN(axis) ? 0f : Math.Clamp(axis, -1f, 1f); return this; }
+    /// <summary>A gamepad axis from the next frame on, until set again; read only while a gamepad is connected.</summary>
+    public ScriptedInput SetAxis(InputAxis axis, float value)
+    {
+        if (InputAxes.Valid(axis)) axes[(int)axis] = float.IsNaN(value) ? 0f : value;
+        return this;
+    }
+
+    /// <summary>Plugs a gamepad in (from the next frame on).</summary>
+    public ScriptedInput ConnectGamepad(string name = "Scripted gamepad") { padConnected = true; padName = name; return this; }
+
+    /// <summary>Pulls the gamepad out; its axes read 0 from then on.</summary>
+    public ScriptedInput DisconnectGamepad() { padConnected = false; padName = ""; return this; }
+
+    /// <summary>The window gains or loses focus.</summary>
+    public ScriptedInput SetFocus(bool hasFocus) { focused = hasFocus; return this; }
+
+    /// <summary>The mouse moves (counts as using the pointer) on the next frame.</summary>
+    public ScriptedInput MovePointer() { pointerMoving = true; return this; }
 
     public ScriptedInput SetScreenSize(int w, int h)
     {
@@ -116,7 +136,12 @@ public sealed class ScriptedInput : IInputSource
         }
         frame.SetScreenSize(width, height);
         frame.acceleration = acceleration;
-        frame.steeringAxis = steering;
+        frame.hasFocus = focused;
+        frame.gamepadConnected = padConnected;
+        frame.gamepadName = padName;
+        for (int a = 0; a < axes.Length; a++) frame.SetAxis((InputAxis)a, axes[a]);
+        if (pointerMoving) frame.MovePointer();
+        pointerMoving = false;
         foreach (int id in fingerOrder)
         {
             var f = fingers[id];

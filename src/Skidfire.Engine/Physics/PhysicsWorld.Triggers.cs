@@ -7,11 +7,16 @@ namespace Skidfire.Engine.Physics;
 
 // Trigger overlaps. The solver never sees triggers (and would skip kinematic and static pairs
 // anyway), so after each step every trigger is tested against what its bounds touch; the set of
-// overlapping pairs is compared with the last step's to find starts and ends.
+// overlapping pairs is compared with the last step's to find starts and ends. The broad phase
+// hands out candidates in the order of its tree, which follows the history of every body that ever
+// moved in it, so the starts and ends of one step are queued by pair (collider ids are handed out
+// in registration order): two cars entering one trigger on the same step are heard in the same
+// order in every run.
 public sealed partial class PhysicsWorld
 {
     private Dictionary<long, (Collider a, Collider b)> overlaps = new(128);
     private Dictionary<long, (Collider a, Collider b)> overlapsNow = new(128);
+    private readonly List<(long key, Collider a, Collider b)> triggerScratch = new(16);
 
     /// <summary>Receives the broad phase's candidates for one trigger shape, without a list in between.</summary>
     private struct TriggerSink : ISink<IDynamicTreeProxy>
@@ -38,10 +43,13 @@ public sealed partial class PhysicsWorld
                 world.DynamicTree.Query(ref sink, box);
             }
         }
+        triggerScratch.Clear();
         foreach (var (key, pair) in overlaps)
-            if (!overlapsNow.ContainsKey(key)) QueueTrigger(PhysicsEventKind.TriggerExit, pair.a, pair.b);
+            if (!overlapsNow.ContainsKey(key)) triggerScratch.Add((key, pair.a, pair.b));
+        QueueTriggersInOrder(PhysicsEventKind.TriggerExit);
         foreach (var (key, pair) in overlapsNow)
-            if (!overlaps.ContainsKey(key)) QueueTrigger(PhysicsEventKind.TriggerEnter, pair.a, pair.b);
+            if (!overlaps.ContainsKey(key)) triggerScratch.Add((key, pair.a, pair.b));
+        QueueTriggersInOrder(PhysicsEventKind.TriggerEnter);
         (overlaps, overlapsNow) = (overlapsNow, overlaps);
         overlapsNow.Clear();
     }
@@ -72,14 +80,29 @@ public sealed partial class PhysicsWorld
     /// <summary>A collider leaving the world ends its overlaps now, so coming back reports them afresh.</summary>
     private void EndOverlapsOf(Collider c)
     {
+        triggerScratch.Clear();
         foreach (var (key, pair) in overlaps)
         {
             if (pair.a != c && pair.b != c) continue;
             overlaps.Remove(key);
-            QueueTrigger(PhysicsEventKind.TriggerExit, pair.a, pair.b);
+            triggerScratch.Add((key, pair.a, pair.b));
         }
+        QueueTriggersInOrder(PhysicsEventKind.TriggerExit);
     }
 
-    private void QueueTrigger(PhysicsEventKind kind, Collider a, Collider b)
-        => events.Add(new PhysicsEvent { kind = kind, a = a, b = b });
+    /// <summary>Queues the gathered pairs by key (an insertion sort: a step rarely starts more than a few).</summary>
+    private void QueueTriggersInOrder(PhysicsEventKind kind)
+    {
+        var list = triggerScratch;
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            int j = i - 1;
+            for (; j >= 0 && list[j].key > item.key; j--) list[j + 1] = list[j];
+            list[j + 1] = item;
+        }
+        for (int i = 0; i < list.Count; i++)
+            events.Add(new PhysicsEvent { kind = kind, a = list[i].a, b = list[i].b });
+        list.Clear();
+    }
 }

@@ -237,7 +237,7 @@ public sealed class ParticleSystem : RenderComponent
     {
         if (!emission.enabled) return;
         if (burstVersionSeen != emission.burstVersion) ResetBursts();
-        var rnd = entity.host.Random;
+        var rnd = entity.host.EffectsRandom;
         for (int b = 0; b < emission.burstCount; b++)
         {
             var burst = emission.GetBurst(b);
@@ -256,7 +256,7 @@ public sealed class ParticleSystem : RenderComponent
         int max = Math.Max(0, main.maxParticles);
         if (count >= max) return;
         if (count == buffer.Length) Array.Resize(ref buffer, Math.Min(max, buffer.Length * 2));
-        var rnd = entity.host.Random;
+        var rnd = entity.host.EffectsRandom;
         shape.Sample(rnd, out var pos, out var dir);
         float speed = main.startSpeed.Evaluate(rnd);
         ref var p = ref buffer[count++];

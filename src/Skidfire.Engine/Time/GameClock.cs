@@ -18,6 +18,13 @@ public sealed class GameClock
     private long fixedStepTicks = ToTicks(0.02f);
 
     public float timeScale = 1f;
+
+    /// <summary>
+    /// The game is paused (a pause menu, the window in the background): game time and unscaled time
+    /// stand still, so nothing timed moves on, whatever the time scale says; real time goes on. Kept
+    /// apart from the time scale so a screenshot's or an advert's freeze cannot undo a pause.
+    /// </summary>
+    public bool paused;
     /// <summary>The longest frame the game will simulate; longer frames are cut to this.</summary>
     public float maximumDeltaTime = 1f / 3f;
 
@@ -53,7 +60,7 @@ public sealed class GameClock
     {
         if (!(frameSeconds >= 0) || double.IsInfinity(frameSeconds)) frameSeconds = 0;
         long real = ToTicks(frameSeconds);
-        double capped = Math.Min(frameSeconds, maximumDeltaTime);
+        double capped = paused ? 0 : Math.Min(frameSeconds, maximumDeltaTime);
         long unscaled = ToTicks(capped);
         float scale = timeScale is >= 0f and < float.PositiveInfinity ? timeScale : 0f;
         long scaled = ToTicks(capped * scale);

@@ -26,4 +26,6 @@ public enum ImageShape
     Check,
     /// <summary>A diagonal cross (close, off).</summary>
     Cross,
+    /// <summary>A hand pointing up with its index finger (a tap or swipe hint), with a dark rim.</summary>
+    Hand,
 }

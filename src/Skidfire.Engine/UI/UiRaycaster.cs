@@ -14,32 +14,39 @@ public sealed class UiRaycaster
 
     internal UiRaycaster(UiSystem ui) { this.ui = ui; }
 
-    public Entity? Raycast(Vector2 screenPoint)
+    public Entity? Raycast(Vector2 screenPoint) => Raycast(screenPoint, visibleOnly: false);
+
+    /// <param name="visibleOnly">Skip what is faded out: what the player can see, not what a tap reaches.</param>
+    private Entity? Raycast(Vector2 screenPoint, bool visibleOnly)
     {
         var order = ui.canvasesInDrawOrder;
         for (int i = order.Count - 1; i >= 0; i--)
         {
             var c = order[i];
             if (!c.isScreenSpace) continue; // world canvases show bars and names; they take no taps
-            var hit = Visit(c.transform, null, default, screenPoint, true);
+            var hit = Visit(c.transform, null, default, screenPoint, true, 1f, visibleOnly);
             if (hit is not null) return hit;
         }
         return null;
     }
 
-    private static Entity? Visit(Transform t, RectTransform? parent, Rect parentRect, Vector2 p, bool blocks)
+    private static Entity? Visit(Transform t, RectTransform? parent, Rect parentRect, Vector2 p, bool blocks, float alpha, bool visibleOnly)
     {
         var e = t.entity;
         if (!e.activeInHierarchy) return null;
         var group = e.GetComponent<CanvasGroup>();
         if (group is not null && group.enabled)
+        {
             blocks = group.ignoreParentGroups ? group.blocksRaycasts : blocks && group.blocksRaycasts;
+            alpha = group.ignoreParentGroups ? group.alpha : alpha * group.alpha;
+        }
+        if (visibleOnly && alpha <= 0.01f) return null;
         // Walk down syncing as we go, so every element is tested against its current layout.
         var rt = e.GetComponent<RectTransform>();
         Rect own = rt is null ? default : rt.SyncWith(parent, parentRect);
         for (int i = t.childCount - 1; i >= 0; i--)
         {
-            var hit = Visit(t.GetChild(i), rt, own, p, blocks);
+            var hit = Visit(t.GetChild(i), rt, own, p, blocks, alpha, visibleOnly);
             if (hit is not null) return hit;
         }
         return blocks && rt is not null && TakesRaycast(e) && rt.Contains(own, p) ? e : null;
@@ -107,7 +114,7 @@ public sealed class UiRaycaster
         return null;
     }
 
-    private static Button? FindFlagged(Transform t, float alpha, bool back)
+    private Button? FindFlagged(Transform t, float alpha, bool back)
     {
         var e = t.entity;
         if (!e.activeInHierarchy) return null;
@@ -124,6 +131,23 @@ public sealed class UiRaycaster
             if (found is not null) return found;
         }
         var b = e.GetComponent<Button>();
-        return b is not null && (back ? b.isBack : b.isDefault) && b.IsInteractable() ? b : null;
+        return b is not null && (back ? b.isBack : b.isDefault) && b.IsInteractable() && !IsCovered(b) ? b : null;
+    }
+
+    /// <summary>
+    /// A button under another canvas's panel (a loading screen, an advert's card) is not showing to the
+    /// player, so a key must not press it.
+    /// </summary>
+    private bool IsCovered(Button b)
+    {
+        var rt = b.entity.GetComponent<RectTransform>();
+        if (rt is null) return false;
+        var centre = rt.screenRect.center;
+        var hit = Raycast(centre, visibleOnly: true);
+        if (hit is null || hit.transform.IsChildOf(b.transform)) return false;
+        // Within one canvas the panels are the screen's own business; only another canvas's cover hides it.
+        var own = rt.rootCanvas;
+        var over = hit.GetComponent<RectTransform>()?.rootCanvas;
+        return over is not null && over != own;
     }
 }

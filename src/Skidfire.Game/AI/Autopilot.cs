@@ -153,7 +153,7 @@ public sealed class Autopilot : IInputSource
 
     private bool FindCar()
     {
-        SceneObject.FindEntitiesWithTag(SimpleAIDriver.PlayerTag, found);
+        SceneObject.FindEntitiesWithTag(GameTags.Player, found);
         car = found.Count > 0 ? found[0] : null;
         found.Clear();
         rivals.Clear();
@@ -165,10 +165,10 @@ public sealed class Autopilot : IInputSource
     private void RefreshScene()
     {
         rivals.Clear();
-        SceneObject.FindEntitiesWithTag(SimpleAIDriver.EnemyTag, found);
+        SceneObject.FindEntitiesWithTag(GameTags.Enemy, found);
         for (int i = 0; i < found.Count; i++) rivals.Add(found[i].transform);
         boxes.Clear();
-        SceneObject.FindEntitiesWithTag(SimpleAIDriver.MysteryBoxTag, found);
+        SceneObject.FindEntitiesWithTag(GameTags.MysteryBox, found);
         for (int i = 0; i < found.Count; i++) boxes.Add(found[i].transform);
         found.Clear();
         if (obstacleMask < 0)
@@ -238,7 +238,7 @@ public sealed class Autopilot : IInputSource
             var t = list[i];
             if (!t.IsAlive() || !t.entity.activeInHierarchy) continue;
             if (openBoxesOnly && t.entity.GetComponent<BoxCollider>() is { enabled: false }) continue;
-            if (!openBoxesOnly && !t.entity.CompareTag(SimpleAIDriver.EnemyTag)) continue;
+            if (!openBoxesOnly && !t.entity.CompareTag(GameTags.Enemy)) continue;
             float d = Vector3.Distance(t.position, from);
             if (d < distance)
             {

@@ -8,6 +8,7 @@ using Skidfire.Engine.UI;
 using Skidfire.Game.Content.Arena;
 using Skidfire.Game.FrontEnd;
 using Skidfire.Game.Match;
+using Skidfire.Game.Replays;
 
 namespace Skidfire.Game.AI;
 
@@ -49,7 +50,8 @@ public sealed class MatchSoak
         bool reloadedByGame,
         int computerWallHits,
         int computerPinned,
-        float longestPin)
+        float longestPin,
+        ulong digest)
     {
         /// <summary>One line for a person: the cars by model (the player's marked), as the soak's totals name them.</summary>
         public override string ToString()
@@ -63,7 +65,7 @@ public sealed class MatchSoak
                 if (k.name == "You") sb.Append(" (you)"); // the board's name for the player's car
                 sb.Append(CultureInfo.InvariantCulture, $" {k.kills}");
             }
-            sb.Append(CultureInfo.InvariantCulture, $"; wrecks {wrecks}; errors {errors}; warnings {warnings}; entities {entitiesBesideCars} beside the cars");
+            sb.Append(CultureInfo.InvariantCulture, $"; digest {digest:x16}; wrecks {wrecks}; errors {errors}; warnings {warnings}; entities {entitiesBesideCars} beside the cars");
             sb.Append(CultureInfo.InvariantCulture, $"; memory {managedBytesAfterReload / 1024.0 / 1024.0:F1} MB");
             sb.Append(CultureInfo.InvariantCulture, $"; {simulatedSeconds:F0} s of play in {wallSeconds:F1} s");
             if (computerPinned > 0) sb.Append(CultureInfo.InvariantCulture, $"; {computerPinned} computer cars pinned > {PinSeconds} s");
@@ -162,6 +164,7 @@ public sealed class MatchSoak
         }
         for (int i = 0; i < slowFor.Count; i++) ClosePin(i);
         if (!game.GameOver) throw new InvalidOperationException("The match did not end in time.");
+        ulong digest = MatchDigest.OfArena();
 
         var kills = new List<CarKills>();
         if (board.IsAlive())
@@ -192,7 +195,7 @@ public sealed class MatchSoak
         if (newBoard.IsAlive()) foreach (var car in newBoard.registeredCars) beside -= Subtree(car.transform);
         long memory = GC.GetTotalMemory(forceFullCollection: true);
         return new MatchFigures(index, kills, wrecks, counter.errors, counter.exceptions, counter.warnings, counter.errorLines.ToArray(),
-            entities, beside, memory, host.Clock.time - start, watch.Elapsed.TotalSeconds, byGame, wallHits, pinned, longestPin);
+            entities, beside, memory, host.Clock.time - start, watch.Elapsed.TotalSeconds, byGame, wallHits, pinned, longestPin, digest);
     }
 
     // A car counts as wrecked when it takes the wreck tag; it keeps it through its protection.
@@ -206,7 +209,7 @@ public sealed class MatchSoak
             string tag = car.tag;
             if (!ReferenceEquals(tag, carTags[i]) && tag != carTags[i])
             {
-                if (tag == "NotDetectable") n++;
+                if (tag == GameTags.NotDetectable) n++;
                 carTags[i] = tag;
             }
         }
@@ -221,7 +224,7 @@ public sealed class MatchSoak
         {
             var car = cars[i];
             var body = bodies[i];
-            if (!car.IsAlive() || !body.IsAlive() || !car.CompareTag("Enemy"))
+            if (!car.IsAlive() || !body.IsAlive() || !car.CompareTag(GameTags.Enemy))
             {
                 ClosePin(i);
                 lastSpeed[i] = 0f;

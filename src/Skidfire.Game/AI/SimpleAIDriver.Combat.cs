@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Skidfire.Engine;
+using Skidfire.Game.Weapons;
 
 using Random = Skidfire.Engine.Random;
 
@@ -17,12 +18,6 @@ public partial class SimpleAIDriver
     public const float CannonShootRange = 20f;
     public const float MissileShootRange = 27f;
     private const float PursuitInterval = 0.5f;
-
-    // Each weapon's computer entry point; the weapon is looked up on the car when it is used.
-    private readonly WeaponLink cannonLink = new("Cannon", "AIShoot");
-    private readonly WeaponLink missileLink = new("Missile", "AIShoot");
-    private readonly WeaponLink mineLink = new("Mine", "AiDeploy");
-    private readonly WeaponLink targetingLink = new("TargetingSystem", "AILaunch");
 
     private readonly WaitForSeconds pursuitWait = new(PursuitInterval);
     private readonly WaitForSeconds hesitateLong = new(1f);
@@ -259,32 +254,22 @@ public partial class SimpleAIDriver
     private void FireCannon()
     {
         if (!currentTarget.IsAlive()) return;
-        var cannon = cannonLink.Find(entity);
-        if (cannon is null)
-        {
-            Log.Error("Cannon script not found on AI!");
-            return;
-        }
+        if (WeaponOnCar<IComputerCannon>("Cannon script not found on AI!") is not { } cannon) return;
         Log.Warning("AI Firing Cannon!");
-        cannonLink.Call(cannon);
+        cannon.AIShoot();
     }
 
     private void FireMissile()
     {
         if (!currentTarget.IsAlive()) return;
-        var missile = missileLink.Find(entity);
-        if (missile is null)
-        {
-            Log.Error("Missile script not found on AI!");
-            return;
-        }
+        if (WeaponOnCar<IComputerMissile>("Missile script not found on AI!") is not { } missile) return;
         // The whole car turns on the spot to face the target, with a random horizontal error.
         var d = DirectionTo(currentTarget);
         var r = Random.insideUnitSphere;
         var aim = Direction(d + new Vector3(0.6f * r.X, 0f, 0.6f * r.Z));
         if (aim != Vector3.Zero) transform.forward = aim;
         Log.Warning("AI Firing Missile with Offset!");
-        missileLink.Call(missile);
+        missile.AIShoot();
     }
 
     // ---- homing missiles ----
@@ -310,7 +295,7 @@ public partial class SimpleAIDriver
 
     /// <summary>A target worth a homing missile: there, and still a car in play.</summary>
     public static bool IsValidTarget(Transform? target)
-        => target.IsAlive() && (target.entity.CompareTag(EnemyTag) || target.entity.CompareTag(PlayerTag));
+        => target.IsAlive() && GameTags.IsLiveCar(target.entity);
 
     private IEnumerator AimAndFireHomingMissile()
     {
@@ -347,14 +332,9 @@ public partial class SimpleAIDriver
     private void FireHomingMissile()
     {
         if (!currentTarget.IsAlive()) return;
-        var targeting = targetingLink.Find(entity);
-        if (targeting is null)
-        {
-            Log.Error("TargetingSystem not found on AI!");
-            return;
-        }
+        if (WeaponOnCar<IComputerHoming>("TargetingSystem not found on AI!") is not { } targeting) return;
         Log.Warning("AI Firing Homing Missile!");
-        targetingLink.Call(targeting);
+        targeting.AILaunch();
     }
 
     // ---- mines ----
@@ -368,13 +348,16 @@ public partial class SimpleAIDriver
 
     private void DeployMine()
     {
-        var mine = mineLink.Find(entity);
-        if (mine is null)
-        {
-            Log.Error("Mine script not found on AI!");
-            return;
-        }
+        if (WeaponOnCar<IComputerMines>("Mine script not found on AI!") is not { } mine) return;
         Log.Info("AI Deploying Mine!");
-        mineLink.Call(mine);
+        mine.AiDeploy();
+    }
+
+    /// <summary>The car's weapon with the computer entry point <typeparamref name="T"/>; a car built without it reports <paramref name="missing"/>.</summary>
+    private T? WeaponOnCar<T>(string missing) where T : class
+    {
+        var weapon = GetComponent<T>();
+        if (weapon is null) Log.Error(missing);
+        return weapon;
     }
 }

@@ -96,7 +96,7 @@ public partial class SimpleAIDriver
     protected override void OnTriggerEnter(Collider other)
     {
         // Touching a box means combat next, whether or not the weapon manager armed the car.
-        if (other.IsAlive() && other.entity.CompareTag(MysteryBoxTag)) currentState = AIState.HasWeapon;
+        if (other.IsAlive() && other.entity.CompareTag(GameTags.MysteryBox)) currentState = AIState.HasWeapon;
     }
 
     /// <summary>
@@ -108,7 +108,7 @@ public partial class SimpleAIDriver
         var here = transform.position;
         Transform? best = null;
         float bestDistance = float.PositiveInfinity;
-        SceneObject.FindEntitiesWithTag(EnemyTag, tagged);
+        SceneObject.FindEntitiesWithTag(GameTags.Enemy, tagged);
         for (int i = 0; i < tagged.Count; i++)
         {
             var car = tagged[i];
@@ -120,7 +120,7 @@ public partial class SimpleAIDriver
                 best = car.transform;
             }
         }
-        SceneObject.FindEntitiesWithTag(PlayerTag, tagged);
+        SceneObject.FindEntitiesWithTag(GameTags.Player, tagged);
         if (tagged.Count > 0 && tagged[0] != entity)
         {
             var player = tagged[0].transform;

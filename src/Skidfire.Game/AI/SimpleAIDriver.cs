@@ -16,9 +16,6 @@ public partial class SimpleAIDriver : Component, IWeaponBehaviours
 {
     public enum AIState { Normal = 0, HasWeapon = 1, UsingWeapon = 2 }
 
-    public const string MysteryBoxTag = "MysteryBox";
-    public const string EnemyTag = "Enemy";
-    public const string PlayerTag = "Player";
 
     // Below this length a direction counts as none.
     private const float TinyLength = 0.00001f;

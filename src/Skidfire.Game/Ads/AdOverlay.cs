@@ -55,11 +55,13 @@ public class AdOverlay : Component
         if (shown is not null) Time.timeScale = savedTimeScale;
     }
 
+    /// <summary>Above every scene's canvases and the loading screen: an advert the player is shown is on top.</summary>
+    public const int SortOrder = Content.FrontEnd.LoadingCanvas.SortOrder + 10;
+
     private void Build()
     {
-        // Above every scene's own canvases.
         if (entity.GetComponent<RectTransform>() is null) entity.AddComponent<RectTransform>();
-        entity.AddComponent<Canvas>(c => c.sortOrder = 500);
+        entity.AddComponent<Canvas>(c => c.sortOrder = SortOrder);
         var root = transform;
 
         var strip = UiKit.Panel("Banner", root, new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero,

@@ -11,7 +11,6 @@ namespace Skidfire.Game.Content;
 public static class DemoScene
 {
     public const string Name = "Demo";
-    public const string CameraTag = "MainCamera";
 
     public static void Build()
     {
@@ -28,7 +27,7 @@ public static class DemoScene
         var spinner = Box("Spinner", new Vector3(0, 1.2f, 6), new Vector3(1.6f, 1.6f, 1.6f), Color.Hex("#F2994A"), unitBox);
         spinner.AddComponent<Spin>(s => s.degreesPerSecond = 90f);
 
-        var camera = new Entity("Main Camera") { tag = CameraTag };
+        var camera = new Entity("Main Camera") { tag = GameTags.MainCamera };
         camera.transform.position = new Vector3(0, 6, -8);
         camera.transform.LookAt(new Vector3(0, 1, 10));
         camera.AddComponent<Camera>();

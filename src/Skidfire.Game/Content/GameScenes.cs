@@ -1,6 +1,7 @@
 using Skidfire.Engine.Hosting;
 using Skidfire.Game.Content.Arena;
 using Skidfire.Game.Content.Garage;
+using Skidfire.Game.FrontEnd;
 
 namespace Skidfire.Game.Content;
 
@@ -14,6 +15,8 @@ public static class GameScenes
     {
         ArgumentNullException.ThrowIfNull(host);
         GameLayers.Define(host);
+        // The settings panel's vibration switch stands between the game and any device's motors.
+        VibrationGate.Install(host);
         host.RegisterScene(DemoScene.Name, _ => DemoScene.Build());
         host.RegisterScene(Content.StartScene.Name, Content.StartScene.Build);
         host.RegisterScene(PrivacyScene.Name, PrivacyScene.Build);

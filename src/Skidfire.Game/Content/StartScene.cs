@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.Audio;
+using Skidfire.Game.Content.Sounds;
 using Skidfire.Engine.UI;
 using Skidfire.Game.Ads;
 using Skidfire.Game.Content.FrontEnd;
@@ -50,11 +51,13 @@ public static class StartScene
         var player = frontEnd.AddComponent<ButtonSoundPlayer>(p =>
         {
             p.audioSource = source;
-            p.buttonSound = Synth.Click();
+            p.buttonSound = SoundBank.Click;
         });
         // Children of the click-sound player's entity go with it across scene loads.
         var debug = new Entity("Debug Keys", frontEnd.transform);
         debug.AddComponent<ScreenshotTaker>();
+        debug.AddComponent<MenuKeys>();
+        PauseCanvas.Build(frontEnd.transform);
         var counterCanvas = UiKit.Canvas("FPS Canvas", LoadingCanvas.SortOrder + 1);
         counterCanvas.transform.SetParent(debug.transform, false);
         var counter = UiKit.Label("FPS Text", counterCanvas.transform, "", UiKit.SmallSize, TextAnchor.LowerRight);
@@ -62,8 +65,9 @@ public static class StartScene
         counter.rectTransform.pivot = new Vector2(1, 0);
         counter.rectTransform.sizeDelta = new Vector2(240, 40);
         counter.rectTransform.anchoredPosition = new Vector2(-UiKit.Margin, 110);
-        debug.AddComponent<FPS>(f => f.fpsText = counter);
-        // The counter is kept up to date but not drawn: screenshots show no debug text.
+        // The counter is kept up to date and drawn only with the frame-time overlay (F3): screenshots
+        // show no debug text.
+        debug.AddComponent<FPS>(f => { f.fpsText = counter; f.counterRoot = counterCanvas; });
         counterCanvas.SetActive(false);
         return player;
     }

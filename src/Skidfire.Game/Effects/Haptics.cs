@@ -41,8 +41,8 @@ public class Haptics : Component
         if (_instance == this) _instance = null;
     }
 
-    /// <summary>True while a live facade is registered.</summary>
-    public static bool IsPresent => _instance.IsAlive();
+    /// <summary>Whether the scene still has its facade (at scene teardown it may already be gone).</summary>
+    public static bool Present => _instance.IsAlive();
 
     public static void PlayLightImpact() => PlayOnce(h => h.LightImpact);
     public static void PlayMediumImpact() => PlayOnce(h => h.MediumImpact);

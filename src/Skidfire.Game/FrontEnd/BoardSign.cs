@@ -33,8 +33,8 @@ public sealed class BoardSign : Component
     private static bool IsCar(Collider other)
     {
         if (!other.IsAlive()) return false;
-        if (other.entity.CompareTag("Player") || other.entity.CompareTag("Enemy")) return true;
+        if (GameTags.IsLiveCar(other.entity)) return true;
         var body = other.attachedBody;
-        return body.IsAlive() && (body.entity.CompareTag("Player") || body.entity.CompareTag("Enemy"));
+        return body.IsAlive() && GameTags.IsLiveCar(body.entity);
     }
 }

@@ -10,6 +10,8 @@ public sealed class FPS : Component
 
     public Text? fpsText;
     public float deltaTime;
+    /// <summary>What is shown and hidden with the frame-time overlay (the counter's canvas).</summary>
+    public Entity? counterRoot;
 
     private int shown = -1;
 
@@ -22,6 +24,8 @@ public sealed class FPS : Component
     protected override void Update()
     {
         deltaTime += (Time.unscaledDeltaTime - deltaTime) * 0.1f;
+        bool visible = FrameCounterSwitch.Current?.visible ?? false;
+        if (counterRoot.IsAlive() && counterRoot.activeSelf != visible) counterRoot.SetActive(visible);
         if (!fpsText.IsAlive() || deltaTime <= 0f) return;
         int fps = (int)MathF.Ceiling(1f / deltaTime);
         // The label changes only when the number does, so a steady counter costs nothing per frame.

@@ -115,11 +115,12 @@ public sealed class LoadingScreenManager : Component
             asyncOperation = op;
             op.allowSceneActivation = false;
 
-            // The bar runs on time, not on the load's own progress, so every change looks the same.
+            // The bar runs on time, not on the load's own progress, so every change looks the same; on
+            // real time, so a full-window advert that stops the game's clock does not stall it.
             float elapsed = 0f;
             while (elapsed < animationDuration)
             {
-                elapsed += Time.deltaTime;
+                elapsed += Time.unscaledDeltaTime;
                 float t = Math.Clamp(elapsed / animationDuration, 0f, 1f);
                 currentProgress = t * t * (3f - 2f * t);
                 if (foregroundImage.IsAlive())
@@ -165,7 +166,7 @@ public sealed class LoadingScreenManager : Component
 
             SceneLighting.Reapply();
 
-            yield return new WaitForSeconds(postActivationDelay);
+            yield return new WaitForSecondsRealtime(postActivationDelay);
 
             if (loadingCanvas.IsAlive())
             {

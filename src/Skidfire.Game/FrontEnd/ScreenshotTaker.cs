@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Skidfire.Engine;
+using Skidfire.Game.Bindings;
 using Skidfire.Engine.Input;
 using Skidfire.Engine.Services;
 
@@ -22,7 +23,7 @@ public sealed class ScreenshotTaker : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.S) && !isTakingScreenshot) StartRoutine(TakeScreenshot());
+        if (Controls.Current.Pressed(GameAction.Screenshot) && !isTakingScreenshot) StartRoutine(TakeScreenshot());
     }
 
     /// <summary>The file a shot taken at that local time is saved as, inside the given folder.</summary>

@@ -8,15 +8,17 @@ namespace Skidfire.Game.FrontEnd;
 /// <summary>
 /// Puts the vibration switch in front of a haptics device: a pulse reaches the device only while the
 /// saved "vibration" is 1. Read with no default, so until the settings panel has created the key the
-/// game stays silent. Every pulse is checked, so the switch acts at once, loops included.
+/// game stays silent. Every pulse is checked, so the switch acts at once, loops included. The game
+/// puts it up when it sets up a host; the platform's device, installed before or after, goes behind it.
 /// </summary>
-public sealed class VibrationGate : IHapticsDevice
+public sealed class VibrationGate : IHapticsGate
 {
     private readonly GameHost host;
-    private readonly IHapticsDevice device;
+    private IHapticsDevice device;
 
     public VibrationGate(GameHost host, IHapticsDevice device)
     {
+        ArgumentNullException.ThrowIfNull(device);
         this.host = host;
         this.device = device;
     }
@@ -31,7 +33,11 @@ public sealed class VibrationGate : IHapticsDevice
         return gate;
     }
 
-    public IHapticsDevice Inner => device;
+    public IHapticsDevice Inner
+    {
+        get => device;
+        set => device = value ?? HapticsDevice.Silent;
+    }
 
     public bool Allowed => host.Store.GetInt(SettingsButton.VIBRATION_KEY) == 1;
 

@@ -1,6 +1,8 @@
+using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.Rendering;
 using Skidfire.Game.Match;
+using Skidfire.Game.Weapons;
 
 namespace Skidfire.Game.Health;
 
@@ -28,14 +30,25 @@ public abstract class CarHealth : Component
     /// <summary>The car's destruction component.</summary>
     protected abstract HealthManager? Manager { get; }
 
-    /// <summary>Damage from <paramref name="damager"/> (the car that caused it, or none).</summary>
-    public void TakeDamage(float damage, Entity? damager)
+    /// <summary>The car's health, whichever kind of car it is; none on anything else.</summary>
+    public static CarHealth? Of(Entity? hit) => hit.IsAlive() ? hit.GetComponent<CarHealth>() : null;
+
+    /// <summary>Damage from <paramref name="damager"/> (the car that caused it, or none), from no named weapon, at the car.</summary>
+    public void TakeDamage(float damage, Entity? damager) => TakeDamage(damage, damager, WeaponKind.None, transform.position);
+
+    /// <summary>
+    /// The one way a car loses health: from <paramref name="damager"/> (the car that caused it, or none)
+    /// by <paramref name="source"/> at <paramref name="point"/>. A hit that takes health is told to
+    /// <see cref="CombatEvents"/>, and so is the wreck it may cause.
+    /// </summary>
+    public void TakeDamage(float damage, Entity? damager, WeaponKind source, Vector3 point)
     {
         if (isDead) return;
         var gm = GameManager.Instance;
         if (gm.IsAlive() && gm.GameOver && damager.IsAlive()) return;
 
         lastDamager = damager;
+        float before = currentHealth;
         currentHealth = MathF.Max(currentHealth - damage, 0f);
 
         float share = maxHealth > 0f ? currentHealth / maxHealth : 0f;
@@ -51,16 +64,16 @@ public abstract class CarHealth : Component
         isVisible = true;
         lastDamageTime = Time.time;
 
-        if (currentHealth > 0f) return;
+        var events = CombatEvents.Current;
+        events.Raise(new CarDamaged(entity, damager, source, before - currentHealth, currentHealth, point));
+
+        if (currentHealth > 0f || isDead) return;
         isDead = true;
-        OnWrecked();
+        events.Raise(new CarWrecked(entity, lastDamager, source, point));
         var manager = Manager;
         if (manager.IsAlive()) manager.BlastAndRespawn(lastDamager);
         else Log.Error("HealthManager missing on " + entity.name + "; the wreck cannot run");
     }
-
-    /// <summary>Runs between the wreck and the blast (the player's car pulses here).</summary>
-    protected virtual void OnWrecked() { }
 
     public void ResetHealth()
     {

@@ -1,5 +1,6 @@
 using Skidfire.Engine;
 using Skidfire.Engine.Physics;
+using Skidfire.Game.Weapons;
 
 namespace Skidfire.Game.Health;
 
@@ -13,12 +14,15 @@ public class DeathCube : Component
         if (!other.IsAlive()) return;
         // The event names the collider that touched; a car's health sits on the body's entity.
         var hit = other.attachedBody is { } body && body.IsAlive() ? body.entity : other.entity;
-        if (hit.CompareTag("Enemy") || hit.CompareTag("Player") || hit.CompareTag("NotDetectable"))
+        if (GameTags.IsLiveCar(hit) || hit.CompareTag(GameTags.NotDetectable))
         {
-            if (hit.GetComponent<EnemyHealth>() is { } enemy) { enemy.TakeDamage(KillDamage, null); return; }
-            if (hit.GetComponent<PlayerHealth>() is { } player) { player.TakeDamage(KillDamage, null); return; }
+            if (CarHealth.Of(hit) is { } health)
+            {
+                health.TakeDamage(KillDamage, null, WeaponKind.KillVolume, hit.transform.position);
+                return;
+            }
         }
-        if (other.entity.CompareTag("Prop")) Destroy(other.entity);
-        else if (hit.CompareTag("Prop")) Destroy(hit);
+        if (other.entity.CompareTag(GameTags.Prop)) Destroy(other.entity);
+        else if (hit.CompareTag(GameTags.Prop)) Destroy(hit);
     }
 }

@@ -19,15 +19,15 @@ namespace Skidfire.Game.Health;
 /// puts the car back at a safe spawn point with three seconds of protection (dead tag and layer).
 /// Alive → wrecked (4 s) → protected (3 s) → alive.
 /// </summary>
-public class HealthManager : Component
+public class HealthManager : Component, ICarSpawnLinked
 {
     public const float RespawnDelay = 4f;
     public const float ProtectionTime = 3f;
 
     public bool isDead;
     public ParticleSystem? InvisibilityParticleSystem;
-    public string deadTag = "NotDetectable";
-    public string deadLayer = "DeadCar";
+    public string deadTag = GameTags.NotDetectable;
+    public string deadLayer = GameLayers.DeadCarName;
     public string originalTag = "";
     public int originalLayer;
     public Entity?[] tires = new Entity?[4];
@@ -57,6 +57,12 @@ public class HealthManager : Component
     private readonly WaitForSeconds oneSecond = new(1f);
     private readonly WaitForSeconds respawnWait = new(RespawnDelay);
     private readonly WaitForSeconds protectionWait = new(ProtectionTime);
+
+    /// <summary>The player's car counts down on the label it is handed; one built with its own keeps that.</summary>
+    public void Link(CarSpawnLinks links)
+    {
+        if (!Enemy && links.RespawnCountdown.IsAlive()) countdownText = links.RespawnCountdown;
+    }
 
     protected override void Start()
     {
@@ -122,6 +128,7 @@ public class HealthManager : Component
 
         // A second wreck (the kill volume during protection) starts the cycle again from now.
         StopRoutine(nameof(Protection));
+        if (SceneObjectExtensions.IsAlive(InvisibilityParticleSystem)) InvisibilityParticleSystem.Stop();
         StopRoutine(nameof(RespawnAfterDelay));
         StartRoutine(nameof(RespawnAfterDelay));
     }
@@ -194,7 +201,7 @@ public class HealthManager : Component
     {
         var gm = GameManager.Instance;
         bool over = gm.IsAlive() && gm.GameOver;
-        var driver = CarParts.Driver(entity);
+        var driver = GetComponent<IWeaponBehaviours>();
         if (!over && driver is not null) driver.enabled = true;
 
         var body = carPhysicsBody;

@@ -169,6 +169,9 @@ public class GameManager : Component
 
     private IEnumerator StartCountdown()
     {
+        // Only the cars that burn out now launch at "GO": one that registers during the countdown
+        // stays locked, as it never had its burnout.
+        int launching = carControllers.Count;
         foreach (var car in carControllers)
         {
             if (!car.IsAlive()) continue;
@@ -182,8 +185,9 @@ public class GameManager : Component
         Log.Info("Countdown: 1");
         yield return oneSecond;
         Log.Info("Countdown: GO!");
-        foreach (var car in carControllers)
+        for (int i = 0; i < launching && i < carControllers.Count; i++)
         {
+            var car = carControllers[i];
             if (!car.IsAlive()) continue;
             car.StopBurnout();
             Log.Info("Stopped burnout for " + car.entity.name);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.Physics;
 using Skidfire.Engine.Storage;
+using Skidfire.Engine.UI;
 using Skidfire.Game.AI;
 using Skidfire.Game.Vehicles;
 
@@ -27,6 +28,8 @@ public class SpawnPointManager : Component
     public EntityTemplate[]? enemyCarTemplates;
     public bool hasSpawnedInitialCars;
     public Transform[] mysteryBoxes = Array.Empty<Transform>();
+    /// <summary>The player's respawn countdown, handed to the player's car at its spawn.</summary>
+    public Text? respawnCountdown;
 
     /// <summary>The player's car once spawned.</summary>
     public Entity? playerCar { get; private set; }
@@ -36,6 +39,7 @@ public class SpawnPointManager : Component
 
     private readonly List<(float key, Transform point)> shuffledPoints = new();
     private readonly Collider[] overlapBuffer = new Collider[1];
+    private readonly List<ICarSpawnLinked> linkedParts = new();
 
     protected override void Awake()
     {
@@ -81,6 +85,7 @@ public class SpawnPointManager : Component
         var start = initialSpawnPoints[0];
         playerCar = Instantiate(playerCarTemplates[selected], start.position, start.rotation);
         Log.Info("Player car (index {0}) spawned at initial point 0: {1}", selected, start.position);
+        HandLinks(playerCar, isPlayer: true);
         var board = ScoreBoard.Instance;
         if (board.IsAlive()) board.RegisterCar(playerCar, 1);
         var follow = FindObjectOfType<CameraFollow>();
@@ -118,6 +123,7 @@ public class SpawnPointManager : Component
 
             var car = Instantiate(template, position, rotation);
             enemyCars.Add(car);
+            HandLinks(car, isPlayer: false);
             var driver = car.GetComponent<SimpleAIDriver>();
             if (driver is not null) driver.mysteryBoxes = mysteryBoxes;
             else Log.Error("Enemy car " + template.name + " missing SimpleAIDriver!");
@@ -126,6 +132,17 @@ public class SpawnPointManager : Component
             Log.Info("Enemy {0} (template: {1}) spawned at: {2}", k + 1, template.name, position);
         }
         ComputerCarLinks.Link(enemyCars);
+    }
+
+    /// <summary>Hands a car just placed in the arena the scene parts it needs (see <see cref="CarSpawnLinks"/>).</summary>
+    public void HandLinks(Entity car, bool isPlayer)
+    {
+        ArgumentNullException.ThrowIfNull(car);
+        var links = new CarSpawnLinks(isPlayer && respawnCountdown.IsAlive() ? respawnCountdown : null);
+        linkedParts.Clear();
+        car.GetComponents(linkedParts);
+        for (int i = 0; i < linkedParts.Count; i++) linkedParts[i].Link(links);
+        linkedParts.Clear();
     }
 
     // With no respawn pool at all the car keeps the pose it was given.

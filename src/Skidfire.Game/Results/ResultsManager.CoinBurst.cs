@@ -9,6 +9,8 @@ using Skidfire.Engine.UI;
 using Skidfire.Game.Garage;
 using Random = Skidfire.Engine.Random;
 
+using Skidfire.Game.Effects;
+
 namespace Skidfire.Game.Results;
 
 // The coin burst: a ring of coins bursts out of a panel, flies into the balance label, and the label
@@ -86,7 +88,7 @@ public sealed partial class ResultsManager
             targetCoins = stored;
         }
         if (burstSound is not null && audioSource.IsAlive()) audioSource.PlayOneShot(burstSound);
-        CoinHaptics.PlayMediumImpact();
+        Haptics.PlayMediumImpact();
 
         var parent = resultsTab.IsAlive() ? resultsTab.transform : null;
         for (int i = 0; i < burstCoinCount; i++)
@@ -184,6 +186,9 @@ public sealed partial class ResultsManager
             ShowBalance(currentCoins);
             isCountingNormalCoins = false;
             coinBurstState = CoinBurstState.Done;
+            // The match's coins may still be flying: their landing must not start the finished count
+            // again, which would write the old balance over the display's doubled one.
+            firstCoinLanded = true;
         }
         if (display.coinsText.IsAlive() && int.TryParse(display.coinsText.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int shown))
             display.currentCoins = shown;
@@ -197,6 +202,6 @@ public sealed partial class ResultsManager
     private void SetSoftLoop(bool play)
     {
         softLoopOn = play;
-        CoinHaptics.PlaySoftImpactLoop(play);
+        Haptics.PlaySoftImpactLoop(play);
     }
 }

@@ -9,6 +9,8 @@ using Skidfire.Game.Ads;
 using Skidfire.Game.Match;
 using Random = Skidfire.Engine.Random;
 
+using Skidfire.Game.Effects;
+
 namespace Skidfire.Game.Results;
 
 /// <summary>
@@ -125,7 +127,8 @@ public sealed partial class ResultsManager : Component, IRewardedAdvertReceiver
     protected override void OnDestroy()
     {
         if (duplicate) return;
-        if (softLoopOn) CoinHaptics.PlaySoftImpactLoop(false);
+        // The loop dies with the facade when the whole scene goes; only a facade that stays needs telling.
+        if (softLoopOn && Haptics.Present) Haptics.PlaySoftImpactLoop(false);
         if (Instance == this) Instance = null;
     }
 

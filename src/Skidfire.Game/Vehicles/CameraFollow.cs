@@ -1,23 +1,39 @@
 using System.Numerics;
 using Skidfire.Engine;
+using Skidfire.Engine.Cameras;
 
 namespace Skidfire.Game.Vehicles;
 
 /// <summary>
-/// Keeps the arena camera at the world offset it had from the car when following began, easing its
-/// position and turning smoothly to look at the car. The offset is fixed in the world: the camera does
-/// not swing round behind the car when it turns.
+/// The arena's chase camera: the engine's follow rig, keeping the world offset the camera had from
+/// the car when following began, stepping with the physics. The offset is fixed in the world: the
+/// camera does not swing round behind the car when it turns.
 /// </summary>
-public class CameraFollow : Component
+public class CameraFollow : FollowCamera
 {
-    public Transform? carTransform;
-    public float followSpeed = 2f;
-    public float lookSpeed = 5f;
+    /// <summary>Further than a car drives in one physics step by a wide margin: a respawn, not a drive.</summary>
+    public const float RespawnJump = 6f;
+
     public Vector3 initialCameraPosition;
     public Vector3 initialCarPosition;
     public Vector3 absoluteInitCameraPosition;
 
-    private bool hasOffset;
+    public CameraFollow()
+    {
+        followSpeed = 2f;
+        lookSpeed = 5f;
+        lookAtOffset = Vector3.Zero;
+        stepWithPhysics = true;
+        snapDistance = RespawnJump;
+        follow = null;
+    }
+
+    /// <summary>The followed car; the camera looks at it too.</summary>
+    public Transform? carTransform
+    {
+        get => follow;
+        set => SetTarget(value);
+    }
 
     protected override void Start()
     {
@@ -39,23 +55,6 @@ public class CameraFollow : Component
         initialCameraPosition = transform.position;
         initialCarPosition = carTransform!.position;
         absoluteInitCameraPosition = initialCameraPosition - initialCarPosition;
-        hasOffset = true;
-    }
-
-    protected override void FixedUpdate()
-    {
-        if (!hasOffset || !carTransform.IsAlive()) return;
-        float t = Time.fixedDeltaTime;
-        Vector3 carPosition = carTransform.position;
-
-        Vector3 toCar = carPosition - transform.position;
-        if (toCar.LengthSquared() > 1e-8f)
-        {
-            var target = Mathx.LookRotation(toCar, Mathx.Up);
-            transform.rotation = Quaternion.Slerp(transform.rotation, target, Mathx.Clamp01(lookSpeed * t));
-        }
-
-        Vector3 targetPosition = carPosition + absoluteInitCameraPosition;
-        transform.position += (targetPosition - transform.position) * Mathx.Clamp01(followSpeed * t);
+        followOffset = absoluteInitCameraPosition;
     }
 }

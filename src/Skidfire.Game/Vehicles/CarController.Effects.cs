@@ -207,6 +207,7 @@ public partial class CarController
 
     public void LockCars()
     {
+        if (rb.IsAlive()) Release();
         carLocked = true;
         isBurnoutActive = false;
         canEmitSmoke = false;
@@ -218,6 +219,7 @@ public partial class CarController
 
     public void StartBurnout()
     {
+        if (rb.IsAlive()) Release();
         carLocked = false;
         isBurnoutActive = true;
         if (rb.IsAlive()) rb.drag = HoldDrag;

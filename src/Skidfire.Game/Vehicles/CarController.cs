@@ -15,7 +15,6 @@ namespace Skidfire.Game.Vehicles;
 /// </summary>
 public partial class CarController : Component
 {
-    public const string WallTag = "Obastacle";
     public const float HoldDrag = 70f;
     /// <summary>The least sideways share of a contact normal that counts as a hit on a wall's side.</summary>
     public const float MinSideNormal = 0.5f;
@@ -83,6 +82,8 @@ public partial class CarController : Component
     public bool carLocked;
     public float originalDrag;
     public bool slowDownCompleted;
+    /// <summary>Wall bounces so far (hits and nose-on holds), for the match statistics.</summary>
+    public int wallHits;
 
     private bool setUp;
     private readonly WaitForSeconds freezeWait = new(0.5f);
@@ -213,8 +214,13 @@ public partial class CarController : Component
         UpdateTailLights();
     }
 
+    private bool held;
+    private bool gravityBeforeHold = true;
+
     private void Hold()
     {
+        if (!held) gravityBeforeHold = rb!.useGravity;
+        held = true;
         rb!.drag = HoldDrag;
         rb.velocity = Vector3.Zero;
         // The springs no longer push once the car is held, so gravity alone would sink it, a step's
@@ -223,10 +229,25 @@ public partial class CarController : Component
         rb.useGravity = false;
     }
 
+    /// <summary>How far below the interval the timer may fall and still count as complete (seconds).</summary>
+    public const float SuspensionSlack = 1e-5f;
+
+    /// <summary>Makes a car held at time-up whole again when a new match locks or launches it.</summary>
+    private void Release()
+    {
+        if (!held) return;
+        held = false;
+        slowDownCompleted = false;
+        rb!.useGravity = gravityBeforeHold;
+        if (!carLocked) rb.drag = originalDrag;
+    }
+
     private void Suspension(float dt)
     {
         suspensionUpdateTimer += dt;
-        if (suspensionUpdateTimer < suspensionUpdateInterval) return;
+        // Five float additions of 0.02 fall just short of 0.1; without the slack the springs would push
+        // every sixth step instead of every fifth.
+        if (suspensionUpdateTimer < suspensionUpdateInterval - SuspensionSlack) return;
 
         float rayLength = restLength + wheelRadius;
         for (int i = 0; i < rayPoints.Length; i++)
@@ -312,7 +333,7 @@ public partial class CarController : Component
             return;
         }
         var forward = transform.forward;
-        if (!Physics.Raycast(rb!.worldCenterOfMass, forward, out RaycastHit hit, noseReach, wallMask) || !hit.entity.CompareTag(WallTag))
+        if (!Physics.Raycast(rb!.worldCenterOfMass, forward, out RaycastHit hit, noseReach, wallMask) || !hit.entity.CompareTag(GameTags.Obstacle))
         {
             pressedTime = 0f;
             return;
@@ -346,8 +367,9 @@ public partial class CarController : Component
         if (side.LengthSquared() < MinSideNormal * MinSideNormal) return;
         Vector3 bounce = BounceDirection(Vector3.Normalize(side), upwardBounceRatio);
         if (!(relativeVelocity.Length() > minCollisionSpeed)) return;
-        if (other is null || !other.CompareTag(WallTag)) return;
+        if (other is null || !other.CompareTag(GameTags.Obstacle)) return;
 
+        wallHits++;
         if (freezeRotationRoutine.IsRunning) StopRoutine(freezeRotationRoutine);
         // The impulse is the same for every car, so a light one would be thrown higher than the
         // walls (and over the next wall in a corner): the lift is held to what clears the floor.

@@ -1,19 +1,17 @@
 using Skidfire.Engine;
 using Skidfire.Engine.Input;
+using Skidfire.Game.Bindings;
 
 namespace Skidfire.Game.Vehicles;
 
 /// <summary>
 /// Turns the player's finger into a steering value: drag sideways from where the finger touched down,
 /// full lock at half a screen width. The tilt mode steers from the device's sideways acceleration.
-/// On the desktop, while no finger is down, the steering keys or a gamepad stick steer instead; a
-/// finger always wins.
+/// On the desktop, while no finger is down, the steering keys or a gamepad stick steer instead (the
+/// value <see cref="Controls.steering"/> composes from the bindings); a finger always wins.
 /// </summary>
 public class TouchInput : Component
 {
-    /// <summary>Seconds the desktop keys take to reach full lock (and to come back to straight).</summary>
-    public const float KeyRampSeconds = 0.15f;
-
     public bool Touch = true;
     public float tiltSensitivity = 2f;
     public float dragValue;
@@ -34,11 +32,11 @@ public class TouchInput : Component
         // straighten the wheels the keys are holding.
         if (Input.touchCount == 0 || Input.GetTouch(0).isVirtual)
         {
-            float axis = Input.steeringAxis;
-            if (axis != 0f) desktopSteering = true;
+            var controls = Controls.Current;
+            if (controls.steeringTarget != 0f) desktopSteering = true;
             if (!desktopSteering) return;
-            dragValue = DesktopValue(dragValue, axis, Time.deltaTime);
-            if (axis == 0f && dragValue == 0f) desktopSteering = false;
+            dragValue = controls.steering;
+            if (controls.steeringTarget == 0f && dragValue == 0f) desktopSteering = false;
             return;
         }
         desktopSteering = false;
@@ -77,11 +75,4 @@ public class TouchInput : Component
         float c = Mathx.Clamp(b, -1f, 1f);
         return c + (b - c) * Mathx.Clamp01(10f * deltaTime);
     }
-
-    /// <summary>
-    /// Keys and sticks move the value toward the axis at full lock per <see cref="KeyRampSeconds"/>:
-    /// a key press ramps in, a release ramps back to straight, and a stick follows closely.
-    /// </summary>
-    public static float DesktopValue(float current, float axis, float deltaTime)
-        => Mathx.MoveTowards(current, Mathx.Clamp(axis, -1f, 1f), deltaTime / KeyRampSeconds);
 }

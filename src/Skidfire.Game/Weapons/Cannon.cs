@@ -3,6 +3,7 @@ using Skidfire.Engine;
 using Skidfire.Engine.Audio;
 using Skidfire.Engine.Input;
 using Skidfire.Game.Effects;
+using Skidfire.Game.Health;
 
 namespace Skidfire.Game.Weapons;
 
@@ -12,7 +13,7 @@ namespace Skidfire.Game.Weapons;
 /// each; then the cannon switches itself off and the weapon is spent. Bullets come from a pool owned
 /// by the cannon for the life of its car.
 /// </summary>
-public class Cannon : Component, WeaponManager.IWeapon
+public class Cannon : Component, WeaponManager.IWeapon, IComputerCannon
 {
     public const int maxShots = 4;
     public const float ShotStartTime = 0.8f;
@@ -38,11 +39,18 @@ public class Cannon : Component, WeaponManager.IWeapon
 
     private bool firstStartDone;
     private bool firing;
+    private int volleysFired;
     private bool ceasing;
     private WaitForSeconds? fireWait;
 
     public int PooledCount => bulletPool?.Count ?? 0;
     public int ActiveCount => activeBullets?.Count ?? 0;
+
+    /// <summary>Whether a salvo is under way.</summary>
+    public bool IsFiring => firing;
+
+    /// <summary>Volleys of the running salvo still to come (the one going out now included).</summary>
+    public int VolleysLeft => firing ? maxShots - volleysFired : 0;
 
     protected override void Awake()
     {
@@ -140,7 +148,7 @@ public class Cannon : Component, WeaponManager.IWeapon
     private IEnumerator FireAllShots()
     {
         var wait = fireWait ??= new WaitForSeconds(fireRate);
-        for (int shot = 0; shot < maxShots; shot++)
+        for (volleysFired = 0; volleysFired < maxShots; volleysFired++)
         {
             FireCannons();
             yield return wait;
@@ -169,6 +177,7 @@ public class Cannon : Component, WeaponManager.IWeapon
             bullet.transform.SetParent(null, true);
             bullet.transform.SetPositionAndRotation(point.position, point.rotation);
             bullet.GetComponent<CannonBullet>()?.SetDirection(point.forward);
+            CombatEvents.Current.Raise(new ShotFired(entity, WeaponKind.Cannon));
         }
     }
 

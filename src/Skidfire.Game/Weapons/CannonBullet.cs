@@ -1,7 +1,6 @@
 using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.Physics;
-using Skidfire.Game.Effects;
 using Skidfire.Game.Health;
 
 namespace Skidfire.Game.Weapons;
@@ -58,23 +57,17 @@ public class CannonBullet : Component
     {
         if (!isActive || !other.IsAlive()) return;
         var hit = other.entity;
-        if (_Owner.IsAlive() && (hit == _Owner || other.transform.IsChildOf(_Owner.transform))) return;
-        if (hit.CompareTag("Enemy") || hit.CompareTag("Player"))
+        if (CarHits.IsOwnCar(other, _Owner)) return;
+        if (GameTags.IsLiveCar(hit))
         {
-            if (hit.GetComponent<EnemyHealth>() is { } enemy)
+            if (CarHealth.Of(hit) is { } health)
             {
-                enemy.TakeDamage(damage, _Owner);
-                ReturnToPool();
-            }
-            else if (hit.GetComponent<PlayerHealth>() is { } player)
-            {
-                player.TakeDamage(damage, _Owner);
-                Haptics.PlayMediumImpact();
+                health.TakeDamage(damage, _Owner, WeaponKind.Cannon, transform.position);
                 ReturnToPool();
             }
             return;
         }
-        if (hit.CompareTag("NotDetectable")) ReturnToPool();
+        if (hit.CompareTag(GameTags.NotDetectable)) ReturnToPool();
     }
 
     private void ReturnToPool()

@@ -221,23 +221,22 @@ public class HomingMissile : Component
         var hit = other.entity;
         var pos = transform.position;
         var blasts = ParticleSystemManager.Instance;
-        if (_owner.IsAlive() && (hit == _owner || other.transform.IsChildOf(_owner.transform)))
+        if (CarHits.IsOwnCar(other, _owner))
         {
             blasts.PlayEffect(BlastEffect, pos, null, Quaternion.Identity);
             ReturnToPool();
             return;
         }
-        if (hit.CompareTag("Enemy") || hit.CompareTag("Player"))
+        if (GameTags.IsLiveCar(hit))
         {
             blasts.PlayEffect(BlastEffect, pos, other.transform, Quaternion.Identity);
-            if (hit.GetComponent<EnemyHealth>() is { } enemy) enemy.TakeDamage(_damage, _owner);
-            else if (hit.GetComponent<PlayerHealth>() is { } player) player.TakeDamage(_damage, _owner);
-            else return;
+            if (CarHealth.Of(hit) is not { } health) return;
+            health.TakeDamage(_damage, _owner, WeaponKind.TargetSystem, pos);
             StopThrust();
             ReturnToPool();
             return;
         }
-        if (hit.CompareTag("NotDetectable") || hit.CompareTag("Obastacle") || hit.CompareTag("Ground"))
+        if (hit.CompareTag(GameTags.NotDetectable) || hit.CompareTag(GameTags.Obstacle) || hit.CompareTag(GameTags.Ground))
         {
             blasts.PlayEffect(BlastEffect, pos, null, Quaternion.Identity);
             StopThrust();

@@ -14,4 +14,7 @@ public interface IWeaponBehaviours
     void ActivateCannonBehaviour();
     void ActivateMissileBehaviour();
     void SetNormalBehaviour();
+
+    /// <summary>The driver component's switch: off while the car is a wreck or the match is over.</summary>
+    bool enabled { get; set; }
 }

@@ -4,6 +4,7 @@ using Skidfire.Engine;
 using Skidfire.Engine.Audio;
 using Skidfire.Engine.Input;
 using Skidfire.Game.Effects;
+using Skidfire.Game.Health;
 
 namespace Skidfire.Game.Weapons;
 
@@ -13,7 +14,7 @@ namespace Skidfire.Game.Weapons;
 /// the weapon is spent. Laid mines stay until another car sets them off or the layer ceases fire
 /// (wrecked, or the match is over), which takes every one of them back.
 /// </summary>
-public class Mine : Component, WeaponManager.IWeapon
+public class Mine : Component, WeaponManager.IWeapon, IComputerMines
 {
     public const int MinesPerDeploy = 3;
     public const int ExpandBy = 3;
@@ -45,11 +46,15 @@ public class Mine : Component, WeaponManager.IWeapon
     private readonly WaitForSeconds flashGap = new(0.2f);
     private readonly WaitForSeconds flashRest = new(0.5f);
     private int made;
+    private int minesDropped;
 
     /// <summary>Every mine this layer has made.</summary>
     public int MadeCount => made;
     public int PooledCount => _minePool?.Count ?? 0;
     public int LaidCount => _activeMines?.Count ?? 0;
+
+    /// <summary>Mines this pickup still has to lay.</summary>
+    public int MinesLeft => _deployed ? Math.Max(0, MinesPerDeploy - minesDropped) : MinesPerDeploy;
 
     protected override void Awake()
     {
@@ -171,6 +176,7 @@ public class Mine : Component, WeaponManager.IWeapon
         StopCycle();
         var manager = GetComponent<WeaponManager>();
         _deployed = true;
+        minesDropped = 0;
         var wait = spawnWait ??= new WaitForSeconds(_spawnDelay);
         for (int i = 0; i < MinesPerDeploy; i++)
         {
@@ -187,12 +193,14 @@ public class Mine : Component, WeaponManager.IWeapon
                 mine.transform.SetPositionAndRotation(_mineSpawnPoint.position, _mineSpawnPoint.rotation);
                 mine.transform.SetParent(null, true);
                 mine.SetActive(true);
+                CombatEvents.Current.Raise(new ShotFired(entity, WeaponKind.Mine));
                 if (isPlayer)
                 {
                     Haptics.PlaySoftImpact();
                     if (MinePopAudioSource.IsAlive()) MinePopAudioSource.PlayOneShot(MinePopClip);
                 }
             }
+            minesDropped++;
             yield return wait;
         }
         _deployRoutine = default;

@@ -37,15 +37,10 @@ public class MineScript : Component
     {
         if (!_isActive || !other.IsAlive()) return;
         var hit = other.entity;
-        if (_owner.IsAlive() && (hit == _owner || other.transform.IsChildOf(_owner.transform))) return;
-        if (!hit.CompareTag("Enemy") && !hit.CompareTag("Player")) return;
-        if (hit.GetComponent<EnemyHealth>() is { } enemy) enemy.TakeDamage(_damage, _owner);
-        if (hit.GetComponent<PlayerHealth>() is { } player)
-        {
-            player.TakeDamage(_damage, _owner);
-            Haptics.PlayMediumImpact();
-        }
+        if (CarHits.IsOwnCar(other, _owner)) return;
+        if (!GameTags.IsLiveCar(hit)) return;
         var at = transform.position + new Vector3(0f, BlastHeight, 0f);
+        CarHealth.Of(hit)?.TakeDamage(_damage, _owner, WeaponKind.Mine, at);
         transform.position = at;
         ParticleSystemManager.Instance.PlayEffect(BlastEffect, at, null, Quaternion.Identity);
         SelfDestruct();

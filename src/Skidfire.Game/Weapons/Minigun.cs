@@ -47,6 +47,10 @@ public class Minigun : Component, WeaponManager.IWeapon
     // Bumped whenever shooting stops, so a loop that outlives its target ends without another tick.
     private int shootingLoop;
     private WaitForSeconds? tickWait, autoWait;
+    private float activatedAt;
+
+    /// <summary>Seconds until the turret switches itself off; 0 when it is off.</summary>
+    public float SecondsLeft => AutoDeactivateEnumerator.IsValid ? MathF.Max(0f, autoDeactivateTime - (Time.time - activatedAt)) : 0f;
 
     protected override void Start()
     {
@@ -66,6 +70,7 @@ public class Minigun : Component, WeaponManager.IWeapon
         if (minigunCollider.IsAlive()) minigunCollider.enabled = true;
         StopAllRoutines();
         fadeRoutine = default;
+        activatedAt = Time.time;
         AutoDeactivateEnumerator = StartRoutine(AutoDeactivateRoutine());
     }
 
@@ -81,8 +86,8 @@ public class Minigun : Component, WeaponManager.IWeapon
     {
         if (!isActive || !other.IsAlive()) return;
         var hit = other.entity;
-        if (_owner.IsAlive() && (hit == _owner || other.transform.IsChildOf(_owner.transform))) return;
-        if ((hit.CompareTag("Enemy") || hit.CompareTag("Player")) && !currentTarget.IsAlive())
+        if (CarHits.IsOwnCar(other, _owner)) return;
+        if (GameTags.IsLiveCar(hit) && !currentTarget.IsAlive())
         {
             currentTarget = hit;
             Log.Info("New target detected: " + hit.name);
@@ -116,7 +121,7 @@ public class Minigun : Component, WeaponManager.IWeapon
         var wait = tickWait ??= new WaitForSeconds(tickInterval);
         while (loop == shootingLoop)
         {
-            if (!currentTarget.IsAlive() || currentTarget.CompareTag("NotDetectable"))
+            if (!currentTarget.IsAlive() || currentTarget.CompareTag(GameTags.NotDetectable))
             {
                 StopShooting();
                 yield break;
@@ -129,8 +134,8 @@ public class Minigun : Component, WeaponManager.IWeapon
     public void ApplyDamage(Entity target)
     {
         canRotate = true;
-        if (target.GetComponent<EnemyHealth>() is { } enemy) enemy.TakeDamage(damagePerTick, _owner);
-        else if (target.GetComponent<PlayerHealth>() is { } player) player.TakeDamage(damagePerTick, _owner);
+        CombatEvents.Current.Raise(new ShotFired(entity, WeaponKind.MiniGun));
+        CarHealth.Of(target)?.TakeDamage(damagePerTick, _owner, WeaponKind.MiniGun, target.transform.position);
     }
 
     public void StopShooting()
@@ -156,7 +161,7 @@ public class Minigun : Component, WeaponManager.IWeapon
     protected override void LateUpdate()
     {
         if (!isActive || !currentTarget.IsAlive()) return;
-        if (currentTarget.CompareTag("NotDetectable"))
+        if (currentTarget.CompareTag(GameTags.NotDetectable))
         {
             StopShooting();
             return;
@@ -219,7 +224,7 @@ public class Minigun : Component, WeaponManager.IWeapon
     // nothing left to stop, and asking would report a missing facade.
     private void StopHapticLoop()
     {
-        if ((entity.ownerScene?.isUnloading ?? false) && !Haptics.IsPresent) return;
+        if ((entity.ownerScene?.isUnloading ?? false) && !Haptics.Present) return;
         Haptics.PlaySoftImpactLoop(false);
     }
 

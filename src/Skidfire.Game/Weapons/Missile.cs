@@ -2,6 +2,7 @@ using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.Input;
 using Skidfire.Game.Effects;
+using Skidfire.Game.Health;
 
 namespace Skidfire.Game.Weapons;
 
@@ -10,7 +11,7 @@ namespace Skidfire.Game.Weapons;
 /// the computer's <see cref="AIShoot"/>) sends it straight ahead and the weapon is spent at once.
 /// Missiles come from a pool owned by the launcher, grown one at a time only when all are out.
 /// </summary>
-public class Missile : Component, WeaponManager.IWeapon
+public class Missile : Component, WeaponManager.IWeapon, IComputerMissile
 {
     public const string PoolName = "MissilesPool";
 
@@ -120,6 +121,7 @@ public class Missile : Component, WeaponManager.IWeapon
         missile.transform.SetParent(null, true);
         var direction = missileSpawnPoint.IsAlive() ? missileSpawnPoint.forward : transform.forward;
         missile.GetComponent<MissileLaunched>()?.Launch(direction);
+        CombatEvents.Current.Raise(new ShotFired(entity, WeaponKind.Missile));
         if (isPlayer) Haptics.PlayLightImpact();
         activeMissile = null;
         DeactivateMissile();

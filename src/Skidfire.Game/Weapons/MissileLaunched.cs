@@ -73,20 +73,15 @@ public class MissileLaunched : Component
     {
         if (!isActive || !other.IsAlive()) return;
         var hit = other.entity;
-        if (_Owner.IsAlive() && (hit == _Owner || other.transform.IsChildOf(_Owner.transform))) return;
-        if (hit.CompareTag("Enemy") || hit.CompareTag("Player"))
+        if (CarHits.IsOwnCar(other, _Owner)) return;
+        if (GameTags.IsLiveCar(hit))
         {
-            if (hit.GetComponent<EnemyHealth>() is { } enemy) enemy.TakeDamage(damage, _Owner);
-            else if (hit.GetComponent<PlayerHealth>() is { } player)
-            {
-                player.TakeDamage(damage, _Owner);
-                Haptics.PlayMediumImpact();
-            }
-            else return;
+            if (CarHealth.Of(hit) is not { } health) return;
+            health.TakeDamage(damage, _Owner, WeaponKind.Missile, transform.position);
             HitEnding(other);
             return;
         }
-        if (hit.CompareTag("NotDetectable")) HitEnding(other);
+        if (hit.CompareTag(GameTags.NotDetectable)) HitEnding(other);
     }
 
     private void HitEnding(Collider other)

@@ -15,7 +15,6 @@ public class SpikesRotation : Component, WeaponManager.IWeapon
 {
     public const string WeaponsNodeName = "Weapons";
     public const string SpikesNodeName = "Spikes";
-    public const string SpikesTag = "Spikes";
     public const string BallNamePrefix = "SpikeBall_";
     public const float ContactDamage = 150f;
 
@@ -38,6 +37,10 @@ public class SpikesRotation : Component, WeaponManager.IWeapon
     public RoutineHandle autoDeactivateRoutine;
 
     private WaitForSeconds? autoWait;
+    private float activatedAt;
+
+    /// <summary>Seconds until the ring switches itself off; 0 when it is off.</summary>
+    public float SecondsLeft => isActive && autoDeactivateRoutine.IsValid ? MathF.Max(0f, autoDeactivateTime - (Time.time - activatedAt)) : 0f;
 
     protected override void Start() => _owner ??= entity;
 
@@ -93,7 +96,9 @@ public class SpikesRotation : Component, WeaponManager.IWeapon
         SetBalls(true);
         if (spikesCollider.IsAlive()) spikesCollider.enabled = true;
         StopAllRoutines();
+        activatedAt = Time.time;
         autoDeactivateRoutine = StartRoutine(AutoDeactivateRoutine());
+        CombatEvents.Current.Raise(new ShotFired(entity, WeaponKind.Spikes));
     }
 
     private IEnumerator AutoDeactivateRoutine()
@@ -114,25 +119,22 @@ public class SpikesRotation : Component, WeaponManager.IWeapon
     {
         if (!isActive || !other.IsAlive()) return;
         var hit = other.entity;
-        if (hit == entity || other.transform.IsChildOf(transform)) return;
-        if (hit.CompareTag(SpikesTag) && hit != entity)
+        if (CarHits.IsOwnCar(other, entity)) return;
+        if (hit.CompareTag(GameTags.Spikes) && hit != entity)
         {
             var otherCar = other.transform.parent?.parent?.entity;
             if (otherCar is not null && otherCar.GetComponent<SpikesRotation>() is not null
-                && !(_owner.IsAlive() && _owner.CompareTag("NotDetectable")))
+                && !(_owner.IsAlive() && _owner.CompareTag(GameTags.NotDetectable)))
                 TakeSpikeDamage(otherCar);
         }
-        if (!hit.CompareTag("Enemy") && !hit.CompareTag("Player")) return;
-        if (hit == entity) return;
-        if (hit.GetComponent<EnemyHealth>() is { } enemy) enemy.TakeDamage(ContactDamage, _owner);
-        if (hit.GetComponent<PlayerHealth>() is { } player) player.TakeDamage(ContactDamage, _owner);
+        if (!GameTags.IsLiveCar(hit)) return;
+        CarHealth.Of(hit)?.TakeDamage(ContactDamage, _owner, WeaponKind.Spikes, hit.transform.position);
     }
 
     /// <summary>This car runs into another car's armed ring: it takes its own <see cref="Damage"/>, credited to <paramref name="owner"/>.</summary>
     public void TakeSpikeDamage(Entity? owner)
     {
-        if (GetComponent<EnemyHealth>() is { } enemy) enemy.TakeDamage(Damage, owner);
-        else if (GetComponent<PlayerHealth>() is { } player) player.TakeDamage(Damage, owner);
+        CarHealth.Of(entity)?.TakeDamage(Damage, owner, WeaponKind.Spikes, transform.position);
     }
 
     private void DeactivateSpikes()

@@ -1,11 +1,13 @@
 using Skidfire.Engine;
 using Skidfire.Engine.Input;
+using Skidfire.Game.Bindings;
 
 namespace Skidfire.Game.Weapons;
 
 /// <summary>
 /// The tap that fires a weapon: the first finger goes down and comes up again within the weapon's
-/// tap time. A drag to steer lasts longer, so it never fires anything.
+/// tap time. A drag to steer lasts longer, so it never fires anything. The fire key or button fires
+/// on the frame it goes down, as a tap would.
 /// </summary>
 internal static class TapInput
 {
@@ -16,6 +18,7 @@ internal static class TapInput
     /// </summary>
     public static bool Tapped(ref float touchStartTime, ref bool isTouching, float maxTapTime, bool ready)
     {
+        if (ready && Controls.Current.Pressed(GameAction.Fire)) return true;
         if (Input.touchCount == 0) return false;
         var touch = Input.GetTouch(0);
         float now = Time.time;

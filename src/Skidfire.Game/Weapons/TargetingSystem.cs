@@ -3,6 +3,7 @@ using Skidfire.Engine;
 using Skidfire.Engine.Input;
 using Skidfire.Engine.Physics;
 using Skidfire.Engine.Rendering;
+using Skidfire.Game.Health;
 
 namespace Skidfire.Game.Weapons;
 
@@ -12,7 +13,7 @@ namespace Skidfire.Game.Weapons;
 /// <see cref="AILaunch"/> (computer car). One pickup gives one launch; the missile flies on by
 /// itself. Missiles come from a fixed pool that never grows.
 /// </summary>
-public class TargetingSystem : Component, WeaponManager.IWeapon
+public class TargetingSystem : Component, WeaponManager.IWeapon, IComputerHoming
 {
     public const string SpawnPointName = "Missile";
     private const int MaxCandidates = 32;
@@ -171,7 +172,7 @@ public class TargetingSystem : Component, WeaponManager.IWeapon
             if (Mathx.Angle(forward, Direction(origin, at)) > fovAngle / 2f) continue;
             if (!IsLineOfSightClear(origin, at)) continue;
             float score = Vector3.Distance(origin, at);
-            if (isEnemyAI && c.entity.CompareTag("Player")) score *= 0.5f;
+            if (isEnemyAI && c.entity.CompareTag(GameTags.Player)) score *= 0.5f;
             if (score < bestScore)
             {
                 bestScore = score;
@@ -184,7 +185,7 @@ public class TargetingSystem : Component, WeaponManager.IWeapon
 
     // Detection volumes are triggers and not targets; the car's own parts (a bumper, a spoiler) are
     // not either, wherever they sit in its hierarchy.
-    private bool IsOwn(Collider c) => c.entity == _owner || (_owner.IsAlive() && c.transform.IsChildOf(_owner.transform));
+    private bool IsOwn(Collider c) => CarHits.IsOwnCar(c, _owner);
 
     private static Vector3 Direction(Vector3 from, Vector3 to)
     {
@@ -220,6 +221,7 @@ public class TargetingSystem : Component, WeaponManager.IWeapon
             missile.Owner = _owner;
             missile.SetTarget(nearestEnemy.entity);
             missile.Launch();
+            if (missile._isActive) CombatEvents.Current.Raise(new ShotFired(entity, WeaponKind.TargetSystem));
             missile.ToggleThrust();
             preparedMissile = null;
             isMissilePrepared = false;
@@ -227,7 +229,7 @@ public class TargetingSystem : Component, WeaponManager.IWeapon
         var manager = GetComponent<WeaponManager>();
         if (manager is not null) manager.ClearWeaponState();
         else Log.Error("No weapon manager null , couldnt clear weapon state");
-        if (CarParts.Driver(entity) is IWeaponBehaviours driver) driver.SetNormalBehaviour();
+        GetComponent<IWeaponBehaviours>()?.SetNormalBehaviour();
         enabled = false;
     }
 
@@ -297,7 +299,7 @@ public class TargetingSystem : Component, WeaponManager.IWeapon
             var c = found[i];
             if (!c.IsAlive() || IsOwn(c)) continue;
             var at = c.transform.position;
-            var colour = c.entity.CompareTag("Player") ? PlayerLine
+            var colour = c.entity.CompareTag(GameTags.Player) ? PlayerLine
                 : Mathx.Angle(forward, Direction(origin, at)) <= fovAngle / 2f ? InConeLine : OutOfConeLine;
             lines.Line(origin, at, colour);
         }

@@ -1,6 +1,7 @@
 using Skidfire.Engine;
 using Skidfire.Engine.Physics;
 using Skidfire.Game.Effects;
+using Skidfire.Game.Health;
 using Skidfire.Game.Match;
 
 using Random = Skidfire.Engine.Random;
@@ -68,10 +69,8 @@ public class WeaponManager : Component
         missile = GetComponent<Missile>();
     }
 
-    // The computer car's driver: switched off at cease-fire; its behaviours are reached through
-    // IWeaponBehaviours when it offers them.
-    private Component? DriverComponent => CarParts.Driver(entity);
-    private IWeaponBehaviours? Driver => DriverComponent as IWeaponBehaviours;
+    // The computer car's driver (none on the player's car): told of each weapon, switched off at cease-fire.
+    private IWeaponBehaviours? Driver => GetComponent<IWeaponBehaviours>();
 
     // ---- pickup ----
 
@@ -81,7 +80,7 @@ public class WeaponManager : Component
         if (!gm.IsAlive() || gm.GameOver) return;
         if (!other.IsAlive()) return;
         var box = other.entity;
-        if (!box.CompareTag("MysteryBox")) return;
+        if (!box.CompareTag(GameTags.MysteryBox)) return;
         if (isDead) return;
         if (_currentWeapon is not null) return;
         // A box whose trigger is already off has been taken this step (several of the car's colliders
@@ -155,25 +154,25 @@ public class WeaponManager : Component
 
     // ---- activation ----
 
-    public void TargetSystemActivate() => Activate(targetingSystem, nameof(TargetingSystem), "HomingMissile",
+    public void TargetSystemActivate() => Activate(WeaponKind.TargetSystem, targetingSystem, nameof(TargetingSystem), "HomingMissile",
         static d => d.ActivateHomingMissileBehaviour(), "HomingMissile Behaviour activated", null);
 
-    public void SpikesActivate() => Activate(spikesRotation, nameof(SpikesRotation), "Spikes",
+    public void SpikesActivate() => Activate(WeaponKind.Spikes, spikesRotation, nameof(SpikesRotation), "Spikes",
         static d => d.ActivateSpikesBehaviour(), "Spikes Behaviour activated", null);
 
-    public void MineActivate() => Activate(mine, nameof(Mine), "Mine",
+    public void MineActivate() => Activate(WeaponKind.Mine, mine, nameof(Mine), "Mine",
         static d => d.ActivateMineBehaviour(), "Mine Behaviour activated", null);
 
-    public void CannonActivate() => Activate(cannon, nameof(Cannon), "Cannon",
+    public void CannonActivate() => Activate(WeaponKind.Cannon, cannon, nameof(Cannon), "Cannon",
         static d => d.ActivateCannonBehaviour(), "Cannon Behaviour activated", "CannonActivated");
 
-    public void MiniGunActivate() => Activate(miniGun, nameof(Minigun), "MiniGun",
+    public void MiniGunActivate() => Activate(WeaponKind.MiniGun, miniGun, nameof(Minigun), "MiniGun",
         static d => d.ActivateMiniGunBehaviour(), "MiniGun Behaviour activated", "MiniGunActivated");
 
-    public void MissileActivate() => Activate(missile, nameof(Missile), "Missile",
+    public void MissileActivate() => Activate(WeaponKind.Missile, missile, nameof(Missile), "Missile",
         static d => d.ActivateMissileBehaviour(), "Missile Behaviour activated", "MissileActivated");
 
-    private void Activate(Component? weapon, string typeName, string logName, Action<IWeaponBehaviours> behaviour,
+    private void Activate(WeaponKind kind, Component? weapon, string typeName, string logName, Action<IWeaponBehaviours> behaviour,
         string behaviourLog, string? activatedLog)
     {
         if (!weapon.IsAlive())
@@ -195,6 +194,36 @@ public class WeaponManager : Component
             Log.Warning(behaviourLog);
         }
         if (activatedLog is not null) Log.Warning(activatedLog);
+        CombatEvents.Current.Raise(new WeaponTaken(entity, kind));
+    }
+
+    /// <summary>What the car's weapon slot shows now; read as often as needed, it allocates nothing.</summary>
+    public WeaponStatus Status
+    {
+        get
+        {
+            var kind = WeaponNames.KindOf(_currentWeapon);
+            switch (kind)
+            {
+                case WeaponKind.Cannon:
+                    if (cannon.IsAlive() && cannon.IsFiring) return new(kind, WeaponPhase.Running, null, 0f, cannon.VolleysLeft);
+                    return new(kind, WeaponPhase.Armed, null, 0f, 0);
+                case WeaponKind.Missile:
+                    return new(kind, WeaponPhase.Armed, null, 0f, 0);
+                case WeaponKind.TargetSystem:
+                    var target = targetingSystem.IsAlive() && targetingSystem.nearestEnemy.IsAlive() ? targetingSystem.nearestEnemy.entity : null;
+                    return new(kind, target is null ? WeaponPhase.Ready : WeaponPhase.Locked, target, 0f, 0);
+                case WeaponKind.Mine:
+                    return new(kind, WeaponPhase.Armed, null, 0f, mine.IsAlive() ? mine.MinesLeft : 0);
+                case WeaponKind.MiniGun:
+                    if (!miniGun.IsAlive()) return new(kind, WeaponPhase.Running, null, 0f, 0);
+                    return new(kind, WeaponPhase.Running, miniGun.currentTarget.IsAlive() ? miniGun.currentTarget : null, miniGun.SecondsLeft, 0);
+                case WeaponKind.Spikes:
+                    return new(kind, WeaponPhase.Running, null, spikesRotation.IsAlive() ? spikesRotation.SecondsLeft : 0f, 0);
+                default:
+                    return WeaponStatus.Empty;
+            }
+        }
     }
 
     /// <summary>True when any of the six weapon components is switched on.</summary>
@@ -242,12 +271,11 @@ public class WeaponManager : Component
         CeaseMines();
         if (activeWeaponBehaviour.IsAlive()) activeWeapon?.CeaseFire();
         _currentWeapon = null;
-        var driverComponent = DriverComponent;
-        if (driverComponent is not null)
+        if (Driver is { } driver)
         {
-            if (driverComponent is IWeaponBehaviours driver) driver.SetNormalBehaviour();
+            driver.SetNormalBehaviour();
             Log.Warning("Behaviour set to normal");
-            driverComponent.enabled = false;
+            driver.enabled = false;
         }
         ClearWeaponState();
         CeaseMines();

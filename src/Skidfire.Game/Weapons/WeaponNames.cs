@@ -9,4 +9,16 @@ public static class WeaponNames
     public const string MiniGun = "MiniGun";
     public const string Cannon = "Cannon";
     public const string Missile = "Missile";
+
+    /// <summary>The weapon a name stands for; <see cref="WeaponKind.None"/> for none or an unknown name.</summary>
+    public static WeaponKind KindOf(string? name) => name switch
+    {
+        TargetSystem => WeaponKind.TargetSystem,
+        Spikes => WeaponKind.Spikes,
+        Mine => WeaponKind.Mine,
+        MiniGun => WeaponKind.MiniGun,
+        Cannon => WeaponKind.Cannon,
+        Missile => WeaponKind.Missile,
+        _ => WeaponKind.None,
+    };
 }

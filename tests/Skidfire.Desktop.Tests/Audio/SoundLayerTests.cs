@@ -2,6 +2,7 @@ using Raylib_cs;
 using Skidfire.Desktop.Audio;
 using Skidfire.Engine;
 using Skidfire.Engine.Audio;
+using Skidfire.Game.Content.Sounds;
 using Skidfire.Engine.Hosting;
 
 namespace Skidfire.Desktop.Tests.Audio;
@@ -9,7 +10,7 @@ namespace Skidfire.Desktop.Tests.Audio;
 [Collection("Raylib")]
 public sealed class SoundLayerTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "skidfire-sound-" + Guid.NewGuid().ToString("N"));
+    private readonly string dir = TestFolder.NewPath("sound");
     private readonly GameHost host;
 
     public SoundLayerTests()
@@ -22,7 +23,7 @@ public sealed class SoundLayerTests : IDisposable
     private (AudioSource hum, AudioSource shots) BuildScene()
     {
         AudioSource? hum = null, shots = null;
-        var humClip = Synth.EngineHum();
+        var humClip = GameSounds.EngineHum();
         host.RegisterScene("Sound", _ =>
         {
             hum = new Entity("Car").AddComponent<AudioSource>(s => { s.clip = humClip; s.loop = true; s.volume = 0.5f; });
@@ -33,12 +34,12 @@ public sealed class SoundLayerTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_sound_device_the_game_runs_silent_after_one_warning()
+    public void WithoutASoundDeviceTheGameRunsSilentAfterOneWarning()
     {
         var (hum, shots) = BuildScene();
         using var layer = new SoundLayer(openDevice: () => false);
         layer.Attach(host);
-        shots.PlayOneShot(Synth.Blast());
+        shots.PlayOneShot(GameSounds.Blast());
         for (int i = 0; i < 120; i++) host.Step(1f / 60f);
         Assert.False(layer.deviceReady);
         Assert.Same(SilentAudioBackend.Instance, AudioSystem.For(host).backend);
@@ -48,7 +49,7 @@ public sealed class SoundLayerTests : IDisposable
     }
 
     [Fact]
-    public void The_model_plays_through_the_device_with_loops_offsets_and_overlapping_one_shots()
+    public void TheModelPlaysThroughTheDeviceWithLoopsOffsetsAndOverlappingOneShots()
     {
         var (hum, shots) = BuildScene();
         using var layer = new SoundLayer();
@@ -67,7 +68,7 @@ public sealed class SoundLayerTests : IDisposable
         Assert.True(layer.IsDevicePlaying(hum.mainVoice));
 
         // Two overlapping blasts on one source: two aliases of one upload, both sounding.
-        var blast = Synth.Blast();
+        var blast = GameSounds.Blast();
         shots.PlayOneShot(blast);
         host.Step(1f / 60f);
         shots.PlayOneShot(blast, 0.5f);
@@ -77,9 +78,9 @@ public sealed class SoundLayerTests : IDisposable
         Assert.Equal(3, layer.deviceVoiceCount);
 
         // A sound started part-way in is streamed from there.
-        var cannonClip = Synth.CannonShot();
+        var cannonClip = GameSounds.CannonShot();
         var cannon = new Entity("Cannon").AddComponent<AudioSource>(s => { s.playOnAwake = false; s.clip = cannonClip; });
-        cannon.time = Synth.CannonShotStart;
+        cannon.time = GameSounds.CannonShotStart;
         cannon.Play();
         host.Step(1f / 60f);
         Assert.True(layer.IsStreamed(cannon.mainVoice));

@@ -13,13 +13,13 @@ public class DesktopInputTests
     [InlineData(-1f, -1f)]
     [InlineData(0.575f, 0.5f)]
     [InlineData(float.NaN, 0f)]
-    public void The_stick_dead_zone_starts_steering_from_zero(float stick, float expected)
+    public void TheStickDeadZoneStartsSteeringFromZero(float stick, float expected)
     {
         Assert.Equal(expected, DesktopInput.ApplyDeadZone(stick, 0.15f), 4);
     }
 
     [Fact]
-    public void Window_pixels_become_the_games_bottom_left_origin()
+    public void WindowPixelsBecomeTheGamesBottomLeftOrigin()
     {
         Assert.Equal(new Vector2(100, 620), DesktopInput.ToGame(new Vector2(100, 100), 720));
         Assert.Equal(new Vector2(640, 720), DesktopInput.ToGame(new Vector2(640, 0), 720));

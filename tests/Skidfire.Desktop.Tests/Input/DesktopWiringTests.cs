@@ -11,7 +11,7 @@ namespace Skidfire.Desktop.Tests.Input;
 [Collection("Raylib")]
 public sealed class DesktopWiringTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "skidfire-wiring-" + Guid.NewGuid().ToString("N"));
+    private readonly string dir = TestFolder.NewPath("wiring");
     private readonly GameHost host;
 
     public DesktopWiringTests()
@@ -22,11 +22,11 @@ public sealed class DesktopWiringTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        TestFolder.Delete(dir);
     }
 
     [Fact]
-    public void Attached_layers_become_the_hosts_input_and_capture_and_let_go_on_dispose()
+    public void AttachedLayersBecomeTheHostsInputAndCaptureAndLetGoOnDispose()
     {
         var input = new DesktopInput();
         var capture = new WindowScreenCapture();
@@ -38,7 +38,8 @@ public sealed class DesktopWiringTests : IDisposable
         // No window in this process: polling the devices reports nothing and keeps the last screen size.
         for (int i = 0; i < 3; i++) host.Step(1f / 60f);
         Assert.Equal(0, InputApi.touchCount);
-        Assert.Equal(0f, InputApi.steeringAxis);
+        Assert.False(InputApi.gamepadConnected);
+        Assert.True(InputApi.hasFocus);
         Assert.Equal(1920, Screen.width);
 
         Directory.CreateDirectory(dir);

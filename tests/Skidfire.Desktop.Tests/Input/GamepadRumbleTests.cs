@@ -1,6 +1,7 @@
 using Skidfire.Desktop.Input;
 using Skidfire.Engine.Feedback;
 using Skidfire.Engine.Hosting;
+using Skidfire.Game.Content;
 using Skidfire.Game.FrontEnd;
 
 namespace Skidfire.Desktop.Tests.Input;
@@ -16,7 +17,7 @@ public class GamepadRumbleTests
     }
 
     [Fact]
-    public void A_preset_pulses_the_pad_with_its_pattern()
+    public void APresetPulsesThePadWithItsPattern()
     {
         var pad = new Pad();
         var rumble = pad.Make();
@@ -26,7 +27,7 @@ public class GamepadRumbleTests
     }
 
     [Fact]
-    public void Pulses_close_together_merge_into_the_strongest_and_go_out_on_the_next_frame()
+    public void PulsesCloseTogetherMergeIntoTheStrongestAndGoOutOnTheNextFrame()
     {
         var pad = new Pad();
         var rumble = pad.Make();
@@ -47,7 +48,7 @@ public class GamepadRumbleTests
     }
 
     [Fact]
-    public void A_loop_repeats_every_period_until_stopped_and_ends_with_the_motors_off()
+    public void ALoopRepeatsEveryPeriodUntilStoppedAndEndsWithTheMotorsOff()
     {
         var pad = new Pad();
         var rumble = pad.Make();
@@ -64,7 +65,7 @@ public class GamepadRumbleTests
     }
 
     [Fact]
-    public void Without_a_pad_nothing_is_sent_and_attaching_makes_it_the_hosts_device()
+    public void WithoutAPadNothingIsSentAndAttachingMakesItTheHostsDevice()
     {
         var pad = new Pad { connected = false };
         var rumble = pad.Make();
@@ -73,22 +74,27 @@ public class GamepadRumbleTests
         rumble.Draw(null!);
         Assert.Empty(pad.sent);
 
-        using var host = new GameHost(new GameHostOptions { DataDirectory = Path.GetTempPath() });
+        using var folder = new TestFolder("rumble");
+        using var host = new GameHost(new GameHostOptions { DataDirectory = folder.Path });
+        GameScenes.RegisterAll(host);
         rumble.Attach(host);
-        Assert.Same(rumble, Assert.IsType<VibrationGate>(HapticsDevice.For(host)).Inner);
+        var gate = Assert.IsType<VibrationGate>(HapticsDevice.For(host));
+        Assert.Same(rumble, gate.Inner);
         rumble.Dispose();
-        Assert.Same(HapticsDevice.Silent, HapticsDevice.For(host));
+        Assert.Same(gate, HapticsDevice.For(host));
+        Assert.Same(HapticsDevice.Silent, gate.Inner);
     }
 
     [Fact]
-    public void The_vibration_switch_decides_whether_the_game_reaches_the_motors()
+    public void TheVibrationSwitchDecidesWhetherTheGameReachesTheMotors()
     {
         var pad = new Pad();
         var rumble = pad.Make();
-        string dir = Path.Combine(Path.GetTempPath(), "skidfire-rumble-" + Guid.NewGuid().ToString("N"));
+        string dir = TestFolder.NewPath("rumble");
         try
         {
             using var host = new GameHost(new GameHostOptions { DataDirectory = dir });
+            GameScenes.RegisterAll(host);
             rumble.Attach(host);
             var device = HapticsDevice.For(host);
 
@@ -106,7 +112,7 @@ public class GamepadRumbleTests
         }
         finally
         {
-            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            TestFolder.Delete(dir);
         }
     }
 }

@@ -25,8 +25,8 @@ public sealed class GarageWindowTests
     public void TheCarOnShowFillsTheMiddleInItsColourAndTheNextOneFollowsTheArrow()
     {
         using var display = XvfbDisplay.Acquire();
-        var data = Path.Combine(Path.GetTempPath(), "skidfire-garage-shot-" + Guid.NewGuid().ToString("N"));
-        var shots = Environment.GetEnvironmentVariable("SKIDFIRE_SHOTS") is { Length: > 0 } s ? s : Path.Combine(Path.GetTempPath(), "skidfire-shots");
+        var data = TestFolder.NewPath("garage-shot");
+        var shots = Environment.GetEnvironmentVariable("SKIDFIRE_SHOTS") is { Length: > 0 } s ? s : Path.Combine(data, "shots");
         Directory.CreateDirectory(shots);
         using var host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = data, CaptureLog = true });
         GameScenes.RegisterAll(host);
@@ -62,7 +62,7 @@ public sealed class GarageWindowTests
             ui.Dispose();
             world.Dispose();
             Raylib.CloseWindow();
-            try { Directory.Delete(data, true); } catch (IOException) { }
+            TestFolder.Delete(data);
         }
     }
 

@@ -24,7 +24,7 @@ public sealed class WorldLayerWindowTests
     private static Frame Render(Action build)
     {
         using var display = XvfbDisplay.Acquire();
-        var data = Path.Combine(Path.GetTempPath(), "skidfire-world-" + Guid.NewGuid().ToString("N"));
+        var data = TestFolder.NewPath("world");
         using var host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = data, CaptureLog = true });
         host.RegisterScene("View", _ => build());
         host.LoadScene("View");
@@ -53,7 +53,7 @@ public sealed class WorldLayerWindowTests
         {
             layer.Dispose();
             Raylib.CloseWindow();
-            try { Directory.Delete(data, true); } catch (IOException) { }
+            TestFolder.Delete(data);
         }
     }
 
@@ -156,34 +156,5 @@ public sealed class WorldLayerWindowTests
         // Half-transparent green over the sky: both show through.
         var puffPixel = frame.Centroid(c => c.G > 200 && c.R < 120 && c.B > 100 && c.B < 200);
         Assert.True(puffPixel.count > 200, $"the blended particle covers {puffPixel.count} pixels");
-    }
-
-    /// <summary>A copy of the screen's pixels, top row first.</summary>
-    private sealed class Frame
-    {
-        private readonly Raylib_cs.Color[] pixels;
-        private readonly int width, height;
-
-        private Frame(Raylib_cs.Color[] pixels, int width, int height) { this.pixels = pixels; this.width = width; this.height = height; }
-
-        public static Frame From(Image img)
-        {
-            var px = new Raylib_cs.Color[img.Width * img.Height];
-            for (int y = 0; y < img.Height; y++)
-                for (int x = 0; x < img.Width; x++)
-                    px[y * img.Width + x] = Raylib.GetImageColor(img, x, y);
-            return new Frame(px, img.Width, img.Height);
-        }
-
-        public Raylib_cs.Color At(int x, int y) => pixels[y * width + x];
-
-        public (float x, float y, int count) Centroid(Func<Raylib_cs.Color, bool> match)
-        {
-            double sx = 0, sy = 0; int n = 0;
-            for (int y = 0; y < height; y++)
-                for (int x = 0; x < width; x++)
-                    if (match(pixels[y * width + x])) { sx += x; sy += y; n++; }
-            return n == 0 ? (float.NaN, float.NaN, 0) : ((float)(sx / n), (float)(sy / n), n);
-        }
     }
 }

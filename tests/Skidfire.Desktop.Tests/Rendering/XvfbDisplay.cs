@@ -34,7 +34,7 @@ internal sealed class XvfbDisplay : IDisposable
         for (int n = 140; n < 240; n++)
         {
             if (File.Exists($"/tmp/.X{n}-lock") && !ClearStaleLock(n)) continue;
-            var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x720x24 -nolisten tcp")
+            var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 2560x1440x24 -nolisten tcp")
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
@@ -117,6 +117,15 @@ internal sealed class XvfbDisplay : IDisposable
 public sealed class InProcessWindowFactAttribute : FactAttribute
 {
     public InProcessWindowFactAttribute()
+    {
+        if (XvfbDisplay.WhyUnavailable is { } reason) Skip = reason;
+    }
+}
+
+/// <summary>A table of window tests in the test process; skipped with the reason when no display can be had.</summary>
+public sealed class InProcessWindowTheoryAttribute : TheoryAttribute
+{
+    public InProcessWindowTheoryAttribute()
     {
         if (XvfbDisplay.WhyUnavailable is { } reason) Skip = reason;
     }

@@ -42,7 +42,7 @@ public class AudioSourceTests
     [InlineData(2f, true, 40, 1f / 3f, true)]  // looping wraps round
     [InlineData(1f, false, 45, 0.75f, true)]
     [InlineData(0.5f, false, 90, 0.75f, true)]
-    public void Play_position_moves_by_frame_time_times_pitch(float pitch, bool loop, int frames, float expectedTime, bool expectedPlaying)
+    public void PlayPositionMovesByFrameTimeTimesPitch(float pitch, bool loop, int frames, float expectedTime, bool expectedPlaying)
     {
         using var f = new Fixture(Silence("OneSecond", 1f), s => { s.pitch = pitch; s.loop = loop; });
         f.Source.Play();
@@ -52,7 +52,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void A_finished_clip_is_reported_to_the_backend_once()
+    public void AFinishedClipIsReportedToTheBackendOnce()
     {
         using var f = new Fixture(Silence("OneSecond", 1f), s => s.pitch = 2f);
         f.Source.Play();
@@ -62,7 +62,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void A_sound_started_during_a_frame_first_moves_on_the_next_frame()
+    public void ASoundStartedDuringAFrameFirstMovesOnTheNextFrame()
     {
         using var t = new TestHost();
         AudioSource? source = null;
@@ -88,7 +88,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void One_shots_overlap_each_other_and_the_main_clip()
+    public void OneShotsOverlapEachOtherAndTheMainClip()
     {
         var pop = Silence("Pop", 0.5f);
         using var f = new Fixture(Silence("Hum", 1f), s => s.loop = true);
@@ -114,7 +114,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void A_one_shot_beyond_the_limit_replaces_the_oldest()
+    public void AOneShotBeyondTheLimitReplacesTheOldest()
     {
         var pop = Silence("Pop", 1f);
         using var f = new Fixture();
@@ -131,7 +131,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void Delayed_play_counts_as_playing_and_starts_after_the_delay()
+    public void DelayedPlayCountsAsPlayingAndStartsAfterTheDelay()
     {
         using var f = new Fixture(Silence("Late", 1f));
         f.Source.PlayDelayed(0.5f);
@@ -148,7 +148,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void Time_set_while_stopped_is_the_start_offset_and_while_playing_a_jump()
+    public void TimeSetWhileStoppedIsTheStartOffsetAndWhilePlayingAJump()
     {
         using var f = new Fixture(Silence("Shot", 1.3f));
         f.Source.time = 0.8f;
@@ -172,7 +172,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void Stop_silences_the_clip_and_every_one_shot()
+    public void StopSilencesTheClipAndEveryOneShot()
     {
         var pop = Silence("Pop", 1f);
         using var f = new Fixture(Silence("Hum", 1f), s => s.loop = true);
@@ -190,7 +190,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void Pause_holds_the_position_and_unpause_resumes_it()
+    public void PauseHoldsThePositionAndUnpauseResumesIt()
     {
         using var f = new Fixture(Silence("Tune", 1f));
         f.Source.Play();
@@ -206,7 +206,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void Disabling_the_entity_stops_the_sound_and_a_disabled_source_refuses_to_play()
+    public void DisablingTheEntityStopsTheSoundAndADisabledSourceRefusesToPlay()
     {
         using var f = new Fixture(Silence("Hum", 1f), s => s.loop = true);
         f.Source.Play();
@@ -225,7 +225,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void Play_on_awake_starts_when_the_source_is_enabled_and_again_on_reactivation()
+    public void PlayOnAwakeStartsWhenTheSourceIsEnabledAndAgainOnReactivation()
     {
         using var t = new TestHost();
         var clip = Silence("Idle", 1f);
@@ -240,7 +240,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void Mute_and_volume_reach_the_backend_and_muted_sound_still_moves_on()
+    public void MuteAndVolumeReachTheBackendAndMutedSoundStillMovesOn()
     {
         using var f = new Fixture(Silence("Hum", 1f), s => { s.loop = true; s.volume = 0.6f; });
         f.Source.Play();
@@ -257,7 +257,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void Listener_volume_is_per_host_clamped_and_handed_to_the_backend()
+    public void ListenerVolumeIsPerHostClampedAndHandedToTheBackend()
     {
         using var f = new Fixture(Silence("Hum", 1f));
         using var other = new TestHost();
@@ -273,7 +273,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void Sound_runs_in_real_time_when_the_game_is_paused()
+    public void SoundRunsInRealTimeWhenTheGameIsPaused()
     {
         using var f = new Fixture(Silence("Music", 2f));
         Time.timeScale = 0f;
@@ -283,7 +283,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void Changing_the_clip_stops_the_old_one()
+    public void ChangingTheClipStopsTheOldOne()
     {
         using var f = new Fixture(Silence("Old", 1f));
         f.Source.Play();
@@ -295,7 +295,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void Playing_without_a_clip_warns_and_plays_nothing()
+    public void PlayingWithoutAClipWarnsAndPlaysNothing()
     {
         using var f = new Fixture();
         f.Source.Play();
@@ -307,7 +307,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void A_failing_backend_is_reported_once_and_the_game_goes_on_silently()
+    public void AFailingBackendIsReportedOnceAndTheGameGoesOnSilently()
     {
         using var f = new Fixture(Silence("Hum", 1f), s => s.loop = true);
         var bad = new ThrowingBackend();
@@ -321,7 +321,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void A_new_backend_picks_up_the_voices_already_sounding()
+    public void ANewBackendPicksUpTheVoicesAlreadySounding()
     {
         using var t = new TestHost();
         var clip = Silence("Hum", 1f);

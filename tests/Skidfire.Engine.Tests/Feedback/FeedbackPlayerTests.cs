@@ -24,7 +24,7 @@ public class FeedbackPlayerTests : IDisposable
     }
 
     [Fact]
-    public void A_sequence_plays_its_steps_at_their_delays_and_completes_once_on_a_later_frame()
+    public void ASequencePlaysItsStepsAtTheirDelaysAndCompletesOnceOnALaterFrame()
     {
         var box = new Entity("Box").transform;
         box.localScale = new Vector3(2, 2, 2);
@@ -54,7 +54,7 @@ public class FeedbackPlayerTests : IDisposable
     }
 
     [Fact]
-    public void Steps_that_end_at_once_still_complete_on_the_next_frame()
+    public void StepsThatEndAtOnceStillCompleteOnTheNextFrame()
     {
         var player = NewPlayer("Pulse", new HapticStep { preset = HapticPreset.HeavyImpact });
         bool completed = false;
@@ -67,7 +67,7 @@ public class FeedbackPlayerTests : IDisposable
     }
 
     [Fact]
-    public void A_camera_shake_moves_the_camera_and_takes_its_offset_off_at_the_end()
+    public void ACameraShakeMovesTheCameraAndTakesItsOffsetOffAtTheEnd()
     {
         var camera = new Entity("Camera").transform;
         camera.localPosition = new Vector3(0, 5, -10);
@@ -91,7 +91,7 @@ public class FeedbackPlayerTests : IDisposable
     }
 
     [Fact]
-    public void Stopping_ends_every_running_step_without_the_completed_event()
+    public void StoppingEndsEveryRunningStepWithoutTheCompletedEvent()
     {
         var camera = new Entity("Camera").transform;
         var box = new Entity("Box").transform;
@@ -118,7 +118,7 @@ public class FeedbackPlayerTests : IDisposable
     }
 
     [Fact]
-    public void A_haptic_loop_plays_until_stopped_and_switching_the_player_off_stops_it()
+    public void AHapticLoopPlaysUntilStoppedAndSwitchingThePlayerOffStopsIt()
     {
         var player = NewPlayer("Loop", new HapticStep { preset = HapticPreset.SoftImpact, loop = true });
         player.Play();
@@ -134,7 +134,7 @@ public class FeedbackPlayerTests : IDisposable
     }
 
     [Fact]
-    public void Playing_again_while_playing_starts_over()
+    public void PlayingAgainWhilePlayingStartsOver()
     {
         var box = new Entity("Box").transform;
         var player = NewPlayer("Grow", new ScaleStep { target = box, useFrom = true, from = Vector3.One, to = new Vector3(2, 2, 2), duration = 0.5f, ease = Ease.Linear });
@@ -150,7 +150,7 @@ public class FeedbackPlayerTests : IDisposable
     }
 
     [Fact]
-    public void An_inactive_player_plays_nothing_and_says_so()
+    public void AnInactivePlayerPlaysNothingAndSaysSo()
     {
         var player = NewPlayer("Hidden", new HapticStep { preset = HapticPreset.LightImpact });
         player.entity.SetActive(false);
@@ -161,7 +161,7 @@ public class FeedbackPlayerTests : IDisposable
     }
 
     [Fact]
-    public void A_failing_step_is_logged_and_the_others_play_on()
+    public void AFailingStepIsLoggedAndTheOthersPlayOn()
     {
         var player = NewPlayer("Faulty",
             new SoundStep { play = () => throw new InvalidOperationException("no clip") },
@@ -176,7 +176,7 @@ public class FeedbackPlayerTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_device_haptics_are_silent()
+    public void WithoutADeviceHapticsAreSilent()
     {
         using var other = new TestHost();
         Assert.Same(HapticsDevice.Silent, HapticsDevice.For(other.Host));
@@ -184,5 +184,43 @@ public class FeedbackPlayerTests : IDisposable
         player.Play();
         other.Step(2);
         Assert.False(player.isPlaying);
+    }
+
+    /// <summary>Lets pulses through only while open; stopping always passes.</summary>
+    private sealed class Gate : IHapticsGate
+    {
+        public bool open;
+        public IHapticsDevice Inner { get; set; } = HapticsDevice.Silent;
+        public void Play(HapticPreset preset) { if (open) Inner.Play(preset); }
+        public void StartLoop(HapticPreset preset) { if (open) Inner.StartLoop(preset); }
+        public void StopLoop() => Inner.StopLoop();
+    }
+
+    [Fact]
+    public void ADeviceInstalledWhileAGateIsUpGoesBehindItAndRemovingItLeavesTheGateSilent()
+    {
+        using var other = new TestHost();
+        var gate = new Gate();
+        HapticsDevice.Use(other.Host, gate);
+        var motors = new RecordingHapticsDevice();
+        HapticsDevice.Use(other.Host, motors);
+        Assert.Same(gate, HapticsDevice.For(other.Host));
+        Assert.Same(motors, gate.Inner);
+
+        var player = new Entity("Pulse").AddComponent<FeedbackPlayer>().Add(new HapticStep { preset = HapticPreset.HeavyImpact });
+        other.Step();
+        player.Play();
+        other.Step(2);
+        Assert.Empty(motors.Entries);
+        gate.open = true;
+        player.Play();
+        other.Step(2);
+        Assert.Equal(1, motors.Pulses(HapticPreset.HeavyImpact));
+
+        HapticsDevice.Remove(other.Host, motors);
+        Assert.Same(gate, HapticsDevice.For(other.Host));
+        Assert.Same(HapticsDevice.Silent, gate.Inner);
+        HapticsDevice.Remove(other.Host, gate);
+        Assert.Same(HapticsDevice.Silent, HapticsDevice.For(other.Host));
     }
 }

@@ -11,7 +11,7 @@ public class InputTests
     {
         public readonly ScriptedInput Script = new();
         public readonly GameHost Host;
-        private readonly string dir = Path.Combine(Path.GetTempPath(), "skidfire-input-" + Guid.NewGuid().ToString("N"));
+        private readonly string dir = TestFolder.NewPath("input");
 
         public Fixture()
         {
@@ -60,7 +60,7 @@ public class InputTests
     }
 
     [Fact]
-    public void A_tap_begins_on_one_frame_and_ends_on_the_next()
+    public void ATapBeginsOnOneFrameAndEndsOnTheNext()
     {
         using var f = new Fixture();
         f.Script.Tap(new Vector2(100, 200));
@@ -75,7 +75,7 @@ public class InputTests
     }
 
     [Fact]
-    public void A_drag_moves_with_deltas_rests_stationary_and_ends()
+    public void ADragMovesWithDeltasRestsStationaryAndEnds()
     {
         using var f = new Fixture();
         f.Script.Drag(new Vector2(540, 300), new Vector2(810, 300), frames: 3, release: false);
@@ -98,7 +98,7 @@ public class InputTests
     }
 
     [Fact]
-    public void Touches_keep_the_order_they_began_in_and_a_cancelled_finger_ends_canceled()
+    public void TouchesKeepTheOrderTheyBeganInAndACancelledFingerEndsCanceled()
     {
         using var f = new Fixture();
         f.Script.TouchDown(new Vector2(10, 10), finger: 0);
@@ -115,7 +115,7 @@ public class InputTests
     }
 
     [Fact]
-    public void A_virtual_tap_is_flagged_so_the_ui_can_ignore_it()
+    public void AVirtualTapIsFlaggedSoTheUiCanIgnoreIt()
     {
         using var f = new Fixture();
         f.Script.VirtualTap(new Vector2(960, 540));
@@ -128,7 +128,7 @@ public class InputTests
     }
 
     [Fact]
-    public void Key_presses_and_holds_give_down_held_and_up_edges()
+    public void KeyPressesAndHoldsGiveDownHeldAndUpEdges()
     {
         using var f = new Fixture();
         f.Script.PressKey(KeyCode.N).HoldKey(KeyCode.LeftArrow);
@@ -156,10 +156,11 @@ public class InputTests
     }
 
     [Fact]
-    public void A_key_pressed_and_released_between_two_frames_still_counts_once()
+    public void AKeyPressedAndReleasedBetweenTwoFramesStillCountsOnce()
     {
         var source = new QuickPress { press = true };
-        using var host = new GameHost(new GameHostOptions { InputSource = source, DataDirectory = Path.GetTempPath() });
+        using var folder = new TestFolder("input");
+        using var host = new GameHost(new GameHostOptions { InputSource = source, DataDirectory = folder.Path });
         host.Step(1f / 60f);
         Assert.True(InputApi.GetKeyDown(KeyCode.Space));
         Assert.True(InputApi.GetKey(KeyCode.Space));
@@ -169,16 +170,67 @@ public class InputTests
     }
 
     [Fact]
-    public void Screen_size_acceleration_and_steering_come_from_the_source()
+    public void ScreenSizeAccelerationAndAxesComeFromTheSource()
     {
         using var f = new Fixture();
         f.Step();
         Assert.Equal((1920, 1080), (Screen.width, Screen.height));
-        f.Script.SetScreenSize(1080, 1920).SetAcceleration(new Vector3(0.25f, 0, -1)).SetSteering(-3f);
+        f.Script.SetScreenSize(1080, 1920).SetAcceleration(new Vector3(0.25f, 0, -1))
+            .SetAxis(InputAxis.GamepadLeftX, -3f).SetAxis(InputAxis.GamepadRightTrigger, -0.5f);
         f.Step();
         Assert.Equal((1080, 1920), (Screen.width, Screen.height));
         Assert.Equal(new Vector3(0.25f, 0, -1), InputApi.acceleration);
-        Assert.Equal(-1f, InputApi.steeringAxis);
+        // No gamepad plugged in: its axes read rest whatever the source says.
+        Assert.Equal(0f, InputApi.GetAxis(InputAxis.GamepadLeftX));
+        f.Script.ConnectGamepad();
+        f.Step();
+        Assert.Equal(-1f, InputApi.GetAxis(InputAxis.GamepadLeftX)); // sticks clamp to −1..1
+        Assert.Equal(0f, InputApi.GetAxis(InputAxis.GamepadRightTrigger)); // triggers to 0..1
+    }
+
+    [Fact]
+    public void GamepadPluggingAndFocusShowAsOneFrameChanges()
+    {
+        using var f = new Fixture();
+        f.Step();
+        Assert.False(InputApi.gamepadConnected);
+        Assert.True(InputApi.hasFocus);
+
+        f.Script.ConnectGamepad("Pad One");
+        f.Step();
+        Assert.True(InputApi.gamepadConnected && InputApi.gamepadConnectionChanged);
+        Assert.Equal("Pad One", InputState.For(f.Host).gamepadName);
+        f.Step();
+        Assert.False(InputApi.gamepadConnectionChanged);
+        f.Script.DisconnectGamepad().SetFocus(false);
+        f.Step();
+        Assert.True(!InputApi.gamepadConnected && InputApi.gamepadConnectionChanged);
+        Assert.False(InputApi.hasFocus);
+        Assert.True(InputState.For(f.Host).focusChanged);
+    }
+
+    [Fact]
+    public void TheDeviceLastUsedFollowsKeysButtonsSticksAndThePointer()
+    {
+        using var f = new Fixture();
+        f.Script.ConnectGamepad();
+        f.Step();
+        Assert.Equal(InputDevice.Keyboard, InputApi.lastDevice);
+        f.Script.PressKey(KeyCode.GamepadA);
+        f.Step(2);
+        Assert.Equal(InputDevice.Gamepad, InputApi.lastDevice);
+        f.Script.PressKey(KeyCode.Space);
+        f.Step(2);
+        Assert.Equal(InputDevice.Keyboard, InputApi.lastDevice);
+        f.Script.SetAxis(InputAxis.GamepadLeftY, 0.3f); // a resting stick's drift is not use
+        f.Step();
+        Assert.Equal(InputDevice.Keyboard, InputApi.lastDevice);
+        f.Script.SetAxis(InputAxis.GamepadLeftY, 0.9f);
+        f.Step();
+        Assert.Equal(InputDevice.Gamepad, InputApi.lastDevice);
+        f.Script.MovePointer();
+        f.Step();
+        Assert.Equal(InputDevice.Pointer, InputApi.lastDevice);
     }
 
     private sealed class Reader : Component
@@ -191,7 +243,7 @@ public class InputTests
     }
 
     [Fact]
-    public void Components_see_the_snapshot_of_their_own_frame()
+    public void ComponentsSeeTheSnapshotOfTheirOwnFrame()
     {
         using var f = new Fixture();
         f.Host.RegisterScene("S", _ => new Entity("R").AddComponent<Reader>());
@@ -208,16 +260,17 @@ public class InputTests
     }
 
     [Fact]
-    public void A_failing_source_is_reported_once_and_gives_no_input()
+    public void AFailingSourceIsReportedOnceAndGivesNoInput()
     {
-        using var host = new GameHost(new GameHostOptions { InputSource = new Broken(), CaptureLog = true, DataDirectory = Path.GetTempPath() });
+        using var folder = new TestFolder("input");
+        using var host = new GameHost(new GameHostOptions { InputSource = new Broken(), CaptureLog = true, DataDirectory = folder.Path });
         for (int i = 0; i < 5; i++) host.Step(1f / 60f);
         Assert.Equal(0, InputApi.touchCount);
         Assert.Single(host.LogCapture!.Messages(LogLevel.Error), m => m == "Input source Broken failed: unplugged");
     }
 
     [Fact]
-    public void A_host_without_a_source_has_no_touches_and_the_default_screen()
+    public void AHostWithoutASourceHasNoTouchesAndTheDefaultScreen()
     {
         using var t = new TestHost();
         t.Step();

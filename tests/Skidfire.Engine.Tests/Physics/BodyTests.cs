@@ -9,7 +9,7 @@ public class BodyTests
     private const float Dt = PhysicsFixture.Dt;
 
     [Fact]
-    public void A_box_comes_to_rest_on_the_floor_sleeps_and_moves_again_when_pushed()
+    public void ABoxComesToRestOnTheFloorSleepsAndMovesAgainWhenPushed()
     {
         using var f = new PhysicsFixture();
         PhysicsBody box = null!;
@@ -44,7 +44,7 @@ public class BodyTests
     [InlineData(ForceMode.Impulse, 4f, 2f)]
     [InlineData(ForceMode.VelocityChange, 1f, 8f)]
     [InlineData(ForceMode.VelocityChange, 4f, 8f)]
-    public void Each_force_mode_changes_the_velocity_in_the_step_it_is_added(ForceMode mode, float mass, float expected)
+    public void EachForceModeChangesTheVelocityInTheStepItIsAdded(ForceMode mode, float mass, float expected)
     {
         using var f = new PhysicsFixture();
         PhysicsBody body = null!;
@@ -59,7 +59,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void Gravity_acts_in_the_first_step_and_only_on_bodies_that_use_it()
+    public void GravityActsInTheFirstStepAndOnlyOnBodiesThatUseIt()
     {
         using var f = new PhysicsFixture();
         PhysicsBody falling = null!, floating = null!;
@@ -74,7 +74,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void Drag_and_angular_drag_divide_the_velocity_by_one_plus_drag_times_dt_each_step()
+    public void DragAndAngularDragDivideTheVelocityByOnePlusDragTimesDtEachStep()
     {
         using var f = new PhysicsFixture();
         PhysicsBody body = null!;
@@ -90,7 +90,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void Frozen_x_and_z_rotation_hold_while_y_turns_and_restoring_frees_them()
+    public void FrozenXAndZRotationHoldWhileYTurnsAndRestoringFreesThem()
     {
         using var f = new PhysicsFixture();
         PhysicsBody body = null!;
@@ -120,7 +120,7 @@ public class BodyTests
     [InlineData(3f, 6f, 1f, 5f, 0.948683f, 0.316228f)]   // lowered centre lifts the body
     [InlineData(7f, 6f, 0f, 0f, 0f, 0f)]                 // beyond the radius: nothing
     [InlineData(30f, 0f, 0f, 10f, 1f, 0f)]               // radius 0: full strength anywhere
-    public void An_explosion_pushes_away_from_its_centre_and_fades_to_nothing_at_its_radius(
+    public void AnExplosionPushesAwayFromItsCentreAndFadesToNothingAtItsRadius(
         float x, float radius, float upwards, float expectedSpeed, float dirX, float dirY)
     {
         using var f = new PhysicsFixture();
@@ -140,7 +140,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void Bad_numbers_are_refused_with_a_warning_naming_the_entity_and_the_world_keeps_running()
+    public void BadNumbersAreRefusedWithAWarningNamingTheEntityAndTheWorldKeepsRunning()
     {
         using var f = new PhysicsFixture();
         PhysicsBody body = null!;
@@ -163,7 +163,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void A_kinematic_body_ignores_forces_until_switched_back_to_dynamic()
+    public void AKinematicBodyIgnoresForcesUntilSwitchedBackToDynamic()
     {
         using var f = new PhysicsFixture();
         PhysicsBody body = null!;
@@ -177,7 +177,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void A_kinematic_MovePosition_sweeps_there_in_one_step_and_pushes_a_dynamic_body()
+    public void AKinematicMovePositionSweepsThereInOneStepAndPushesADynamicBody()
     {
         using var f = new PhysicsFixture();
         PhysicsBody pusher = null!, crate = null!;

@@ -7,7 +7,7 @@ using Skidfire.Engine.Physics;
 public class ContactTests
 {
     [Fact]
-    public void A_body_driven_into_a_wall_reports_the_wall_normal_and_the_closing_speed_once_to_both_sides()
+    public void ABodyDrivenIntoAWallReportsTheWallNormalAndTheClosingSpeedOnceToBothSides()
     {
         using var f = new PhysicsFixture();
         PhysicsBody car = null!;
@@ -36,7 +36,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void A_compound_body_hears_one_collision_per_body_pair_on_its_own_and_the_collider_entity()
+    public void ACompoundBodyHearsOneCollisionPerBodyPairOnItsOwnAndTheColliderEntity()
     {
         using var f = new PhysicsFixture();
         Listener bodyEars = null!, partEars = null!;
@@ -64,7 +64,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void Handlers_may_destroy_and_teleport_during_delivery()
+    public void HandlersMayDestroyAndTeleportDuringDelivery()
     {
         using var f = new PhysicsFixture();
         Entity ball = null!;
@@ -90,7 +90,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void A_layer_change_or_an_ignored_layer_pair_ends_contacts_at_once()
+    public void ALayerChangeOrAnIgnoredLayerPairEndsContactsAtOnce()
     {
         using var f = new PhysicsFixture();
         PhysicsBody box = null!;
@@ -122,7 +122,7 @@ public class ContactTests
     [InlineData("capsule", 0.8f)]
     [InlineData("capsule-x", 0.3f)]
     [InlineData("hull", 0f)]
-    public void Each_shape_rests_at_its_height_on_a_triangle_mesh_floor(string kind, float expectedY)
+    public void EachShapeRestsAtItsHeightOnATriangleMeshFloor(string kind, float expectedY)
     {
         using var f = new PhysicsFixture();
         PhysicsBody body = null!;

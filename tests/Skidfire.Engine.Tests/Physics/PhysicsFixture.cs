@@ -10,7 +10,7 @@ internal sealed class PhysicsFixture : IDisposable
     public const float Dt = 0.02f;
     public readonly TestHost Test = new(frameSeconds: Dt);
 
-    public Hosting.GameHost Host => Test.Host;
+    public Skidfire.Engine.Hosting.GameHost Host => Test.Host;
     public PhysicsWorld World => Host.Physics;
 
     /// <summary>Builds the scene and activates it; bodies join the world then.</summary>

@@ -17,7 +17,7 @@ public class QueryTests
     });
 
     [Fact]
-    public void Rays_in_a_row_see_a_wall_moved_or_relayered_between_them()
+    public void RaysInARowSeeAWallMovedOrRelayeredBetweenThem()
     {
         using var f = new PhysicsFixture();
         Range(f);
@@ -43,7 +43,7 @@ public class QueryTests
     [InlineData(QueryTriggerInteraction.UseGlobal, Physics.AllLayers, "Mist", 4.5f)]
     [InlineData(QueryTriggerInteraction.Ignore, ~(1 << 8), null, 0f)]
     [InlineData(QueryTriggerInteraction.Collide, 1 << 8, "Wall", 9.5f)]
-    public void A_ray_hits_at_the_expected_distance_with_masks_and_triggers_as_asked(
+    public void ARayHitsAtTheExpectedDistanceWithMasksAndTriggersAsAsked(
         QueryTriggerInteraction triggers, int mask, string? expected, float distance)
     {
         using var f = new PhysicsFixture();
@@ -59,7 +59,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void A_ray_reports_the_body_it_hit_stops_short_at_its_length_and_skips_the_collider_it_starts_in()
+    public void ARayReportsTheBodyItHitStopsShortAtItsLengthAndSkipsTheColliderItStartsIn()
     {
         using var f = new PhysicsFixture();
         Range(f);
@@ -75,7 +75,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void A_sphere_overlap_finds_each_touching_collider_once_by_mask_and_trigger_choice()
+    public void ASphereOverlapFindsEachTouchingColliderOnceByMaskAndTriggerChoice()
     {
         using var f = new PhysicsFixture();
         Range(f);
@@ -94,7 +94,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Queries_see_a_layer_change_and_a_teleport_made_just_before_them()
+    public void QueriesSeeALayerChangeAndATeleportMadeJustBeforeThem()
     {
         using var f = new PhysicsFixture();
         Range(f);
@@ -113,7 +113,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Each_query_sees_the_moves_made_since_the_one_before_and_nothing_else()
+    public void EachQuerySeesTheMovesMadeSinceTheOneBeforeAndNothingElse()
     {
         using var f = new PhysicsFixture();
         Entity post = null!, bumper = null!;

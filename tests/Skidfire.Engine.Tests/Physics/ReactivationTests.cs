@@ -20,7 +20,7 @@ public class ReactivationTests
     [InlineData(Change.Centre, 6.7f)]
     [InlineData(Change.Scale, 8.8f)]
     [InlineData(Change.Trigger, float.NaN)]
-    public void A_collider_changed_while_switched_off_comes_back_as_it_now_is(Change change, float expectedHit)
+    public void AColliderChangedWhileSwitchedOffComesBackAsItNowIs(Change change, float expectedHit)
     {
         using var f = new PhysicsFixture();
         Entity shell = null!;
@@ -68,7 +68,7 @@ public class ReactivationTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_collider_growing_or_sliding_on_its_body_is_reshaped_where_it_now_is_every_frame(bool onBody)
+    public void AColliderGrowingOrSlidingOnItsBodyIsReshapedWhereItNowIsEveryFrame(bool onBody)
     {
         using var f = new PhysicsFixture();
         Entity part = null!;
@@ -93,7 +93,7 @@ public class ReactivationTests
     }
 
     [Fact]
-    public void A_body_made_after_another_was_switched_off_starts_fresh_and_the_old_one_comes_back_as_it_was()
+    public void ABodyMadeAfterAnotherWasSwitchedOffStartsFreshAndTheOldOneComesBackAsItWas()
     {
         using var f = new PhysicsFixture();
         PhysicsBody pinned = null!;
@@ -126,7 +126,7 @@ public class ReactivationTests
     }
 
     [Fact]
-    public void A_body_switched_off_while_asleep_leaves_a_solver_body_that_moves_for_the_next_one()
+    public void ABodySwitchedOffWhileAsleepLeavesASolverBodyThatMovesForTheNextOne()
     {
         using var f = new PhysicsFixture();
         PhysicsBody crate = null!;
@@ -155,7 +155,7 @@ public class ReactivationTests
     }
 
     [Fact]
-    public void A_body_taken_back_after_any_time_off_moves_in_its_first_step()
+    public void ABodyTakenBackAfterAnyTimeOffMovesInItsFirstStep()
     {
         // However long a solver body waited (around the time the solver would put a still body to
         // sleep most of all), the next body to take it must not sleep through its start.
@@ -183,7 +183,7 @@ public class ReactivationTests
     }
 
     [Fact]
-    public void A_static_collider_switched_off_lets_go_and_one_made_after_it_holds_where_it_stands()
+    public void AStaticColliderSwitchedOffLetsGoAndOneMadeAfterItHoldsWhereItStands()
     {
         using var f = new PhysicsFixture();
         Entity ledge = null!;

@@ -7,7 +7,7 @@ using Skidfire.Engine.Physics;
 public class SyncTests
 {
     [Fact]
-    public void A_teleported_body_carries_on_from_its_new_place_with_its_velocity()
+    public void ATeleportedBodyCarriesOnFromItsNewPlaceWithItsVelocity()
     {
         using var f = new PhysicsFixture();
         PhysicsBody body = null!;
@@ -21,7 +21,7 @@ public class SyncTests
     }
 
     [Fact]
-    public void A_pooled_projectile_re_parented_under_a_gun_is_found_there_before_the_next_step()
+    public void APooledProjectileReParentedUnderAGunIsFoundThereBeforeTheNextStep()
     {
         using var f = new PhysicsFixture();
         Entity shot = null!, gun = null!;
@@ -47,7 +47,7 @@ public class SyncTests
     }
 
     [Fact]
-    public void Child_colliders_make_one_body_whose_centre_of_mass_and_point_velocity_follow_the_solids()
+    public void ChildCollidersMakeOneBodyWhoseCentreOfMassAndPointVelocityFollowTheSolids()
     {
         using var f = new PhysicsFixture();
         PhysicsBody body = null!;
@@ -81,7 +81,7 @@ public class SyncTests
     }
 
     [Fact]
-    public void A_body_switched_off_leaves_its_colliders_static_and_switched_on_takes_them_back()
+    public void ABodySwitchedOffLeavesItsCollidersStaticAndSwitchedOnTakesThemBack()
     {
         using var f = new PhysicsFixture();
         PhysicsBody body = null!;

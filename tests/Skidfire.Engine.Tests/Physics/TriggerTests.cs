@@ -9,7 +9,7 @@ public class TriggerTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_kinematic_projectile_moved_by_position_enters_and_leaves_a_trigger_exactly_once(bool zoneHasBody)
+    public void AKinematicProjectileMovedByPositionEntersAndLeavesATriggerExactlyOnce(bool zoneHasBody)
     {
         using var f = new PhysicsFixture();
         Listener carEars = null!, sensorEars = null!, shotEars = null!;
@@ -40,7 +40,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void A_trigger_turning_on_its_body_keeps_its_occupant_without_leaving_and_entering_again()
+    public void ATriggerTurningOnItsBodyKeepsItsOccupantWithoutLeavingAndEnteringAgain()
     {
         using var f = new PhysicsFixture();
         Entity ring = null!;
@@ -63,7 +63,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void Switching_a_trigger_off_and_on_with_a_body_inside_reports_the_body_again()
+    public void SwitchingATriggerOffAndOnWithABodyInsideReportsTheBodyAgain()
     {
         using var f = new PhysicsFixture();
         BoxCollider zone = null!;
@@ -93,7 +93,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void Two_static_colliders_never_trigger_and_a_trigger_ignores_parts_of_its_own_body()
+    public void TwoStaticCollidersNeverTriggerAndATriggerIgnoresPartsOfItsOwnBody()
     {
         using var f = new PhysicsFixture();
         Listener zoneEars = null!, carEars = null!;
@@ -111,5 +111,46 @@ public class TriggerTests
         f.Step(10);
         Assert.Empty(zoneEars.log);
         Assert.Empty(carEars.log);
+    }
+}
+
+public class TriggerOrderTests
+{
+    // The broad phase hands out a trigger's candidates in the order of its tree, not of the bodies'
+    // creation; a seeded match must hear two cars entering a minigun's ring on one step in the same
+    // order in every run, so starts and ends come in registration order whatever the tree holds.
+    [Fact]
+    public void BodiesEnteringAndLeavingATriggerOnTheSameStepAreReportedInTheOrderTheyWereMade()
+    {
+        using var f = new PhysicsFixture();
+        Listener ears = null!;
+        var names = new List<string>();
+        f.Load(() =>
+        {
+            var zone = PhysicsFixture.Box("Zone", new Vector3(0, 0, 0), new Vector3(30, 4, 30), trigger: true);
+            ears = zone.AddComponent<Listener>();
+            // Scattered about, so the tree's order is far from the making order; all outside the zone.
+            for (int i = 0; i < 24; i++)
+            {
+                float x = ((i * 7) % 24 - 12) * 1.1f, z = ((i * 11) % 24 - 12) * 1.1f;
+                var e = PhysicsFixture.Box("B" + i, new Vector3(x, 10 + (i * 5) % 7, z), Vector3.One);
+                PhysicsFixture.Body(e, gravity: false, kinematic: true);
+                names.Add(e.name);
+            }
+        });
+        f.Step();
+        Assert.Empty(ears.log);
+
+        var bodies = names.Select(n => SceneObject.FindObjectsOfType<PhysicsBody>().First(b => b.entity.name == n)).ToList();
+        // Every body drops into the zone on the same step, in reverse making order...
+        for (int i = bodies.Count - 1; i >= 0; i--) bodies[i].transform.position -= new Vector3(0, 10 + (i * 5) % 7, 0);
+        f.Step();
+        Assert.Equal(names.Select(n => "enter " + n), ears.log);
+
+        ears.log.Clear();
+        // ... and leaves it on the same step again.
+        for (int i = bodies.Count - 1; i >= 0; i--) bodies[i].transform.position += new Vector3(0, 20, 0);
+        f.Step();
+        Assert.Equal(names.Select(n => "exit " + n), ears.log);
     }
 }

@@ -116,6 +116,16 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void EffectsNeverDrawFromTheGamesGenerator()
+    {
+        // A seeded match must play the same whether its sparks are drawn, culled or skipped.
+        using var t = new TestHost(seed: 5);
+        t.Load(_ => Burst(new Entity("Sparks"), particles: 50, loop: true));
+        t.Host.RunFor(1f);
+        Assert.Equal(new RandomSource(5).NextUInt(), t.Host.Random.NextUInt());
+    }
+
+    [Fact]
     public void EmissionFollowsRateBurstCyclesAndTheParticleCap()
     {
         using var t = new TestHost();

@@ -5,11 +5,11 @@ namespace Skidfire.Engine.Tests.Services;
 
 public class NotificationScheduleTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "skidfire-notify-" + Guid.NewGuid().ToString("N"));
+    private readonly string dir = TestFolder.NewPath("notify");
 
     public void Dispose()
     {
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        TestFolder.Delete(dir);
     }
 
     private GameHost Host() => new(new GameHostOptions { Seed = 1, DataDirectory = dir, CaptureLog = true });

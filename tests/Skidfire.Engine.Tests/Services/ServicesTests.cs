@@ -5,7 +5,7 @@ namespace Skidfire.Engine.Tests.Services;
 public class ServicesTests
 {
     [Fact]
-    public void Data_paths_stay_inside_the_data_folder_and_folders_are_made_when_missing()
+    public void DataPathsStayInsideTheDataFolderAndFoldersAreMadeWhenMissing()
     {
         using var t = new TestHost();
         Assert.False(Directory.Exists(t.DataDir));
@@ -24,7 +24,7 @@ public class ServicesTests
     }
 
     [Fact]
-    public void A_data_folder_that_cannot_be_made_gives_a_warning_not_an_exception()
+    public void ADataFolderThatCannotBeMadeGivesAWarningNotAnException()
     {
         using var t = new TestHost();
         DataFolder.Ensure();
@@ -46,7 +46,7 @@ public class ServicesTests
     [InlineData("https://exa\nmple.com", false)]
     [InlineData("", false)]
     [InlineData(null, false)]
-    public void Only_http_and_https_links_are_opened(string? url, bool opens)
+    public void OnlyHttpAndHttpsLinksAreOpened(string? url, bool opens)
     {
         using var t = new TestHost();
         var launcher = new RecordingUrlLauncher();
@@ -63,7 +63,7 @@ public class ServicesTests
     }
 
     [Fact]
-    public void A_launcher_that_fails_is_a_warning()
+    public void ALauncherThatFailsIsAWarning()
     {
         using var t = new TestHost();
         t.Host.SetService<IUrlLauncher>(new FailingLauncher());
@@ -72,7 +72,7 @@ public class ServicesTests
     }
 
     [Fact]
-    public void Headless_screen_capture_writes_nothing_and_says_so()
+    public void HeadlessScreenCaptureWritesNothingAndSaysSo()
     {
         using var t = new TestHost();
         string path = DataFolder.Combine("/Screenshot/", "Screenshot_x.png")!;

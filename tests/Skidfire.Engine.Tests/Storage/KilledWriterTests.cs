@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
 using Skidfire.Engine.Storage;
-using Skidfire.Tests.Shared;
 using Soak = Skidfire.StoreSoak.Program;
 
 namespace Skidfire.Engine.Tests.Storage;

@@ -5,7 +5,7 @@ namespace Skidfire.Engine.Tests.Storage;
 /// <summary>A temporary data folder that several hosts (or processes) can open in turn.</summary>
 internal sealed class StoreFolder : IDisposable
 {
-    public readonly string Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "skidfire-store-" + Guid.NewGuid().ToString("N"));
+    public readonly string Path = TestFolder.NewPath("store");
 
     public string Prefs => System.IO.Path.Combine(Path, "prefs.json");
 
@@ -17,6 +17,6 @@ internal sealed class StoreFolder : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(Path, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        TestFolder.Delete(Path);
     }
 }

@@ -15,11 +15,11 @@ public class EasingTests
     [InlineData(Ease.OutBack, 0.5f, 1.0876975f)]
     [InlineData(Ease.InOutCubic, 0.25f, 0.0625f)]
     [InlineData(Ease.OutSine, 0.5f, 0.70710677f)]
-    public void Curves_match_their_standard_formulas(Ease ease, float t, float expected)
+    public void CurvesMatchTheirStandardFormulas(Ease ease, float t, float expected)
         => Assert.Equal(expected, Easing.Evaluate(ease, t), 5);
 
     [Fact]
-    public void Every_curve_starts_at_zero_ends_at_one_and_only_back_curves_leave_the_range()
+    public void EveryCurveStartsAtZeroEndsAtOneAndOnlyBackCurvesLeaveTheRange()
     {
         foreach (var ease in Enum.GetValues<Ease>())
         {

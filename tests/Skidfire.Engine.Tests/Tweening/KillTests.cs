@@ -8,7 +8,7 @@ public class KillTests
     [Theory]
     [InlineData(false, 0.5f, false)]
     [InlineData(true, 2f, true)]
-    public void Killing_the_tweens_of_a_target_stops_them_with_or_without_completing(bool complete, float expectedX, bool expectCompleted)
+    public void KillingTheTweensOfATargetStopsThemWithOrWithoutCompleting(bool complete, float expectedX, bool expectCompleted)
     {
         using var f = new TweenFixture(0.25f);
         var box = f.NewEntity("Box").transform;
@@ -34,7 +34,7 @@ public class KillTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Killing_a_target_inside_a_sequence_leaves_the_rest_of_the_sequence_playing(bool complete)
+    public void KillingATargetInsideASequenceLeavesTheRestOfTheSequencePlaying(bool complete)
     {
         using var f = new TweenFixture(0.25f);
         var coin = f.NewEntity("Coin").transform;
@@ -57,7 +57,7 @@ public class KillTests
     }
 
     [Fact]
-    public void Killing_an_entity_kills_the_tweens_of_its_transform_and_components()
+    public void KillingAnEntityKillsTheTweensOfItsTransformAndComponents()
     {
         using var f = new TweenFixture();
         var e = f.NewEntity("Panel");
@@ -69,7 +69,7 @@ public class KillTests
     }
 
     [Fact]
-    public void A_handle_to_a_finished_tween_never_reaches_the_tween_that_reuses_its_object()
+    public void AHandleToAFinishedTweenNeverReachesTheTweenThatReusesItsObject()
     {
         using var f = new TweenFixture();
         float a = 0f, b = 0f;
@@ -91,7 +91,7 @@ public class KillTests
     }
 
     [Fact]
-    public void A_sequence_that_kills_itself_from_its_own_callback_stops_there()
+    public void ASequenceThatKillsItselfFromItsOwnCallbackStopsThere()
     {
         using var f = new TweenFixture();
         var log = new List<string>();
@@ -108,7 +108,7 @@ public class KillTests
     }
 
     [Fact]
-    public void A_tween_completed_from_its_own_update_ends_at_its_end_value()
+    public void ATweenCompletedFromItsOwnUpdateEndsAtItsEndValue()
     {
         using var f = new TweenFixture();
         float v = 0f;

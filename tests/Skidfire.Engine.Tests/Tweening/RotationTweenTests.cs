@@ -12,7 +12,7 @@ public class RotationTweenTests
     }
 
     [Fact]
-    public void A_full_turn_goes_all_the_way_round_and_ends_where_it_began()
+    public void AFullTurnGoesAllTheWayRoundAndEndsWhereItBegan()
     {
         using var f = new TweenFixture(0.25f);
         var icon = f.NewEntity("Gear").transform;
@@ -34,7 +34,7 @@ public class RotationTweenTests
     }
 
     [Fact]
-    public void The_shortest_way_to_the_same_angles_does_not_turn()
+    public void TheShortestWayToTheSameAnglesDoesNotTurn()
     {
         using var f = new TweenFixture(0.25f);
         var icon = f.NewEntity("Gear").transform;
@@ -46,7 +46,7 @@ public class RotationTweenTests
     }
 
     [Fact]
-    public void More_than_one_turn_is_turned_in_full()
+    public void MoreThanOneTurnIsTurnedInFull()
     {
         using var f = new TweenFixture(0.125f);
         var coin = f.NewEntity("Coin").transform;

@@ -85,7 +85,7 @@ public class SequencePlacementTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Tweens_start_and_end_where_they_were_placed(Case c)
+    public void TweensStartAndEndWhereTheyWerePlaced(Case c)
     {
         using var f = new TweenFixture(Frame);
         var s = Tween.Sequence();
@@ -111,7 +111,7 @@ public class SequencePlacementTests
         => Assert.True(actual >= expected - 1e-4f && actual < expected + Frame + 1e-4f, $"{what}: expected {expected}, was {actual}");
 
     [Fact]
-    public void Callbacks_and_completions_run_in_timeline_order_even_within_one_long_frame()
+    public void CallbacksAndCompletionsRunInTimelineOrderEvenWithinOneLongFrame()
     {
         using var f = new TweenFixture();
         f.host.Clock.maximumDeltaTime = 1f;
@@ -132,7 +132,7 @@ public class SequencePlacementTests
     }
 
     [Fact]
-    public void A_started_sequence_or_a_started_tween_refuses_new_placements()
+    public void AStartedSequenceOrAStartedTweenRefusesNewPlacements()
     {
         using var f = new TweenFixture();
         float v = 0f;

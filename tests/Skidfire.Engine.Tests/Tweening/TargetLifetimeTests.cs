@@ -6,7 +6,7 @@ namespace Skidfire.Engine.Tests.Tweening;
 public class TargetLifetimeTests
 {
     [Fact]
-    public void A_tween_whose_target_was_destroyed_ends_quietly()
+    public void ATweenWhoseTargetWasDestroyedEndsQuietly()
     {
         using var f = new TweenFixture();
         var coin = f.NewEntity("Coin");
@@ -28,7 +28,7 @@ public class TargetLifetimeTests
     }
 
     [Fact]
-    public void Inside_a_sequence_a_destroyed_target_is_skipped_and_the_rest_plays_on()
+    public void InsideASequenceADestroyedTargetIsSkippedAndTheRestPlaysOn()
     {
         using var f = new TweenFixture();
         var coin = f.NewEntity("Coin");
@@ -51,7 +51,7 @@ public class TargetLifetimeTests
     }
 
     [Fact]
-    public void A_setter_that_throws_stops_its_tween_only()
+    public void ASetterThatThrowsStopsItsTweenOnly()
     {
         using var f = new TweenFixture();
         float good = 0f;

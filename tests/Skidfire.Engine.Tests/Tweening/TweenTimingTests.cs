@@ -5,7 +5,7 @@ namespace Skidfire.Engine.Tests.Tweening;
 public class TweenTimingTests
 {
     [Fact]
-    public void Delay_then_start_callback_then_values_along_the_curve()
+    public void DelayThenStartCallbackThenValuesAlongTheCurve()
     {
         using var f = new TweenFixture(0.1f);
         float v = 3f;
@@ -25,7 +25,7 @@ public class TweenTimingTests
     }
 
     [Fact]
-    public void The_start_value_is_taken_when_the_tween_starts()
+    public void TheStartValueIsTakenWhenTheTweenStarts()
     {
         using var f = new TweenFixture(0.1f);
         float v = 0f;
@@ -37,7 +37,7 @@ public class TweenTimingTests
     }
 
     [Fact]
-    public void Yoyo_loops_go_there_and_back_with_a_step_callback_per_pass()
+    public void YoyoLoopsGoThereAndBackWithAStepCallbackPerPass()
     {
         using var f = new TweenFixture(0.25f);
         float v = 0f;
@@ -55,7 +55,7 @@ public class TweenTimingTests
     }
 
     [Fact]
-    public void An_endless_loop_keeps_restarting_until_killed()
+    public void AnEndlessLoopKeepsRestartingUntilKilled()
     {
         using var f = new TweenFixture(0.25f);
         float v = 0f;
@@ -71,7 +71,7 @@ public class TweenTimingTests
     }
 
     [Fact]
-    public void A_looping_sequence_restarts_from_the_first_start_value()
+    public void ALoopingSequenceRestartsFromTheFirstStartValue()
     {
         using var f = new TweenFixture(0.1f);
         var box = f.NewEntity("Box").transform;
@@ -89,7 +89,7 @@ public class TweenTimingTests
     }
 
     [Fact]
-    public void An_eased_sequence_ends_exactly_on_its_last_values()
+    public void AnEasedSequenceEndsExactlyOnItsLastValues()
     {
         using var f = new TweenFixture();
         var label = f.NewEntity("Label").transform;
@@ -108,7 +108,7 @@ public class TweenTimingTests
     }
 
     [Fact]
-    public void Unscaled_tweens_play_while_the_game_is_paused()
+    public void UnscaledTweensPlayWhileTheGameIsPaused()
     {
         using var f = new TweenFixture(0.1f);
         float scaled = 0f, unscaled = 0f;
@@ -124,7 +124,7 @@ public class TweenTimingTests
     }
 
     [Fact]
-    public void A_paused_tween_holds_still_until_played()
+    public void APausedTweenHoldsStillUntilPlayed()
     {
         using var f = new TweenFixture(0.1f);
         float v = 0f;
@@ -141,7 +141,7 @@ public class TweenTimingTests
     }
 
     [Fact]
-    public void A_delayed_call_runs_once_after_its_delay()
+    public void ADelayedCallRunsOnceAfterItsDelay()
     {
         using var f = new TweenFixture(0.1f);
         var times = new List<float>();

@@ -13,7 +13,7 @@ public class ArenaDriverTests
     [Fact]
     public void EveryComputerCarIsSetUpToSeeWallsBoxesAndTheOtherTwo()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "skidfire-arena-ai-" + Guid.NewGuid().ToString("N"));
+        var dir = TestFolder.NewPath("arena-ai");
         using var host = new GameHost(new GameHostOptions { Seed = 3, DataDirectory = dir, CaptureLog = true });
         GameScenes.RegisterAll(host);
         host.LoadScene(ArenaScene.Name);
@@ -42,7 +42,7 @@ public class ArenaDriverTests
             Assert.All(d.mysteryBoxes!, b => Assert.True(b!.entity.GetComponent<BoxCollider>() is { isTrigger: true }));
         }
         Assert.Empty(host.LogCapture!.Messages(LogLevel.Error));
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        TestFolder.Delete(dir);
     }
 }
 
@@ -51,7 +51,7 @@ public class ArenaMineTests
     [Fact]
     public void AComputerCarArmedWithMinesAndWreckedTwoSecondsLaterLaysNoneAfterItComesBack()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "skidfire-arena-mine-" + Guid.NewGuid().ToString("N"));
+        var dir = TestFolder.NewPath("arena-mine");
         using var host = new GameHost(new GameHostOptions { Seed = 5, DataDirectory = dir, CaptureLog = true });
         GameScenes.RegisterAll(host);
         host.LoadScene(ArenaScene.Name);
@@ -78,6 +78,6 @@ public class ArenaMineTests
         Assert.False(host.LogCapture!.Contains("AI Deploying Mine!"));
         Assert.False(mine._deployed);
         Assert.Empty(mine._activeMines ?? new List<Entity>());
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        TestFolder.Delete(dir);
     }
 }

@@ -15,7 +15,7 @@ public class AutopilotTests
     {
         public readonly GameHost Host;
         public readonly Autopilot Hands = new();
-        private readonly string dir = Path.Combine(Path.GetTempPath(), "skidfire-autopilot-" + Guid.NewGuid().ToString("N"));
+        private readonly string dir = TestFolder.NewPath("autopilot");
 
         public Fixture(Action? furnish = null)
         {
@@ -28,7 +28,7 @@ public class AutopilotTests
         public void Dispose()
         {
             Host.Dispose();
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            TestFolder.Delete(dir);
         }
     }
 

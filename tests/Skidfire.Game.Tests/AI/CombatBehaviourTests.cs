@@ -225,10 +225,11 @@ public class CombatBehaviourTests
 
 public class WeaponLinkTests
 {
-    private sealed class Cannon : Component { }
+    /// <summary>A part that carries a weapon's name but is not that weapon.</summary>
+    private sealed class Cannon : Component { public int shots; public void AIShoot() => shots++; }
 
     [Fact]
-    public void AWeaponWithoutTheComputersEntryPointIsReportedOnce()
+    public void APartNamedLikeAWeaponIsNotTakenForItAndTheCarReportsTheWeaponMissing()
     {
         using var f = new DriverFixture();
         f.Target("Rival", new System.Numerics.Vector3(0f, 0f, 15f));
@@ -237,7 +238,8 @@ public class WeaponLinkTests
         d.enabled = false;
         d.ActivateCannonBehaviour();
         f.RunFor(1.1f);
-        Assert.Equal(1, f.Log.Count("Cannon on AI has no AIShoot() for a computer car to call"));
-        Assert.True(f.Log.Count("AI Firing Cannon!") >= 2);
+        Assert.True(f.Log.Contains(LogLevel.Error, "Cannon script not found on AI!"));
+        Assert.Equal(0, f.Log.Count("AI Firing Cannon!"));
+        Assert.Equal(0, d.GetComponent<Cannon>()!.shots);
     }
 }

@@ -3,6 +3,7 @@ using Skidfire.Engine;
 using Skidfire.Engine.Hosting;
 using Skidfire.Engine.Physics;
 using Skidfire.Game.AI;
+using Skidfire.Game.Weapons;
 
 namespace Skidfire.Game.Tests.AI;
 
@@ -21,7 +22,7 @@ internal sealed class DriverFixture : IDisposable
 
     public DriverFixture(int seed = 5)
     {
-        dataDir = Path.Combine(Path.GetTempPath(), "skidfire-ai-" + Guid.NewGuid().ToString("N"));
+        dataDir = TestFolder.NewPath("ai");
         Host = new GameHost(new GameHostOptions { Seed = seed, DataDirectory = dataDir, CaptureLog = true, FrameSeconds = Frame });
         Host.RegisterScene("Empty", _ => { });
         Host.LoadScene("Empty");
@@ -101,18 +102,18 @@ internal sealed class DriverFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        TestFolder.Delete(dataDir);
     }
 }
 
 /// <summary>
-/// Weapons that only count their computer entry points. The driver finds weapons by type name, so
-/// these stand where the real ones would.
+/// Weapons that only count their computer entry points. The driver finds a weapon by the entry
+/// point's type, so these stand where the real ones would.
 /// </summary>
 internal static class CountingWeapons
 {
-    public sealed class Cannon : Component { public int shots; public void AIShoot() => shots++; }
-    public sealed class Missile : Component { public int shots; public void AIShoot() => shots++; }
-    public sealed class Mine : Component { public int deploys; public void AiDeploy() => deploys++; }
-    public sealed class TargetingSystem : Component { public int launches; public void AILaunch() => launches++; }
+    public sealed class Cannon : Component, IComputerCannon { public int shots; public void AIShoot() => shots++; }
+    public sealed class Missile : Component, IComputerMissile { public int shots; public void AIShoot() => shots++; }
+    public sealed class Mine : Component, IComputerMines { public int deploys; public void AiDeploy() => deploys++; }
+    public sealed class TargetingSystem : Component, IComputerHoming { public int launches; public void AILaunch() => launches++; }
 }

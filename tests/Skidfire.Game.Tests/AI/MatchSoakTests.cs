@@ -11,7 +11,7 @@ public class MatchSoakTests
     [Fact]
     public void TheHandsPlayAShortMatchFromTheStartSceneAndTheArenaComesBack()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "skidfire-soak-" + Guid.NewGuid().ToString("N"));
+        var dir = TestFolder.NewPath("soak");
         using var host = new GameHost(new GameHostOptions { Seed = 8, DataDirectory = dir, CaptureLog = true });
         GameScenes.RegisterAll(host);
         host.LoadScene(GameScenes.StartScene);
@@ -30,6 +30,6 @@ public class MatchSoakTests
         Assert.True(soak.Autopilot.buttonTaps >= 2, "privacy accept (first run) and the start button");
         // Weapons a car does not carry yet are reported and dropped; nothing else is an error.
         Assert.DoesNotContain(host.LogCapture!.Messages(LogLevel.Error), m => !m.Contains(" component; weapon ", StringComparison.Ordinal));
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        TestFolder.Delete(dir);
     }
 }

@@ -26,7 +26,7 @@ public class AdFaultMatrixTests
     [MemberData(nameof(Faults))]
     public void NoExceptionNoStallAndTheBannerFlagsMatchTheScreen(AdFill fill, float latency)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "skidfire-adfaults-" + Guid.NewGuid().ToString("N"));
+        string dir = TestFolder.NewPath("adfaults");
         try
         {
             using var host = new GameHost(new GameHostOptions { Seed = 11, DataDirectory = dir, CaptureLog = true });
@@ -69,7 +69,7 @@ public class AdFaultMatrixTests
         }
         finally
         {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            TestFolder.Delete(dir);
         }
     }
 

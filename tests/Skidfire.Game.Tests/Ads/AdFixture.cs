@@ -16,7 +16,7 @@ internal sealed class AdFixture : IDisposable
 
     public AdFixture(bool offline = false, int seed = 7)
     {
-        dataDir = Path.Combine(Path.GetTempPath(), "skidfire-ads-" + Guid.NewGuid().ToString("N"));
+        dataDir = TestFolder.NewPath("ads");
         Host = new GameHost(new GameHostOptions { Seed = seed, DataDirectory = dataDir, CaptureLog = true, Offline = offline });
         Reach = NetworkReachability.Of(Host);
         // Tests never depend on the machine's own network.
@@ -73,7 +73,7 @@ internal sealed class AdFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        TestFolder.Delete(dataDir);
     }
 }
 

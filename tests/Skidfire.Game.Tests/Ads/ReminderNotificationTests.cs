@@ -9,7 +9,7 @@ public class ReminderNotificationTests : IDisposable
 {
     private const string Warning = "Notification permission denied. Notifications are scheduled but may not appear until permission is granted in device settings.";
     private static readonly DateTime launch = new(2031, 3, 14, 9, 30, 0);
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "skidfire-reminders-" + Guid.NewGuid().ToString("N"));
+    private readonly string dataDir = TestFolder.NewPath("reminders");
     private GameHost host;
 
     public ReminderNotificationTests() { host = NewHost(); }
@@ -33,7 +33,7 @@ public class ReminderNotificationTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        TestFolder.Delete(dataDir);
     }
 
     [Fact]

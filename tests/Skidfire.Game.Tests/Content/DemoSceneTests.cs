@@ -7,20 +7,27 @@ namespace Skidfire.Game.Tests.Content;
 
 public sealed class DemoSceneTests : IDisposable
 {
-    private readonly GameHost host = new(new GameHostOptions { Seed = 1, DataDirectory = Path.GetTempPath(), CaptureLog = true });
+    private readonly TestFolder folder = new("demo");
+    private readonly GameHost host;
 
-    public void Dispose() => host.Dispose();
+    public DemoSceneTests() { host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = folder.Path, CaptureLog = true }); }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        folder.Dispose();
+    }
 
     private Entity Root(string name) => host.ActiveScene!.GetRootEntities().Single(e => e.name == name);
 
     [Fact]
-    public void The_demo_scene_loads_with_a_camera_behind_and_above_looking_forward()
+    public void TheDemoSceneLoadsWithACameraBehindAndAboveLookingForward()
     {
         GameScenes.RegisterAll(host);
         Assert.NotNull(host.LoadScene(DemoScene.Name));
         host.Step(1 / 60f);
 
-        var camera = host.ActiveScene!.GetRootEntities().Single(e => e.CompareTag(DemoScene.CameraTag));
+        var camera = host.ActiveScene!.GetRootEntities().Single(e => e.CompareTag(GameTags.MainCamera));
         Assert.True(camera.transform.position.Y > 2f);
         Assert.True(camera.transform.position.Z < Root("Spinner").transform.position.Z);
         Assert.True(camera.transform.forward.Z > 0.5f, $"camera looks along {camera.transform.forward}");
@@ -28,7 +35,7 @@ public sealed class DemoSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_spinning_box_turns_right_about_up_with_game_time()
+    public void TheSpinningBoxTurnsRightAboutUpWithGameTime()
     {
         GameScenes.RegisterAll(host);
         host.LoadScene(DemoScene.Name);

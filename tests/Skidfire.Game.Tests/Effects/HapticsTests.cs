@@ -20,7 +20,7 @@ public class HapticsTests
     }
 
     [Fact]
-    public void With_vibration_on_each_impact_plays_its_preset()
+    public void WithVibrationOnEachImpactPlaysItsPreset()
     {
         var (host, device, _) = Make(vibration: 1);
         using var _ = host;
@@ -39,7 +39,7 @@ public class HapticsTests
     [Theory]
     [InlineData(0)]
     [InlineData(null)]    // never set: reads as off
-    public void With_vibration_off_a_pulse_is_refused_with_the_error_and_the_loop_start_is_silent(int? vibration)
+    public void WithVibrationOffAPulseIsRefusedWithTheErrorAndTheLoopStartIsSilent(int? vibration)
     {
         var (host, device, _) = Make(vibration);
         using var _ = host;
@@ -52,7 +52,7 @@ public class HapticsTests
     }
 
     [Fact]
-    public void A_loop_stops_and_hides_even_after_vibration_is_switched_off()
+    public void ALoopStopsAndHidesEvenAfterVibrationIsSwitchedOff()
     {
         var (host, device, facade) = Make(vibration: 1);
         using var _ = host;
@@ -69,7 +69,7 @@ public class HapticsTests
     }
 
     [Fact]
-    public void Without_a_facade_every_request_reports_it_and_a_second_facade_removes_itself()
+    public void WithoutAFacadeEveryRequestReportsItAndASecondFacadeRemovesItself()
     {
         var (host, device, _) = Make(vibration: 1, withFacade: false);
         using var _ = host;

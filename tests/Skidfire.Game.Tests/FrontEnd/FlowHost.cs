@@ -31,7 +31,7 @@ internal sealed class FlowHost : IDisposable
         NetworkReachability.Of(Host).simulatedState = NetworkReachabilityState.ReachableViaLocalAreaNetwork;
     }
 
-    public static string NewFolder() => Path.Combine(Path.GetTempPath(), "skidfire-flow-" + Guid.NewGuid().ToString("N"));
+    public static string NewFolder() => TestFolder.NewPath("flow");
 
     public LogCapture Log => Host.LogCapture!;
     public string? Scene => Host.ActiveScene?.name;
@@ -76,6 +76,6 @@ internal sealed class FlowHost : IDisposable
 
     public static void Delete(string folder)
     {
-        try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        TestFolder.Delete(folder);
     }
 }

@@ -40,6 +40,30 @@ public class SmallScriptTests
         }
     }
 
+    [Fact]
+    public void TheGamesFrameCounterIsOnScreenOnlyWithTheFrameTimeOverlay()
+    {
+        using var f = new FlowHost();
+        GameScenes.RegisterAll(f.Host);
+        f.Load(StartScene.Name);
+        f.Step(3);
+        var counter = Assert.Single(SceneObject.FindObjectsOfType<FPS>(includeInactive: true));
+        var canvas = counter.counterRoot!;
+        var label = counter.fpsText!;
+        Assert.False(canvas.activeSelf);
+
+        FrameCounterSwitch.For(f.Host).visible = true;
+        f.Step(2);
+        Assert.True(canvas.activeInHierarchy);
+        Assert.EndsWith(" FPS", label.text);
+        // Lower right, clear of the scoreboard and the clock along the top.
+        Assert.Equal(new Vector2(1, 0), label.rectTransform.anchorMin);
+
+        FrameCounterSwitch.For(f.Host).visible = false;
+        f.Step();
+        Assert.False(canvas.activeSelf);
+    }
+
     private static (FlowHost f, Text label, RecordingUrlLauncher browser) LinkLabel(string markup)
     {
         var f = new FlowHost();

@@ -25,7 +25,7 @@ internal sealed class GarageFixture : IDisposable
         string? dataDir = null, bool withClickPlayer = true, Action<CarStore>? configure = null, Action? build = null)
     {
         ownsFolder = dataDir is null;
-        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "skidfire-garage-" + Guid.NewGuid().ToString("N"));
+        DataDir = dataDir ?? TestFolder.NewPath("garage");
         Host = new GameHost(new GameHostOptions { Seed = 5, DataDirectory = DataDir, CaptureLog = true, FrameSeconds = frameSeconds, InputSource = Input });
         if (saved is not null)
             foreach (var (key, value) in saved) Host.Store.SetInt(key, value);
@@ -89,6 +89,6 @@ internal sealed class GarageFixture : IDisposable
     {
         Host.Dispose();
         if (!ownsFolder) return;
-        try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        TestFolder.Delete(DataDir);
     }
 }

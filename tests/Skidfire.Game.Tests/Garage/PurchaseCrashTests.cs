@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Text;
 using Skidfire.Engine.Hosting;
-using Skidfire.Tests.Shared;
 using Buyer = Skidfire.GarageBuyer.Program;
 
 namespace Skidfire.Game.Tests.Garage;
@@ -76,10 +75,10 @@ public class PurchaseCrashTests
         }
     }
 
-    private static string NewFolder() => Path.Combine(Path.GetTempPath(), "skidfire-buy-" + Guid.NewGuid().ToString("N"));
+    private static string NewFolder() => TestFolder.NewPath("buy");
 
     private static void Delete(string folder)
     {
-        try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        TestFolder.Delete(folder);
     }
 }

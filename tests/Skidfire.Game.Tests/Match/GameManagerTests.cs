@@ -1,5 +1,6 @@
 using Skidfire.Engine;
 using Skidfire.Game.Vehicles;
+using Skidfire.Game.Weapons;
 
 namespace Skidfire.Game.Tests.Match;
 
@@ -39,10 +40,19 @@ public class GameManagerTests
         f.StartButton.Click();
         Assert.True(controller.isBurnoutActive);
         Assert.Contains("Started burnout for Red", f.Log.Messages(LogLevel.Info));
-        f.RunFor(3f);
+
+        // A car that arrives during the countdown never burns out, so "GO" does not launch it either.
+        f.RunFor(1f);
+        var late = f.Car("Late").GetComponent<CarController>()!;
+        f.Step();
+        Assert.True(late.carLocked);
+        f.RunFor(2.1f);
         Assert.False(controller.isBurnoutActive);
         Assert.Equal(1f, controller.moveInput);
         Assert.Contains("Stopped burnout for Red", f.Log.Messages(LogLevel.Info));
+        Assert.True(late.carLocked);
+        Assert.Equal(0f, late.moveInput);
+        Assert.DoesNotContain("Stopped burnout for Late", f.Log.Messages(LogLevel.Info));
     }
 
     [Theory]
@@ -80,7 +90,7 @@ public class GameManagerTests
         f.RunFor(0.2f);
         Assert.True(f.Game.GameOver);
         Assert.True(car.GetComponent<CarController>()!.slowDownCompleted);
-        Assert.False(car.GetComponent<Weapons.WeaponManager>()!.enabled); // ceasing fire switches the manager off
+        Assert.False(car.GetComponent<WeaponManager>()!.enabled); // ceasing fire switches the manager off
         Assert.Contains("Time’s up! GameOver = true", f.Log.Messages(LogLevel.Info));
         Assert.Contains("Calling CeaseFire on Blue", f.Log.Messages(LogLevel.Info));
     }

@@ -16,7 +16,7 @@ internal sealed class MatchFixture : IDisposable
 
     public MatchFixture(Action<GameManager>? configure = null, int seed = 3)
     {
-        dataDir = Path.Combine(Path.GetTempPath(), "skidfire-match-" + Guid.NewGuid().ToString("N"));
+        dataDir = TestFolder.NewPath("match");
         Host = new GameHost(new GameHostOptions { Seed = seed, DataDirectory = dataDir, CaptureLog = true });
         Host.RegisterScene("Hud", _ =>
         {
@@ -49,6 +49,6 @@ internal sealed class MatchFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        TestFolder.Delete(dataDir);
     }
 }

@@ -9,13 +9,14 @@ namespace Skidfire.Game.Tests.Match;
 /// A seeded match must play out the same in every process, not just twice in one: anything that
 /// leans on per-process hash seeds, object hash codes or the clock shows up here as two different
 /// digests. Each child plays the arena match with the scripted finger and prints a digest of every
-/// car's exact pose and velocity once per simulated second.
+/// car's exact pose and velocity once per simulated second. The two children run at the same time.
 /// </summary>
 public class ReplayAcrossProcessesTests(ITestOutputHelper output)
 {
     [Theory]
     [InlineData(7, "pilot")]   // boxes, cannons, shells, blasts, wrecks and respawns
     [InlineData(3, "coast")]   // the cars alone, pushing crates about
+    [InlineData(11, "autopilot")] // a first run from the start scene, the autopilot's hands on the screen, kills digested too
     public async Task TheSameSeedPlaysTheSameMatchInTwoProcesses(int seed, string mode)
     {
         // The first child plays the match twice, one host after the other; the second plays it once.
@@ -36,7 +37,7 @@ public class ReplayAcrossProcessesTests(ITestOutputHelper output)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Skidfire.MatchReplay.dll");
         Assert.True(File.Exists(dll), "missing " + dll);
-        string data = Path.Combine(Path.GetTempPath(), "skidfire-replay-" + Guid.NewGuid().ToString("N"));
+        string data = TestFolder.NewPath("replay");
         var psi = new ProcessStartInfo(DotnetHost())
         {
             UseShellExecute = false,
@@ -63,7 +64,7 @@ public class ReplayAcrossProcessesTests(ITestOutputHelper output)
         }
         finally
         {
-            try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            TestFolder.Delete(data);
         }
     }
 

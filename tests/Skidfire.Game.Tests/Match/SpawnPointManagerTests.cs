@@ -2,9 +2,11 @@ using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.Physics;
 using Skidfire.Engine.Storage;
+using Skidfire.Engine.UI;
 using Skidfire.Game.AI;
 using Skidfire.Game.Content;
 using Skidfire.Game.Content.Cars;
+using Skidfire.Game.Health;
 using Skidfire.Game.Match;
 
 namespace Skidfire.Game.Tests.Match;
@@ -21,7 +23,7 @@ public class SpawnPointManagerTests
         public Transform[] BoxPoints = [];
 
         public Arena(int seed = 1, int? selectedCar = null, int enemyTemplates = 5, Vector3[]? starts = null,
-            Vector3[]? pool = null, Action? furnish = null)
+            Vector3[]? pool = null, Action? furnish = null, Func<Text>? countdown = null)
         {
             Host = new GameTestHost(seed);
             if (selectedCar is { } s) Prefs.SetInt("SelectedCar", s);
@@ -42,6 +44,7 @@ public class SpawnPointManagerTests
                     m.playerCarTemplates = CarFactory.PlayerTemplates();
                     m.enemyCarTemplates = CarFactory.EnemyTemplates().Take(enemyTemplates).ToArray();
                     m.mysteryBoxes = BoxPoints;
+                    m.respawnCountdown = countdown?.Invoke();
                 });
             });
             Host.Step(2);
@@ -63,7 +66,7 @@ public class SpawnPointManagerTests
     }
 
     [Fact]
-    public void The_first_launch_owns_and_selects_car_zero_before_spawning()
+    public void TheFirstLaunchOwnsAndSelectsCarZeroBeforeSpawning()
     {
         using var a = new Arena();
         Assert.Equal(1, Prefs.GetInt("CarBought_0"));
@@ -76,7 +79,16 @@ public class SpawnPointManagerTests
     }
 
     [Fact]
-    public void A_stored_car_id_out_of_range_falls_back_to_car_zero()
+    public void OnlyThePlayersCarIsHandedTheRespawnCountdownAtItsSpawn()
+    {
+        Text? label = null;
+        using var a = new Arena(countdown: () => label = new Entity("Any Name").AddComponent<Text>());
+        Assert.Same(label, a.Spawner.playerCar!.GetComponent<HealthManager>()!.countdownText);
+        Assert.All(a.Spawner.enemyCars, car => Assert.Null(car.GetComponent<HealthManager>()!.countdownText));
+    }
+
+    [Fact]
+    public void AStoredCarIdOutOfRangeFallsBackToCarZero()
     {
         using var a = new Arena(selectedCar: 7);
         Assert.True(a.Host.Logged("Invalid SelectedCar index 7, defaulting to 0"));
@@ -86,7 +98,7 @@ public class SpawnPointManagerTests
     }
 
     [Fact]
-    public void Computer_cars_are_three_different_models_never_the_players()
+    public void ComputerCarsAreThreeDifferentModelsNeverThePlayers()
     {
         var seen = new HashSet<string>();
         for (int seed = 1; seed <= 15; seed++)
@@ -112,7 +124,7 @@ public class SpawnPointManagerTests
     [InlineData(2, 3, false)]
     [InlineData(3, 3, true)]
     [InlineData(1, 4, true)]
-    public void Exactly_three_enemy_templates_leave_too_few_once_the_players_model_is_taken(int selected, int templates, bool spawns)
+    public void ExactlyThreeEnemyTemplatesLeaveTooFewOnceThePlayersModelIsTaken(int selected, int templates, bool spawns)
     {
         using var a = new Arena(selectedCar: selected, enemyTemplates: templates);
         Assert.NotNull(a.Spawner.playerCar);
@@ -121,7 +133,7 @@ public class SpawnPointManagerTests
     }
 
     [Fact]
-    public void Missing_configuration_is_reported_and_spawns_nothing()
+    public void MissingConfigurationIsReportedAndSpawnsNothing()
     {
         using var a = new Arena(enemyTemplates: 2);
         Assert.True(a.Host.Logged("Enemy car templates not assigned or less than 3 in SpawnPointManager!"));
@@ -133,7 +145,7 @@ public class SpawnPointManagerTests
     }
 
     [Fact]
-    public void A_car_parked_on_a_start_point_sends_the_next_car_to_a_safe_respawn_point()
+    public void ACarParkedOnAStartPointSendsTheNextCarToASafeRespawnPoint()
     {
         // Start points 1 and 2 are 3 units apart: the first computer car blocks the second's point.
         var starts = new[] { Starts[0], new Vector3(-30f, 1.2f, 0f), new Vector3(-27f, 1.2f, 0f), Starts[3] };
@@ -148,7 +160,7 @@ public class SpawnPointManagerTests
     }
 
     [Fact]
-    public void With_no_safe_respawn_point_the_first_authored_one_is_used()
+    public void WithNoSafeRespawnPointTheFirstAuthoredOneIsUsed()
     {
         using var a = new Arena(pool: [new Vector3(-30f, 1.2f, 0f), new Vector3(0f, 1.2f, -30f)]);
         var point = a.Spawner.GetSafeSpawnPoint();

@@ -7,7 +7,7 @@ namespace Skidfire.Game.Tests.Results;
 
 public class CoinDisplayTests : IDisposable
 {
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "skidfire-coins-" + Guid.NewGuid().ToString("N"));
+    private readonly string dataDir = TestFolder.NewPath("coins");
     private readonly GameHost host;
     private CoinDisplay display = null!;
     private Text label = null!;
@@ -109,6 +109,6 @@ public class CoinDisplayTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        TestFolder.Delete(dataDir);
     }
 }

@@ -85,6 +85,26 @@ public class EndOfMatchTests
     }
 
     [Fact]
+    public void ADoublePayoutWhileTheFirstCoinsStillFlyNeverDropsTheBalanceLabelBack()
+    {
+        using var f = new ResultsFixture(beforeLoad: h => h.Store.SetInt("Coins", 100));
+        f.PlayMatch(1, 0, 0, 0);
+        Assert.True(f.RunUntil(() => f.Results.coinBurstState == ResultsManager.CoinBurstState.Bursting, 40f));
+        f.Results.GrantReward();
+        var label = f.Results.coinDisplayText!;
+        int last = int.Parse(label.text);
+        for (int frame = 0; frame < 240; frame++)
+        {
+            f.Host.Step(ResultsFixture.Frame);
+            int shown = int.Parse(label.text);
+            Assert.True(shown >= last, $"the balance fell from {last} to {shown} at frame {frame}");
+            last = shown;
+        }
+        Assert.Equal(110, f.Coins);
+        Assert.Equal("110", label.text);
+    }
+
+    [Fact]
     public void ARewardPaidBeforeTheDeclineAppearsLeavesOnlyContinue()
     {
         using var f = new ResultsFixture();
@@ -97,6 +117,34 @@ public class EndOfMatchTests
         Assert.False(ResultsFixture.Showing(f.Results.noThanksButton));
         Assert.True(ResultsFixture.Showing(f.Results.continueButton));
         Assert.Equal(ButtonOf(f.Results.continueButton), f.Ui.FindDefaultButton());
+    }
+
+    [Fact]
+    public void TheInterstitialAfterDecliningShowsOverTheLoadingScreenWhoseBarKeepsMovingAndEscReachesOnlyTheAdvert()
+    {
+        using var f = new ResultsFixture(withAds: true);
+        f.Pellar!.interstitial.showSeconds = 30f;            // still up when the bar is full
+        f.PlayMatch(2, 3, 0, 0);
+        f.RunToButtons();
+        f.RunFor(0.6f);
+        var first = f.Results;
+        Assert.True(f.Ui.PressBackButton());                 // NO THANKS
+        f.RunFor(0.2f);
+        Assert.Equal(AdFormat.Interstitial, f.Screen!.fullScreen?.format);
+        Assert.Equal(0f, f.Host.Clock.timeScale);            // the advert holds the game's clock
+
+        // What the player sees in the middle of the window is the advert, not the loading screen.
+        var hit = f.Ui.Raycast(new System.Numerics.Vector2(960, 540))!;
+        Assert.True(hit.transform.IsChildOf(Skidfire.Game.Ads.AdOverlay.Instance!.transform), $"{hit.name} is on top");
+        // Esc reaches the advert's own button, never the hidden NO THANKS underneath.
+        Assert.NotEqual(ButtonOf(first.noThanksButton), f.Ui.FindBackButton());
+        f.RunFor(1.6f);                                      // the card's close button appears
+        Assert.True(f.Ui.FindBackButton()!.transform.IsChildOf(Skidfire.Game.Ads.AdOverlay.Instance.transform));
+
+        // The loading bar runs on real time under the advert.
+        f.RunFor(1f);
+        Assert.True(f.Log.Contains("Loading... 100%") || f.Log.Entries.Any(e => e.Message.StartsWith("Foreground complete", StringComparison.Ordinal)),
+            "the bar filled while the advert held the clock");
     }
 
     [Fact]

@@ -34,7 +34,7 @@ internal sealed class ResultsFixture : IDisposable
         this.playerSlot = playerSlot;
         this.matchTime = matchTime;
         this.configure = configure;
-        dataDir = Path.Combine(Path.GetTempPath(), "skidfire-results-" + Guid.NewGuid().ToString("N"));
+        dataDir = TestFolder.NewPath("results");
         Host = new GameHost(new GameHostOptions { Seed = seed, DataDirectory = dataDir, CaptureLog = true, SavedRanges = SavedKeys.RangeOf });
         beforeLoad?.Invoke(Host);
         if (withAds)
@@ -100,6 +100,8 @@ internal sealed class ResultsFixture : IDisposable
     /// <summary>Presses Start, plays the countdown and the clock, and awards the given kills along the way.</summary>
     public void PlayMatch(params int[] kills)
     {
+        // Enter reaches Start once nothing covers it (a loading screen still fading out hides it).
+        Assert.True(Host.RunUntil(() => Ui.FindDefaultButton() is not null, 5f), "the start button shows");
         Assert.True(Ui.PressDefaultButton(), "the start button answers Enter");
         Host.RunFor(3.5f);
         for (int c = 0; c < kills.Length && c < Cars.Count; c++)
@@ -125,7 +127,7 @@ internal sealed class ResultsFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        TestFolder.Delete(dataDir);
     }
 }
 

@@ -57,6 +57,30 @@ public class ResultsFlowTests
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void TheCoinBurstBuzzesThroughTheScenesHapticsFacade(int vibration)
+    {
+        var device = new Skidfire.Engine.Feedback.RecordingHapticsDevice();
+        using var f = new ResultsFixture(beforeLoad: h =>
+        {
+            h.Store.SetInt("vibration", vibration);
+            Skidfire.Engine.Feedback.HapticsDevice.Use(h, device);
+        });
+        f.PlayMatch(2, 0, 0, 0);
+        Assert.True(f.RunUntil(() => f.Results.coinBurstState == ResultsManager.CoinBurstState.Bursting, 40f));
+        f.RunFor(0.2f);
+        if (vibration == 1)
+            Assert.Contains(device.Entries, e => e.preset == Skidfire.Engine.Feedback.HapticPreset.MediumImpact);
+        else
+        {
+            // The facade refuses with its own line when the player has switched vibration off.
+            Assert.Contains(Skidfire.Game.Effects.Haptics.MissingMessage, f.Log.Messages(LogLevel.Error));
+            Assert.DoesNotContain(device.Entries, e => e.preset == Skidfire.Engine.Feedback.HapticPreset.MediumImpact);
+        }
+    }
+
+    [Theory]
     [InlineData(5, false)]
     [InlineData(0, true)]
     public void TheTimelineKeepsItsMomentsWithTheDefaults(int storedBest, bool newBest)

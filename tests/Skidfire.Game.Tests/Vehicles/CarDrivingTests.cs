@@ -42,12 +42,27 @@ public class CarDrivingTests
         return (host, car, wall!, prop!);
     }
 
+    [Fact]
+    public void TheSpringsPushOnEveryFifthPhysicsStep()
+    {
+        var (host, car) = CarOnFloor();
+        using var _ = host;
+        var passes = new List<int>();
+        for (int step = 1; step <= 30; step++)
+        {
+            host.Host.Step(Time.fixedDeltaTime);     // one physics step a frame
+            if (car.suspensionUpdateTimer == 0f) passes.Add(step);
+        }
+        Assert.True(passes.Count >= 5, "the suspension never ran");
+        for (int i = 1; i < passes.Count; i++) Assert.Equal(5, passes[i] - passes[i - 1]);
+    }
+
     [Theory]
     [InlineData(0, false)]
     [InlineData(1, false)]
     [InlineData(2, true)]
     [InlineData(4, true)]
-    public void A_car_needs_two_wheels_down_to_count_as_grounded(int wheelsDown, bool grounded)
+    public void ACarNeedsTwoWheelsDownToCountAsGrounded(int wheelsDown, bool grounded)
     {
         var (host, car) = CarOnFloor();
         using var _ = host;
@@ -64,7 +79,7 @@ public class CarDrivingTests
     }
 
     [Fact]
-    public void Steering_turns_the_other_way_when_rolling_backwards()
+    public void SteeringTurnsTheOtherWayWhenRollingBackwards()
     {
         float YawRate(float startSpeed)
         {
@@ -90,11 +105,11 @@ public class CarDrivingTests
     [InlineData(0.05f, 0f, 30f, 5f, 1f / 60f, 0f)]    // closer than one step: lands exactly on 0
     [InlineData(-0.05f, 0f, 30f, 5f, 1f / 60f, 0f)]
     [InlineData(12f, -0.5f, 30f, 5f, 1f / 60f, -15f)] // held steering sets the angle outright
-    public void Front_wheel_angle(float current, float steer, float maxAngle, float returnSpeed, float dt, float expected)
+    public void FrontWheelAngle(float current, float steer, float maxAngle, float returnSpeed, float dt, float expected)
         => Assert.Equal(expected, CarController.SteeringAngle(current, steer, maxAngle, returnSpeed, dt), 4);
 
     [Fact]
-    public void Released_steering_brings_the_front_wheels_back_to_exactly_straight()
+    public void ReleasedSteeringBringsTheFrontWheelsBackToExactlyStraight()
     {
         var (host, car) = CarOnFloor();
         using var _ = host;
@@ -115,7 +130,7 @@ public class CarDrivingTests
     }
 
     [Fact]
-    public void A_wall_hit_bounces_only_above_the_minimum_speed()
+    public void AWallHitBouncesOnlyAboveTheMinimumSpeed()
     {
         var (host, car, wall, prop) = FloatingCar();
         using var _ = host;
@@ -138,7 +153,7 @@ public class CarDrivingTests
     }
 
     [Fact]
-    public void Only_a_walls_side_bounces_the_car_and_never_more_steeply_than_a_square_hit()
+    public void OnlyAWallsSideBouncesTheCarAndNeverMoreSteeplyThanASquareHit()
     {
         var (host, car, wall, _) = FloatingCar();
         using var _ = host;
@@ -160,7 +175,7 @@ public class CarDrivingTests
     }
 
     [Fact]
-    public void Two_wall_hits_leave_one_freeze_timed_from_the_second()
+    public void TwoWallHitsLeaveOneFreezeTimedFromTheSecond()
     {
         var (host, car, wall, _) = FloatingCar();
         using var __ = host;
@@ -182,7 +197,7 @@ public class CarDrivingTests
     }
 
     [Fact]
-    public void Degenerate_bounce_direction_is_zero()
+    public void DegenerateBounceDirectionIsZero()
     {
         Assert.Equal(Vector3.Zero, CarController.BounceDirection(new Vector3(0f, -0.3f, 0f), 0.3f));
         var d = CarController.BounceDirection(new Vector3(-1f, 0f, 0f), 0.3f);
@@ -194,7 +209,7 @@ public class CarDrivingTests
     [InlineData(0.7f, 0.5f, 0.35f, 0.3f, 1000f, 500f)]    // a little compressed
     [InlineData(0.85f, 0.5f, 0.35f, 0.3f, 1000f, 0f)]     // at full reach: no push
     [InlineData(0.35f, 0.5f, 0.35f, 0.3f, 1000f, 5000f / 3f)]
-    public void Spring_force_follows_compression(float hit, float rest, float radius, float travel, float k, float expected)
+    public void SpringForceFollowsCompression(float hit, float rest, float radius, float travel, float k, float expected)
         => Assert.Equal(expected, CarController.SpringForce(hit, rest, radius, travel, k), 2);
 
     public static TheoryData<int, float> NoseOnWallCases()
@@ -206,7 +221,7 @@ public class CarDrivingTests
 
     [Theory]
     [MemberData(nameof(NoseOnWallCases))]
-    public void A_car_with_its_nose_flush_on_a_wall_at_full_lock_gets_free(int modelId, float steer)
+    public void ACarWithItsNoseFlushOnAWallAtFullLockGetsFree(int modelId, float steer)
     {
         var model = CarModels.All[modelId];
         using var host = new GameTestHost();
@@ -214,7 +229,7 @@ public class CarDrivingTests
         host.Load(_ =>
         {
             GameTestHost.Floor();
-            var wall = new Entity("Wall") { tag = CarController.WallTag, layer = GameLayers.Obstacle };
+            var wall = new Entity("Wall") { tag = GameTags.Obstacle, layer = GameLayers.Obstacle };
             wall.transform.position = new Vector3(0f, 1.5f, model.bodySize.Z * 0.5f + 0.52f);
             wall.AddComponent<BoxCollider>(c => { c.size = new Vector3(60f, 3f, 1f); c.friction = Skidfire.Game.Content.Arena.ArenaWorld.WallFriction; });
             car = GameTestHost.Car(model, isPlayer: false, new Vector3(0f, 1f, 0f));
@@ -236,7 +251,7 @@ public class CarDrivingTests
     }
 
     [Fact]
-    public void A_player_car_without_touch_steering_reports_it_once_and_computer_cars_need_none()
+    public void APlayerCarWithoutTouchSteeringReportsItOnceAndComputerCarsNeedNone()
     {
         var host = new GameTestHost();
         using var _ = host;

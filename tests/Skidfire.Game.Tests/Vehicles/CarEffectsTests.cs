@@ -23,7 +23,7 @@ public class CarEffectsTests
     }
 
     [Fact]
-    public void Burnout_smoke_starts_at_half_a_second_and_the_ramp_completes_at_one_and_a_half()
+    public void BurnoutSmokeStartsAtHalfASecondAndTheRampCompletesAtOneAndAHalf()
     {
         var (host, car) = CarOnFloor();
         using var _ = host;
@@ -55,7 +55,7 @@ public class CarEffectsTests
     }
 
     [Fact]
-    public void Stopping_the_burnout_early_clears_the_ramp_and_launches_the_car()
+    public void StoppingTheBurnoutEarlyClearsTheRampAndLaunchesTheCar()
     {
         var (host, car) = CarOnFloor();
         using var _ = host;
@@ -80,7 +80,7 @@ public class CarEffectsTests
     }
 
     [Fact]
-    public void A_one_frame_drift_toggles_marks_smoke_and_lights_once_each_way()
+    public void AOneFrameDriftTogglesMarksSmokeAndLightsOnceEachWay()
     {
         var (host, car) = CarOnFloor();
         using var _ = host;
@@ -110,7 +110,7 @@ public class CarEffectsTests
     }
 
     [Fact]
-    public void Each_car_flares_its_own_tail_lights()
+    public void EachCarFlaresItsOwnTailLights()
     {
         var host = new GameTestHost();
         using var _ = host;
@@ -129,7 +129,7 @@ public class CarEffectsTests
     }
 
     [Fact]
-    public void Tail_lights_without_a_renderer_are_reported_and_leave_the_lights_alone()
+    public void TailLightsWithoutARendererAreReportedAndLeaveTheLightsAlone()
     {
         var host = new GameTestHost();
         using var _ = host;
@@ -151,7 +151,7 @@ public class CarEffectsTests
     }
 
     [Fact]
-    public void A_wind_up_with_no_braking_coasts_until_the_time_out_then_stops_dead()
+    public void AWindUpWithNoBrakingCoastsUntilTheTimeOutThenStopsDead()
     {
         var host = new GameTestHost();
         using var _ = host;
@@ -176,7 +176,28 @@ public class CarEffectsTests
     }
 
     [Fact]
-    public void A_car_already_stopped_at_time_up_is_held_at_once()
+    public void ACarHeldAtTimeUpIsWholeAgainWhenANewMatchLocksIt()
+    {
+        var (host, car) = CarOnFloor();
+        using var _ = host;
+        car.rb!.velocity = Vector3.Zero;
+        car.GameOverWindUp(0.5f);                   // stopped already: held at once
+        Assert.False(car.rb.useGravity);
+        Assert.Equal(CarController.HoldDrag, car.rb.drag);
+
+        car.LockCars();
+        Assert.True(car.rb.useGravity);
+        Assert.False(car.slowDownCompleted);
+        car.StartBurnout();
+        host.RunFor(2f);
+        car.StopBurnout();
+        host.RunFor(1f);
+        Assert.True(car.rb.useGravity);
+        Assert.True(car.rb.velocity.Length() > 1f, "the launched car should drive off");
+    }
+
+    [Fact]
+    public void ACarAlreadyStoppedAtTimeUpIsHeldAtOnce()
     {
         var host = new GameTestHost();
         using var _ = host;
@@ -200,6 +221,6 @@ public class CarEffectsTests
     [InlineData(0.5f, 1f, 5f, 2f)]
     [InlineData(-0.5f, 1f, 5f, 2f)]
     [InlineData(1.7f, 0.8f, 2.2f, 2.2f)]
-    public void Engine_pitch_follows_the_square_of_the_speed_ratio(float ratio, float min, float max, float expected)
+    public void EnginePitchFollowsTheSquareOfTheSpeedRatio(float ratio, float min, float max, float expected)
         => Assert.Equal(expected, CarController.SpeedPitch(ratio, min, max), 4);
 }

@@ -10,7 +10,7 @@ namespace Skidfire.Game.Tests.Vehicles;
 public class PresentationTests
 {
     [Fact]
-    public void The_camera_keeps_its_world_offset_while_the_car_drives_a_circle()
+    public void TheCameraKeepsItsWorldOffsetWhileTheCarDrivesACircle()
     {
         var host = new GameTestHost();
         using var _ = host;
@@ -51,14 +51,14 @@ public class PresentationTests
     [InlineData(0f, 1f)]
     [InlineData(2.5f, 1.5f)]
     [InlineData(5f, 2f)]
-    public void The_shadow_grows_with_height(float height, float factor)
+    public void TheShadowGrowsWithHeight(float height, float factor)
     {
         var scale = Shadow.ScaleAt(height, 5f, 2f, new Vector3(2f, 0.5f, 3f));
         Assert.Equal(new Vector3(2f * factor, 0.5f, 3f * factor), scale!.Value);
     }
 
     [Fact]
-    public void A_shadow_vanishes_high_up_and_comes_back_at_its_size_on_the_floor()
+    public void AShadowVanishesHighUpAndComesBackAtItsSizeOnTheFloor()
     {
         var host = new GameTestHost();
         using var _ = host;
@@ -92,7 +92,7 @@ public class PresentationTests
     }
 
     [Fact]
-    public void A_second_shake_holder_removes_itself_and_the_first_plays_the_burnout_shake()
+    public void ASecondShakeHolderRemovesItselfAndTheFirstPlaysTheBurnoutShake()
     {
         var host = new GameTestHost();
         using var _ = host;
@@ -115,7 +115,7 @@ public class PresentationTests
     }
 
     [Fact]
-    public void Without_a_shake_holder_the_player_burnout_reports_it_and_goes_on()
+    public void WithoutAShakeHolderThePlayerBurnoutReportsItAndGoesOn()
     {
         var host = new GameTestHost();
         using var _ = host;
@@ -134,7 +134,7 @@ public class PresentationTests
     }
 
     [Fact]
-    public void A_billboard_faces_the_way_the_camera_looks()
+    public void ABillboardFacesTheWayTheCameraLooks()
     {
         var host = new GameTestHost();
         using var _ = host;

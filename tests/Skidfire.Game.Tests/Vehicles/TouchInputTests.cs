@@ -22,7 +22,7 @@ public class TouchInputTests
     [InlineData(1080, 540f, 270f, -0.5f)]    // 270 px left on a 1080 px screen
     [InlineData(1920, 100f, 1500f, 1f)]      // past half a screen width
     [InlineData(1920, 1800f, 10f, -1f)]
-    public void Dragging_from_the_touch_down_point_steers_in_proportion(int width, float fromX, float toX, float expected)
+    public void DraggingFromTheTouchDownPointSteersInProportion(int width, float fromX, float toX, float expected)
     {
         var (host, touch) = Make(width);
         using var _ = host;
@@ -37,7 +37,7 @@ public class TouchInputTests
     }
 
     [Fact]
-    public void The_touch_down_frame_does_not_change_the_value()
+    public void TheTouchDownFrameDoesNotChangeTheValue()
     {
         var (host, touch) = Make();
         using var _ = host;
@@ -49,7 +49,7 @@ public class TouchInputTests
     }
 
     [Fact]
-    public void A_second_finger_is_ignored_while_the_first_stays_down()
+    public void ASecondFingerIsIgnoredWhileTheFirstStaysDown()
     {
         var (host, touch) = Make();
         using var _ = host;
@@ -66,7 +66,7 @@ public class TouchInputTests
     }
 
     [Fact]
-    public void A_cancelled_touch_straightens_the_car()
+    public void ACancelledTouchStraightensTheCar()
     {
         var (host, touch) = Make();
         using var _ = host;
@@ -83,7 +83,7 @@ public class TouchInputTests
     [InlineData(-0.4f, -0.8f)]
     [InlineData(1f, 1f + 1f * (10f / 60f))]     // past full lock it moves only partway past the clamp
     [InlineData(-2f, -1f - 3f * (10f / 60f))]
-    public void Tilt_steers_from_the_sideways_acceleration(float accelerationX, float expected)
+    public void TiltSteersFromTheSidewaysAcceleration(float accelerationX, float expected)
     {
         var (host, touch) = Make(touchMode: false);
         using var _ = host;
@@ -93,22 +93,22 @@ public class TouchInputTests
     }
 
     [Fact]
-    public void Desktop_keys_ramp_to_full_lock_and_back_and_a_finger_wins()
+    public void DesktopKeysRampToFullLockAndBackAndAFingerWins()
     {
         var (host, touch) = Make();
         using var _ = host;
-        host.Input.SetSteering(-1f);
+        host.Input.HoldKey(KeyCode.LeftArrow);
         host.Step(4);
         Assert.InRange(touch.dragValue, -0.9f, -0.3f);           // still ramping after 4/60 s
         host.Step(6);
         Assert.Equal(-1f, touch.dragValue);                      // full lock after about 0.15 s
 
-        host.Input.SetSteering(0f);
+        host.Input.ReleaseKey(KeyCode.LeftArrow);
         host.Step(10);
         Assert.Equal(0f, touch.dragValue);
 
         // A finger takes over even with a key held, and its own rules apply.
-        host.Input.SetSteering(1f);
+        host.Input.HoldKey(KeyCode.D);
         host.Step(10);
         host.Input.Drag(new Vector2(960f, 300f), new Vector2(720f, 300f), frames: 2, release: false);
         host.Step(3);
@@ -119,11 +119,11 @@ public class TouchInputTests
     }
 
     [Fact]
-    public void The_desktop_fire_tap_does_not_straighten_the_keys_steering()
+    public void TheDesktopFireTapDoesNotStraightenTheKeysSteering()
     {
         var (host, touch) = Make();
         using var _ = host;
-        host.Input.SetSteering(1f);
+        host.Input.HoldKey(KeyCode.RightArrow);
         host.Step(12);
         Assert.Equal(1f, touch.dragValue);
         host.Input.VirtualTap(new Vector2(960f, 540f));
@@ -132,7 +132,7 @@ public class TouchInputTests
     }
 
     [Fact]
-    public void Without_keys_or_fingers_the_value_is_left_alone()
+    public void WithoutKeysOrFingersTheValueIsLeftAlone()
     {
         var (host, touch) = Make();
         using var _ = host;

@@ -17,6 +17,12 @@ public static class ArenaHud
     private static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), TopCentre = new(0.5f, 1), Centre = new(0.5f, 0.5f), BottomCentre = new(0.5f, 0);
     private static readonly Vector2 TabSize = new(440f, 72f);
 
+    /// <summary>Height of the start button's middle over the bottom edge, at the reference size.</summary>
+    private const float StartButtonY = 470f;
+
+    /// <summary>The finger's rest point: right of the player's car, at its height on screen.</summary>
+    private static readonly Vector2 FingerPosition = new(300f, 250f);
+
     /// <summary>Builds the HUD and returns the match controller it wires up.</summary>
     public static GameManager Build()
     {
@@ -58,13 +64,15 @@ public static class ArenaHud
         var promptRect = prompt.rectTransform;
         promptRect.anchorMin = promptRect.anchorMax = BottomCentre;
         promptRect.sizeDelta = new Vector2(800, 60);
-        promptRect.anchoredPosition = new Vector2(0, 420);
+        promptRect.anchoredPosition = new Vector2(0, StartButtonY + 110);
         prompt.outlineWidth = 2f;
         prompt.outlineColor = Palette.PanelSolid;
-        var arrows = UiKit.Icon("Steer Arrows", overlay.transform, ImageShape.Arrow, Palette.Text.WithAlpha(0.6f), BottomCentre, new Vector2(0, 520), new Vector2(120, 60));
-        var finger = UiKit.Icon("Finger", overlay.transform, ImageShape.Circle, Palette.Text.WithAlpha(0.9f), BottomCentre, new Vector2(0, 520), new Vector2(64, 64));
+        // The finger swipes beside the player's car, which the chase camera holds in the lower middle.
+        var arrows = UiKit.Icon("Steer Arrows", overlay.transform, ImageShape.Arrow, Palette.Text.WithAlpha(0.6f), BottomCentre, FingerPosition + new Vector2(0, 70), new Vector2(120, 60));
+        var finger = UiKit.Icon("Finger", overlay.transform, ImageShape.Hand, Palette.Text, BottomCentre, FingerPosition, new Vector2(96, 120));
 
-        var start = UiKit.Button(StartButtonName, canvas, "START", BottomCentre, BottomCentre, new Vector2(0, 200), new Vector2(520, 140),
+        // Above the car, not on it.
+        var start = UiKit.Button(StartButtonName, canvas, "START", BottomCentre, BottomCentre, new Vector2(0, StartButtonY), new Vector2(480, 120),
             Palette.Action, isDefault: true, captionSize: UiKit.NumberSize);
 
         var tabTemplates = new[] { ScoreTab("Score Tab A", Palette.Accent), ScoreTab("Score Tab B", Palette.Cars[1]) };

@@ -71,8 +71,23 @@ public static class ArenaLayout
         new(-10f, 0f, 20f), new(10f, 0f, -20f), new(-36f, 0f, 36f), new(36f, 0f, -36f), new(12f, 0f, 12f),
     ];
 
+    /// <summary>
+    /// Roadside boards along the east, west and north walls (none on the south side, where they would
+    /// stand between the camera and the cars): the foot's spot on the floor and the heading of the board.
+    /// </summary>
+    public static readonly (Vector3 position, float heading)[] SignSpots =
+    [
+        (new Vector3(-42f, 0f, -8f), 0f), (new Vector3(42f, 0f, 8f), 0f), (new Vector3(-8f, 0f, 42f), 90f),
+    ];
+
     /// <summary>The camera's world offset from the player's car.</summary>
     public static readonly Vector3 CameraOffset = new(0f, 11f, -14f);
+
+    /// <summary>
+    /// Where the camera aims, from the player's car, in world axes: a point on the floor ahead of it,
+    /// so the car sits in the lower middle of the view with the arena it drives into above it.
+    /// </summary>
+    public static readonly Vector3 CameraLookAhead = new(0f, 0f, 10.5f);
 
     /// <summary>A point is over the floor (inside the walls, or in a gap on its way out).</summary>
     public static bool OverFloor(Vector3 p) => MathF.Abs(p.X) <= HalfSize && MathF.Abs(p.Z) <= HalfSize;

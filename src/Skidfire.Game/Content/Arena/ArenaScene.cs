@@ -1,4 +1,5 @@
 using Skidfire.Engine;
+using Skidfire.Game.Stats;
 
 namespace Skidfire.Game.Content.Arena;
 
@@ -14,5 +15,6 @@ public static class ArenaScene
         CombatArena.Build(scene);
         ArenaFrontEnd.Build(scene);
         ResultsCanvas.Build(game);
+        new Entity("Match Stats").AddComponent<MatchStats>();
     }
 }

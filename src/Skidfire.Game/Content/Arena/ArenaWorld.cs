@@ -1,10 +1,12 @@
 using System.Numerics;
 using Skidfire.Engine;
+using Skidfire.Engine.Cameras;
 using Skidfire.Engine.Physics;
 using Skidfire.Engine.Rendering;
 using Skidfire.Game.Content.Cars;
 using Skidfire.Game.Effects;
 using Skidfire.Game.Match;
+using Skidfire.Game.Content.Ui;
 using Skidfire.Game.Vehicles;
 
 namespace Skidfire.Game.Content.Arena;
@@ -16,10 +18,6 @@ namespace Skidfire.Game.Content.Arena;
 /// </summary>
 public static class ArenaWorld
 {
-    public const string GroundTag = "Ground";
-    public const string WallTag = "Obastacle";
-    public const string PropTag = "Prop";
-    public const string CameraTag = "MainCamera";
 
     /// <summary>Walls and obstacles are slick, so a car grinding along one keeps moving (see the cars' shells).</summary>
     public const float WallFriction = 0.05f;
@@ -46,7 +44,9 @@ public static class ArenaWorld
         BuildWalls();
         BuildObstacles();
         BuildProps();
+        BuildSigns();
         BuildKillVolumes();
+        ArenaSurroundings.Build();
 
         var spawns = new Entity("Spawn Points");
         var initial = new Transform[ArenaLayout.InitialSpawns.Length];
@@ -66,12 +66,14 @@ public static class ArenaWorld
         for (int i = 0; i < boxPoints.Length; i++) boxPoints[i] = Point(boxes, "Box " + i, ArenaLayout.MysteryBoxPoints[i], 0f);
 
         // The camera starts at its offset from the player's start; car spawning hands it the car.
-        var camera = new Entity("Main Camera") { tag = CameraTag };
+        var camera = new Entity("Main Camera") { tag = GameTags.MainCamera };
         var playerStart = ArenaLayout.InitialSpawns[0].position;
         camera.transform.position = playerStart + ArenaLayout.CameraOffset;
-        camera.transform.LookAt(playerStart);
-        camera.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.backgroundColor = Sky; c.farClipPlane = 400f; });
-        camera.AddComponent<CameraFollow>(f => { f.followSpeed = 5f; f.lookSpeed = 6f; });
+        camera.transform.LookAt(playerStart + ArenaLayout.CameraLookAhead);
+        camera.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.backgroundColor = Sky; c.farClipPlane = 600f; });
+        camera.AddComponent<CameraFollow>(f => { f.followSpeed = 5f; f.lookSpeed = 6f; f.lookAtOffset = ArenaLayout.CameraLookAhead; });
+        // Walls, obstacles and crates between the camera and the player's car fade out of the way.
+        camera.AddComponent<OccluderFade>(o => o.layerMask = GameLayers.Mask(GameLayers.Obstacle) | GameLayers.Mask(GameLayers.Prop));
 
         var shakes = new Entity("CamShakes");
         var burnoutShake = CamShakes.MakeBurnOutShake(shakes, camera.transform);
@@ -103,18 +105,20 @@ public static class ArenaWorld
     private static void BuildFloor()
     {
         float size = ArenaLayout.HalfSize * 2f;
-        var floor = new Entity("Floor") { tag = GroundTag, layer = GameLayers.Ground };
+        var floor = new Entity("Floor") { tag = GameTags.Ground, layer = GameLayers.Ground };
         floor.transform.position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>(c => c.size = new Vector3(size, 1f, size));
         floor.AddComponent<MeshRenderer>(r => { r.mesh = Mesh.Box(size, 1f, size); r.sharedMaterial = new Material("Floor") { color = FloorColour }; });
 
-        // A faint tile grid: one combined mesh of thin strips lying just above the floor.
+        // A faint tile grid: one combined mesh of flat strips lying just above the floor. Flat, and
+        // the crossing strips at two heights, so no two faces share a depth and flicker into dots.
         var strip = Mesh.Box(1f, 1f, 1f);
+        var flat = Mesh.Plane(1f, 1f);
         var parts = new List<MeshPart>();
         for (float t = -ArenaLayout.HalfSize + 10f; t < ArenaLayout.HalfSize - 1f; t += 10f)
         {
-            parts.Add(MeshPart.At(strip, new Vector3(t, 0.005f, 0f), Quaternion.Identity, new Vector3(0.12f, 0.01f, size)));
-            parts.Add(MeshPart.At(strip, new Vector3(0f, 0.005f, t), Quaternion.Identity, new Vector3(size, 0.01f, 0.12f)));
+            parts.Add(MeshPart.At(flat, new Vector3(t, 0.02f, 0f), Quaternion.Identity, new Vector3(0.12f, 1f, size)));
+            parts.Add(MeshPart.At(flat, new Vector3(0f, 0.03f, t), Quaternion.Identity, new Vector3(size, 1f, 0.12f)));
         }
         var grid = new Entity("Floor Grid");
         grid.AddComponent<MeshRenderer>(r => { r.mesh = Mesh.Combine("Floor grid", parts.ToArray()); r.sharedMaterial = new Material("Grid") { color = GridColour }; });
@@ -133,7 +137,8 @@ public static class ArenaWorld
         foreach (var (centre, volume) in ArenaLayout.KillVolumes)
         {
             var pit = new Entity("Pit");
-            pit.transform.position = new Vector3(centre.X, centre.Y - volume.Y * 0.5f, centre.Z);
+            // On the lawn round the arena, which would hide it any deeper.
+            pit.transform.position = new Vector3(centre.X, ArenaSurroundings.LawnHeight + 0.05f, centre.Z);
             pit.AddComponent<MeshRenderer>(r => { r.mesh = Mesh.Box(volume.X, 0.2f, volume.Z); r.sharedMaterial = new Material("Pit") { color = PitColour }; });
         }
     }
@@ -171,11 +176,21 @@ public static class ArenaWorld
 
     private static Entity Solid(string name, Vector3 centre, Vector3 size, Color colour)
     {
-        var e = new Entity(name) { tag = WallTag, layer = GameLayers.Obstacle };
+        var e = new Entity(name) { tag = GameTags.Obstacle, layer = GameLayers.Obstacle };
         e.transform.position = centre;
         e.AddComponent<BoxCollider>(c => { c.size = size; c.friction = WallFriction; });
         e.AddComponent<MeshRenderer>(r => { r.mesh = Mesh.Box(size); r.sharedMaterial = new Material(name) { color = colour }; });
         return e;
+    }
+
+    private static void BuildSigns()
+    {
+        var faces = new[] { Palette.Gold, Palette.Cars[1], Palette.Accent };
+        for (int i = 0; i < ArenaLayout.SignSpots.Length; i++)
+        {
+            var (spot, heading) = ArenaLayout.SignSpots[i];
+            SignBoard.Build("Sign " + i, spot, heading, faces[i % faces.Length]);
+        }
     }
 
     private static void BuildProps()
@@ -188,7 +203,7 @@ public static class ArenaWorld
             Vector3[] offsets = [new(0f, 0.6f, 0f), new(1.3f, 0.6f, 0f), new(0.65f, 1.8f, 0f)];
             foreach (var o in offsets)
             {
-                var e = new Entity("Crate " + n++) { tag = PropTag, layer = GameLayers.Prop };
+                var e = new Entity("Crate " + n++) { tag = GameTags.Prop, layer = GameLayers.Prop };
                 e.transform.position = spot + o;
                 e.AddComponent<BoxCollider>(c => c.size = new Vector3(1.2f, 1.2f, 1.2f));
                 e.AddComponent<PhysicsBody>(b => { b.mass = 40f; b.drag = 0.5f; b.angularDrag = 1f; });

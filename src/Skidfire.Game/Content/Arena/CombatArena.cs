@@ -7,8 +7,10 @@ using Skidfire.Engine.Rendering;
 using Skidfire.Engine.Tweening;
 using Skidfire.Engine.UI;
 using Skidfire.Game.Content.Combat;
+using Skidfire.Game.Content.Sounds;
 using Skidfire.Game.Content.Ui;
 using Skidfire.Game.Effects;
+using Skidfire.Game.FrontEnd;
 using Skidfire.Game.Health;
 using Skidfire.Game.Match;
 using Skidfire.Game.Weapons;
@@ -40,8 +42,8 @@ public static class CombatArena
         for (int i = 0; i < boxPoints.Count; i++) boxes[i] = MysteryBox("Mystery Box " + i, boxPoints[i].position).transform;
         // Computer cars seek the boxes themselves, not the bare points: a box's trigger going off is
         // how a driver sees that another car took it.
-        foreach (var root in roots)
-            if (root.GetComponentInChildren<SpawnPointManager>(true) is { } spawner) spawner.mysteryBoxes = boxes;
+        var spawner = Spawner(roots);
+        if (spawner is not null) spawner.mysteryBoxes = boxes;
 
         foreach (var root in roots)
             foreach (var volume in root.GetComponentsInChildren<BoxCollider>(true))
@@ -49,7 +51,16 @@ public static class CombatArena
                     volume.entity.AddComponent<DeathCube>();
 
         EffectPools();
-        CountdownLabel();
+        // The spawner hands the label to the player's car; nothing searches the scene for it by name.
+        var countdown = CountdownLabel();
+        if (spawner is not null) spawner.respawnCountdown = countdown;
+    }
+
+    private static SpawnPointManager? Spawner(Entity[] roots)
+    {
+        foreach (var root in roots)
+            if (root.GetComponentInChildren<SpawnPointManager>(true) is { } spawner) return spawner;
+        return null;
     }
 
     // The scene is still being built, so scene look-ups see none of it: the points come from the
@@ -70,7 +81,7 @@ public static class CombatArena
 
         var burst = new Entity("Box Burst", holder.transform).AddComponent<ParticleSystem>(CombatLooks.BoxBurst);
 
-        var box = new Entity("Box", holder.transform) { tag = "MysteryBox", layer = GameLayers.Pickup };
+        var box = new Entity("Box", holder.transform) { tag = GameTags.MysteryBox, layer = GameLayers.Pickup };
         box.AddComponent<BoxCollider>(c => { c.size = new Vector3(BoxSize, BoxSize, BoxSize); c.isTrigger = true; });
         var material = new Material("Mystery box") { color = CombatLooks.BoxColour, emissionColor = CombatLooks.BoxGlow * 0.35f };
         material.EnableKeyword(Material.EmissionKeyword);
@@ -83,9 +94,11 @@ public static class CombatArena
         up.Add(new ScaleStep { target = box.transform, mode = ScaleStepMode.To, useFrom = true, from = Vector3.Zero, to = Vector3.One, duration = 0.5f, ease = Ease.OutBack });
 
         var spt = box.AddComponent<Mystery_BoxSPT>(s => s.triggerParticleSystem = burst);
+        // The same two pops, for anything in the scene that wants to play them by hand.
+        box.AddComponent<CubeScaler>(c => { c.scaleDownFeedback = down; c.scaleUpFeedback = up; });
         return box.AddComponent<Mystery_Box>(m =>
         {
-            m.MystryBoxActivated = CombatLooks.Pickup;
+            m.MystryBoxActivated = SoundBank.ConfettiPop;
             m.scaleDownFeedback = down;
             m.scaleUpFeedback = up;
             m.mystery_BoxSPT = spt;
@@ -131,11 +144,4 @@ public static class CombatArena
         return label;
     }
 
-    /// <summary>The arena's countdown label, hidden or shown, or none in a scene without one.</summary>
-    public static Text? FindCountdownLabel()
-    {
-        foreach (var t in SceneObject.FindObjectsOfType<Text>(true))
-            if (t.entity.name == CountdownLabelName) return t;
-        return null;
-    }
 }

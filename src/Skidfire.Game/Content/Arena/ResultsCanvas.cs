@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.UI;
+using Skidfire.Game.Content.Sounds;
 using Skidfire.Game.Content.Ui;
 using Skidfire.Game.Garage;
 using Skidfire.Game.Match;
@@ -146,8 +147,8 @@ public static class ResultsCanvas
             r.currentKillsSound = ResultsSounds.KillBell;
             r.bestKillsSound = ResultsSounds.KillBell;
             r.HIGHSCOREsound = ResultsSounds.Fanfare;
-            r.burstSound = ResultsSounds.CoinBurst;
-            r.mergeSound = ResultsSounds.CoinMerge;
+            r.burstSound = SoundBank.ConfettiPop;
+            r.mergeSound = SoundBank.CoinTick;
             r.coinDisplayText = balance;
             r.coinBurstImage = FlyingCoin();
             r.coinStartTransform = coinsEarned.transform;
@@ -157,6 +158,7 @@ public static class ResultsCanvas
         doubleCoins.onClick.AddListener(() => { if (results.IsAlive()) results.OnDoubleCoinsClicked(); });
         noThanks.onClick.AddListener(() => { if (results.IsAlive()) results.OnNoThanksClicked(); });
         cont.onClick.AddListener(() => { if (results.IsAlive()) results.OnContinueClicked(); });
+        StatsPage.Build(results, p);
         return results;
     }
 

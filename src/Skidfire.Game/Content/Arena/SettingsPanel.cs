@@ -62,6 +62,7 @@ public static class SettingsPanel
             new Vector2(0, 56), new Vector2(400, 104), CardButton);
         var close = UiKit.Button(CloseButtonName, card.transform, "", new Vector2(1, 1), new Vector2(1, 1),
             new Vector2(-24, -24), new Vector2(88, 88), CardButton, isDefault: true);
+        close.isBack = true;
         UiKit.Icon("Cross", close.transform, ImageShape.Cross, Palette.Text, Centre, Vector2.Zero, new Vector2(44, 44));
 
         var creditsPanel = new Entity(CreditsName);
@@ -75,6 +76,7 @@ public static class SettingsPanel
         // Enter closes what is on top rather than pressing the HUD's start button underneath.
         var back = UiKit.Button(CreditsBackName, creditsCard.transform, "BACK", new Vector2(0.5f, 0), new Vector2(0.5f, 0),
             new Vector2(0, 56), new Vector2(400, 104), CardButton, isDefault: true);
+        back.isBack = true;
 
         var settings = canvas.AddComponent<SettingsButton>(s =>
         {

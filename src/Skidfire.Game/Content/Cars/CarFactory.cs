@@ -5,6 +5,7 @@ using Skidfire.Engine.Physics;
 using Skidfire.Engine.Rendering;
 using Skidfire.Game.AI;
 using Skidfire.Game.Content.Combat;
+using Skidfire.Game.Content.Sounds;
 using Skidfire.Game.Vehicles;
 using Skidfire.Game.Weapons;
 
@@ -17,8 +18,6 @@ namespace Skidfire.Game.Content.Cars;
 /// </summary>
 public static class CarFactory
 {
-    public const string PlayerTag = "Player";
-    public const string EnemyTag = "Enemy";
 
     private static readonly Color TyreColor = Color.Hex("#22252B");
     private static readonly Color HubColor = Color.Hex("#C0C7D1");
@@ -44,7 +43,7 @@ public static class CarFactory
     public static void Build(Entity car, CarModel model, bool isPlayer)
     {
         car.name = isPlayer ? model.name : model.name + " AI";
-        car.tag = isPlayer ? PlayerTag : EnemyTag;
+        car.tag = isPlayer ? GameTags.Player : GameTags.Enemy;
         car.layer = isPlayer ? GameLayers.Player : GameLayers.Enemy;
 
         var body = model.bodySize;
@@ -128,10 +127,12 @@ public static class CarFactory
         float groundY = rayY - model.rideRayHeight + 0.03f;
         var skidMarks = new TrailRenderer?[2];
         var skidSmokes = new ParticleSystem?[2];
+        // One parent, so a wreck can hide the marks and smoke together and a respawn bring them back.
+        var skidRoot = Child(car, "SkidEffects", Vector3.Zero);
         for (int i = 0; i < 2; i++)
         {
             var at = new Vector3(corners[2 + i].X, groundY, corners[2 + i].Z);
-            var mark = Child(car, "SkidMark " + cornerNames[2 + i], at);
+            var mark = Child(skidRoot, "SkidMark " + cornerNames[2 + i], at);
             skidMarks[i] = mark.AddComponent<TrailRenderer>(t =>
             {
                 t.time = 2.5f;
@@ -142,7 +143,7 @@ public static class CarFactory
                 t.minVertexDistance = 0.25f;
                 t.emitting = false;
             });
-            var smoke = Child(car, "SkidSmoke " + cornerNames[2 + i], at + new Vector3(0f, 0.15f, -0.1f));
+            var smoke = Child(skidRoot, "SkidSmoke " + cornerNames[2 + i], at + new Vector3(0f, 0.15f, -0.1f));
             smoke.transform.localRotation = Mathx.Euler(-60f, 180f, 0f);
             skidSmokes[i] = smoke.AddComponent<ParticleSystem>(ConfigureSmoke);
         }
@@ -150,7 +151,7 @@ public static class CarFactory
         // Engine note.
         var engine = car.AddComponent<AudioSource>(a =>
         {
-            a.clip = SharedSounds.EngineHum;
+            a.clip = SoundBank.EngineHum;
             a.loop = true;
             a.volume = isPlayer ? 0.35f : 0.18f;
             a.pitch = 1f;
@@ -209,11 +210,11 @@ public static class CarFactory
             c.maxPitch = model.maxPitch;
             c.TailLights = tailLights;
             c.ConfettiParticleSystems = confetti;
-            c.ConfettiSound = SharedSounds.Confetti;
+            c.ConfettiSound = SoundBank.ConfettiPop;
             c.ConfettiAudioSource = confettiAudio;
         });
 
-        CombatLoadout.AddTo(car, isPlayer, new CarLoadoutInfo { bodySize = model.bodySize });
+        CombatLoadout.AddTo(car, isPlayer, new CarLoadoutInfo { bodySize = model.bodySize, skidEffects = skidRoot });
     }
 
     /// <summary>

@@ -5,6 +5,7 @@ using Skidfire.Engine.Physics;
 using Skidfire.Engine.Rendering;
 using Skidfire.Engine.UI;
 using Skidfire.Game.Content.Combat;
+using Skidfire.Game.Content.Sounds;
 using Skidfire.Game.Health;
 using Skidfire.Game.Vehicles;
 using Skidfire.Game.Weapons;
@@ -24,7 +25,7 @@ public sealed class CarLoadoutInfo
     public AudioSource? engineSound;
     /// <summary>Shown and hidden with the skid effects; none by default (the controller clears its own).</summary>
     public Entity? skidEffects;
-    /// <summary>The player's respawn countdown label; else the arena's.</summary>
+    /// <summary>The player's respawn countdown label; else the one the spawner hands the car.</summary>
     public Text? countdownText;
     /// <summary>Whether later boxes reroll strong weapons.</summary>
     public bool chance = true;
@@ -86,12 +87,12 @@ public static class CombatLoadout
             h.carRenderer = bodyRenderer;
             h.MultiMaterial = bodyRenderer is not null && bodyRenderer.materialCount > 1;
             h.BlastAudioSource = blastSource;
-            h.BlastAudioClip = CombatLooks.Blast;
+            h.BlastAudioClip = SoundBank.Blast;
             h.SmokeParticleSystem = smokeFx;
             h.FireParticleSystem = fireFx;
             h.SkidEffects = info.skidEffects;
             h.EngineAudioSource = engine;
-            h.countdownText = isPlayer ? info.countdownText ?? Arena.CombatArena.FindCountdownLabel() : null;
+            h.countdownText = isPlayer ? info.countdownText : null;
         });
         if (isPlayer)
         {
@@ -151,7 +152,7 @@ public static class CombatLoadout
             c.bulletTemplate = BulletTemplate();
             c.Owner = car;
             c.CannonAudioSource = gunSound;
-            c.CannonAudioClip = CombatLooks.CannonShot;
+            c.CannonAudioClip = SoundBank.CannonShot;
         });
         // Weapons start switched off: the weapon manager switches the cannon on from a box.
         cannon.enabled = false;

@@ -4,6 +4,7 @@ using Skidfire.Engine.Audio;
 using Skidfire.Engine.Physics;
 using Skidfire.Engine.Rendering;
 using Skidfire.Game.Content.Combat;
+using Skidfire.Game.Content.Sounds;
 using Skidfire.Game.Weapons;
 
 namespace Skidfire.Game.Content.Cars;
@@ -118,7 +119,7 @@ public static class WeaponLoadout
         {
             a.playOnAwake = false;
             a.loop = true;
-            a.clip = WeaponLooks.MissileFlight;
+            a.clip = SoundBank.MissileWhoosh;
             a.volume = isPlayer ? 0.55f : 0.35f;
         });
         return flame;
@@ -144,7 +145,7 @@ public static class WeaponLoadout
             m._mineTemplate = MineTemplate();
             m._owner = car;
             m.MinePopAudioSource = pop;
-            m.MinePopClip = WeaponLooks.MinePop;
+            m.MinePopClip = SoundBank.MinePop;
             m.IndicationLight = light;
         });
         mine.enabled = false;
@@ -183,7 +184,7 @@ public static class WeaponLoadout
             m.minigunCollider = sphere;
             m.childToRotate = barrels.transform;
             m.minigunAudioSource = sound;
-            m.minigunClip = WeaponLooks.MinigunFire;
+            m.minigunClip = SoundBank.MinigunFire;
             m._owner = car;
         });
         gun.enabled = false;
@@ -193,7 +194,7 @@ public static class WeaponLoadout
     {
         var weapons = car.transform.Find(SpikesRotation.WeaponsNodeName)?.entity ?? Child(car, SpikesRotation.WeaponsNodeName, Vector3.Zero);
         var spikes = Child(weapons, SpikesRotation.SpikesNodeName, Vector3.Zero);
-        spikes.tag = SpikesRotation.SpikesTag;
+        spikes.tag = GameTags.Spikes;
         var sphere = spikes.AddComponent<SphereCollider>(c => { c.radius = SpikesRadius; c.isTrigger = true; c.center = new Vector3(0f, 0.6f, 0f); });
         sphere.enabled = false;
         var spin = car.AddComponent<SpikesRotation>(s => s.spikeBallTemplate = SpikeBallTemplate());
@@ -203,16 +204,18 @@ public static class WeaponLoadout
     public static EntityTemplate SpikeBallTemplate() => new("Spike Ball",
         e => e.AddComponent<MeshRenderer>(r => { r.mesh = WeaponLooks.SpikeBall(); r.sharedMaterial = Shared("Spike ball", Color.white); }));
 
-    // One material per look, shared by every car: the colours are baked into the meshes.
-    private static readonly Dictionary<string, Material> materials = new(StringComparer.Ordinal);
+    // One material per look, shared by every car of a host (the colours are baked into the meshes);
+    // materials can be changed, so each host has its own.
+    private sealed class Materials
+    {
+        public readonly Dictionary<string, Material> byName = new(StringComparer.Ordinal);
+    }
 
     private static Material Shared(string name, Color colour)
     {
-        lock (materials)
-        {
-            if (!materials.TryGetValue(name, out var m)) materials[name] = m = new Material(name) { color = colour };
-            return m;
-        }
+        var materials = HostCache<Materials>.Value.byName;
+        if (!materials.TryGetValue(name, out var m)) materials[name] = m = new Material(name) { color = colour };
+        return m;
     }
 
     private static void Renderer(Entity e, Mesh mesh, string material, Color colour)

@@ -1,10 +1,9 @@
 using Skidfire.Engine;
-using Skidfire.Engine.Audio;
 using Skidfire.Engine.Rendering;
 
 namespace Skidfire.Game.Content.Combat;
 
-/// <summary>The fight's particle looks and sounds, in one place. Clips are made once and shared.</summary>
+/// <summary>The fight's colours and particle looks, in one place (its sounds are in the sound bank).</summary>
 public static class CombatLooks
 {
     public static readonly Color BurntBody = Color.Hex("#2A2522");
@@ -17,11 +16,6 @@ public static class CombatLooks
     public static readonly Color BlastFlame = Color.Hex("#FF8C2A");
     public static readonly Color Smoke = Color.Hex("#3A3A3A");
     public static readonly Color HealthBack = new(0.08f, 0.08f, 0.1f, 0.75f);
-
-    private static AudioClip? blast, cannon, pickup;
-    public static AudioClip Blast => blast ??= Synth.Blast();
-    public static AudioClip CannonShot => cannon ??= Synth.CannonShot();
-    public static AudioClip Pickup => pickup ??= Synth.ConfettiPop();
 
     /// <summary>Thick dark smoke rising from a wreck, until it respawns.</summary>
     public static void WreckSmoke(ParticleSystem p)

@@ -1,11 +1,10 @@
 using System.Numerics;
 using Skidfire.Engine;
-using Skidfire.Engine.Audio;
 using Skidfire.Engine.Rendering;
 
 namespace Skidfire.Game.Content.Combat;
 
-/// <summary>Meshes, colours, particle looks and sounds of the missiles, mines, minigun and spike ball. Made once and shared.</summary>
+/// <summary>Meshes, colours and particle looks of the missiles, mines, minigun and spike ball; each host builds the meshes once.</summary>
 public static class WeaponLooks
 {
     public static readonly Color MissileBodyColour = Color.Hex("#E9ECEF");
@@ -19,15 +18,16 @@ public static class WeaponLooks
     public static readonly Color SpikeBallColour = Color.Hex("#6C757D");
     public static readonly Color SpikeColour = Color.Hex("#DEE2E6");
 
-    private static AudioClip? whoosh, pop, minigun;
-    public static AudioClip MissileFlight => whoosh ??= Synth.MissileWhoosh();
-    public static AudioClip MinePop => pop ??= Synth.MinePop();
-    public static AudioClip MinigunFire => minigun ??= Synth.MinigunFire();
+    // Meshes can be changed, so each host builds its own and keeps them (simulated matches run hosts side by side).
+    private sealed class Meshes
+    {
+        public Mesh? missile, homing, mine, ball, barrels, turret, launcher, light;
+    }
 
-    private static Mesh? missileMesh, homingMesh, mineMesh, ballMesh, barrelsMesh, turretMesh, launcherMesh, lightMesh;
+    private static Meshes Built => HostCache<Meshes>.Value;
 
     /// <summary>A missile along +z: white body, coloured nose, four fins at the tail.</summary>
-    public static Mesh Missile(bool homing) => homing ? homingMesh ??= BuildMissile(HomingNoseColour, 1.15f) : missileMesh ??= BuildMissile(MissileNoseColour, 1f);
+    public static Mesh Missile(bool homing) => homing ? Built.homing ??= BuildMissile(HomingNoseColour, 1.15f) : Built.missile ??= BuildMissile(MissileNoseColour, 1f);
 
     private static Mesh BuildMissile(Color nose, float scale)
     {
@@ -42,13 +42,13 @@ public static class WeaponLooks
     }
 
     /// <summary>A flat disc with a red dome on top.</summary>
-    public static Mesh MineMesh() => mineMesh ??= Mesh.Combine("Mine",
+    public static Mesh MineMesh() => Built.mine ??= Mesh.Combine("Mine",
         MeshPart.At(Mesh.Cylinder(0.42f, 0.14f, 18), Vector3.Zero, Quaternion.Identity, Vector3.One, MineColour),
         MeshPart.At(Mesh.Cylinder(0.3f, 0.06f, 18), new Vector3(0f, 0.09f, 0f), Quaternion.Identity, Vector3.One, FinColour),
         MeshPart.At(Mesh.Sphere(0.09f, 10, 6), new Vector3(0f, 0.13f, 0f), Quaternion.Identity, Vector3.One, MineLightColour));
 
     /// <summary>A ball with fourteen spikes pointing out along the axes and the cube's diagonals.</summary>
-    public static Mesh SpikeBall() => ballMesh ??= BuildSpikeBall();
+    public static Mesh SpikeBall() => Built.ball ??= BuildSpikeBall();
 
     private static Mesh BuildSpikeBall()
     {
@@ -68,7 +68,7 @@ public static class WeaponLooks
     }
 
     /// <summary>Six barrels in a ring along +z, the cluster that spins about its own z axis.</summary>
-    public static Mesh BarrelCluster() => barrelsMesh ??= BuildBarrels();
+    public static Mesh BarrelCluster() => Built.barrels ??= BuildBarrels();
 
     private static Mesh BuildBarrels()
     {
@@ -85,17 +85,17 @@ public static class WeaponLooks
     }
 
     /// <summary>The turret's swivel base and housing.</summary>
-    public static Mesh Turret() => turretMesh ??= Mesh.Combine("Minigun turret",
+    public static Mesh Turret() => Built.turret ??= Mesh.Combine("Minigun turret",
         MeshPart.At(Mesh.Cylinder(0.28f, 0.14f, 14), new Vector3(0f, -0.12f, 0f), Quaternion.Identity, Vector3.One, LauncherColour),
         MeshPart.At(Mesh.Box(0.34f, 0.26f, 0.42f), Vector3.Zero, Quaternion.Identity, Vector3.One, GunMetal));
 
     /// <summary>A short open rail the missiles sit on.</summary>
-    public static Mesh Launcher() => launcherMesh ??= Mesh.Combine("Launcher",
+    public static Mesh Launcher() => Built.launcher ??= Mesh.Combine("Launcher",
         MeshPart.At(Mesh.Box(0.34f, 0.06f, 1.0f), new Vector3(0f, -0.16f, 0f), Quaternion.Identity, Vector3.One, LauncherColour),
         MeshPart.At(Mesh.Box(0.05f, 0.16f, 0.9f), new Vector3(-0.15f, -0.08f, 0f), Quaternion.Identity, Vector3.One, LauncherColour),
         MeshPart.At(Mesh.Box(0.05f, 0.16f, 0.9f), new Vector3(0.15f, -0.08f, 0f), Quaternion.Identity, Vector3.One, LauncherColour));
 
-    public static Mesh IndicationLight() => lightMesh ??= Mesh.Sphere(0.09f, 10, 6);
+    public static Mesh IndicationLight() => Built.light ??= Mesh.Sphere(0.09f, 10, 6);
 
     /// <summary>The hot exhaust flame behind a flying missile (local to the missile, pointing back).</summary>
     public static void Exhaust(ParticleSystem p)

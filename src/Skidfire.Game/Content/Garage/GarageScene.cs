@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.Cameras;
@@ -28,7 +29,7 @@ public static class GarageScene
     /// player who makes about four kills a match earns 20 coins, or 40 doubled: the first car to buy
     /// takes about five matches (three doubled), and each next one a few matches more.
     /// </summary>
-    public static readonly int[] Prices = { 0, 100, 150, 200, 250 };
+    public static readonly ImmutableArray<int> Prices = [0, 100, 150, 200, 250];
 
     /// <summary>
     /// Cars stand this far apart along −x: the camera looks at their fronts, along −z, so the next
@@ -57,15 +58,15 @@ public static class GarageScene
         BuildRoom(count);
         var (cars, rotators) = BuildTurntables(count);
 
-        var cameraEntity = new Entity("Store Camera") { tag = "MainCamera" };
+        var cameraEntity = new Entity("Store Camera") { tag = GameTags.MainCamera };
         cameraEntity.AddComponent<Camera>(c => { c.fieldOfView = 50f; c.backgroundColor = WallColor; });
         var rig = cameraEntity.AddComponent<FollowCamera>(f =>
         {
             // In front and a little to the side, aimed under the car so it stands above the tab.
             f.followOffset = new Vector3(3.0f, 2.9f, 7.8f);
             f.lookAtOffset = new Vector3(0f, -0.35f, 0f);
-            f.positionDamping = 0.22f;
-            f.rotationDamping = 0.12f;
+            f.followSpeed = 4.5f;
+            f.lookSpeed = 8f;
         });
         cameraEntity.transform.position = cars[0].transform.position + rig.followOffset;
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Skidfire.Engine;
 
 namespace Skidfire.Game.Content.Ui;
@@ -20,8 +21,8 @@ public static class Palette
     public static readonly Color Accent = Color.Hex("#E2483D");
     public static readonly Color Action = Color.Hex("#27AE60");
 
-    public static readonly Color[] Cars =
-    {
+    public static readonly ImmutableArray<Color> Cars =
+    [
         Color.Hex("#E63946"), Color.Hex("#2F80ED"), Color.Hex("#27AE60"), Color.Hex("#F2994A"), Color.Hex("#9B51E0"),
-    };
+    ];
 }

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Skidfire.Engine;
+using Skidfire.Engine.Rendering;
+
+namespace Skidfire.Game.Content.Arena;
+
+/// <summary>
+/// The land the arena stands on: a lawn that reaches the horizon, the arena's plinth down to it, and
+/// a ring of low hills far out. The chase camera looks north from behind the car, so near the south
+/// wall it stands outside the arena and sees what lies around it; with nothing there the player would
+/// see sky under a floating floor. Pure scenery: no colliders, so anything thrown over a wall still
+/// falls to the kill volume under the arena.
+/// </summary>
+public static class ArenaSurroundings
+{
+    /// <summary>Height of the lawn: far enough below the floor that the pits under the gaps still read as drops.</summary>
+    public const float LawnHeight = -2.5f;
+
+    /// <summary>Distance of the hills from the arena's middle, well inside the camera's far plane.</summary>
+    public const float HillRadius = 320f;
+
+    private static readonly Color Lawn = Color.Hex("#9CC97F");
+    private static readonly Color Plinth = Color.Hex("#B3A58A");
+    private static readonly Color HillNear = Color.Hex("#7DB56A");
+    private static readonly Color HillFar = Color.Hex("#93C2A0");
+
+    public static void Build()
+    {
+        var root = new Entity("Surroundings");
+        float reach = HillRadius * 2.4f;
+        var lawn = new Entity("Lawn", root.transform);
+        lawn.transform.position = new Vector3(0f, LawnHeight, 0f);
+        lawn.AddComponent<MeshRenderer>(r => { r.mesh = Mesh.Plane(reach, reach); r.sharedMaterial = new Material("Lawn") { color = Lawn }; });
+
+        // The floor's sides, from its underside down to the lawn.
+        float side = ArenaLayout.HalfSize * 2f + ArenaLayout.WallThickness * 2f;
+        float depth = -1f - LawnHeight;
+        var plinth = new Entity("Plinth", root.transform);
+        plinth.transform.position = new Vector3(0f, -1f - depth * 0.5f, 0f);
+        plinth.AddComponent<MeshRenderer>(r => { r.mesh = Mesh.Box(side, depth, side); r.sharedMaterial = new Material("Plinth") { color = Plinth }; });
+
+        // Hills: two rings of wide, low blocks turned to face the middle, the far ring paler and taller.
+        Ring(root, "Hills Near", HillRadius, 36, 16f, HillNear, 0f);
+        Ring(root, "Hills Far", HillRadius + 40f, 28, 34f, HillFar, 5f);
+    }
+
+    private static void Ring(Entity root, string name, float radius, int count, float height, Color colour, float turn)
+    {
+        var block = Mesh.Box(1f, 1f, 1f);
+        var parts = new MeshPart[count];
+        float width = 2f * MathF.PI * radius / count * 1.15f;
+        for (int i = 0; i < count; i++)
+        {
+            float angle = (i + turn / 10f) * 360f / count;
+            float rad = angle * Mathx.Deg2Rad;
+            // Heights vary a little, so the skyline is a line of hills, not a wall.
+            float h = height * (0.7f + 0.3f * MathF.Abs(MathF.Sin(i * 1.7f)));
+            var centre = new Vector3(MathF.Sin(rad) * radius, LawnHeight + h * 0.5f - 0.5f, MathF.Cos(rad) * radius);
+            parts[i] = MeshPart.At(block, centre, Mathx.Euler(0f, angle, 0f), new Vector3(width, h, 30f));
+        }
+        new Entity(name, root.transform).AddComponent<MeshRenderer>(r =>
+        {
+            r.mesh = Mesh.Combine(name, parts);
+            r.sharedMaterial = new Material(name) { color = colour };
+        });
+    }
+}

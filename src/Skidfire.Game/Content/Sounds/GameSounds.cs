@@ -1,0 +1,282 @@
+using Skidfire.Engine;
+using Skidfire.Engine.Audio;
+using static Skidfire.Engine.Audio.SynthKit;
+
+namespace Skidfire.Game.Content.Sounds;
+
+/// <summary>
+/// The game's sounds, made in code from the synthesiser's building blocks. Every call gives the same samples (fixed noise seeds), so a match
+/// sounds the same every time and tests can compare clips. Peaks are set per sound with headroom so
+/// that even several loud sounds together stay below full scale: the engine hum sits quietly under
+/// everything, blasts are the loudest, clicks and ticks are short and dry.
+/// </summary>
+public static class GameSounds
+{
+    /// <summary>Where the shot itself begins in <see cref="CannonShot"/>: the cannon starts its source here.</summary>
+    public const float CannonShotStart = 0.8f;
+    /// <summary>Where the minigun's rattle begins in its clip; before it the barrels spin up.</summary>
+    public const float MinigunStart = 1.2f;
+
+    /// <summary>Loudest sample of each sound, as a fraction of full scale.</summary>
+    public const float HumPeak = 0.12f, BlastPeak = 0.7f, CannonPeak = 0.62f, WhooshPeak = 0.45f,
+        MinePeak = 0.5f, MinigunPeak = 0.5f, ClickPeak = 0.35f, CoinPeak = 0.4f, ConfettiPeak = 0.5f;
+
+    /// <summary>
+    /// A one-second idle engine hum at 60 Hz that loops without a seam: every partial and the firing
+    /// pulse complete whole cycles in the second, and the rumble's filter is run round the loop twice so
+    /// its end flows into its start. Pitch it up for speed.
+    /// </summary>
+    public static AudioClip EngineHum()
+    {
+        const int rate = SampleRate;
+        var s = new float[rate];
+        double[] phase = { 0.0, 0.7, 1.9, 0.3, 2.6, 1.1, 0.4, 2.2 };
+        for (int i = 0; i < s.Length; i++)
+        {
+            double t = i / (double)rate;
+            double v = 0;
+            for (int k = 1; k <= phase.Length; k++) v += Math.Sin(TwoPi * 60 * k * t + phase[k - 1]) / Math.Pow(k, 1.2);
+            double firing = 1.0 + 0.3 * Math.Sin(TwoPi * 30 * t);
+            s[i] = (float)(v * firing);
+        }
+        // Rumble: low-passed noise, filtered round the loop twice so the seam carries no step.
+        var noise = new Noise(0x51u);
+        var raw = new float[s.Length];
+        for (int i = 0; i < raw.Length; i++) raw[i] = noise.Next();
+        var lpA = new LowPass();
+        var lpB = new LowPass();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < raw.Length; i++)
+            {
+                float r = lpB.Step(lpA.Step(raw[i], 180f, rate), 180f, rate);
+                if (pass == 1) s[i] += r * 6f;
+            }
+        }
+        Normalize(s, HumPeak);
+        return new AudioClip("EngineHum", s, rate, seamlessLoop: true);
+    }
+
+    /// <summary>A car exploding: a falling thump under a noise burst that darkens as it dies away, with crackle.</summary>
+    public static AudioClip Blast()
+    {
+        const int rate = SampleRate;
+        var s = new float[Frames(1.5, rate)];
+        var noise = new Noise(0xB1A57u);
+        var lp1 = new LowPass();
+        var lp2 = new LowPass();
+        double phase = 0;
+        float crackle = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            double t = i / (double)rate;
+            float env = Attack(t, 0.004) * Decay(t - 0.004, 0.32);
+            float cutoff = 300f + 3200f * Decay(t, 0.15);
+            float body = lp2.Step(lp1.Step(noise.Next(), cutoff, rate), cutoff, rate);
+            phase += TwoPi * (35 + 70 * Math.Exp(-t / 0.08)) / rate;
+            float thump = (float)Math.Sin(phase) * Attack(t, 0.002) * Decay(t, 0.25);
+            crackle *= 0.985f;
+            if (t > 0.05 && t < 1.0 && noise.Unit() < 0.0015f) crackle += noise.Next() * 0.8f;
+            s[i] = 2.2f * body * env + 0.8f * thump + 0.25f * crackle * Decay(t, 0.5);
+        }
+        Normalize(s, BlastPeak);
+        FadeOut(s, rate, 0.03);
+        return new AudioClip("Blast", s, rate);
+    }
+
+    /// <summary>
+    /// A cannon shot that begins <see cref="CannonShotStart"/> s into the clip (the cannon starts its
+    /// source there); the lead-in is the faint clack of a round being loaded.
+    /// </summary>
+    public static AudioClip CannonShot()
+    {
+        const int rate = SampleRate;
+        var s = new float[Frames(1.3, rate)];
+        var noise = new Noise(0xCA770u);
+        var lp = new LowPass();
+        var hp = new LowPass();
+        double phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            double t = i / (double)rate;
+            // Two soft loading clacks, far below the shot.
+            float clack = 0.04f * (float)(Math.Sin(TwoPi * 900 * t) * (Decay(t - 0.25, 0.004) * (t >= 0.25 ? 1 : 0) + Decay(t - 0.5, 0.004) * (t >= 0.5 ? 1 : 0)));
+            double u = t - CannonShotStart;
+            float n = noise.Next();
+            float shot = 0f;
+            if (u >= 0)
+            {
+                float onset = Attack(u, 0.0015);
+                phase += TwoPi * (50 + 110 * Math.Exp(-u / 0.03)) / rate;
+                float thump = (float)Math.Sin(phase) * Decay(u, 0.12);
+                float crack = (n - hp.Step(n, 2500f, rate)) * Decay(u, 0.015);
+                float body = lp.Step(n, 200f + 1000f * Decay(u, 0.08), rate) * Decay(u, 0.18);
+                shot = onset * (0.9f * thump + 0.6f * crack + 1.2f * body);
+            }
+            else hp.Step(n, 2500f, rate);
+            s[i] = clack + shot;
+        }
+        Normalize(s, CannonPeak);
+        FadeOut(s, rate, 0.02);
+        return new AudioClip("CannonShot", s, rate);
+    }
+
+    /// <summary>A missile's flight: swept band-passed noise that swells and fades, over a low rocket rumble.</summary>
+    public static AudioClip MissileWhoosh()
+    {
+        const int rate = SampleRate;
+        const double dur = 1.2;
+        var s = new float[Frames(dur, rate)];
+        var noise = new Noise(0x3155u);
+        var bp = new BandPass();
+        var lp = new LowPass();
+        for (int i = 0; i < s.Length; i++)
+        {
+            double t = i / (double)rate;
+            float rise = (float)Mathx.SmoothStep(0, 1, (float)(t / 0.12));
+            float fall = (float)Mathx.SmoothStep(0, 1, (float)((dur - t) / 0.35));
+            float centre = 500f + 1300f * (float)Math.Sin(Math.PI * t / dur);
+            float n = noise.Next();
+            float whoosh = bp.Step(n, centre, 0.35f, rate);
+            float rumble = lp.Step(n, 150f, rate);
+            s[i] = rise * fall * (whoosh + 1.5f * rumble);
+        }
+        Normalize(s, WhooshPeak);
+        FadeOut(s, rate, 0.01);
+        return new AudioClip("MissileWhoosh", s, rate);
+    }
+
+    /// <summary>A mine dropping out: a quick downward blip with a tick and a faint metallic ring.</summary>
+    public static AudioClip MinePop()
+    {
+        const int rate = SampleRate;
+        var s = new float[Frames(0.3, rate)];
+        var noise = new Noise(0x313Eu);
+        double phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            double t = i / (double)rate;
+            phase += TwoPi * (180 + 700 * Math.Exp(-t / 0.02)) / rate;
+            float pop = (float)Math.Sin(phase) * Decay(t, 0.06);
+            float tick = noise.Next() * Decay(t, 0.004) * 0.5f;
+            float ring = (float)Math.Sin(TwoPi * 2400 * t) * Decay(t, 0.05) * 0.15f;
+            s[i] = Attack(t, 0.001) * (pop + tick + ring);
+        }
+        Normalize(s, MinePeak);
+        FadeOut(s, rate, 0.01);
+        return new AudioClip("MinePop", s, rate);
+    }
+
+    /// <summary>
+    /// A minigun burst that starts <see cref="MinigunStart"/> s into the clip: before it a rising
+    /// spin-up whine, after it ten seconds of shots (the gun's whole run) at fifteen a second over the motor's drone.
+    /// </summary>
+    public static AudioClip MinigunFire()
+    {
+        const int rate = SampleRate;
+        const double fire = 10.0, rof = 15.0;
+        var s = new float[Frames(MinigunStart + fire, rate)];
+        var noise = new Noise(0x6A61u);
+        var lp = new LowPass();
+        var hp = new LowPass();
+        double phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            double t = i / (double)rate;
+            double spin = Math.Min(1.0, t / MinigunStart);
+            phase += TwoPi * (60 + 160 * spin) / rate;
+            float drone = 0.12f * (float)spin * (float)Math.Sin(phase);
+            float n = noise.Next();
+            float shot = 0f;
+            double u = t - MinigunStart;
+            if (u >= 0)
+            {
+                double local = u % (1.0 / rof);
+                float crack = (n - hp.Step(n, 1800f, rate)) * Decay(local, 0.008);
+                float thud = lp.Step(n, 500f, rate) * Decay(local, 0.02);
+                shot = Attack(local, 0.0008) * (0.8f * crack + 1.4f * thud);
+            }
+            else { hp.Step(n, 1800f, rate); lp.Step(n, 500f, rate); }
+            s[i] = drone + shot;
+        }
+        Normalize(s, MinigunPeak);
+        FadeOut(s, rate, 0.05);
+        return new AudioClip("MinigunFire", s, rate);
+    }
+
+    /// <summary>A UI click: 45 ms, short and dry.</summary>
+    public static AudioClip Click()
+    {
+        const int rate = SampleRate;
+        var s = new float[Frames(0.045, rate)];
+        var noise = new Noise(0xC11Cu);
+        for (int i = 0; i < s.Length; i++)
+        {
+            double t = i / (double)rate;
+            s[i] = Attack(t, 0.0005) * ((float)Math.Sin(TwoPi * 1700 * t) * Decay(t, 0.006) + 0.3f * noise.Next() * Decay(t, 0.0015));
+        }
+        Normalize(s, ClickPeak);
+        FadeOut(s, rate, 0.005);
+        return new AudioClip("Click", s, rate);
+    }
+
+    /// <summary>A coin counted: a bright high tick with a sparkling overtone.</summary>
+    public static AudioClip CoinTick()
+    {
+        const int rate = SampleRate;
+        var s = new float[Frames(0.2, rate)];
+        var noise = new Noise(0xC014u);
+        for (int i = 0; i < s.Length; i++)
+        {
+            double t = i / (double)rate;
+            float tone = (float)Math.Sin(TwoPi * 2637 * t) * Decay(t, 0.06) + 0.5f * (float)Math.Sin(TwoPi * 5274 * t) * Decay(t, 0.03);
+            s[i] = Attack(t, 0.001) * (tone + 0.2f * noise.Next() * Decay(t, 0.002));
+        }
+        Normalize(s, CoinPeak);
+        FadeOut(s, rate, 0.01);
+        return new AudioClip("CoinTick", s, rate);
+    }
+
+    /// <summary>Confetti: a papery pop and thup followed by a scatter of high sparkles.</summary>
+    public static AudioClip ConfettiPop()
+    {
+        const int rate = SampleRate;
+        var s = new float[Frames(0.6, rate)];
+        var noise = new Noise(0xC0FEu);
+        var bp = new BandPass();
+        const int sparkles = 10;
+        var at = new double[sparkles];
+        var hz = new double[sparkles];
+        var gain = new float[sparkles];
+        for (int k = 0; k < sparkles; k++)
+        {
+            at[k] = 0.03 + 0.42 * noise.Unit();
+            hz[k] = 3000 + 3000 * noise.Unit();
+            gain[k] = 0.15f + 0.2f * noise.Unit();
+        }
+        double phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            double t = i / (double)rate;
+            float pop = bp.Step(noise.Next(), 1500f, 0.5f, rate) * Decay(t, 0.012) * 3f;
+            phase += TwoPi * (120 + 100 * Math.Exp(-t / 0.02)) / rate;
+            float thup = (float)Math.Sin(phase) * Decay(t, 0.04) * 0.6f;
+            float sparkle = 0f;
+            for (int k = 0; k < sparkles; k++)
+            {
+                double u = t - at[k];
+                if (u >= 0 && u < 0.2) sparkle += gain[k] * Attack(u, 0.001) * (float)Math.Sin(TwoPi * hz[k] * u) * Decay(u, 0.03);
+            }
+            s[i] = Attack(t, 0.001) * (pop + thup + sparkle);
+        }
+        Normalize(s, ConfettiPeak);
+        FadeOut(s, rate, 0.01);
+        return new AudioClip("ConfettiPop", s, rate);
+    }
+
+    /// <summary>Every sound of the game, in a fixed order.</summary>
+    public static AudioClip[] All() => new[]
+    {
+        EngineHum(), Blast(), CannonShot(), MissileWhoosh(), MinePop(), MinigunFire(), Click(), CoinTick(), ConfettiPop(),
+    };
+}

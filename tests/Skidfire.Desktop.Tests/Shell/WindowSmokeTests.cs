@@ -1,0 +1,71 @@
+namespace Skidfire.Desktop.Tests.Shell;
+
+[Collection("Raylib")]
+public sealed class WindowSmokeTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("skidfire-window-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    private DesktopApp.Result RunWindow(params string[] args)
+    {
+        // A null sound device keeps audio working and libasound quiet on machines without a card.
+        string alsa = Path.Combine(dir, "asound-null.conf");
+        File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type null }\n");
+        var environment = new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = alsa };
+        // Several suites start virtual displays on this machine at once, and one can lose its server
+        // number to another between choosing and opening it; only that is tried again, on a new number.
+        var run = DesktopApp.Run(args, Display.Wrapper, environment);
+        for (int retry = 0; retry < 2 && LostTheDisplay(run); retry++)
+            run = DesktopApp.Run(args, Display.Wrapper, environment);
+        return run;
+    }
+
+    private static bool LostTheDisplay(DesktopApp.Result run) =>
+        run.ExitCode != 0 && (run.Output + run.Error).Contains("Failed to open display");
+
+    [WindowFact]
+    public void RunsTheFramesThenSavesTheLastOneShowingTheScene()
+    {
+        // A player who has accepted the privacy text goes straight to the arena, behind the loading
+        // screen (its bar takes 2 s and the canvas lifts 0.75 s later).
+        using (var first = new Skidfire.Engine.Hosting.GameHost(new Skidfire.Engine.Hosting.GameHostOptions { DataDirectory = dir }))
+            first.Store.SetInt(Skidfire.Game.FrontEnd.InitialLoad.PRIVACY_ACCEPTED_KEY, 1);
+        string shot = Path.Combine(dir, "shots", "shot.png");
+        var run = RunWindow("--frames", "240", "--screenshot", shot, "--data-dir", dir);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+        Assert.True(File.Exists(shot), "no screenshot was written\n" + run.Output + run.Error);
+        var png = PngImage.Load(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        // A sky, a floor and several shaded boxes: far from one flat colour.
+        Assert.True(png.DistinctColours() > 8, $"only {png.DistinctColours()} colours in the screenshot");
+        Assert.True(File.Exists(Path.Combine(dir, "skidfire.log")), "the log was not written to the data folder");
+
+        // The arena's START button: a green pill (above the car, in the middle) with its white caption on it.
+        int green = 0, white = 0;
+        for (int y = 335; y < 400; y++)
+            for (int x = 540; x < 740; x++)
+            {
+                var (r, g, b, _) = png[x, y];
+                if (r > 235 && g > 235 && b > 235) white++;
+                else if (g > 150 && r < 90 && b < 140) green++;
+            }
+        Assert.True(green > 2000, $"the start button is not drawn ({green} green pixels)");
+        Assert.True(white > 300, $"the start button's caption is not drawn ({white} white pixels)");
+    }
+
+    [WindowFact]
+    public void OpensTheWindowAtTheSizeAskedFor()
+    {
+        string shot = Path.Combine(dir, "small.png");
+        var run = RunWindow("--frames", "3", "--window", "800x600", "--screenshot", shot, "--data-dir", dir);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+        var png = PngImage.Load(shot);
+        Assert.Equal((800, 600), (png.Width, png.Height));
+    }
+}

@@ -1,0 +1,93 @@
+using Skidfire.Engine.Audio;
+using Skidfire.Game.Content.Sounds;
+
+namespace Skidfire.Game.Tests.Content.Sounds;
+
+public class GameSoundsTests
+{
+    public static TheoryData<string> ClipNames => new(GameSounds.All().Select(c => c.name));
+
+    private static AudioClip Make(string name) => name switch
+    {
+        "EngineHum" => GameSounds.EngineHum(),
+        "Blast" => GameSounds.Blast(),
+        "CannonShot" => GameSounds.CannonShot(),
+        "MissileWhoosh" => GameSounds.MissileWhoosh(),
+        "MinePop" => GameSounds.MinePop(),
+        "MinigunFire" => GameSounds.MinigunFire(),
+        "Click" => GameSounds.Click(),
+        "CoinTick" => GameSounds.CoinTick(),
+        "ConfettiPop" => GameSounds.ConfettiPop(),
+        _ => throw new ArgumentException(name),
+    };
+
+    [Theory]
+    [MemberData(nameof(ClipNames))]
+    public void EverySoundIsDeterministicMonoAndNeverClips(string name)
+    {
+        var a = Make(name);
+        var b = Make(name);
+        Assert.Equal(a.data32.ToArray(), b.data32.ToArray());
+        Assert.Equal(1, a.channels);
+        Assert.Equal(SynthKit.SampleRate, a.frequency);
+        // A burst of fire lasts the gun's whole run; every other sound is a short one.
+        Assert.InRange(a.length, 0.03f, name == "MinigunFire" ? GameSounds.MinigunStart + 10.5f : 2f);
+        // Headroom: even the loudest sound leaves room for a second one on top.
+        Assert.InRange(a.Peak(), 0.1f, 0.71f);
+        Assert.DoesNotContain(a.data32.ToArray(), s => !float.IsFinite(s));
+    }
+
+    [Theory]
+    [MemberData(nameof(ClipNames))]
+    public void OneShotSoundsStartAndEndInSilenceSoTheyDoNotClick(string name)
+    {
+        var c = Make(name);
+        if (c.seamlessLoop) return;
+        Assert.True(Math.Abs(c[0]) < 0.01f, $"first sample {c[0]}");
+        Assert.True(Math.Abs(c[c.samples - 1]) < 0.01f, $"last sample {c[c.samples - 1]}");
+    }
+
+    [Fact]
+    public void TheEngineHumLoopsWithoutASeamAndIsTheQuietestSound()
+    {
+        var hum = GameSounds.EngineHum();
+        Assert.True(hum.seamlessLoop);
+        float largestStep = 0f;
+        for (int i = 1; i < hum.samples; i++) largestStep = Math.Max(largestStep, Math.Abs(hum[i] - hum[i - 1]));
+        float seam = Math.Abs(hum[0] - hum[hum.samples - 1]);
+        Assert.True(seam <= largestStep, $"seam {seam} vs largest step {largestStep}");
+        Assert.All(GameSounds.All().Where(c => c != hum && c.name != "EngineHum"), c => Assert.True(c.Peak() > hum.Peak(), c.name));
+        Assert.Equal(GameSounds.BlastPeak, GameSounds.All().Max(c => c.Peak()), 3);
+    }
+
+    [Fact]
+    public void TheCannonShotBeginsWhereTheCannonStartsItsSource()
+    {
+        var shot = GameSounds.CannonShot();
+        int start = (int)(GameSounds.CannonShotStart * shot.frequency);
+        double Energy(int from, int to) { double e = 0; for (int i = from; i < to; i++) e += shot[i] * shot[i]; return e / (to - from); }
+        double before = Energy(0, start);
+        double after = Energy(start, start + shot.frequency / 10);
+        Assert.True(after > 100 * before, $"lead-in {before}, shot {after}");
+        Assert.True(shot.length - GameSounds.CannonShotStart >= 0.4f);
+    }
+
+    [Fact]
+    public void ClicksAreShortAnd16BitSamplesMatchTheFloats()
+    {
+        var click = GameSounds.Click();
+        Assert.True(click.length <= 0.05f);
+        var pcm = click.ToPcm16();
+        Assert.Equal(click.samples, pcm.Length);
+        for (int i = 0; i < pcm.Length; i += 97) Assert.Equal(click[i] * short.MaxValue, pcm[i], 0.51f);
+    }
+
+    [Fact]
+    public void AClipKeepsItsSamplesInRange()
+    {
+        var c = new AudioClip("Wild", new[] { 2f, -3f, float.NaN, 0.5f }, 8000);
+        Assert.Equal(new[] { 1f, -1f, 0f, 0.5f }, c.data32.ToArray());
+        Assert.Equal(0.0005f, c.length, 6);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new AudioClip("Bad", new float[4], 0));
+    }
+}

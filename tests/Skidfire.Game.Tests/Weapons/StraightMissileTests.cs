@@ -1,0 +1,134 @@
+using System.Numerics;
+using Skidfire.Game.Content.Arena;
+using Skidfire.Game.Health;
+using Skidfire.Game.Weapons;
+using static Skidfire.Game.Tests.Weapons.Armory;
+
+namespace Skidfire.Game.Tests.Weapons;
+
+public class StraightMissileTests
+{
+    [Theory]
+    [InlineData(9, true)]      // 0.15 s
+    [InlineData(18, false)]    // 0.3 s
+    public void OnlyAQuickTapLaunchesAndTheWeaponIsSpentAtOnce(int heldFrames, bool launches)
+    {
+        using var f = new CombatFixture();
+        var you = f.Car("You", At(0f, 0f), isPlayer: true);
+        f.Step();
+        var launcher = Arm<Missile>(you, WeaponNames.Missile);
+        var ready = launcher.activeMissile!;
+        Assert.True(ready.activeSelf);
+        Tap(f, heldFrames);
+        var flight = ready.GetComponent<MissileLaunched>()!;
+        Assert.Equal(launches, flight.isActive);
+        Assert.Equal(!launches, launcher.enabled);
+        Assert.Equal(launches ? null : WeaponNames.Missile, Manager(you)._currentWeapon);
+        if (launches) Assert.Null(launcher.activeMissile);
+        else Assert.Same(ready, launcher.activeMissile);
+    }
+
+    [Fact]
+    public void OneHitThroughAWallWrecksAComputerCarForTheLauncherWithTheBlastOnTheWreck()
+    {
+        using var f = new CombatFixture(build: _ => Wall(At(0f, 12f), new Vector3(8f, 4f, 1f)));
+        var you = f.Car("You", At(0f, 0f), isPlayer: true);
+        var target = f.Car("Target", At(0f, 30f));
+        f.Step();
+        Pin(target);
+        var launcher = Arm<Missile>(you, WeaponNames.Missile);
+        var flight = launcher.activeMissile!.GetComponent<MissileLaunched>()!;
+        Tap(f);
+        Assert.True(f.Host.RunUntil(() => HealthOf(target).isDead, 3f));
+        Assert.Equal(1, f.Board.GetScore(you));
+        Assert.False(flight.isActive);
+        var blast = Assert.Single(Skidfire.Game.Effects.ParticleSystemManager.Instance.poolDictionary[CombatArena.MissileBlast].activeEffects);
+        Assert.True(blast.transform.IsChildOf(target.transform));
+        Assert.Equal(3, launcher.PooledCount);
+    }
+
+    [Fact]
+    public void AfterFiveSecondsAndAHundredUnitsTheMissileIsGoneWithoutABlast()
+    {
+        using var f = new CombatFixture();
+        var bot = f.Car("Bot", At(0f, 0f));
+        f.Step();
+        var launcher = Arm<Missile>(bot, WeaponNames.Missile);
+        var missile = launcher.activeMissile!;
+        var flight = missile.GetComponent<MissileLaunched>()!;
+        float start = missile.transform.position.Z;
+        launcher.AIShoot();
+        float launched = f.Now;
+        f.RunTo(launched + 4.95f);
+        Assert.True(flight.isActive);
+        Assert.InRange(missile.transform.position.Z - start, 98f, 100f);
+        f.RunTo(launched + 5.05f);
+        Assert.False(flight.isActive);
+        Assert.False(missile.activeSelf);
+        Assert.Equal(0, Blasts(CombatArena.MissileBlast));
+        Assert.Equal(3, launcher.PooledCount);
+    }
+
+    [Fact]
+    public void AMissileMeetingAWreckShowsTheBlastAndDoesNoDamage()
+    {
+        using var f = new CombatFixture();
+        var bot = f.Car("Bot", At(0f, 0f));
+        var wreck = f.Car("Wreck", At(0f, 20f));
+        f.Step();
+        HealthOf(wreck).TakeDamage(100f, null);
+        Pin(wreck);
+        wreck.transform.position = At(0f, 20f);
+        f.Step();
+        var launcher = Arm<Missile>(bot, WeaponNames.Missile);
+        var flight = launcher.activeMissile!.GetComponent<MissileLaunched>()!;
+        launcher.AIShoot();
+        Assert.True(f.Host.RunUntil(() => !flight.isActive, 2f));
+        Assert.Equal(1, Blasts(CombatArena.MissileBlast));
+        Assert.Null(HealthOf(wreck).lastDamager);
+    }
+
+    [Fact]
+    public void CeaseFireWhileArmedReturnsTheReadyMissileButLeavesOneInFlightAlone()
+    {
+        using var f = new CombatFixture();
+        var bot = f.Car("Bot", At(0f, 0f));
+        f.Step();
+        var launcher = Arm<Missile>(bot, WeaponNames.Missile);
+        var ready = launcher.activeMissile!;
+        Manager(bot).CeaseFire();
+        Assert.False(ready.activeSelf);
+        Assert.Null(launcher.activeMissile);
+        Assert.Equal(3, launcher.PooledCount);
+        Assert.False(launcher.enabled);
+        launcher.ReturnMissileToPool(ready);          // back twice: still queued once
+        Assert.Equal(3, launcher.PooledCount);
+
+        Manager(bot).enabled = true;
+        launcher = Arm<Missile>(bot, WeaponNames.Missile);
+        var flying = launcher.activeMissile!.GetComponent<MissileLaunched>()!;
+        launcher.AIShoot();
+        f.Step(5);
+        Manager(bot).CeaseFire();
+        Assert.True(flying.isActive);
+        Assert.Equal(2, launcher.PooledCount);
+        Assert.Equal(3, launcher.MadeCount);
+    }
+
+    [Fact]
+    public void ThePoolGrowsOneMissileAtATimeOnlyWhenAllAreOut()
+    {
+        using var f = new CombatFixture();
+        var bot = f.Car("Bot", At(0f, 0f));
+        f.Step();
+        Missile launcher = null!;
+        for (int i = 0; i < 4; i++)
+        {
+            launcher = Arm<Missile>(bot, WeaponNames.Missile);
+            launcher.AIShoot();
+            f.Step();
+        }
+        Assert.Single(f.Warnings, w => w == "Missile pool depleted! Expanding pool.");
+        Assert.Equal(4, launcher.MadeCount);
+    }
+}
