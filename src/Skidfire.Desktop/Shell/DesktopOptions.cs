@@ -35,6 +35,8 @@ public sealed record DesktopOptions
     public string? ReportDirectory { get; init; }
     /// <summary>Threads the simulation plays on; null = one per core.</summary>
     public int? Workers { get; init; }
+    /// <summary>Simulated matches last this long instead of the game's own match length.</summary>
+    public int? MatchSeconds { get; init; }
 
     /// <summary>What the console shows of the log; null = the default for the kind of run.</summary>
     public Skidfire.Engine.LogLevel? LogLevel { get; init; }

@@ -33,6 +33,11 @@ internal static class ShapePainter
             case ImageShape.Gear: Gear(centre, r.Width * 0.5f, r.Height * 0.5f, c); break;
             case ImageShape.Check: Check(r, c); break;
             case ImageShape.Cross: Cross(r, c); break;
+            case ImageShape.Chevron: Chevron(r, c); break;
+            case ImageShape.Diamond:
+                Quad(new(centre.X, r.Y), new(r.X + r.Width, centre.Y), new(centre.X, r.Y + r.Height), new(r.X, centre.Y), c);
+                break;
+            case ImageShape.CurvedArrow: CurvedArrow(r, c); break;
             case ImageShape.Hand: Hand(r, c); break;
             default: Raylib.DrawRectangleRec(r, c); break;
         }
@@ -59,13 +64,17 @@ internal static class ShapePainter
     }
 
     private static void Ring(Vector2 centre, float rx, float ry, float thickness, RlColor c)
+        => RingArc(centre, rx, ry, thickness, 0, 360, c);
+
+    /// <summary>Part of a ring; angles in degrees, clockwise on screen from +x.</summary>
+    public static void RingArc(Vector2 centre, float rx, float ry, float thickness, float startDeg, float endDeg, RlColor c)
     {
-        if (rx <= 0 || ry <= 0) return;
+        if (rx <= 0 || ry <= 0 || endDeg <= startDeg) return;
         float inner = Math.Clamp(1f - thickness / MathF.Min(rx, ry), 0f, 1f);
         Rlgl.PushMatrix();
         Rlgl.Translatef(centre.X, centre.Y, 0);
         Rlgl.Scalef(rx, ry, 1);
-        Raylib.DrawRing(Vector2.Zero, inner, 1f, 0, 360, Segments(MathF.Max(rx, ry), 360), c);
+        Raylib.DrawRing(Vector2.Zero, inner, 1f, startDeg, endDeg, Segments(MathF.Max(rx, ry), endDeg - startDeg), c);
         Rlgl.PopMatrix();
     }
 
@@ -190,6 +199,27 @@ internal static class ShapePainter
         float i = 0.15f;
         Raylib.DrawLineEx(new(r.X + r.Width * i, r.Y + r.Height * i), new(r.X + r.Width * (1 - i), r.Y + r.Height * (1 - i)), t, c);
         Raylib.DrawLineEx(new(r.X + r.Width * (1 - i), r.Y + r.Height * i), new(r.X + r.Width * i, r.Y + r.Height * (1 - i)), t, c);
+    }
+
+    private static void Chevron(Rectangle r, RlColor c)
+    {
+        var tip = new Vector2(r.X + r.Width, r.Y + r.Height * 0.5f);
+        var notch = new Vector2(r.X + r.Width * 0.38f, r.Y + r.Height * 0.5f);
+        Tri(tip, new(r.X, r.Y), notch, c);
+        Tri(tip, notch, new(r.X, r.Y + r.Height), c);
+    }
+
+    private static void CurvedArrow(Rectangle r, RlColor c)
+    {
+        float size = MathF.Min(r.Width, r.Height);
+        float t = size * 0.15f;
+        float radius = size * 0.32f;
+        var centre = new Vector2(r.X + r.Width * 0.5f - size * 0.06f, r.Y + r.Height * 0.58f);
+        // Screen angles run clockwise with y down: 180 is the left end, 270 the top, 360 the right end.
+        Raylib.DrawRing(centre, radius - t * 0.5f, radius + t * 0.5f, 180f, 352f, Segments(radius, 180f), c);
+        var end = new Vector2(centre.X + radius, centre.Y);
+        float head = t * 1.6f;
+        Tri(new(end.X - head, end.Y - t * 0.3f), new(end.X + head, end.Y - t * 0.3f), new(end.X, end.Y + head * 1.1f), c);
     }
 
     private static readonly RlColor Rim = new(0x14, 0x21, 0x3D, 0xFF);

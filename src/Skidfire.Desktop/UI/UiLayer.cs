@@ -66,6 +66,7 @@ public sealed class UiLayer : IDesktopLayer
                     if (!canvases[i].isScreenSpace) DrawCanvas(ui, canvases[i]);
             for (int i = 0; i < canvases.Count; i++)
                 if (canvases[i].isScreenSpace) DrawCanvas(ui, canvases[i]);
+            if (ui.navigation.ringTarget is { } focused) DrawFocusRing(focused, h);
         }
         catch (Exception ex)
         {
@@ -77,6 +78,22 @@ public sealed class UiLayer : IDesktopLayer
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
         }
+    }
+
+    private static readonly RlColor RingColour = new(0xFF, 0xC3, 0x00, 255);
+
+    /// <summary>The keyboard and pad focus: a 4 px gold outline with an 8 px radius at the 1080p reference, just outside the button.</summary>
+    private static void DrawFocusRing(Button button, int windowHeight)
+    {
+        var r = button.rectTransform.screenRect;
+        float k = windowHeight / 1080f;
+        float thick = MathF.Max(2f, 4f * k), gap = 6f * k;
+        var rect = new Rectangle(r.x - gap - thick, windowHeight - (r.y + r.height) - gap - thick,
+            r.width + 2 * (gap + thick), r.height + 2 * (gap + thick));
+        float shorter = MathF.Min(rect.Width, rect.Height);
+        if (shorter <= 0) return;
+        float roundness = Math.Clamp(2f * (8f * k + gap + thick) / shorter, 0f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 8, thick, RingColour);
     }
 
     private void DrawCanvas(UiSystem ui, Canvas canvas)
@@ -213,6 +230,13 @@ public sealed class UiLayer : IDesktopLayer
             var c = new Vector2(d.X + d.Width * 0.5f, d.Y + d.Height * 0.5f);
             float start = img.fillOrigin == 0 ? -90f : 90f;
             float sweep = 360f * img.fillAmount;
+            if (img.shape == ImageShape.Ring)
+            {
+                // A ring drains as an arc, not as a pie.
+                float from = img.fillClockwise ? start : start - sweep, to = img.fillClockwise ? start + sweep : start;
+                ShapePainter.RingArc(c, d.Width * 0.5f, d.Height * 0.5f, thickness, from, to, colour);
+                return;
+            }
             if (img.fillClockwise) ShapePainter.Ellipse(c, d.Width * 0.5f, d.Height * 0.5f, start, start + sweep, colour);
             else ShapePainter.Ellipse(c, d.Width * 0.5f, d.Height * 0.5f, start - sweep, start, colour);
             return;

@@ -26,6 +26,12 @@ public enum ImageShape
     Check,
     /// <summary>A diagonal cross (close, off).</summary>
     Cross,
+    /// <summary>A notched arrowhead pointing right (+x), for markers at the screen's edge; turn it like <see cref="Arrow"/>.</summary>
+    Chevron,
+    /// <summary>A square standing on one corner, touching the middle of each side.</summary>
+    Diamond,
+    /// <summary>A half-circle arrow bending over the top and ending in a head pointing down at the right.</summary>
+    CurvedArrow,
     /// <summary>A hand pointing up with its index finger (a tap or swipe hint), with a dark rim.</summary>
     Hand,
 }

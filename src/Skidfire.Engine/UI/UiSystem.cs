@@ -20,12 +20,17 @@ public sealed class UiSystem
     private ITextMeasurer measurer = ApproximateTextMeasurer.Instance;
     private readonly UiRaycaster raycaster;
     private readonly UiPointer pointer;
+    private readonly UiNavigator navigator;
+
+    /// <summary>Keyboard and gamepad focus over the showing buttons.</summary>
+    public UiNavigator navigation => navigator;
 
     private UiSystem(GameHost host)
     {
         this.host = host;
         raycaster = new UiRaycaster(this);
         pointer = new UiPointer(this, raycaster);
+        navigator = new UiNavigator(this);
         host.AddSystem(HostPhase.Input, pointer.DeliverQueued);
         host.AddSystem(HostPhase.Presentation, UpdateLayout);
     }
@@ -169,14 +174,22 @@ public sealed class UiSystem
     public Button? hoveredButton => pointer.hovered;
     public Button? pressedButton => pointer.pressedButton;
 
-    public void PointerMove(Vector2 screenPoint) => pointer.Move(screenPoint);
+    public void PointerMove(Vector2 screenPoint)
+    {
+        navigator.HideRing();
+        pointer.Move(screenPoint);
+    }
     public void PointerDown(Vector2 screenPoint) => pointer.Down(screenPoint);
     public void PointerUp(Vector2 screenPoint) => pointer.Up(screenPoint);
 
     /// <summary>Drops a press without clicking (the pointer left the window, the game lost focus).</summary>
     public void PointerCancel() => pointer.Cancel();
 
-    public void QueuePointerMove(Vector2 screenPoint) => pointer.Queue(UiPointer.Kind.Move, screenPoint);
+    public void QueuePointerMove(Vector2 screenPoint)
+    {
+        navigator.HideRing();
+        pointer.Queue(UiPointer.Kind.Move, screenPoint);
+    }
     public void QueuePointerDown(Vector2 screenPoint) => pointer.Queue(UiPointer.Kind.Down, screenPoint);
     public void QueuePointerUp(Vector2 screenPoint) => pointer.Queue(UiPointer.Kind.Up, screenPoint);
 

@@ -4,6 +4,7 @@ using Skidfire.Game.Ads;
 using Skidfire.Game.FrontEnd;
 using Skidfire.Game.Garage;
 using Skidfire.Game.Match;
+using Skidfire.Game.Stats;
 
 namespace Skidfire.Game.Results;
 
@@ -21,6 +22,7 @@ public sealed partial class ResultsManager
         if (!doubleCoinsButton.IsAlive() || !noThanksButton.IsAlive()) return;
         int balance = Coins.Change(matchCoins);
         Log.Info("Double coins applied: Additional {0}, Total Coins = {1}", matchCoins, balance);
+        Career.Current?.AddCoins(matchCoins);
         RewardedAdWatched = true;
         coinStartTransform = doubleCoinsButton.transform;
         if (entity.activeInHierarchy) StartRoutine(DelayedCoinBurstWithHaptics(matchCoins, true));

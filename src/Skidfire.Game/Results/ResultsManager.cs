@@ -7,6 +7,7 @@ using Skidfire.Game.Garage;
 using Skidfire.Engine.UI;
 using Skidfire.Game.Ads;
 using Skidfire.Game.Match;
+using Skidfire.Game.Stats;
 using Random = Skidfire.Engine.Random;
 
 using Skidfire.Game.Effects;
@@ -240,6 +241,7 @@ public sealed partial class ResultsManager : Component, IRewardedAdvertReceiver
             int balance = Coins.Change(matchCoins);
             // A failed save has been reported by the store, which tries again at the next change.
             if (Prefs.Save()) Log.Info("SaveBox saved: Coins = {0}, MatchCoins = {1}", balance, matchCoins);
+            Career.Current?.AddCoins(matchCoins);
         }
         int change = CalculateRankChange(sortedCars, carNames, playerKills, isNewHighScore);
         var ladder = leaderboardManager;

@@ -90,6 +90,12 @@ public sealed class MatchStats : Component
         Instance = this;
     }
 
+    // The career is read as the arena opens, so a damaged file is reported then, not at the end of a match.
+    protected override void Start()
+    {
+        if (!duplicate && recordCareer) Career.For(GameHostOf());
+    }
+
     protected override void OnEnable()
     {
         if (duplicate) return;

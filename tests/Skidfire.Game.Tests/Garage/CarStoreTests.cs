@@ -179,29 +179,29 @@ public class CarStoreTests
     }
 
     [Fact]
-    public void ArrowKeysAndADStepLikeTheArrowsAndEnterAndEscFindTheTabAndBackButtons()
+    public void ADAndTheShoulderButtonsStepLikeTheArrowsAndEnterAndEscFindTheTabAndBackButtons()
     {
         using var f = new GarageFixture(new() { ["Coins"] = 120, ["CarBought_0"] = 1, ["CarBought_2"] = 1, ["SelectedCar"] = 0 });
         var s = f.Store;
         var ui = UiSystem.For(f.Host);
         Assert.Null(ui.FindDefaultButton()); // car 0 is driven already: nothing to press
 
-        f.Input.PressKey(KeyCode.RightArrow);
+        f.Input.PressKey(KeyCode.D);
         f.Step();
         Assert.Equal(1, s.currentCarIndex);
         Assert.Same(f.Tab(1).buyButton, ui.FindDefaultButton());
 
-        f.Input.PressKey(KeyCode.D);
+        f.Input.PressKey(KeyCode.GamepadRightShoulder);
         f.Step();
         Assert.Equal(2, s.currentCarIndex);
         Assert.Same(f.Tab(2).selectButton, ui.FindDefaultButton());
 
         f.Input.PressKey(KeyCode.A);
         f.Step();
-        f.Input.PressKey(KeyCode.LeftArrow);
+        f.Input.PressKey(KeyCode.GamepadLeftShoulder);
         f.Step();
         Assert.Equal(0, s.currentCarIndex);
-        f.Input.PressKey(KeyCode.LeftArrow);
+        f.Input.PressKey(KeyCode.GamepadLeftShoulder);
         f.Step();
         Assert.Equal(0, s.currentCarIndex);
         Assert.Equal(4, f.Clicks); // the hidden left arrow ignores its key

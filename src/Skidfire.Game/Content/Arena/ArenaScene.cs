@@ -12,6 +12,7 @@ public static class ArenaScene
     {
         ArenaWorld.Build(scene);
         var game = ArenaHud.Build();
+        HudCanvas.Build();
         CombatArena.Build(scene);
         ArenaFrontEnd.Build(scene);
         ResultsCanvas.Build(game);

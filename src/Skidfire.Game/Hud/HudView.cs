@@ -1,0 +1,76 @@
+using System.Numerics;
+using Skidfire.Engine;
+using Skidfire.Engine.Rendering;
+using Skidfire.Engine.UI;
+
+namespace Skidfire.Game.Hud;
+
+/// <summary>
+/// What every HUD element needs to know about this frame's screen: its size in pixels, pixels per
+/// canvas unit, the camera that draws the arena, the safe area inside the margins and the banner
+/// strip, and the panels that markers must keep off. Positions are screen pixels, origin bottom-left.
+/// </summary>
+public sealed class HudView
+{
+    /// <summary>Kept free on every side, at the 1080-line reference.</summary>
+    public const float Margin = 48f;
+    /// <summary>The banner advert's strip at the bottom, at the reference.</summary>
+    public const float BannerStrip = 100f;
+    public const int MaxPanels = 12;
+
+    private readonly Rect[] panels = new Rect[MaxPanels];
+    private readonly RectTransform?[] panelSources = new RectTransform?[MaxPanels];
+    private int panelSourceCount;
+    private int panelCount;
+
+    public Vector2 screen { get; private set; } = new(1920f, 1080f);
+    /// <summary>Screen pixels per canvas unit.</summary>
+    public float scale { get; private set; } = 1f;
+    public Camera? camera { get; private set; }
+    /// <summary>Inside the margins and above the banner strip.</summary>
+    public Rect safeArea { get; private set; }
+
+    /// <summary>The screen rectangles of the visible HUD panels this frame.</summary>
+    public ReadOnlySpan<Rect> Panels => panels.AsSpan(0, panelCount);
+
+    /// <summary>A panel markers must not cover, read from its element every frame while it is shown.</summary>
+    public void AddPanel(RectTransform? panel)
+    {
+        if (panel is null || panelSourceCount >= MaxPanels) return;
+        panelSources[panelSourceCount++] = panel;
+    }
+
+    public void Update(UiSystem ui, Canvas canvas)
+    {
+        screen = ui.screenSize;
+        scale = canvas.scaleFactor;
+        camera = Camera.main;
+        float m = Margin * scale;
+        safeArea = Rect.MinMax(m, m + BannerStrip * scale, screen.X - m, screen.Y - m);
+        panelCount = 0;
+        for (int i = 0; i < panelSourceCount; i++)
+        {
+            var p = panelSources[i];
+            if (!p.IsAlive() || !p.entity.activeInHierarchy) continue;
+            panels[panelCount++] = p.screenRect;
+        }
+    }
+
+    /// <summary>The camera's projection of a world point (pixels and depth); false without a camera.</summary>
+    public bool Project(Vector3 world, out Vector3 projected)
+    {
+        var cam = camera;
+        if (!cam.IsAlive()) { projected = default; return false; }
+        projected = cam.WorldToScreenPoint(world);
+        // The camera may render at another size than the UI lays out for; the HUD places by the UI's.
+        if (cam.pixelWidth > 0 && cam.pixelHeight > 0)
+        {
+            projected.X *= screen.X / cam.pixelWidth;
+            projected.Y *= screen.Y / cam.pixelHeight;
+        }
+        return float.IsFinite(projected.X) && float.IsFinite(projected.Y) && float.IsFinite(projected.Z);
+    }
+
+    /// <summary>A screen point as a canvas position from the bottom-left (what the HUD's elements are placed by).</summary>
+    public Vector2 ToCanvas(Vector2 screenPoint) => screenPoint / scale;
+}

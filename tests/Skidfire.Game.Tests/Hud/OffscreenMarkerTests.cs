@@ -1,0 +1,76 @@
+using System.Numerics;
+using Skidfire.Engine;
+using Skidfire.Engine.UI;
+using Skidfire.Game.Hud;
+
+namespace Skidfire.Game.Tests.Hud;
+
+public class OffscreenMarkerTests
+{
+    public static TheoryData<float, float, string> Placements => new()
+    {
+        // right, ahead (metres from the player's car, in the camera's ground axes) → where the marker is
+        { -10f, -30f, "bottom-left" },
+        { 10f, -30f, "bottom-right" },
+        { -60f, 8f, "left" },
+        { 60f, 8f, "right" },
+        { 0f, 12f, "none" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void A_rival_out_of_view_gets_a_marker_on_its_side_and_one_in_view_gets_its_name_tag(float right, float ahead, string expected)
+    {
+        using var arena = new HudArena();
+        var rival = arena.Rival(0);
+        foreach (var other in new[] { arena.Rival(1), arena.Rival(2) }) arena.PlaceNearPlayer(other, 0f, 200f); // far away, out of the way
+        arena.PlaceNearPlayer(rival, right, ahead);
+        arena.Step(2);
+
+        var car = arena.HudCarOf(rival);
+        var marker = arena.Hud.markers!.MarkerOf(car);
+        var tag = arena.Hud.nameTags!.TagOf(car);
+        if (expected == "none")
+        {
+            Assert.Null(marker);
+            Assert.NotNull(tag);
+            Assert.Equal(car.name, tag!.text);
+            Assert.Equal(car.color, tag.color);
+            return;
+        }
+        Assert.NotNull(marker);
+        Assert.Null(tag);
+        var at = marker!.root.anchoredPosition;
+        var canvas = arena.Hud.canvas!.canvasSize;
+        string side = expected switch
+        {
+            "bottom-left" => at.X < canvas.X / 2 && at.Y < canvas.Y / 2 ? expected : "",
+            "bottom-right" => at.X > canvas.X / 2 && at.Y < canvas.Y / 2 ? expected : "",
+            "left" => at.X < canvas.X * 0.1f ? expected : "",
+            "right" => at.X > canvas.X * 0.9f ? expected : "",
+            _ => "",
+        };
+        Assert.True(side == expected, $"marker at {at} on a {canvas} canvas, expected {expected}");
+        // Inside the safe margins and above the banner strip.
+        Assert.InRange(at.X, HudView.Margin, canvas.X - HudView.Margin);
+        Assert.InRange(at.Y, HudView.Margin + HudView.BannerStrip, canvas.Y - HudView.Margin);
+        Assert.Empty(arena.Test.Log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_marker_slides_off_a_panel_it_would_cover()
+    {
+        var area = Rect.MinMax(48, 148, 1872, 1032);
+        var scoreboard = Rect.MinMax(48, 700, 488, 1032);
+        // Straight up-left: the border point lands in the scoreboard's corner; it slides right along the top edge.
+        var p = EdgePlacement.OnBorder(new Vector3(0, 1080, 10), area, out var dir);
+        Assert.True(dir.X < 0 && dir.Y > 0);
+        Assert.True(scoreboard.Contains(p));
+        var moved = EdgePlacement.AvoidPanels(p, area, [scoreboard], new Vector2(30, 30));
+        Assert.Equal(area.yMax, moved.Y, 0.01f);
+        Assert.True(moved.X - 30 >= scoreboard.xMax - 0.01f, $"still over the panel at {moved}");
+        // A point behind the camera projects mirrored: one projected top-right is really bottom-left.
+        EdgePlacement.OnBorder(new Vector3(1800, 1000, -5), area, out var behind);
+        Assert.True(behind.X < 0 && behind.Y < 0);
+    }
+}
