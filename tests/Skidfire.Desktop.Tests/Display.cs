@@ -29,7 +29,6 @@ internal static class Display
         // Our own authority file: left to itself xvfb-run makes a temporary folder and fails the run
         // (exit 5, whatever the app returned) when that folder is gone by the time it cleans up.
         string auth = Path.Combine(Path.GetTempPath(), $"skidfire-xauth-{Environment.ProcessId}-{run}");
-        File.WriteAllBytes(auth, []);
         return [x, "-a", "-n", start.ToString(System.Globalization.CultureInfo.InvariantCulture), "-f", auth, "-s", serverArgs];
     }
 

@@ -39,8 +39,9 @@ public sealed class WindowFailureTests : IDisposable
         File.WriteAllText(blocker, "");
         var run = DesktopApp.Run(["--frames", "3", "--screenshot", Path.Combine(blocker, "shot.png"), "--data-dir", Path.Combine(dir, "data")], Display.Wrapper, QuietSound());
 
-        Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
-        Assert.Contains(Lines(run.Error), l => l.Contains("could not be saved") && l.Contains("shot.png"));
+        string all = $"exit {run.ExitCode}\n{run.Output}\n{run.Error}";
+        Assert.True(run.ExitCode == 1, all);
+        Assert.True(Lines(run.Error).Any(l => l.Contains("ERROR The screenshot") && l.Contains("shot.png")), all);
         Assert.DoesNotContain("Screenshot saved", run.Output);
     }
 }
