@@ -25,11 +25,7 @@ public sealed partial class ResultsManager : Component, IRewardedAdvertReceiver
     public const string COINS_KEY = Coins.KEY;
     public const string ArenaSceneName = "SampleScene";
 
-    public static ResultsManager? Instance
-    {
-        get => HostSingleton<ResultsManager>.Instance;
-        private set => HostSingleton<ResultsManager>.Instance = value;
-    }
+    public static ResultsManager? Instance => HostSingleton<ResultsManager>.Instance;
 
     public Entity? resultsTab;
     public Entity? killStatsImage;
@@ -62,14 +58,9 @@ public sealed partial class ResultsManager : Component, IRewardedAdvertReceiver
 
     protected override void Awake()
     {
-        var existing = Instance;
-        if (existing.IsAlive() && existing != this)
-        {
-            duplicate = true;
-            Destroy(entity);
-            return;
-        }
-        Instance = this;
+        // A second one removes itself and stays inert until it is gone.
+        duplicate = !HostSingleton.Claim(this);
+        if (duplicate) return;
         Log.Info("ResultsManager singleton initialized for this scene");
 
         if (!Prefs.HasKey(BEST_KILLS_KEY))
@@ -127,10 +118,9 @@ public sealed partial class ResultsManager : Component, IRewardedAdvertReceiver
 
     protected override void OnDestroy()
     {
-        if (duplicate) return;
+        if (!HostSingleton.Release(this)) return;
         // The loop dies with the facade when the whole scene goes; only a facade that stays needs telling.
         if (softLoopOn && Haptics.Present) Haptics.PlaySoftImpactLoop(false);
-        if (Instance == this) Instance = null;
     }
 
     protected override void Update()
