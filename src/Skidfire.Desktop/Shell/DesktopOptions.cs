@@ -45,4 +45,6 @@ public sealed record DesktopOptions
     /// by default, since its own lines are what a person watches.</summary>
     public Skidfire.Engine.LogLevel ConsoleLogLevel
         => LogLevel ?? (Matches is not null ? Skidfire.Engine.LogLevel.Error : Skidfire.Engine.LogLevel.Warning);
+    /// <summary>A recorded match to play again instead of playing.</summary>
+    public string? ReplayPath { get; init; }
 }
