@@ -96,6 +96,7 @@ public static class CombatLoadout
             h.countdownText = isPlayer ? info.countdownText : null;
         });
         car.AddComponent<WreckLook>();
+        car.AddComponent<HitFlash>(h => h.paint = bodyRenderer?.sharedMaterial);
         if (isPlayer)
         {
             car.AddComponent<PlayerHealth>(p =>
