@@ -86,8 +86,10 @@ public static class CombatArena
         // A gold question-mark crate with a soft glow, floating and turning.
         var material = new Material("Mystery box") { color = Color.white, emissionColor = CombatLooks.BoxGlow * 0.3f };
         material.EnableKeyword(Material.EmissionKeyword);
-        box.AddComponent<MeshRenderer>(r => { r.mesh = CrateLook.Build(BoxSize); r.sharedMaterial = material; });
-        box.AddComponent<Bob>();
+        // The crate floats on a child: the trigger under it keeps its place, so the bob changes nothing a car meets.
+        var crate = new Entity("Crate", box.transform);
+        crate.AddComponent<MeshRenderer>(r => { r.mesh = CrateLook.Build(BoxSize); r.sharedMaterial = material; });
+        crate.AddComponent<Bob>();
         box.AddComponent<AudioSource>(a => { a.playOnAwake = false; a.volume = 0.6f; });
 
         var down = box.AddComponent<FeedbackPlayer>();
