@@ -242,7 +242,7 @@ public sealed partial class ResultsManager : Component, IRewardedAdvertReceiver
         }
         else
         {
-            ladder.SetCurrentRank(Random.Range(LeaderboardManager.MinRank, LeaderboardManager.MaxRank + 1));
+            ladder.SetCurrentRank(DrawStartingRank());
             ladder.SetRankChangeAmount(Math.Abs(change));
             Log.Info("Set rank: {0}, change: {1}", ladder.currentRank, change);
             panels.ShowLeaderboard();
@@ -274,7 +274,8 @@ public sealed partial class ResultsManager : Component, IRewardedAdvertReceiver
             FadeIn(coinsEarnedImage);
             Log.Info("CoinsEarnedImage and CoinsEarnedText shown at {0}", Time.time);
             coinStartTransform = coinsEarnedImage.transform;
-            StartRoutine(DelayedCoinBurst(matchCoins, false));
+            // Nothing earned, nothing flies into the balance.
+            if (matchCoins > 0) StartRoutine(DelayedCoinBurst(matchCoins, false));
         }
         yield return new WaitForSeconds(coinsEarnedDisplayDelay);
 
@@ -288,15 +289,15 @@ public sealed partial class ResultsManager : Component, IRewardedAdvertReceiver
                 FadeIn(doubleCoinsButton);
                 Log.Info("DoubleCoinsButton shown");
             }
-            yield return new WaitForSeconds(noThanksButtonDelay);
-            // The reward may already have paid out while we waited; the decline would then stand
-            // beside the continue button.
+            // The choice is offered whole: the decline comes with the double, as a centred pair, so
+            // the double never stands alone off centre. The wait before the summary stays.
             if (noThanksButton.IsAlive() && !RewardedAdWatched)
             {
                 noThanksButton.SetActive(true);
                 FadeIn(noThanksButton);
                 Log.Info("NoThanksButton shown");
             }
+            yield return new WaitForSeconds(noThanksButtonDelay);
         }
         else if (continueButton.IsAlive())
         {
@@ -358,4 +359,7 @@ public sealed partial class ResultsManager : Component, IRewardedAdvertReceiver
             position, playerKills, isNewHighScore, change, newRank);
         return result;
     }
+
+    /// <summary>Where the player stands on the ladder before this match's move: any rank from #1 to #2000, both ends included.</summary>
+    public static int DrawStartingRank() => Random.Range(LeaderboardManager.MinRank, LeaderboardManager.MaxRank + 1);
 }
