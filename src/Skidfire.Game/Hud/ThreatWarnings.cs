@@ -3,6 +3,7 @@ using Skidfire.Engine;
 using Skidfire.Engine.Audio;
 using Skidfire.Engine.UI;
 using Skidfire.Game.Content.Ui;
+using Skidfire.Game.Settings;
 using Skidfire.Game.Weapons;
 
 namespace Skidfire.Game.Hud;
@@ -92,7 +93,7 @@ public sealed class ThreatWarnings
         point = EdgePlacement.AvoidPanels(point, inner, view.Panels, half);
         HudKit.Place(warning, view.ToCanvas(point));
         HudKit.Point(chevron, direction);
-        group.alpha = 0.6f + 0.4f * MathF.Cos(Time.time * MathF.Tau * PulsesPerSecond);
+        group.alpha = GameSettings.Current.GetBool(GameSetting.ReducedFlashing) ? 1f : 0.6f + 0.4f * MathF.Cos(Time.time * MathF.Tau * PulsesPerSecond);
 
         float closeness = 1f - Mathx.Clamp01((MathF.Sqrt(nearestSq) - NearMetres) / (FarMetres - NearMetres));
         if (Time.time >= nextBeepAt)
