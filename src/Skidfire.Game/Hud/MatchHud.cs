@@ -89,8 +89,11 @@ public sealed class MatchHud : Component
         if (!inPlay) return;
 
         view.Update(canvas.ui, canvas);
+        var player = roster.Player;
+        if (player is not null && player.entity.IsAlive()) view.KeepOffCar(player.entity.transform.position);
         // Threats first: they mark the rivals that the tags and markers then show.
         threats?.Refresh(view, roster);
+        if (threats is not null && threats.IsWarning) view.KeepOff(threats.Warning.screenRect);
         nameTags?.Refresh(view, roster);
         protection?.Refresh(view, roster.Player);
         weaponSlot?.Refresh(view, roster);
