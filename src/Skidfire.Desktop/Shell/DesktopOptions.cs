@@ -35,4 +35,6 @@ public sealed record DesktopOptions
     public string? ReportDirectory { get; init; }
     /// <summary>Threads the simulation plays on; null = one per core.</summary>
     public int? Workers { get; init; }
+    /// <summary>Simulated matches last this long instead of the game's own match length.</summary>
+    public int? MatchSeconds { get; init; }
 }

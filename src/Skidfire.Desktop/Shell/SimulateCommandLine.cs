@@ -3,18 +3,20 @@ using System.CommandLine.Parsing;
 
 namespace Skidfire.Desktop.Shell;
 
-/// <summary>The simulation's options: --simulate N, --report DIR and --workers N.</summary>
+/// <summary>The simulation's options: --simulate N, --report DIR, --workers N and --match-seconds N.</summary>
 public sealed class SimulateCommandLine
 {
     private readonly Option<int?> simulate;
     private readonly Option<string?> report;
     private readonly Option<int?> workers;
+    private readonly Option<int?> matchSeconds;
 
-    private SimulateCommandLine(Option<int?> simulate, Option<string?> report, Option<int?> workers)
+    private SimulateCommandLine(Option<int?> simulate, Option<string?> report, Option<int?> workers, Option<int?> matchSeconds)
     {
         this.simulate = simulate;
         this.report = report;
         this.workers = workers;
+        this.matchSeconds = matchSeconds;
     }
 
     public static SimulateCommandLine Add(RootCommand root, Func<ArgumentResult, string, int?> parseCount, Func<ArgumentResult, string?> parseFolder)
@@ -37,10 +39,17 @@ public sealed class SimulateCommandLine
             HelpName = "N",
             CustomParser = r => parseCount(r, "--workers"),
         };
+        var matchSeconds = new Option<int?>("--match-seconds")
+        {
+            Description = "With --simulate: matches of N seconds instead of the game's own length (quick looks)",
+            HelpName = "N",
+            CustomParser = r => parseCount(r, "--match-seconds"),
+        };
         root.Options.Add(simulate);
         root.Options.Add(report);
         root.Options.Add(workers);
-        return new SimulateCommandLine(simulate, report, workers);
+        root.Options.Add(matchSeconds);
+        return new SimulateCommandLine(simulate, report, workers, matchSeconds);
     }
 
     public void Validate(CommandResult r, Option[] notWithSimulate)
@@ -50,6 +59,7 @@ public sealed class SimulateCommandLine
         {
             if (r.GetResult(report) is not null) r.AddError("--report needs --simulate.");
             if (r.GetResult(workers) is not null) r.AddError("--workers needs --simulate.");
+            if (r.GetResult(matchSeconds) is not null) r.AddError("--match-seconds needs --simulate.");
             return;
         }
         foreach (var other in notWithSimulate)
@@ -57,6 +67,6 @@ public sealed class SimulateCommandLine
     }
 
     public DesktopOptions Apply(ParseResult r, DesktopOptions options) => r.GetValue(simulate) is int n
-        ? options with { Simulate = n, ReportDirectory = r.GetValue(report), Workers = r.GetValue(workers), Headless = true }
+        ? options with { Simulate = n, ReportDirectory = r.GetValue(report), Workers = r.GetValue(workers), MatchSeconds = r.GetValue(matchSeconds), Headless = true }
         : options;
 }

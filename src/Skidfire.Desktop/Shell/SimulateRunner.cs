@@ -28,7 +28,7 @@ public static class SimulateRunner
 
         var watch = Stopwatch.StartNew();
         SimulatedMatch[] matches;
-        try { matches = live ? WithProgressBar(count, firstSeed, workers, scratch, cancel) : WithLines(count, firstSeed, workers, scratch, output, cancel); }
+        try { matches = live ? WithProgressBar(count, firstSeed, workers, scratch, options.MatchSeconds, cancel) : WithLines(count, firstSeed, workers, scratch, options.MatchSeconds, output, cancel); }
         finally
         {
             try { if (Directory.Exists(scratch)) Directory.Delete(scratch, recursive: true); }
@@ -65,7 +65,7 @@ public static class SimulateRunner
         return summary.Failed == 0 && summary.Matches == count ? 0 : SoakRunner.SoakFailed;
     }
 
-    private static SimulatedMatch[] WithLines(int count, int firstSeed, int workers, string scratch, TextWriter output, CancellationToken cancel)
+    private static SimulatedMatch[] WithLines(int count, int firstSeed, int workers, string scratch, int? seconds, TextWriter output, CancellationToken cancel)
     {
         int done = 0, step = Math.Max(1, count / 10);
         object gate = new();
@@ -74,10 +74,10 @@ public static class SimulateRunner
             int n = Interlocked.Increment(ref done);
             if (n % step != 0 && n != count) return;
             lock (gate) output.WriteLine($"simulate: {n}/{count} matches played");
-        }, cancel);
+        }, seconds, cancel);
     }
 
-    private static SimulatedMatch[] WithProgressBar(int count, int firstSeed, int workers, string scratch, CancellationToken cancel)
+    private static SimulatedMatch[] WithProgressBar(int count, int firstSeed, int workers, string scratch, int? seconds, CancellationToken cancel)
     {
         SimulatedMatch[] result = Array.Empty<SimulatedMatch>();
         AnsiConsole.Progress()
@@ -85,7 +85,7 @@ public static class SimulateRunner
             .Start(ctx =>
             {
                 var task = ctx.AddTask($"{count} matches on {workers} threads", maxValue: count);
-                result = SimulationRun.Run(count, firstSeed, workers, scratch, _ => task.Increment(1), cancel);
+                result = SimulationRun.Run(count, firstSeed, workers, scratch, _ => task.Increment(1), seconds, cancel);
             });
         return result;
     }

@@ -83,6 +83,17 @@ public abstract class Component : SceneObject
     /// </summary>
     public RoutineHandle StartRoutine(IEnumerator routine) => entity.host.Routines.Start(this, routine, null);
 
+    /// <summary>
+    /// Runs an iterator as a routine under <paramref name="name"/>, which <see cref="StopRoutine(string)"/>
+    /// and the routine's log lines use. One body can run under several names (one per job it does),
+    /// and a renamed method does not silently change the name its callers stop.
+    /// </summary>
+    public RoutineHandle StartRoutine(string name, IEnumerator body)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        return entity.host.Routines.Start(this, body, name);
+    }
+
     /// <summary>Starts the iterator method of that name (no parameters, or one).</summary>
     public RoutineHandle StartRoutine(string methodName, object? argument = null)
     {

@@ -106,12 +106,15 @@ public sealed class ParticleSystem : RenderComponent
         if (withChildren) ForChildren(static p => p.Clear(false));
     }
 
-    /// <summary>True while the effect plays or has particles left (its children too when asked).</summary>
-    public bool IsAlive(bool withChildren = true)
+    /// <summary>
+    /// True while the effect plays or has particles left (its children too when asked). Not the
+    /// liveness check of a scene object: a destroyed effect is told by <c>IsAlive()</c>.
+    /// </summary>
+    public bool IsShowing(bool withChildren = true)
     {
         if (playing || count > 0) return true;
         if (!withChildren) return false;
-        return AnyChildAlive(transform);
+        return AnyChildShowing(transform);
     }
 
     /// <summary>Emits particles now, whatever the emission settings.</summary>
@@ -283,14 +286,14 @@ public sealed class ParticleSystem : RenderComponent
         }
     }
 
-    private static bool AnyChildAlive(Transform t)
+    private static bool AnyChildShowing(Transform t)
     {
         for (int i = 0; i < t.childCount; i++)
         {
             var child = t.GetChild(i);
             var ps = child.entity.GetComponent<ParticleSystem>();
             if (ps is not null && (ps.playing || ps.count > 0)) return true;
-            if (AnyChildAlive(child)) return true;
+            if (AnyChildShowing(child)) return true;
         }
         return false;
     }

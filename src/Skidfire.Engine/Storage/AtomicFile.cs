@@ -30,16 +30,17 @@ public static class AtomicFile
     }
 
     /// <summary>
-    /// Renames a damaged file to "{stem}.damaged-{time}.json" (or -2, -3 … when taken) next to it;
-    /// returns the new path, or "" when it cannot be moved.
+    /// Renames a damaged file to "{stem}.{reason}-{time}.json" (or -2, -3 … when taken) next to it;
+    /// returns the new path, or "" when it cannot be moved. The reason defaults to "damaged"; a file
+    /// kept for another reason (written by a newer version of the game) says so in its name.
     /// </summary>
-    public static string SetAside(string path, string stem)
+    public static string SetAside(string path, string stem, string reason = "damaged")
     {
         string folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         for (int n = 1; n < 100; n++)
         {
-            string name = n == 1 ? $"{stem}.damaged-{stamp}.json" : $"{stem}.damaged-{stamp}-{n}.json";
+            string name = n == 1 ? $"{stem}.{reason}-{stamp}.json" : $"{stem}.{reason}-{stamp}-{n}.json";
             string target = Path.Combine(folder, name);
             if (File.Exists(target)) continue;
             try

@@ -41,37 +41,34 @@ public partial class SimpleAIDriver
 
     public void ActivateHomingMissileBehaviour()
     {
-        if (!findAndLockRoutine.IsRunning) findAndLockRoutine = StartRoutine(FindAndLock());
+        if (!findAndLockRoutine.IsRunning) findAndLockRoutine = StartRoutine(nameof(FindAndLock), FindAndLock());
     }
 
-    public void ActivateSpikesBehaviour()
-    {
-        if (!findAndLockRoutine.IsRunning) findAndLockRoutine = StartRoutine(PursueAndBump());
-    }
+    public void ActivateSpikesBehaviour() => StartPursuit(Pursuit.Bump);
 
     public void ActivateMineBehaviour()
     {
-        if (!findAndLockRoutine.IsRunning) findAndLockRoutine = StartRoutine(PursueAndDeployMine());
-        StartRoutine(DeployMineAfterDelay());
+        StartPursuit(Pursuit.Mine);
+        StartRoutine(nameof(DeployMineAfterDelay), DeployMineAfterDelay());
     }
 
     public void ActivateMiniGunBehaviour()
     {
         Log.Warning("MinigunBehaviour Activted");
-        if (!findAndLockRoutine.IsRunning) findAndLockRoutine = StartRoutine(PursueAndBumpMiniGun());
+        StartPursuit(Pursuit.MiniGun);
     }
 
     public void ActivateCannonBehaviour()
     {
         Log.Warning("CannonBehaviour Activated");
-        if (!findAndLockRoutine.IsRunning) findAndLockRoutine = StartRoutine(PursueAndShootCannon());
+        StartPursuit(Pursuit.Cannon);
         aggressionLevel = 2;
     }
 
     public void ActivateMissileBehaviour()
     {
         Log.Warning("MissileBehaviour Activated");
-        if (!findAndLockRoutine.IsRunning) findAndLockRoutine = StartRoutine(PursueAndShootMissile());
+        StartPursuit(Pursuit.Missile);
         aggressionLevel = 3;
     }
 
@@ -82,81 +79,60 @@ public partial class SimpleAIDriver
         isAiming = false;
         aggressionLevel = 3;
         currentTarget = null;
-        StopRoutine("BumpMysteryBox");
-        StopRoutine("AimAndFireHomingMissile");
+        StopRoutine(nameof(BumpMysteryBox));
+        StopRoutine(nameof(AimAndFireHomingMissile));
         if (findAndLockRoutine.IsValid)
         {
             StopRoutine(findAndLockRoutine);
             findAndLockRoutine = default;
         }
-        StopRoutine("BumpTarget");
-        StopRoutine("PursueAndBump");
-        StopRoutine("DeployMineAfterDelay");
-        StopRoutine("MineDeployTarget");
-        StopRoutine("PursueAndDeployMine");
-        StopRoutine("BumpTargetMiniGun");
-        StopRoutine("PursueAndBumpMiniGun");
-        StopRoutine("ApproachAndFireCannon");
-        StopRoutine("PursueAndShootCannon");
-        StopRoutine("ApproachAndFireMissile");
-        StopRoutine("PursueAndShootMissile");
+        StopRoutine(nameof(DeployMineAfterDelay));
+        for (var p = Pursuit.Bump; p <= Pursuit.Missile; p++)
+        {
+            StopRoutine(ChaseName(p));
+            StopRoutine(PursuitName(p));
+        }
     }
 
     // ---- pursuit loops: re-pick the nearest opponent every half second ----
 
-    private IEnumerator PursueAndBump()
+    /// <summary>How a weapon is brought to the target: rammed (spikes, minigun, mines) or aimed and fired.</summary>
+    private enum Pursuit { Bump, MiniGun, Mine, Cannon, Missile }
+
+    // Each pursuit and its chase run under their own names, so each can be told apart and stopped.
+    private static string PursuitName(Pursuit p) => p switch
     {
-        currentState = AIState.UsingWeapon;
-        while (true)
-        {
-            currentTarget = FindNearestEnemy();
-            if (currentTarget is not null) StartRoutine(BumpTarget());
-            yield return pursuitWait;
-        }
+        Pursuit.Bump => "PursueAndBump",
+        Pursuit.MiniGun => "PursueAndBumpMiniGun",
+        Pursuit.Mine => "PursueAndDeployMine",
+        Pursuit.Cannon => "PursueAndShootCannon",
+        _ => "PursueAndShootMissile",
+    };
+
+    private static string ChaseName(Pursuit p) => p switch
+    {
+        Pursuit.Bump => "BumpTarget",
+        Pursuit.MiniGun => "BumpTargetMiniGun",
+        Pursuit.Mine => "MineDeployTarget",
+        Pursuit.Cannon => "ApproachAndFireCannon",
+        _ => "ApproachAndFireMissile",
+    };
+
+    private void StartPursuit(Pursuit p)
+    {
+        if (!findAndLockRoutine.IsRunning) findAndLockRoutine = StartRoutine(PursuitName(p), Pursue(p));
     }
 
-    private IEnumerator PursueAndBumpMiniGun()
+    private IEnumerator Pursue(Pursuit p)
     {
         currentState = AIState.UsingWeapon;
+        if (p == Pursuit.Cannon) shootRange = CannonShootRange;
+        else if (p == Pursuit.Missile) shootRange = MissileShootRange;
         while (true)
         {
             currentTarget = FindNearestEnemy();
-            if (currentTarget is not null) StartRoutine(BumpTargetMiniGun());
-            yield return pursuitWait;
-        }
-    }
-
-    private IEnumerator PursueAndDeployMine()
-    {
-        currentState = AIState.UsingWeapon;
-        while (true)
-        {
-            currentTarget = FindNearestEnemy();
-            if (currentTarget is not null) StartRoutine(MineDeployTarget());
-            yield return pursuitWait;
-        }
-    }
-
-    private IEnumerator PursueAndShootCannon()
-    {
-        currentState = AIState.UsingWeapon;
-        shootRange = CannonShootRange;
-        while (true)
-        {
-            currentTarget = FindNearestEnemy();
-            if (currentTarget is not null) StartRoutine(ApproachAndFireCannon(shootRange));
-            yield return pursuitWait;
-        }
-    }
-
-    private IEnumerator PursueAndShootMissile()
-    {
-        currentState = AIState.UsingWeapon;
-        shootRange = MissileShootRange;
-        while (true)
-        {
-            currentTarget = FindNearestEnemy();
-            if (currentTarget is not null) StartRoutine(ApproachAndFireMissile(shootRange));
+            if (currentTarget is not null)
+                StartRoutine(ChaseName(p), p is Pursuit.Cannon or Pursuit.Missile ? ApproachAndFire(p == Pursuit.Cannon, shootRange) : ChaseTarget());
             yield return pursuitWait;
         }
     }
@@ -165,7 +141,7 @@ public partial class SimpleAIDriver
 
     private bool Chasing => currentTarget.IsAlive() && currentState == AIState.UsingWeapon;
 
-    private IEnumerator BumpTarget()
+    private IEnumerator ChaseTarget()
     {
         while (Chasing)
         {
@@ -174,58 +150,32 @@ public partial class SimpleAIDriver
         }
     }
 
-    private IEnumerator BumpTargetMiniGun()
-    {
-        while (Chasing)
-        {
-            Chase(ChaseMultiplier, ChaseJitter());
-            yield return null;
-        }
-    }
-
-    private IEnumerator MineDeployTarget()
-    {
-        while (Chasing)
-        {
-            Chase(ChaseMultiplier, ChaseJitter());
-            yield return null;
-        }
-    }
-
-    private IEnumerator ApproachAndFireCannon(float range)
+    /// <summary>
+    /// Closes in until the target is within <paramref name="range"/> and ahead, then fires once: the
+    /// cannon keeps after the target from that very frame on, the missile launcher's chase ends.
+    /// </summary>
+    private IEnumerator ApproachAndFire(bool cannon, float range)
     {
         while (Chasing)
         {
             if (Distance(currentTarget!) > range || TargetAngle(currentTarget!) > AimTolerance)
             {
-                Chase(ChaseMultiplier, ChaseJitter());
+                Chase(ChaseMultiplier, cannon ? ChaseJitter() : MissileJitter());
                 yield return null;
                 continue;
             }
             targetSteerInput = 0f;
+            if (!cannon)
+            {
+                FireMissile();
+                yield break;
+            }
             FireCannon();
-            // Fired: keep after the target, without firing again, from this very frame on.
             while (Chasing)
             {
                 Chase(ChaseMultiplier, ChaseJitter());
                 yield return null;
             }
-        }
-    }
-
-    private IEnumerator ApproachAndFireMissile(float range)
-    {
-        while (Chasing)
-        {
-            if (Distance(currentTarget!) > range || TargetAngle(currentTarget!) > AimTolerance)
-            {
-                Chase(ChaseMultiplier, MissileJitter());
-                yield return null;
-                continue;
-            }
-            targetSteerInput = 0f;
-            FireMissile();
-            yield break;
         }
     }
 
@@ -290,7 +240,7 @@ public partial class SimpleAIDriver
         if (!IsValidTarget(t)) return;
         currentTarget = t;
         isAiming = true;
-        StartRoutine(AimAndFireHomingMissile());
+        StartRoutine(nameof(AimAndFireHomingMissile), AimAndFireHomingMissile());
     }
 
     /// <summary>A target worth a homing missile: there, and still a car in play.</summary>

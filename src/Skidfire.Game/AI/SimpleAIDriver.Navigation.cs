@@ -67,7 +67,7 @@ public partial class SimpleAIDriver
         }
         if (best == currentTarget) return;
         currentTarget = best;
-        StartRoutine(BumpMysteryBox());
+        StartRoutine(nameof(BumpMysteryBox), BumpMysteryBox());
     }
 
     private IEnumerator BumpMysteryBox()

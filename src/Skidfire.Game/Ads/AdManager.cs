@@ -22,11 +22,7 @@ public sealed partial class AdManager : Component, ITalvenInitializationListener
     public string talvenRewardedID = "Rewarded_Android";
 
     /// <summary>The one live manager.</summary>
-    public static AdManager? instance
-    {
-        get => HostSingleton<AdManager>.Instance;
-        private set => HostSingleton<AdManager>.Instance = value;
-    }
+    public static AdManager? instance => HostSingleton<AdManager>.Instance;
 
     public static AdManager? Instance => instance;
 
@@ -57,14 +53,9 @@ public sealed partial class AdManager : Component, ITalvenInitializationListener
 
     protected override void Awake()
     {
-        var existing = instance;
-        if (existing.IsAlive() && existing != this)
-        {
-            duplicate = true;
-            Destroy(entity);
-            return;
-        }
-        instance = this;
+        // A second one removes itself and stays inert until it is gone.
+        duplicate = !HostSingleton.Claim(this);
+        if (duplicate) return;
         DontDestroyOnLoad(entity);
         var host = GameHost.RequireCurrent();
         pellar = PellarAds.Of(host);
@@ -90,11 +81,10 @@ public sealed partial class AdManager : Component, ITalvenInitializationListener
 
     protected override void OnDestroy()
     {
-        if (duplicate) return;
+        if (!HostSingleton.Release(this)) return;
         isCheckingInternet = false;
         if (subscribedToSceneLoads) SceneManager.sceneLoaded -= OnSceneLoaded;
         subscribedToSceneLoads = false;
-        if (instance == this) instance = null;
     }
 
     // Network callbacks can arrive after the manager has gone; they are dropped then.

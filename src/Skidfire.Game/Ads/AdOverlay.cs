@@ -14,11 +14,7 @@ namespace Skidfire.Game.Ads;
 /// </summary>
 public class AdOverlay : Component
 {
-    public static AdOverlay? Instance
-    {
-        get => HostSingleton<AdOverlay>.Instance;
-        private set => HostSingleton<AdOverlay>.Instance = value;
-    }
+    public static AdOverlay? Instance => HostSingleton<AdOverlay>.Instance;
 
     /// <summary>How long an interstitial shows before its close button appears (real seconds).</summary>
     public float interstitialCloseDelay = 1.5f;
@@ -38,20 +34,14 @@ public class AdOverlay : Component
 
     protected override void Awake()
     {
-        if (Instance.IsAlive() && Instance != this)
-        {
-            Destroy(entity);
-            return;
-        }
-        Instance = this;
+        if (!HostSingleton.Claim(this)) return;
         DontDestroyOnLoad(entity);
         Build();
     }
 
     protected override void OnDestroy()
     {
-        if (Instance != this) return;
-        Instance = null;
+        if (!HostSingleton.Release(this)) return;
         if (shown is not null) Time.timeScale = savedTimeScale;
     }
 

@@ -20,25 +20,16 @@ public class Haptics : Component
     public FeedbackPlayer? SoftImpact;
     public FeedbackPlayer? SoftImpactLoop;
 
-    private static Haptics? _instance
-    {
-        get => HostSingleton<Haptics>.Instance;
-        set => HostSingleton<Haptics>.Instance = value;
-    }
+    private static Haptics? _instance => HostSingleton<Haptics>.Instance;
 
     protected override void Awake()
     {
-        if (_instance.IsAlive() && _instance != this)
-        {
-            Destroy(entity);
-            return;
-        }
-        _instance = this;
+        if (!HostSingleton.Claim(this)) return;
     }
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        HostSingleton.Release(this);
     }
 
     /// <summary>Whether the scene still has its facade (at scene teardown it may already be gone).</summary>

@@ -26,12 +26,6 @@ public class ParticleSystemManager : Component
         public int Count => activeEffects.Count + availableEffects.Count;
     }
 
-    private static ParticleSystemManager? _instance
-    {
-        get => HostSingleton<ParticleSystemManager>.Instance;
-        set => HostSingleton<ParticleSystemManager>.Instance = value;
-    }
-
     public readonly List<ParticleEffectPool> effectPools = new();
     public bool autoExpandPools = true;
     public int expandAmount = 5;
@@ -42,7 +36,7 @@ public class ParticleSystemManager : Component
     {
         get
         {
-            var current = _instance;
+            var current = HostSingleton<ParticleSystemManager>.Instance;
             if (current.IsAlive()) return current;
             current = FindObjectOfType<ParticleSystemManager>(true);
             if (current is null)
@@ -50,27 +44,21 @@ public class ParticleSystemManager : Component
                 var e = new Entity("ParticleSystemManager");
                 current = e.AddComponent<ParticleSystemManager>();
             }
-            _instance = current;
+            HostSingleton<ParticleSystemManager>.Instance = current;
             return current;
         }
     }
 
     protected override void Awake()
     {
-        var registered = _instance;
-        if (registered.IsAlive() && registered != this)
-        {
-            Destroy(entity);
-            return;
-        }
-        _instance = this;
+        if (!HostSingleton.Claim(this)) return;
         DontDestroyOnLoad(entity);
         InitializePools();
     }
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        HostSingleton.Release(this);
     }
 
     private void InitializePools()
@@ -153,7 +141,7 @@ public class ParticleSystemManager : Component
             {
                 if (i >= active.Count) continue;
                 var effect = active[i];
-                if (!SceneObjectExtensions.IsAlive(effect) || !effect.isPlaying) ReturnToPool(effect, pool);
+                if (!effect.IsAlive() || !effect.isPlaying) ReturnToPool(effect, pool);
             }
         }
     }
@@ -161,7 +149,7 @@ public class ParticleSystemManager : Component
     private void ReturnToPool(ParticleSystem effect, ParticleEffectPool pool)
     {
         if (!pool.activeEffects.Contains(effect)) return;
-        if (!SceneObjectExtensions.IsAlive(effect))
+        if (!effect.IsAlive())
         {
             // Destroyed with the object it rode on: the pool forgets it.
             pool.activeEffects.Remove(effect);
@@ -182,7 +170,7 @@ public class ParticleSystemManager : Component
             var playing = pool.activeEffects.ToArray();
             foreach (var effect in playing)
             {
-                if (SceneObjectExtensions.IsAlive(effect)) effect.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
+                if (effect.IsAlive()) effect.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
                 ReturnToPool(effect, pool);
             }
         }

@@ -6,33 +6,21 @@ namespace Skidfire.Game.FrontEnd;
 /// <summary>Plays the click of every button in the game; one instance, kept for the whole run.</summary>
 public sealed class ButtonSoundPlayer : Component
 {
-    public static ButtonSoundPlayer? Instance
-    {
-        get => HostSingleton<ButtonSoundPlayer>.Instance;
-        private set => HostSingleton<ButtonSoundPlayer>.Instance = value;
-    }
+    public static ButtonSoundPlayer? Instance => HostSingleton<ButtonSoundPlayer>.Instance;
 
     public AudioSource? audioSource;
     public AudioClip? buttonSound;
 
-    private bool duplicate;
 
     protected override void Awake()
     {
-        var existing = Instance;
-        if (existing.IsAlive() && existing != this)
-        {
-            duplicate = true;
-            Destroy(entity);
-            return;
-        }
-        Instance = this;
+        if (!HostSingleton.Claim(this)) return;
         DontDestroyOnLoad(entity);
     }
 
     protected override void OnDestroy()
     {
-        if (!duplicate && Instance == this) Instance = null;
+        HostSingleton.Release(this);
     }
 
     public void PlayButtonSound()

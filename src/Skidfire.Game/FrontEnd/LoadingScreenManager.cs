@@ -14,11 +14,7 @@ namespace Skidfire.Game.FrontEnd;
 /// </summary>
 public sealed class LoadingScreenManager : Component
 {
-    public static LoadingScreenManager? Instance
-    {
-        get => HostSingleton<LoadingScreenManager>.Instance;
-        private set => HostSingleton<LoadingScreenManager>.Instance = value;
-    }
+    public static LoadingScreenManager? Instance => HostSingleton<LoadingScreenManager>.Instance;
 
     public Entity? loadingCanvas;
     public Image? foregroundImage;
@@ -34,18 +30,10 @@ public sealed class LoadingScreenManager : Component
     /// <summary>Loads in flight (a second request during a load runs alongside the first).</summary>
     public int activeLoads { get; private set; }
 
-    private bool duplicate;
 
     protected override void Awake()
     {
-        var existing = Instance;
-        if (existing.IsAlive() && existing != this)
-        {
-            duplicate = true;
-            Destroy(entity);
-            return;
-        }
-        Instance = this;
+        if (!HostSingleton.Claim(this)) return;
         DontDestroyOnLoad(entity);
 
         if (loadingCanvas.IsAlive())
@@ -73,7 +61,7 @@ public sealed class LoadingScreenManager : Component
 
     protected override void OnDestroy()
     {
-        if (!duplicate && Instance == this) Instance = null;
+        HostSingleton.Release(this);
     }
 
     /// <summary>The one way scenes change.</summary>

@@ -13,9 +13,12 @@ public sealed class CarStoreKeys : Component
 {
     public Button? leftArrow;
     public Button? rightArrow;
+    /// <summary>While it shows, the cars behind it stay put.</summary>
+    public CareerPage? careerPage;
 
     protected override void Update()
     {
+        if (careerPage.IsAlive() && careerPage.IsOpen) return;
         if (Input.GetKeyDown(KeyCode.A) || Input.GetKeyDown(KeyCode.GamepadLeftShoulder)) Press(leftArrow);
         if (Input.GetKeyDown(KeyCode.D) || Input.GetKeyDown(KeyCode.GamepadRightShoulder)) Press(rightArrow);
     }

@@ -66,7 +66,7 @@ public class HealthManager : Component, ICarSpawnLinked
 
     protected override void Start()
     {
-        if (SceneObjectExtensions.IsAlive(InvisibilityParticleSystem)) InvisibilityParticleSystem.Stop();
+        if (InvisibilityParticleSystem.IsAlive()) InvisibilityParticleSystem.Stop();
         originalTag = entity.tag;
         originalLayer = entity.layer;
         spawnPointManager = FindObjectOfType<SpawnPointManager>();
@@ -128,9 +128,9 @@ public class HealthManager : Component, ICarSpawnLinked
 
         // A second wreck (the kill volume during protection) starts the cycle again from now.
         StopRoutine(nameof(Protection));
-        if (SceneObjectExtensions.IsAlive(InvisibilityParticleSystem)) InvisibilityParticleSystem.Stop();
+        if (InvisibilityParticleSystem.IsAlive()) InvisibilityParticleSystem.Stop();
         StopRoutine(nameof(RespawnAfterDelay));
-        StartRoutine(nameof(RespawnAfterDelay));
+        StartRoutine(nameof(RespawnAfterDelay), RespawnAfterDelay());
     }
 
     private void SetDeadTagAndLayer()
@@ -143,8 +143,8 @@ public class HealthManager : Component, ICarSpawnLinked
 
     private void Blast()
     {
-        if (SceneObjectExtensions.IsAlive(SmokeParticleSystem)) { SmokeParticleSystem.entity.SetActive(true); SmokeParticleSystem.Play(); }
-        if (SceneObjectExtensions.IsAlive(FireParticleSystem)) { FireParticleSystem.entity.SetActive(true); FireParticleSystem.Play(); }
+        if (SmokeParticleSystem.IsAlive()) { SmokeParticleSystem.entity.SetActive(true); SmokeParticleSystem.Play(); }
+        if (FireParticleSystem.IsAlive()) { FireParticleSystem.entity.SetActive(true); FireParticleSystem.Play(); }
         if (SkidEffects.IsAlive()) SkidEffects.SetActive(false);
 
         var body = carPhysicsBody;
@@ -228,8 +228,8 @@ public class HealthManager : Component, ICarSpawnLinked
         else Log.Error("No SpawnPointManager in the scene; " + entity.name + " respawns where it lies");
 
         if (carController.IsAlive()) carController.ResetSkidEffects();
-        if (SceneObjectExtensions.IsAlive(SmokeParticleSystem)) SmokeParticleSystem.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
-        if (SceneObjectExtensions.IsAlive(FireParticleSystem)) FireParticleSystem.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
+        if (SmokeParticleSystem.IsAlive()) SmokeParticleSystem.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
+        if (FireParticleSystem.IsAlive()) FireParticleSystem.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
         if (SkidEffects.IsAlive()) SkidEffects.SetActive(true);
         if (carRenderer.IsAlive())
         {
@@ -251,19 +251,19 @@ public class HealthManager : Component, ICarSpawnLinked
         if (health is not null) health.ResetHealth();
         else Log.Error("No " + (Enemy ? nameof(EnemyHealth) : nameof(PlayerHealth)) + " on " + entity.name + " to reset");
 
-        StartRoutine(nameof(Protection));
+        StartRoutine(nameof(Protection), Protection());
     }
 
     private IEnumerator Protection()
     {
         SetDeadTagAndLayer();
-        if (SceneObjectExtensions.IsAlive(InvisibilityParticleSystem))
+        if (InvisibilityParticleSystem.IsAlive())
         {
             InvisibilityParticleSystem.entity.SetActive(true);
             InvisibilityParticleSystem.Play();
         }
         yield return protectionWait;
-        if (SceneObjectExtensions.IsAlive(InvisibilityParticleSystem)) InvisibilityParticleSystem.Stop();
+        if (InvisibilityParticleSystem.IsAlive()) InvisibilityParticleSystem.Stop();
         entity.tag = originalTag;
         entity.layer = originalLayer;
         // Switching the colliders off and on makes the physics layer take the restored layer afresh,

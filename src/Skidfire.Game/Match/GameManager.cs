@@ -15,11 +15,7 @@ namespace Skidfire.Game.Match;
 /// </summary>
 public class GameManager : Component
 {
-    public static GameManager? Instance
-    {
-        get => HostSingleton<GameManager>.Instance;
-        private set => HostSingleton<GameManager>.Instance = value;
-    }
+    public static GameManager? Instance => HostSingleton<GameManager>.Instance;
 
     public float matchTime = 180f;
     public Text? timerText;
@@ -44,18 +40,13 @@ public class GameManager : Component
 
     protected override void Awake()
     {
-        if (Instance.IsAlive() && Instance != this)
-        {
-            Destroy(entity);
-            return;
-        }
-        Instance = this;
+        if (!HostSingleton.Claim(this)) return;
         Log.Info("GameManager singleton initialized for this scene");
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        HostSingleton.Release(this);
     }
 
     protected override void Start()

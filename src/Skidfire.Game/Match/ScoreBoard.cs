@@ -11,11 +11,7 @@ namespace Skidfire.Game.Match;
 /// </summary>
 public class ScoreBoard : Component
 {
-    public static ScoreBoard? Instance
-    {
-        get => HostSingleton<ScoreBoard>.Instance;
-        private set => HostSingleton<ScoreBoard>.Instance = value;
-    }
+    public static ScoreBoard? Instance => HostSingleton<ScoreBoard>.Instance;
 
     private const float TabGap = 5f;
 
@@ -47,12 +43,7 @@ public class ScoreBoard : Component
 
     protected override void Awake()
     {
-        if (Instance.IsAlive() && Instance != this)
-        {
-            Destroy(entity);
-            return;
-        }
-        Instance = this;
+        if (!HostSingleton.Claim(this)) return;
         Log.Info("ScoreBoard singleton initialized for this scene");
         availableNames = new List<string>(playerNames);
         if (!leaderboardParent.IsAlive())
@@ -66,7 +57,7 @@ public class ScoreBoard : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        HostSingleton.Release(this);
     }
 
     public void RegisterCar(Entity car, int isLocalPlayer)

@@ -3,6 +3,7 @@ using Skidfire.Engine.Storage;
 using Skidfire.Game.Ads;
 using Skidfire.Game.FrontEnd;
 using Skidfire.Game.Match;
+using Skidfire.Game.Stats;
 
 namespace Skidfire.Game.Results;
 
@@ -22,6 +23,7 @@ public sealed partial class ResultsManager
         Prefs.SetInt(COINS_KEY, balance);
         Prefs.Save();
         Log.Info("Double coins applied: Additional {0}, Total Coins = {1}", matchCoins, balance);
+        Career.Current?.AddCoins(matchCoins);
         RewardedAdWatched = true;
         coinStartTransform = doubleCoinsButton.transform;
         if (entity.activeInHierarchy) StartRoutine(DelayedCoinBurstWithHaptics(matchCoins, true));

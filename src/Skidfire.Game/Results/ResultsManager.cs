@@ -6,6 +6,7 @@ using Skidfire.Engine.Storage;
 using Skidfire.Engine.UI;
 using Skidfire.Game.Ads;
 using Skidfire.Game.Match;
+using Skidfire.Game.Stats;
 using Random = Skidfire.Engine.Random;
 
 using Skidfire.Game.Effects;
@@ -23,11 +24,7 @@ public sealed partial class ResultsManager : Component, IRewardedAdvertReceiver
     public const string COINS_KEY = "Coins";
     public const string ArenaSceneName = "SampleScene";
 
-    public static ResultsManager? Instance
-    {
-        get => HostSingleton<ResultsManager>.Instance;
-        private set => HostSingleton<ResultsManager>.Instance = value;
-    }
+    public static ResultsManager? Instance => HostSingleton<ResultsManager>.Instance;
 
     public Entity? resultsTab;
     public Entity? killStatsImage;
@@ -60,14 +57,9 @@ public sealed partial class ResultsManager : Component, IRewardedAdvertReceiver
 
     protected override void Awake()
     {
-        var existing = Instance;
-        if (existing.IsAlive() && existing != this)
-        {
-            duplicate = true;
-            Destroy(entity);
-            return;
-        }
-        Instance = this;
+        // A second one removes itself and stays inert until it is gone.
+        duplicate = !HostSingleton.Claim(this);
+        if (duplicate) return;
         Log.Info("ResultsManager singleton initialized for this scene");
 
         if (!Prefs.HasKey(BEST_KILLS_KEY))
@@ -125,10 +117,9 @@ public sealed partial class ResultsManager : Component, IRewardedAdvertReceiver
 
     protected override void OnDestroy()
     {
-        if (duplicate) return;
+        if (!HostSingleton.Release(this)) return;
         // The loop dies with the facade when the whole scene goes; only a facade that stays needs telling.
         if (softLoopOn && Haptics.Present) Haptics.PlaySoftImpactLoop(false);
-        if (Instance == this) Instance = null;
     }
 
     protected override void Update()
@@ -240,6 +231,7 @@ public sealed partial class ResultsManager : Component, IRewardedAdvertReceiver
             Prefs.SetInt(COINS_KEY, balance);
             Prefs.Save();
             Log.Info("SaveBox saved: Coins = {0}, MatchCoins = {1}", balance, matchCoins);
+            Career.Current?.AddCoins(matchCoins);
         }
         int change = CalculateRankChange(sortedCars, carNames, playerKills, isNewHighScore);
         var ladder = leaderboardManager;

@@ -105,7 +105,7 @@ public sealed class Career
             Totals = read;
             return;
         }
-        string aside = AtomicFile.SetAside(FilePath, outcome == CareerFile.Outcome.Newer ? "career.newer" : "career");
+        string aside = AtomicFile.SetAside(FilePath, "career", outcome == CareerFile.Outcome.Newer ? "newer" : "damaged");
         if (aside.Length == 0)
         {
             saveBlocked = $"{FilePath} ({why}) could not be moved aside and is left as it is";
@@ -113,7 +113,7 @@ public sealed class Career
         }
         else
         {
-            Log.Warning("The career file {0} cannot be used ({1}); kept it as {2} and started a new career.", FilePath, why);
+            Log.Warning("The career file {0} cannot be used ({1}); kept it as {2} and started a new career.", FilePath, why, aside);
         }
     }
 }

@@ -24,10 +24,11 @@ public static class MatchSimulation
 
     /// <summary>
     /// Plays the match with <paramref name="seed"/>, the player in car model <paramref name="playerModel"/>,
-    /// keeping its files in <paramref name="dataFolder"/> (a fresh folder per match).
+    /// keeping its files in <paramref name="dataFolder"/> (a fresh folder per match); a
+    /// <paramref name="matchSeconds"/> shortens (or lengthens) the clock for quick runs.
     /// </summary>
     /// <exception cref="InvalidOperationException">The match did not start or did not end in time.</exception>
-    public static MatchRecord Play(int seed, int playerModel, string dataFolder, CancellationToken cancel = default)
+    public static MatchRecord Play(int seed, int playerModel, string dataFolder, float? matchSeconds = null, CancellationToken cancel = default)
     {
         using var host = new GameHost(new GameHostOptions { Seed = seed, DataDirectory = dataFolder });
         GameScenes.RegisterAll(host);
@@ -41,6 +42,13 @@ public static class MatchSimulation
         if (host.LoadScene(GameScenes.StartScene) is null)
             throw new InvalidOperationException("The start scene could not be loaded.");
 
+        if (matchSeconds is float length0)
+        {
+            if (!StepUntil(host, () => GameManager.Instance is not null, EnterTimeout, cancel))
+                throw new InvalidOperationException($"The arena did not load within {EnterTimeout} s of game time.");
+            var arena = GameManager.Instance!;
+            arena.matchTime = arena.timeRemaining = length0;
+        }
         if (!StepUntil(host, () => GameManager.Instance is { hasStarted: true }, EnterTimeout, cancel))
             throw new InvalidOperationException($"The match did not start within {EnterTimeout} s of game time.");
         var game = GameManager.Instance!;

@@ -25,11 +25,7 @@ public sealed class MatchStats : Component
     /// <summary>A wreck this soon after the car's protection ended counts as a spawn wreck.</summary>
     public const float SpawnWreckSeconds = 5f;
 
-    public static MatchStats? Instance
-    {
-        get => HostSingleton<MatchStats>.Instance;
-        private set => HostSingleton<MatchStats>.Instance = value;
-    }
+    public static MatchStats? Instance => HostSingleton<MatchStats>.Instance;
 
     /// <summary>Whether the finished match is added to the player's career file.</summary>
     public bool recordCareer = true;
@@ -80,14 +76,15 @@ public sealed class MatchStats : Component
 
     protected override void Awake()
     {
-        var existing = Instance;
-        if (existing.IsAlive() && existing != this)
-        {
-            duplicate = true;
-            Destroy(entity);
-            return;
-        }
-        Instance = this;
+        // A second one removes itself and stays inert until it is gone.
+        duplicate = !HostSingleton.Claim(this);
+        if (duplicate) return;
+    }
+
+    // The career is read as the arena opens, so a damaged file is reported then, not at the end of a match.
+    protected override void Start()
+    {
+        if (!duplicate && recordCareer) Career.For(GameHostOf());
     }
 
     protected override void OnEnable()
@@ -112,7 +109,7 @@ public sealed class MatchStats : Component
 
     protected override void OnDestroy()
     {
-        if (!duplicate && Instance == this) Instance = null;
+        HostSingleton.Release(this);
     }
 
     /// <summary>The figures of one car, or null when it is not in this match.</summary>

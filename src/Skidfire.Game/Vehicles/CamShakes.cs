@@ -9,25 +9,16 @@ public class CamShakes : Component
 {
     public FeedbackPlayer? BurnOutCamShake;
 
-    private static CamShakes? _instance
-    {
-        get => HostSingleton<CamShakes>.Instance;
-        set => HostSingleton<CamShakes>.Instance = value;
-    }
+    private static CamShakes? _instance => HostSingleton<CamShakes>.Instance;
 
     protected override void Awake()
     {
-        if (_instance.IsAlive() && _instance != this)
-        {
-            Destroy(entity);
-            return;
-        }
-        _instance = this;
+        if (!HostSingleton.Claim(this)) return;
     }
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        HostSingleton.Release(this);
     }
 
     public static void PlayBurnOutCamShake()

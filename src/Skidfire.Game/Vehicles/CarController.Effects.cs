@@ -50,7 +50,7 @@ public partial class CarController
         initialPitch = engineSound.IsAlive() ? engineSound.pitch : 1f;
         foreach (var confetti in ConfettiParticleSystems)
         {
-            if (!Exists(confetti)) continue;
+            if (!confetti.IsAlive()) continue;
             confetti.entity.SetActive(false);
             confetti.Stop();
         }
@@ -145,7 +145,7 @@ public partial class CarController
             for (int i = 0; i < skidSmokes.Length; i++)
             {
                 var smoke = skidSmokes[i];
-                if (!Exists(smoke))
+                if (!smoke.IsAlive())
                 {
                     Log.Warning("SkidSmoke is null!");
                     continue;
@@ -168,16 +168,13 @@ public partial class CarController
         for (int i = 0; i < skidSmokes.Length; i++)
         {
             var smoke = skidSmokes[i];
-            if (!Exists(smoke)) continue;
+            if (!smoke.IsAlive()) continue;
             if (drifting) { if (!smoke.isPlaying) smoke.Play(); }
             else if (smoke.isPlaying) smoke.Stop();
         }
         SetEmissionIntensity(drifting ? DriftLightIntensity : NormalLightIntensity);
         prevSkidCondition = drifting;
     }
-
-    // A particle effect's own IsAlive asks about its particles; this asks whether the component exists.
-    private static bool Exists([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] ParticleSystem? p) => SceneObjectExtensions.IsAlive(p);
 
     private void SetSkidMarks(bool emitting)
     {
@@ -188,7 +185,7 @@ public partial class CarController
     private void StopSmokes()
     {
         for (int i = 0; i < skidSmokes.Length; i++)
-            if (Exists(skidSmokes[i]) && skidSmokes[i]!.isPlaying) skidSmokes[i]!.Stop();
+            if (skidSmokes[i].IsAlive() && skidSmokes[i]!.isPlaying) skidSmokes[i]!.Stop();
     }
 
     public void ResetSkidEffects()
@@ -321,8 +318,8 @@ public partial class CarController
         if (!board.IsAlive() || board.IsTopScorer(entity) != 1 || ConfettiParticleSystems is null) return;
         if (ConfettiAudioSource.IsAlive() && ConfettiSound is not null) ConfettiAudioSource.PlayOneShot(ConfettiSound);
         foreach (var confetti in ConfettiParticleSystems)
-            if (Exists(confetti)) confetti.entity.SetActive(true);
+            if (confetti.IsAlive()) confetti.entity.SetActive(true);
         foreach (var confetti in ConfettiParticleSystems)
-            if (Exists(confetti)) confetti.Play();
+            if (confetti.IsAlive()) confetti.Play();
     }
 }

@@ -97,7 +97,7 @@ public class HomingMissile : Component
 
     public void ToggleThrust()
     {
-        if (SceneObjectExtensions.IsAlive(ThrustParticleSystem)) ThrustParticleSystem.Play();
+        if (ThrustParticleSystem.IsAlive()) ThrustParticleSystem.Play();
         _audioSource ??= GetComponent<AudioSource>();
         if (_audioSource.IsAlive()) _audioSource.Play();
     }
@@ -246,7 +246,7 @@ public class HomingMissile : Component
 
     private void StopThrust()
     {
-        if (SceneObjectExtensions.IsAlive(ThrustParticleSystem)) ThrustParticleSystem.Stop();
+        if (ThrustParticleSystem.IsAlive()) ThrustParticleSystem.Stop();
     }
 
     private void ReturnToPool()

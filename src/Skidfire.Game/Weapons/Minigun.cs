@@ -104,7 +104,7 @@ public class Minigun : Component, WeaponManager.IWeapon
     {
         int loop = ++shootingLoop;
         var target = currentTarget;
-        if (SceneObjectExtensions.IsAlive(muzzleFlash)) muzzleFlash.Play();
+        if (muzzleFlash.IsAlive()) muzzleFlash.Play();
         if (isPlayer) Haptics.PlaySoftImpactLoop(true);
         if (minigunAudioSource.IsAlive() && minigunClip is not null)
         {
@@ -141,7 +141,7 @@ public class Minigun : Component, WeaponManager.IWeapon
     public void StopShooting()
     {
         canRotate = false;
-        if (SceneObjectExtensions.IsAlive(muzzleFlash)) muzzleFlash.Stop();
+        if (muzzleFlash.IsAlive()) muzzleFlash.Stop();
         if (isPlayer) Haptics.PlaySoftImpactLoop(false);
         if (minigunAudioSource.IsAlive() && minigunAudioSource.isPlaying)
         {

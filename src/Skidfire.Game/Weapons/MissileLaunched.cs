@@ -48,7 +48,7 @@ public class MissileLaunched : Component
 
     public void ToggleThrust()
     {
-        if (SceneObjectExtensions.IsAlive(ThrustParticleSystem)) ThrustParticleSystem.Play();
+        if (ThrustParticleSystem.IsAlive()) ThrustParticleSystem.Play();
         _audioSource ??= GetComponent<AudioSource>();
         if (_audioSource.IsAlive()) _audioSource.Play();
     }
@@ -56,7 +56,7 @@ public class MissileLaunched : Component
     public void ResetState()
     {
         isActive = false;
-        if (SceneObjectExtensions.IsAlive(ThrustParticleSystem)) ThrustParticleSystem.Stop();
+        if (ThrustParticleSystem.IsAlive()) ThrustParticleSystem.Stop();
         if (_audioSource.IsAlive()) _audioSource.Stop();
     }
 

@@ -10,6 +10,6 @@ public class Mystery_BoxSPT : Component
 
     public void playParticleSystem()
     {
-        if (SceneObjectExtensions.IsAlive(triggerParticleSystem)) triggerParticleSystem.Play();
+        if (triggerParticleSystem.IsAlive()) triggerParticleSystem.Play();
     }
 }

@@ -45,6 +45,30 @@ public class ParticleSystemTests
         Assert.Equal(2, finished);
     }
 
+    [Fact]
+    public void AStoppedEffectShowsUntilItsParticlesAndItsChildrensAreGoneAndIsAliveMeansNotDestroyed()
+    {
+        using var t = new TestHost();
+        ParticleSystem parent = null!, child = null!;
+        t.Load(_ =>
+        {
+            parent = Burst(new Entity("Blast"), lifetime: 0.2f);
+            child = Burst(new Entity("Sparks", parent.transform), lifetime: 1f);
+        });
+        t.Step();
+        parent.Stop(false);
+        child.Stop(false);
+        t.Host.RunFor(0.5f);                          // the parent's particles are gone, the child's are not
+        Assert.False(parent.IsShowing(withChildren: false));
+        Assert.True(parent.IsShowing());
+        t.Host.RunFor(1f);
+        Assert.False(parent.IsShowing());
+        Assert.True(parent.IsAlive());                // a finished effect is still a live component
+        SceneObject.Destroy(parent.entity);
+        t.Step();
+        Assert.False(parent.IsAlive());
+    }
+
     public static TheoryData<string, int> EndingsCases => new()
     {
         // how the play ends, finishes raised

@@ -98,6 +98,25 @@ public class RoutineTests
     }
 
     [Fact]
+    public void OneBodyRunsUnderEachNameItIsGivenAndStopsByThatName()
+    {
+        var (t, w) = Fixture();
+        using var _ = t;
+        var chase = w.StartRoutine("Chase", w.BumpTarget());
+        var ram = w.StartRoutine("Ram", w.BumpTarget());
+        Assert.Equal(("Chase", "Ram"), (chase.Name, ram.Name));
+        w.StopRoutine("BumpTarget");                  // the method's own name is not what it runs under
+        Assert.Equal(2, t.Host.RunningRoutineCount);
+        w.StopRoutine("Chase");
+        Assert.False(chase.IsRunning);
+        Assert.True(ram.IsRunning);
+
+        w.entity.SetActive(false);
+        Assert.False(w.StartRoutine("Ram", w.BumpTarget()).IsValid);
+        Assert.Contains(t.Log.Messages(LogLevel.Error), m => m.Contains("\"Ram\"") && m.Contains("inactive"));
+    }
+
+    [Fact]
     public void StartingOnAnInactiveEntityLogsAnErrorAndGivesNoHandle()
     {
         var (t, w) = Fixture();

@@ -12,10 +12,10 @@ namespace Skidfire.Game.Tests.Health;
 
 public class CombatEventsTests
 {
-    private static readonly Vector3 KillVolumeAt = new(0f, -20f, 0f);
+    internal static readonly Vector3 KillVolumeAt = new(0f, -20f, 0f);
 
     /// <summary>How a case lands its hits: the shooter (none for the kill volume) against a pinned victim.</summary>
-    private static readonly Dictionary<WeaponKind, Action<CombatFixture, Entity?, Entity>> Attacks = new()
+    internal static readonly Dictionary<WeaponKind, Action<CombatFixture, Entity?, Entity>> Attacks = new()
     {
         [WeaponKind.Cannon] = (f, shooter, victim) => Arm<Cannon>(shooter!, WeaponNames.Cannon).AIShoot(),
         [WeaponKind.TargetSystem] = (f, shooter, victim) =>
@@ -59,6 +59,15 @@ public class CombatEventsTests
         [WeaponKind.KillVolume] = (f, shooter, victim) => victim.transform.position = KillVolumeAt,
     };
 
+    /// <summary>The fight stage's kill volume, at <see cref="KillVolumeAt"/>.</summary>
+    internal static void AddKillVolume(Scene _)
+    {
+        var cube = new Entity("Kill Volume") { layer = GameLayers.KillVolume };
+        cube.transform.position = KillVolumeAt;
+        cube.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(10f, 4f, 10f); });
+        cube.AddComponent<DeathCube>();
+    }
+
     [Theory]
     [InlineData(WeaponKind.Cannon, 5, true)]          // 20 a shell
     [InlineData(WeaponKind.TargetSystem, 1, false)]
@@ -69,13 +78,7 @@ public class CombatEventsTests
     [InlineData(WeaponKind.KillVolume, 1, false)]
     public void EachHitIsToldOnceAndTheWreckOnceNamingTheWeapon(WeaponKind kind, int hits, bool victimIsPlayer)
     {
-        using var f = new CombatFixture(build: _ =>
-        {
-            var cube = new Entity("Kill Volume") { layer = GameLayers.KillVolume };
-            cube.transform.position = KillVolumeAt;
-            cube.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(10f, 4f, 10f); });
-            cube.AddComponent<DeathCube>();
-        });
+        using var f = new CombatFixture(build: AddKillVolume);
         var device = new RecordingHapticsDevice();
         HapticsDevice.Use(f.Host, device);
         var shooter = kind == WeaponKind.KillVolume ? null : f.Car("Shooter", At(0f, 0f));

@@ -8,7 +8,7 @@ namespace Skidfire.Game.Tests.Hud;
 public class HitFeedbackTests
 {
     [Fact]
-    public void A_hit_flashes_the_bar_points_at_the_hitter_and_fast_hits_flash_at_most_three_times_a_second()
+    public void AHitFlashesTheBarPointsAtTheHitterAndFastHitsFlashAtMostThreeTimesASecond()
     {
         using var arena = new HudArena();
         arena.HoldAfterStart();

@@ -13,7 +13,7 @@ public class HudLayoutTests
     [InlineData(960, 720)]   // 4:3
     [InlineData(1280, 720)]  // 16:9
     [InlineData(2560, 1080)] // 21:9
-    public void Every_panel_stays_inside_the_safe_margins_and_clear_of_the_scoreboard(int width, int height)
+    public void EveryPanelStaysInsideTheSafeMarginsAndClearOfTheScoreboard(int width, int height)
     {
         using var arena = new HudArena(width: width, height: height);
         arena.Test.Input.PressKey(Engine.Input.KeyCode.R);
@@ -52,7 +52,7 @@ public class HudLayoutTests
     }
 
     [Fact]
-    public void The_hud_shows_only_while_the_match_runs()
+    public void TheHudShowsOnlyWhileTheMatchRuns()
     {
         using var test = new GameTestHost(seed: 4);
         Skidfire.Game.Content.GameScenes.RegisterAll(test.Host);

@@ -14,7 +14,7 @@ public class KillFeedTests
 
     [Theory]
     [MemberData(nameof(Weapons))]
-    public void A_kill_by_each_weapon_names_it_between_the_two_cars(WeaponKind weapon)
+    public void AKillByEachWeaponNamesItBetweenTheTwoCars(WeaponKind weapon)
     {
         using var arena = new HudArena();
         var feed = arena.Hud.killFeed!;
@@ -28,7 +28,7 @@ public class KillFeedTests
     }
 
     [Fact]
-    public void The_feed_keeps_the_newest_four_marks_the_players_lines_and_lets_each_go_after_four_seconds()
+    public void TheFeedKeepsTheNewestFourMarksThePlayersLinesAndLetsEachGoAfterFourSeconds()
     {
         using var arena = new HudArena();
         var feed = arena.Hud.killFeed!;

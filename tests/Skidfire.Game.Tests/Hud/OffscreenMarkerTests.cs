@@ -19,7 +19,7 @@ public class OffscreenMarkerTests
 
     [Theory]
     [MemberData(nameof(Placements))]
-    public void A_rival_out_of_view_gets_a_marker_on_its_side_and_one_in_view_gets_its_name_tag(float right, float ahead, string expected)
+    public void ARivalOutOfViewGetsAMarkerOnItsSideAndOneInViewGetsItsNameTag(float right, float ahead, string expected)
     {
         using var arena = new HudArena();
         var rival = arena.Rival(0);
@@ -58,7 +58,7 @@ public class OffscreenMarkerTests
     }
 
     [Fact]
-    public void A_marker_slides_off_a_panel_it_would_cover()
+    public void AMarkerSlidesOffAPanelItWouldCover()
     {
         var area = Rect.MinMax(48, 148, 1872, 1032);
         var scoreboard = Rect.MinMax(48, 700, 488, 1032);

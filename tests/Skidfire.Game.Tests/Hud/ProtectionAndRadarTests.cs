@@ -10,7 +10,7 @@ namespace Skidfire.Game.Tests.Hud;
 public class ProtectionAndRadarTests
 {
     [Fact]
-    public void The_protection_ring_drains_while_the_respawned_car_is_protected_and_ends_with_it()
+    public void TheProtectionRingDrainsWhileTheRespawnedCarIsProtectedAndEndsWithIt()
     {
         using var arena = new HudArena();
         var ring = arena.Hud.protection!;
@@ -44,7 +44,7 @@ public class ProtectionAndRadarTests
     }
 
     [Fact]
-    public void The_radar_key_flips_the_saved_switch_and_the_radar_shows_every_car()
+    public void TheRadarKeyFlipsTheSavedSwitchAndTheRadarShowsEveryCar()
     {
         using var arena = new HudArena();
         var radar = arena.Hud.radar!;

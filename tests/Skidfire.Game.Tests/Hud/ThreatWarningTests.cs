@@ -41,7 +41,7 @@ public class ThreatWarningTests
     }
 
     [Fact]
-    public void A_homing_missile_at_the_player_warns_from_its_side_and_beeps_higher_as_it_closes()
+    public void AHomingMissileAtThePlayerWarnsFromItsSideAndBeepsHigherAsItCloses()
     {
         using var arena = new HudArena();
         arena.HoldAfterStart();
@@ -82,7 +82,7 @@ public class ThreatWarningTests
     }
 
     [Fact]
-    public void A_homing_missile_at_another_car_gives_no_warning()
+    public void AHomingMissileAtAnotherCarGivesNoWarning()
     {
         using var arena = new HudArena();
         arena.HoldAfterStart();
@@ -106,7 +106,7 @@ public class ThreatWarningTests
     }
 
     [Fact]
-    public void A_rival_pointing_a_missile_at_the_player_is_marked_on_its_name_tag()
+    public void ARivalPointingAMissileAtThePlayerIsMarkedOnItsNameTag()
     {
         using var arena = new HudArena();
         arena.HoldAfterStart();

@@ -25,7 +25,7 @@ public class WeaponSlotTests
 
     [Theory]
     [MemberData(nameof(Lives))]
-    public void The_slot_shows_each_weapon_from_pickup_to_running_out(string weapon, WeaponKind kind, string script)
+    public void TheSlotShowsEachWeaponFromPickupToRunningOut(string weapon, WeaponKind kind, string script)
     {
         using var arena = new HudArena();
         arena.Test.Host.RunFor(3.2f); // past the countdown: the weapons fire only in a running match
@@ -58,7 +58,7 @@ public class WeaponSlotTests
     }
 
     [Fact]
-    public void A_homing_missile_locked_on_a_rival_names_it_and_an_empty_slot_points_to_the_nearest_box()
+    public void AHomingMissileLockedOnARivalNamesItAndAnEmptySlotPointsToTheNearestBox()
     {
         using var arena = new HudArena();
         var slot = arena.Hud.weaponSlot!;

@@ -20,7 +20,9 @@ public static class StatsPage
     public static readonly string[] Columns = { "", "KILLS", "WRECKS", "DEALT", "TAKEN", "ACCURACY", "STREAK", "DISTANCE", "DRIFT" };
     private static readonly float[] ColumnX = { 60f, 420f, 560f, 710f, 860f, 1030f, 1180f, 1320f, 1450f };
 
-    private const float Width = 1560f, Height = 840f;
+    private const float Width = 1560f, Height = 780f;
+    // A strip a shade lighter than the page, behind the player's line and the bars.
+    private static readonly Color RowColour = Color.Hex("#24365E");
     private static readonly Vector2 Centre = new(0.5f, 0.5f), Top = new(0.5f, 1f), TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Bottom = new(0.5f, 0f);
 
     public static StatsPanel Build(ResultsManager results, Transform resultsPanel)
@@ -30,7 +32,8 @@ public static class StatsPage
 
         var canvas = UiKit.Canvas(CanvasName, sortOrder: 12).transform;
         var frame = new Entity("Stats Frame");
-        UiKit.Place(frame, canvas, Centre, Centre, new Vector2(0f, 20f), new Vector2(Width, Height));
+        // Between the HUD's top row and the banner strip, as the results panel is.
+        UiKit.Place(frame, canvas, Centre, Centre, new Vector2(0f, -10f), new Vector2(Width, Height));
         frame.AddComponent<FitWidth>(f => f.contentWidth = Width);
         var pageImage = UiKit.Panel(PageName, frame.transform, Centre, Centre, Vector2.Zero, new Vector2(Width, Height), Palette.PanelSolid);
         pageImage.raycastTarget = true;
@@ -39,54 +42,54 @@ public static class StatsPage
         UiKit.Place(UiKit.Label("Stats Title", p, "MATCH STATS", UiKit.BodySize, bold: true, color: Palette.TextSecondary).entity,
             p, Top, Top, new Vector2(0f, -24f), new Vector2(800f, 60f));
 
-        // The player's kills by weapon: an icon, a bar growing up from under it, and the count.
+        // The player's kills by weapon: the icon and its name, and under them a bar and the count.
         UiKit.Place(UiKit.Label("Weapons Caption", p, "YOUR KILLS BY WEAPON", UiKit.SmallSize, TextAnchor.MiddleLeft, bold: true, color: Palette.TextSecondary).entity,
-            p, TopLeft, TopLeft, new Vector2(60f, -96f), new Vector2(600f, 40f));
+            p, TopLeft, TopLeft, new Vector2(60f, -88f), new Vector2(600f, 40f));
         int n = StatsPanel.BarWeapons.Length;
         var bars = new Image?[n];
         var counts = new Text?[n];
-        const float slot = 230f, barHeight = 130f;
+        const float slot = 240f, barWidth = 150f;
         float first = -(n - 1) * slot * 0.5f;
         for (int i = 0; i < n; i++)
         {
             var kind = StatsPanel.BarWeapons[i];
             float x = first + i * slot;
-            WeaponIcon.Build("Icon " + kind, p, kind, Top, new Vector2(x - 50f, -200f), 72f, Palette.Text);
-            var track = UiKit.Panel("Bar Track " + kind, p, Top, new Vector2(0.5f, 0f), new Vector2(x + 20f, -330f), new Vector2(40f, barHeight),
-                Palette.Panel, ImageShape.Rect);
+            WeaponIcon.Build("Icon " + kind, p, kind, Top, new Vector2(x, -166f), 64f, Palette.Text);
+            var label = UiKit.Label("Label " + kind, p, WeaponIcon.Label(kind), UiKit.SmallSize - 4f, bold: true, color: Palette.TextSecondary);
+            UiKit.Place(label.entity, p, Top, Centre, new Vector2(x, -214f), new Vector2(200f, 34f));
+            var track = UiKit.Panel("Bar Track " + kind, p, Top, new Vector2(0f, 0.5f), new Vector2(x - 100f, -256f), new Vector2(barWidth, 24f),
+                RowColour, ImageShape.Rect);
             track.raycastTarget = false;
-            var bar = UiKit.Panel("Bar " + kind, track.transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(40f, barHeight),
+            var bar = UiKit.Panel("Bar " + kind, track.transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(barWidth, 24f),
                 Palette.Gold, ImageShape.Rect);
             bar.raycastTarget = false;
-            bar.fillMethod = FillMethod.Vertical;
+            bar.fillMethod = FillMethod.Horizontal;
             bar.fillOrigin = 0;
             bar.fillAmount = 0f;
             bars[i] = bar;
-            var count = UiKit.Label("Count " + kind, p, "0", UiKit.BodySize, TextAnchor.MiddleLeft, bold: true);
-            UiKit.Place(count.entity, p, Top, new Vector2(0f, 0.5f), new Vector2(x + 50f, -300f), new Vector2(90f, 56f));
+            var count = UiKit.Label("Count " + kind, p, "0", UiKit.SmallSize + 4f, TextAnchor.MiddleLeft, bold: true);
+            UiKit.Place(count.entity, p, Top, new Vector2(0f, 0.5f), new Vector2(x + 60f, -256f), new Vector2(70f, 44f));
             counts[i] = count;
-            var label = UiKit.Label("Label " + kind, p, WeaponIcon.Label(kind), UiKit.SmallSize - 4f, bold: true, color: Palette.TextSecondary);
-            UiKit.Place(label.entity, p, Top, Centre, new Vector2(x - 50f, -262f), new Vector2(170f, 36f));
         }
 
-        // One line per car: the header, the player, the rivals.
-        const float headerY = -400f, rowStep = 76f;
+        // One line per car: the header, the player (on a lighter strip), the rivals.
+        const float headerY = -318f, rowStep = 62f;
         for (int c = 0; c < Columns.Length; c++)
             Cell("Header " + c, p, Columns[c], c, headerY, Palette.TextSecondary, UiKit.SmallSize - 4f);
         var rows = new Text?[4][];
         for (int r = 0; r < rows.Length; r++)
         {
-            float y = headerY - 62f - r * rowStep;
+            float y = headerY - 56f - r * rowStep;
             if (r == 0)
-                UiKit.Panel("Player Row", p, Top, Centre, new Vector2(0f, y), new Vector2(Width - 60f, rowStep - 8f), Palette.Panel, ImageShape.RoundedRect).raycastTarget = false;
+                UiKit.Panel("Player Row", p, Top, Centre, new Vector2(0f, y), new Vector2(Width - 60f, rowStep - 6f), RowColour, ImageShape.RoundedRect).raycastTarget = false;
             rows[r] = new Text?[Columns.Length];
             for (int c = 0; c < Columns.Length; c++)
                 rows[r][c] = Cell($"Row {r} Cell {c}", p, "", c, y, r == 0 ? Palette.Gold : Palette.Text, UiKit.SmallSize + 4f);
         }
         var summary = UiKit.Label("Stats Summary", p, "", UiKit.SmallSize, bold: true, color: Palette.TextSecondary);
-        UiKit.Place(summary.entity, p, Bottom, Centre, new Vector2(0f, 150f), new Vector2(Width - 120f, 44f));
+        UiKit.Place(summary.entity, p, Bottom, Centre, new Vector2(0f, 134f), new Vector2(Width - 120f, 44f));
 
-        var close = UiKit.Button(CloseButtonName, p, "CLOSE", Bottom, Centre, new Vector2(0f, 70f), new Vector2(360f, 96f),
+        var close = UiKit.Button(CloseButtonName, p, "CLOSE", Bottom, Centre, new Vector2(0f, 60f), new Vector2(360f, 88f),
             Palette.Action, isDefault: true);
         close.isBack = true;
 

@@ -106,7 +106,8 @@ public static class GarageScene
             s.backButton = back.entity;
             s.Tabs = tabsRoot;
         });
-        store.AddComponent<CarStoreKeys>(k => { k.leftArrow = left; k.rightArrow = right; });
+        var career = CareerPageView.Build(canvas);
+        store.AddComponent<CarStoreKeys>(k => { k.leftArrow = left; k.rightArrow = right; k.careerPage = career; });
 
         left.onClick.AddListener(carStore.OnLeftArrowClicked);
         right.onClick.AddListener(carStore.OnRightArrowClicked);
