@@ -77,7 +77,10 @@ public sealed class MatchHud : Component
     /// <summary>True while the HUD is on screen.</summary>
     public bool isShown => overlay.IsAlive() && overlay.activeSelf;
 
-    protected override void LateUpdate()
+    protected override void LateUpdate() => Refresh();
+
+    /// <summary>Brings every element up to date with this frame; the engine calls it once a frame.</summary>
+    public void Refresh()
     {
         if (!canvas.IsAlive() || !overlay.IsAlive()) return;
         roster.Refresh();

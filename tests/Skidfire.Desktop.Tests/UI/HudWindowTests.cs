@@ -33,7 +33,7 @@ public sealed class HudWindowTests
     [InlineData(1280, 720)]
     [InlineData(960, 720)]
     [InlineData(2560, 1080)]
-    public void The_hud_draws_its_panels_warning_and_ring_inside_the_window(int w, int h)
+    public void TheHudDrawsItsPanelsWarningAndRingInsideTheWindow(int w, int h)
     {
         using var display = XvfbDisplay.Acquire();
         var data = TestFolder.NewPath("hud-shot");
