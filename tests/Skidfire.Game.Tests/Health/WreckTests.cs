@@ -14,7 +14,9 @@ public class WreckTests
     [Fact]
     public void ThePlayersWreckByACarCreditsItShowsTheBannerCountsDownAndRespawnsAtFourSeconds()
     {
+        var haptics = new Skidfire.Engine.Feedback.RecordingHapticsDevice();
         using var f = new CombatFixture();
+        Skidfire.Engine.Feedback.HapticsDevice.Use(f.Host, haptics);
         var player = f.Car("Player Car", new Vector3(0f, 1f, 0f), isPlayer: true);
         var killer = f.Car("Killer", new Vector3(20f, 1f, 0f));
         f.Step();
@@ -26,6 +28,8 @@ public class WreckTests
         player.GetComponent<PlayerHealth>()!.TakeDamage(100f, killer);
 
         Assert.Equal(1, f.Board.GetScore(killer));
+        f.Step();
+        Assert.Contains(haptics.Entries, e => e.preset == Skidfire.Engine.Feedback.HapticPreset.HeavyImpact);
         Assert.True(banner.entity.activeSelf);
         Assert.Contains("Killed By", banner.plainText);
         Assert.Contains(killerName, banner.plainText);
@@ -85,14 +89,23 @@ public class WreckTests
     [Fact]
     public void AWreckDuringProtectionStartsTheCycleAgainAndProtectionDoesNotEndItEarly()
     {
-        using var f = new CombatFixture();
+        using var f = new CombatFixture(build: _ =>
+        {
+            var cube = new Entity("DeathCube Test") { layer = GameLayers.KillVolume };
+            cube.transform.position = new Vector3(0f, -20f, 0f);
+            cube.AddComponent<Skidfire.Engine.Physics.BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(10f, 4f, 10f); });
+            cube.AddComponent<DeathCube>();
+        });
         var car = f.Car("Bot", new Vector3(0f, 1f, 0f));
         f.Step();
         var hm = car.GetComponent<HealthManager>()!;
         hm.BlastAndRespawn(null);
         f.RunFor(5f);                                 // respawned, protected
         Assert.True(hm.InvisibilityParticleSystem!.isPlaying);
-        car.GetComponent<EnemyHealth>()!.TakeDamage(150f, null);
+        Assert.Equal("NotDetectable", car.tag);
+        car.transform.position = new Vector3(0f, -20f, 0f);   // protection does not save a car from the kill volume
+        f.Step(3);
+        Assert.True(hm.isDead);
         Assert.False(hm.InvisibilityParticleSystem.isPlaying);   // a wreck never wears the shield
         f.RunFor(2.5f);                               // past where the first protection would have ended
         Assert.True(hm.isDead);
@@ -122,6 +135,25 @@ public class WreckTests
         Assert.All(car.skidMarks, m => Assert.False(m!.entity.activeInHierarchy));
         host.RunFor(4.2f);
         Assert.True(skid.activeInHierarchy);
+    }
+
+    [Fact]
+    public void TheBlastLaunchesALightAndAHeavyCarAlike()
+    {
+        // The same seed draws the same blast centre and spin for both, so only the mass differs.
+        Vector3 Launch(float mass)
+        {
+            using var f = new CombatFixture(seed: 11);
+            var car = f.Car("Bot", new Vector3(0f, 1f, 0f), extra: e => e.GetComponent<Skidfire.Engine.Physics.PhysicsBody>()!.mass = mass);
+            f.Step();
+            car.GetComponent<HealthManager>()!.BlastAndRespawn(null);
+            f.Step();
+            return car.GetComponent<Skidfire.Engine.Physics.PhysicsBody>()!.velocity;
+        }
+        var light = Launch(700f);
+        var heavy = Launch(1800f);
+        Assert.True(light.Y > 0.5f, $"launched {light}");
+        Assert.InRange(heavy.Y, light.Y * 0.95f, light.Y * 1.05f);
     }
 
     [Fact]

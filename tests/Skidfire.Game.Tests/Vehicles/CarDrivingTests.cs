@@ -43,6 +43,41 @@ public class CarDrivingTests
     }
 
     [Fact]
+    public void FullThrottlePushesWithAccelerationLessDecelerationAndSidewaysSlipIsDraggedOut()
+    {
+        var (host, car) = CarOnFloor();
+        using var _ = host;
+        host.RunFor(1f);                              // settle on the springs
+        var driver = car.GetComponent<SimpleAIDriver>()!;
+        driver.enabled = false;
+        driver.steeringValue = 0f;
+        var rb = car.rb!;
+        float dt = Time.fixedDeltaTime;
+
+        // Predict the body's speed a step at a time: the push as an acceleration, then the body's drag.
+        float Predict(float v, float accel, int steps)
+        {
+            for (int i = 0; i < steps; i++) v = (v + accel * dt) / (1f + rb.drag * dt);
+            return v;
+        }
+
+        rb.velocity = Vector3.Zero;
+        rb.angularVelocity = Vector3.Zero;
+        host.RunFor(0.5f);
+        float forward = Vector3.Dot(rb.velocity, car.transform.forward);
+        float expected = Predict(0f, car.acceleration - car.deceleration, 25);
+        Assert.InRange(forward, expected * 0.85f, expected * 1.15f);
+
+        rb.velocity = car.transform.forward * 5f + car.transform.right * 6f;
+        rb.angularVelocity = Vector3.Zero;
+        host.RunFor(0.3f);
+        float side = Vector3.Dot(rb.velocity, car.transform.right);
+        float slip = 6f;
+        for (int i = 0; i < 15; i++) slip = (slip - car.dragCoefficient * slip * dt) / (1f + rb.drag * dt);
+        Assert.InRange(side, slip - 0.6f, slip + 0.6f);
+    }
+
+    [Fact]
     public void TheSpringsPushOnEveryFifthPhysicsStep()
     {
         var (host, car) = CarOnFloor();

@@ -80,6 +80,67 @@ public class CarEffectsTests
     }
 
     [Fact]
+    public void TheBurnoutRevsTheEngineSpinsOnlyTheRearWheelsAndTheReleaseBlendsToTheSpeedNote()
+    {
+        var (host, car) = CarOnFloor();
+        using var _ = host;
+        var engine = car.engineSound!;
+        car.StartBurnout();
+        Quaternion front = default, rear = default;
+        // One physics step a frame, so each frame's pitch comes from the progress the frame before left.
+        for (int i = 0; i < 60; i++)
+        {
+            if (i == 59)
+            {
+                front = car.tireTransforms[0]!.localRotation;
+                rear = car.tireTransforms[2]!.localRotation;
+            }
+            float progress = car.burnoutProgress;
+            host.Host.Step(Time.fixedDeltaTime);
+            float p = MathF.Min(progress * progress, 1f);
+            Assert.Equal(car.minPitch + (2f - car.minPitch) * p, engine.pitch, 3);
+        }
+        Assert.True(engine.pitch > car.minPitch + 0.5f, "the burnout revs toward 2");
+        // Over the last frame: the rear wheels turn at full rate, the front ones barely move.
+        Assert.InRange(Mathx.Angle(rear, car.tireTransforms[2]!.localRotation), car.tireRotSpeed * Time.fixedDeltaTime * 0.9f, car.tireRotSpeed * Time.fixedDeltaTime * 1.1f);
+        Assert.True(Mathx.Angle(front, car.tireTransforms[0]!.localRotation) < 5f, "the front wheels stand still");
+
+        car.StopBurnout();
+        float start = car.startBlendPitch;
+        for (int i = 0; i < 30; i++)
+        {
+            host.Host.Step(Time.fixedDeltaTime);
+            float t = Mathx.Clamp01(car.blendTimer / car.blendDuration);
+            float target = CarController.SpeedPitch(car.carVelocityRatio, car.minPitch, car.maxPitch);
+            Assert.Equal(start + (target - start) * t, engine.pitch, 3);
+        }
+        Assert.True(car.isBlendingSound);
+    }
+
+    [Fact]
+    public void TheWindUpBrakesWithFiveTimesTheRateAndStopBurnoutDoesNothingOnceTheMatchIsOver()
+    {
+        var (host, car) = CarOnFloor();
+        using var _ = host;
+        car.rb!.velocity = car.transform.forward * 8f;
+        car.GameOverWindUp(0.5f);
+        host.Step();
+        Assert.Equal(2.5f, car.rb.drag, 4);
+
+        // Time-up: a late StopBurnout (the countdown's "GO" racing the clock) leaves the car alone.
+        var game = new Entity("Game").AddComponent<Skidfire.Game.Match.GameManager>(g => g.matchTime = 0f);
+        host.Step();
+        game.StartGame();
+        host.RunFor(3.2f);                             // a zero-length match is over at "GO"
+        Assert.True(game.GameOver);
+        car.LockCars();
+        car.StopBurnout();
+        Assert.True(car.carLocked);
+        Assert.Equal(0f, car.moveInput);
+        Assert.Equal(CarController.HoldDrag, car.rb.drag);
+    }
+
+    [Fact]
     public void AOneFrameDriftTogglesMarksSmokeAndLightsOnceEachWay()
     {
         var (host, car) = CarOnFloor();

@@ -37,6 +37,33 @@ public class MinigunTests
     }
 
     [Fact]
+    public void ATargetThatDrivesOutIsLeftAloneAndTheNextCarInsideIsShotAtTheSameRate()
+    {
+        using var f = new CombatFixture();
+        var bot = f.Car("Bot", At(0f, 0f));
+        var first = f.Car("First", At(0f, 6f));
+        var second = f.Car("Second", At(6f, 0f));
+        f.Step();
+        Pin(first);
+        Pin(second);
+        var gun = Arm<Minigun>(bot, WeaponNames.MiniGun);
+        f.Step(2);
+        var shot = gun.currentTarget!;
+        var other = shot == first ? second : first;
+        f.RunFor(0.5f);
+        float left = HealthOf(shot).currentHealth;
+        Assert.True(left < 100f);
+
+        shot.transform.position = At(0f, 40f);       // out of the volume
+        f.Step(3);
+        Assert.Equal(other, gun.currentTarget);
+        float before = HealthOf(other).currentHealth;
+        f.RunFor(1f);
+        Assert.Equal(left, HealthOf(shot).currentHealth);
+        Assert.InRange(before - HealthOf(other).currentHealth, 40f, 60f);   // 10 every 0.2 s
+    }
+
+    [Fact]
     public void AfterAWreckTheNextCarAlreadyInsideIsTakenAndTheWreckIsLeftAlone()
     {
         using var f = new CombatFixture();

@@ -16,6 +16,8 @@ public class SpikeBallTests
         Pin(tank);
         var health = HealthOf(tank);
         health.maxHealth = health.currentHealth = 400f;
+        // The ring's contact damage is fixed: the spiked car's own Damage is what it takes in a clash.
+        you.GetComponent<SpikesRotation>()!.Damage = 40f;
         Arm(you, WeaponNames.Spikes);
         f.Step();
         tank.transform.position = At(3.5f, 0f);

@@ -41,6 +41,8 @@ public class ArenaMatchTests(ITestOutputHelper output)
         Assert.Equal(ArenaLayout.SignSpots.Length, signs.Count);
         Assert.All(signs, s => Assert.True(s.rb!.isKinematic && s.boxcollider!.isTrigger, "a sign stands until a car touches it"));
         var player = spawner.playerCar!;
+        var countdown = player.GetComponent<Skidfire.Game.Health.HealthManager>()!.countdownText;
+        Assert.Equal(CombatArena.CountdownLabelName, countdown?.entity.name);   // handed over by the spawner
         var follow = SceneObject.FindObjectOfType<CameraFollow>()!;
         Assert.Same(player.transform, follow.carTransform);
         Assert.True(Vector3.Distance(ArenaLayout.CameraOffset, follow.absoluteInitCameraPosition) < 0.01f);
@@ -97,6 +99,8 @@ public class ArenaMatchTests(ITestOutputHelper output)
 
         SceneObject.Find(ArenaHud.StartButtonName)!.GetComponent<Button>()!.Click();
         var game = GameManager.Instance!;
+        // One car leads by far at time-up, so it alone may celebrate.
+        for (int i = 0; i < 5; i++) ScoreBoard.Instance!.AwardPoint(cars[2].entity);
         var fellIn = new HashSet<CarController>();
         var lastPlayer = cars[0].transform.position;
         float playerDistance = 0f;
@@ -154,6 +158,7 @@ public class ArenaMatchTests(ITestOutputHelper output)
             if (c.enabled) Assert.True(c.rb!.velocity.Length() < 0.01f, c.name);
             Assert.Equal(board.IsTopScorer(c.entity) == 1, c.ConfettiParticleSystems[0]!.entity.activeSelf);
         }
+        Assert.Equal(new[] { cars[2] }, cars.Where(c => c.ConfettiParticleSystems[0]!.entity.activeSelf));   // not every car
         Assert.Empty(host.Log.Messages(LogLevel.Error));
     }
 }
