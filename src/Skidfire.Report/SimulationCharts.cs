@@ -10,7 +10,7 @@ namespace Skidfire.Report;
 /// </summary>
 public static class SimulationCharts
 {
-    public const int Width = 1000, Height = 600;
+    public const int Width = 1200, Height = 650;
     private const string FontName = "Skidfire Report Sans";
 
     // The game's car colours (model 0..4), then the UI's gold and panel blue.
@@ -37,7 +37,12 @@ public static class SimulationCharts
         var written = new List<string>();
         void Save(Plot plot, string name)
         {
-            if (ownFont) plot.Font.Set(FontName);
+            if (ownFont)
+            {
+                plot.Font.Set(FontName);
+                plot.Legend.FontName = FontName;
+                foreach (var bars in plot.GetPlottables<ScottPlot.Plottables.BarPlot>()) bars.ValueLabelStyle.FontName = FontName;
+            }
             string path = Path.Combine(folder, name);
             plot.SavePng(path, Width, Height);
             written.Add(path);
@@ -63,7 +68,8 @@ public static class SimulationCharts
             bars.Add(new Bar { Position = i * 3 + 1, Value = m.WrecksPerMatch, FillColor = ModelColour(i).WithAlpha(0.45), Label = F1(m.WrecksPerMatch) });
         }
         AddBars(plot, bars);
-        Ticks(plot, s.Models.Select((m, i) => (i * 3 + 0.5, m.Model + "\nkills | wrecks")));
+        Ticks(plot, s.Models.Select((m, i) => (i * 3 + 0.5, m.Model)));
+        Legend(plot, ("kills", Navy), ("wrecks (lighter)", Navy.WithAlpha(0.45)));
         return plot;
     }
 
@@ -77,7 +83,7 @@ public static class SimulationCharts
             bars.Add(new Bar { Position = i, Value = pct, FillColor = i % 2 == 0 ? Navy : Grey, Label = F1(pct) + " %" });
         }
         AddBars(plot, bars);
-        Ticks(plot, s.Weapons.Select((w, i) => ((double)i, w.Weapon.ToString())));
+        Ticks(plot, s.Weapons.Select((w, i) => ((double)i, Skidfire.Game.Results.StatsPanel.WeaponLabel(w.Weapon))));
         return plot;
     }
 
@@ -125,7 +131,7 @@ public static class SimulationCharts
             double pct = w.HitRate * 100.0;
             bool isHoming = w == homing;
             bars.Add(new Bar { Position = n, Value = pct, FillColor = isHoming ? Gold : Navy, Label = F1(pct) + " %" });
-            labels.Add((n, w.Weapon.ToString()));
+            labels.Add((n, Skidfire.Game.Results.StatsPanel.WeaponLabel(w.Weapon)));
             n++;
         }
         AddBars(plot, bars);
@@ -135,8 +141,8 @@ public static class SimulationCharts
 
     private static Plot HeldStill(SimulationSummary s)
     {
-        var plot = New($"Time held still (below {MatchStats.StillSpeed:0} u/s), by car model; pins over {MatchStats.PinSeconds:0} s: {s.Pins}",
-            "seconds per car per match");
+        var plot = New($"Time held still by car model (pins over {MatchStats.PinSeconds:0} s: {s.Pins})",
+            $"seconds below {MatchStats.StillSpeed:0} u/s, per car per match");
         var bars = new List<Bar>();
         for (int i = 0; i < s.Models.Count; i++)
         {
@@ -150,7 +156,7 @@ public static class SimulationCharts
 
     private static Plot PlayerWins(SimulationSummary s)
     {
-        var plot = New("The player's car (autopilot): win and podium rate by model", "share of its matches (%)");
+        var plot = New($"The player's car (autopilot): wins and podiums by model, {s.Matches} matches", "share of its matches (%)");
         var bars = new List<Bar>();
         for (int i = 0; i < s.Models.Count; i++)
         {
@@ -159,26 +165,38 @@ public static class SimulationCharts
             bars.Add(new Bar { Position = i * 3 + 1, Value = m.PlayerPodiumRate * 100, FillColor = Grey, Label = F1(m.PlayerPodiumRate * 100) });
         }
         AddBars(plot, bars);
-        Ticks(plot, s.Models.Select((m, i) => (i * 3 + 0.5, $"{m.Model} ({m.PlayerMatches})\nwins | podiums")));
+        Ticks(plot, s.Models.Select((m, i) => (i * 3 + 0.5, m.Model)));
+        Legend(plot, ("wins", Gold), ("podiums", Grey));
         return plot;
     }
 
     private static Plot New(string title, string yLabel)
     {
         var plot = new Plot();
-        plot.Title(title);
-        plot.YLabel(yLabel);
+        plot.Title(title, size: 22);
+        plot.YLabel(yLabel, size: 16);
+        plot.Axes.Left.TickLabelStyle.FontSize = 14;
+        plot.Axes.Bottom.TickLabelStyle.FontSize = 16;
         plot.Grid.XAxisStyle.IsVisible = false;
         return plot;
+    }
+
+    private static void Legend(Plot plot, params (string label, Color colour)[] items)
+    {
+        foreach (var (label, colour) in items)
+            plot.Legend.ManualItems.Add(new LegendItem { LabelText = label, FillColor = colour });
+        plot.Legend.IsVisible = true;
+        plot.Legend.Alignment = Alignment.UpperRight;
+        plot.Legend.FontSize = 14;
     }
 
     private static void AddBars(Plot plot, List<Bar> bars)
     {
         var series = plot.Add.Bars(bars);
-        series.ValueLabelStyle.FontSize = 14;
-        // Bars grow from zero; a little head room keeps the labels inside the frame.
+        series.ValueLabelStyle.FontSize = 15;
+        // Bars grow from zero; head room keeps the labels (and a legend) inside the frame.
         double top = bars.Count == 0 ? 1 : Math.Max(1e-6, bars.Max(b => b.Value));
-        plot.Axes.SetLimitsY(0, top * 1.15);
+        plot.Axes.SetLimitsY(0, top * 1.25);
     }
 
     private static void Ticks(Plot plot, IEnumerable<(double position, string label)> ticks)
@@ -186,7 +204,6 @@ public static class SimulationCharts
         var list = ticks.ToList();
         plot.Axes.Bottom.SetTicks(list.Select(t => t.position).ToArray(), list.Select(t => t.label).ToArray());
         plot.Axes.Bottom.MajorTickStyle.Length = 0;
-        plot.Axes.Margins(bottom: 0);
     }
 
     private static Color ModelColour(int i) => ModelColours[i % ModelColours.Length];

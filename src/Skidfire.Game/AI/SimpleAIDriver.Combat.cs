@@ -29,13 +29,24 @@ public partial class SimpleAIDriver
 
     // ---- the aggression table ----
 
-    /// <summary>The angle within which the car counts as facing its target, at the present level.</summary>
-    public float AimTolerance => aimThreshold * aggressionLevel switch { 1 => 3f, 2 => 2f, _ => 1f };
+    private AggressionTable.Row Aggression => AggressionTable.For(aggressionLevel);
 
-    private float ChaseMultiplier => aggressionLevel switch { 1 => 0.3f, 2 => 0.6f, _ => 1.2f };
-    private float HomingMultiplier => aggressionLevel switch { 1 => 0.3f, 2 => 0.6f, _ => 1f };
-    private float ChaseJitter() => aggressionLevel switch { 1 => Random.Range(-0.5f, 0.5f), 2 => Random.Range(-0.2f, 0.2f), _ => 0f };
-    private float MissileJitter() => aggressionLevel switch { 1 => Random.Range(-0.6f, 0.6f), 2 => Random.Range(-0.2f, 0.2f), _ => 0f };
+    /// <summary>The angle within which the car counts as facing its target, at the present level.</summary>
+    public float AimTolerance => aimThreshold * Aggression.aimFactor;
+
+    private float ChaseMultiplier => Aggression.chase;
+    private float HomingMultiplier => Aggression.homing;
+    private float ChaseJitter() => Wobble(Aggression.chaseJitter);
+    private float MissileJitter() => Wobble(Aggression.missileJitter);
+
+    // A level without wobble draws nothing, so the match's random sequence is the same as before.
+    private static float Wobble(float halfWidth) => halfWidth > 0f ? Random.Range(-halfWidth, halfWidth) : 0f;
+
+    private bool Hesitates()
+    {
+        float chance = Aggression.hesitateChance;
+        return chance > 0f && Random.value < chance;
+    }
 
     // ---- the six behaviours ----
 
@@ -267,8 +278,7 @@ public partial class SimpleAIDriver
                     FindAndCheckTarget();
                     yield break;
                 }
-                if (aggressionLevel == 1 && Random.value < 0.5f) yield return hesitateLong;
-                else if (aggressionLevel == 2 && Random.value < 0.2f) yield return hesitateShort;
+                if (Hesitates()) yield return Aggression.hesitateSeconds >= 1f ? hesitateLong : hesitateShort;
                 else
                 {
                     FireHomingMissile();

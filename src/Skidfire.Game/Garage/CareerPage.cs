@@ -58,7 +58,7 @@ public sealed class CareerPage : Component
         N(t.wrecks),
         t.matches == 0 ? "–" : t.KillWreckRatio.ToString("F2", CultureInfo.InvariantCulture),
         N(t.bestStreak),
-        t.FavouriteWeapon is { } w && Enum.TryParse<WeaponKind>(w, out var kind) ? Content.Ui.WeaponIcon.Label(kind) : "–",
+        t.FavouriteWeapon is { } w && Enum.TryParse<WeaponKind>(w, out var kind) ? Results.StatsPanel.WeaponLabel(kind) : "–",
         t.FavouriteCar?.ToUpperInvariant() ?? "–",
         N(t.coins),
     ];

@@ -18,6 +18,19 @@ public sealed class StatsPanel : Component
     public static readonly WeaponKind[] BarWeapons =
         { WeaponKind.Cannon, WeaponKind.TargetSystem, WeaponKind.Missile, WeaponKind.Mine, WeaponKind.MiniGun, WeaponKind.Spikes };
 
+    /// <summary>The weapon's name as the statistics show it, under its icon.</summary>
+    public static string WeaponLabel(WeaponKind kind) => kind switch
+    {
+        WeaponKind.Cannon => "CANNON",
+        WeaponKind.TargetSystem => "HOMING",
+        WeaponKind.Missile => "MISSILE",
+        WeaponKind.Mine => "MINES",
+        WeaponKind.MiniGun => "MINIGUN",
+        WeaponKind.Spikes => "SPIKES",
+        WeaponKind.KillVolume => "ARENA",
+        _ => "",
+    };
+
     public ResultsManager? results;
     public Button? statsButton;
     public Entity? page;

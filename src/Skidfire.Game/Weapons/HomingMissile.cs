@@ -145,8 +145,7 @@ public class HomingMissile : Component
         var forward = self.forward;
         float angle = forward.Length() * dir.Length() < 1e-15f ? 0f : Mathx.Angle(forward, dir);
 
-        float rate = _rotateSpeed;
-        if (angle > 45f) rate = _rotateSpeed + (300f - _rotateSpeed) * Mathx.Clamp01((angle - 45f) * 0.02222f);
+        float rate = TurnRate(angle, _rotateSpeed);
         var want = Mathx.LookRotation(heading, Mathx.Up);
         var now = self.rotation;
         var turned = MathF.Abs(Quaternion.Dot(now, want)) > 0.999999f ? want : Mathx.RotateTowards(now, want, rate * Time.fixedDeltaTime);
@@ -154,7 +153,8 @@ public class HomingMissile : Component
         _rb.angularVelocity = Vector3.Zero;
 
         var v = forward;
-        if (angle > 30f) v = SlerpDirection(forward, dir, Mathx.Clamp01((angle - 30f) * 0.01667f) * 0.5f);
+        float slide = SlideShare(angle);
+        if (slide > 0f) v = SlerpDirection(forward, dir, slide);
         _rb.velocity = v * _speed;
         _lastKnownDirection = v;
 
@@ -170,6 +170,16 @@ public class HomingMissile : Component
             if (len > 0f) _rb.velocity = vel / len * _speed;
         }
     }
+
+    /// <summary>
+    /// Degrees per second: the normal rate up to 45° off the aim point, then rising to 300 at 90° and
+    /// beyond, so a missile facing away still comes round.
+    /// </summary>
+    public static float TurnRate(float angle, float rotateSpeed)
+        => angle > 45f ? rotateSpeed + (300f - rotateSpeed) * Mathx.Clamp01((angle - 45f) * 0.02222f) : rotateSpeed;
+
+    /// <summary>How far the flight direction slides from the nose toward the aim point: none up to 30°, at most half.</summary>
+    public static float SlideShare(float angle) => angle > 30f ? Mathx.Clamp01((angle - 30f) * 0.01667f) * 0.5f : 0f;
 
     private void FlyStraight()
     {

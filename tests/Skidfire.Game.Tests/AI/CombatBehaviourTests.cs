@@ -242,4 +242,15 @@ public class WeaponLinkTests
         Assert.Equal(0, f.Log.Count("AI Firing Cannon!"));
         Assert.Equal(0, d.GetComponent<Cannon>()!.shots);
     }
+
+    [Theory]
+    [InlineData(1, 3f, 0.3f, 0.3f, 0.5f, 0.6f, 0.5f, 1f)]
+    [InlineData(2, 2f, 0.6f, 0.6f, 0.2f, 0.2f, 0.2f, 0.5f)]
+    [InlineData(3, 1f, 1.2f, 1f, 0f, 0f, 0f, 0f)]
+    [InlineData(7, 1f, 1.2f, 1f, 0f, 0f, 0f, 0f)]
+    public void EachAggressionLevelFightsByItsRow(int level, float aim, float chase, float homing, float chaseJitter,
+        float missileJitter, float hesitate, float wait)
+    {
+        Assert.Equal(new AggressionTable.Row(aim, chase, homing, chaseJitter, missileJitter, hesitate, wait), AggressionTable.For(level));
+    }
 }

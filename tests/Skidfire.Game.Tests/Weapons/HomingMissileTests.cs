@@ -159,4 +159,17 @@ public class HomingMissileTests
         Assert.True(HealthOf(target).isDead);
         Assert.True(lowest >= floor - 0.05f, $"lowest {lowest} under the floor {floor}");
     }
+
+    [Theory]
+    [InlineData(0f, 95f, 0f)]
+    [InlineData(30f, 95f, 0f)]
+    [InlineData(45f, 95f, 0.125f)]
+    [InlineData(60f, 163.3f, 0.25f)]
+    [InlineData(90f, 300f, 0.5f)]
+    [InlineData(150f, 300f, 0.5f)]
+    public void AMissileFarOffItsAimTurnsFasterAndSlidesTowardIt(float angle, float rate, float slide)
+    {
+        Assert.Equal(rate, HomingMissile.TurnRate(angle, 95f), 0.1f);
+        Assert.Equal(slide, HomingMissile.SlideShare(angle), 0.001f);
+    }
 }

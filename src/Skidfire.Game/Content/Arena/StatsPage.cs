@@ -2,6 +2,7 @@ using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.UI;
 using Skidfire.Game.Content.Ui;
+using Skidfire.Game.Hud;
 using Skidfire.Game.Results;
 
 namespace Skidfire.Game.Content.Arena;
@@ -54,8 +55,10 @@ public static class StatsPage
         {
             var kind = StatsPanel.BarWeapons[i];
             float x = first + i * slot;
-            WeaponIcon.Build("Icon " + kind, p, kind, Top, new Vector2(x, -166f), 64f, Palette.Text);
-            var label = UiKit.Label("Label " + kind, p, WeaponIcon.Label(kind), UiKit.SmallSize - 4f, bold: true, color: Palette.TextSecondary);
+            var holder = new Entity("Icon " + kind);
+            UiKit.Place(holder, p, Top, Centre, new Vector2(x, -166f), new Vector2(72f, 72f));
+            new WeaponIcon("Icon", holder.transform, Vector2.Zero, 72f, Palette.Text).Show(kind);
+            var label = UiKit.Label("Label " + kind, p, StatsPanel.WeaponLabel(kind), UiKit.SmallSize - 4f, bold: true, color: Palette.TextSecondary);
             UiKit.Place(label.entity, p, Top, Centre, new Vector2(x, -214f), new Vector2(200f, 34f));
             var track = UiKit.Panel("Bar Track " + kind, p, Top, new Vector2(0f, 0.5f), new Vector2(x - 100f, -256f), new Vector2(barWidth, 24f),
                 RowColour, ImageShape.Rect);
