@@ -20,7 +20,6 @@ namespace Skidfire.Desktop.UI;
 public sealed class UiLayer : IDesktopLayer
 {
     private const float PressedScale = 0.95f;
-    private const float HoverBrighten = 0.18f;
 
     private UiFonts? fonts;
     private readonly SpriteCache sprites = new();
@@ -179,9 +178,9 @@ public sealed class UiLayer : IDesktopLayer
             if (!ReferenceEquals(feedback[i].target, g)) continue;
             return feedback[i].mode switch
             {
-                Feedback.Hover => Engine.Color.Lerp(c, Engine.Color.white.WithAlpha(c.a), HoverBrighten),
-                Feedback.Pressed => new Engine.Color(c.r * 0.92f, c.g * 0.92f, c.b * 0.92f, c.a),
-                Feedback.Disabled => new Engine.Color(c.r * 0.6f, c.g * 0.6f, c.b * 0.6f, c.a * 0.7f),
+                Feedback.Hover => ButtonLook.Hovered(c),
+                Feedback.Pressed => ButtonLook.Pressed(c),
+                Feedback.Disabled => ButtonLook.Disabled(c),
                 _ => c,
             };
         }

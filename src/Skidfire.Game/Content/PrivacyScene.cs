@@ -35,6 +35,8 @@ public static class PrivacyScene
 
         // Above the 100 px kept for the banner at the bottom.
         var panel = UiKit.Panel("Privacy Panel", canvas.transform, Centre, Centre, new Vector2(0, 50), new Vector2(1500, 860));
+        // A 4:3 window is narrower than the panel: it shrinks to keep its margins.
+        panel.entity.AddComponent<FitWidth>(f => f.contentWidth = 1500f);
 
         var title = UiKit.Label("Title", panel.transform, "Privacy Policy", UiKit.NumberSize, TextAnchor.UpperCenter, bold: true, inset: 48f);
         _ = title;

@@ -38,7 +38,7 @@ public sealed class WeaponSlot
         state = HudKit.Label("State", root.transform, HudKit.Centre, new Vector2(0f, -52f), new Vector2(Size, 36), UiKit.SmallSize, outline: false);
         // Beside the slot, above the health bar: the target, then the hint.
         target = HudKit.Label("Target", layer, HudKit.BottomLeft, Vector2.Zero, new Vector2(420, 36), UiKit.SmallSize, TextAnchor.MiddleLeft);
-        hint = HudKit.Label("Fire Hint", layer, HudKit.BottomLeft, Vector2.Zero, new Vector2(420, 32), 24f, TextAnchor.MiddleLeft, Palette.TextSecondary);
+        hint = HudKit.Label("Fire Hint", layer, HudKit.BottomLeft, Vector2.Zero, new Vector2(420, 40), UiKit.SmallSize, TextAnchor.MiddleLeft, Palette.TextSecondary);
         float left = HudView.Margin + Size + 16f + 210f, bottom = HudView.BannerStrip + HudView.Margin;
         HudKit.Place(target.rectTransform, new Vector2(left, bottom + Size - 18f));
         HudKit.Place(hint.rectTransform, new Vector2(left, bottom + Size - 56f));

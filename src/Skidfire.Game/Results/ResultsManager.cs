@@ -274,7 +274,8 @@ public sealed partial class ResultsManager : Component, IRewardedAdvertReceiver
             FadeIn(coinsEarnedImage);
             Log.Info("CoinsEarnedImage and CoinsEarnedText shown at {0}", Time.time);
             coinStartTransform = coinsEarnedImage.transform;
-            StartRoutine(DelayedCoinBurst(matchCoins, false));
+            // Nothing earned, nothing flies into the balance.
+            if (matchCoins > 0) StartRoutine(DelayedCoinBurst(matchCoins, false));
         }
         yield return new WaitForSeconds(coinsEarnedDisplayDelay);
 
@@ -288,15 +289,15 @@ public sealed partial class ResultsManager : Component, IRewardedAdvertReceiver
                 FadeIn(doubleCoinsButton);
                 Log.Info("DoubleCoinsButton shown");
             }
-            yield return new WaitForSeconds(noThanksButtonDelay);
-            // The reward may already have paid out while we waited; the decline would then stand
-            // beside the continue button.
+            // The choice is offered whole: the decline comes with the double, as a centred pair, so
+            // the double never stands alone off centre. The wait before the summary stays.
             if (noThanksButton.IsAlive() && !RewardedAdWatched)
             {
                 noThanksButton.SetActive(true);
                 FadeIn(noThanksButton);
                 Log.Info("NoThanksButton shown");
             }
+            yield return new WaitForSeconds(noThanksButtonDelay);
         }
         else if (continueButton.IsAlive())
         {

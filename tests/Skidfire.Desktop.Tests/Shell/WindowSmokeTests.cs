@@ -47,12 +47,12 @@ public sealed class WindowSmokeTests : IDisposable
 
         // The arena's START button: a green pill (above the car, in the middle) with its white caption on it.
         int green = 0, white = 0;
-        for (int y = 335; y < 400; y++)
+        for (int y = 380; y < 446; y++)
             for (int x = 540; x < 740; x++)
             {
                 var (r, g, b, _) = png[x, y];
                 if (r > 235 && g > 235 && b > 235) white++;
-                else if (g > 150 && r < 90 && b < 140) green++;
+                else if (g > 90 && g > r + 50 && g > b + 30) green++;
             }
         Assert.True(green > 2000, $"the start button is not drawn ({green} green pixels)");
         Assert.True(white > 300, $"the start button's caption is not drawn ({white} white pixels)");

@@ -105,15 +105,16 @@ public class EndOfMatchTests
     }
 
     [Fact]
-    public void ARewardPaidBeforeTheDeclineAppearsLeavesOnlyContinue()
+    public void ARewardPaidWhileTheChoiceShowsLeavesOnlyContinue()
     {
         using var f = new ResultsFixture();
         f.PlayMatch(2, 0, 0, 0);
         Assert.True(f.RunUntil(() => f.Log.Contains("DoubleCoinsButton shown"), 40f));
+        // The double and the decline come as a pair.
+        Assert.True(ResultsFixture.Showing(f.Results.noThanksButton));
         f.Results.GrantReward();
         f.RunFor(2f);
         Assert.Equal(20, f.Coins);
-        Assert.False(f.Log.Contains("NoThanksButton shown"));
         Assert.False(ResultsFixture.Showing(f.Results.noThanksButton));
         Assert.True(ResultsFixture.Showing(f.Results.continueButton));
         Assert.Equal(ButtonOf(f.Results.continueButton), f.Ui.FindDefaultButton());

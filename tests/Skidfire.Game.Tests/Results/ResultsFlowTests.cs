@@ -36,23 +36,19 @@ public class ResultsFlowTests
     }
 
     [Fact]
-    public void TheBurstOfAZeroCoinMatchStillFliesItsCoinsAndTheCountEndsAtOnce()
+    public void AZeroCoinMatchFliesNoCoinsAndTheBalanceStays()
     {
         using var f = new ResultsFixture(beforeLoad: h => h.Store.SetInt("Coins", 40));
         f.PlayMatch(0, 0, 0, 0);
         Assert.True(f.RunUntil(() => f.CountPrefix("CoinsEarnedImage and CoinsEarnedText shown") > 0, 40f));
-        Assert.Equal("40", f.Results.coinDisplayText!.text);
-        f.RunFor(0.5f);
-        Assert.Equal(ResultsManager.CoinBurstState.Bursting, f.Results.coinBurstState);
-        Assert.Equal(10, f.Results.activeCoins.Count);
-        Assert.All(f.Results.activeCoins, c => Assert.Equal(f.Results.resultsTab!.transform, c.transform.parent));
-
-        Assert.True(f.RunUntil(() => f.Results.coinBurstState == ResultsManager.CoinBurstState.Done, 2f));
-        f.RunFor(2f * ResultsFixture.Frame);
+        for (int i = 0; i < 120; i++)
+        {
+            f.RunFor(ResultsFixture.Frame);
+            Assert.Equal(ResultsManager.CoinBurstState.Idle, f.Results.coinBurstState);
+            Assert.Empty(f.Results.activeCoins);
+        }
         Assert.False(f.Results.isCountingNormalCoins);
-        Assert.Equal("40", f.Results.coinDisplayText.text);
-        Assert.True(f.RunUntil(() => f.Results.coinBurstState == ResultsManager.CoinBurstState.Idle, 2f));
-        Assert.Empty(f.Results.activeCoins);
+        Assert.Equal("40", f.Results.coinDisplayText!.text);
         Assert.Equal(40, f.Coins);
     }
 
@@ -99,11 +95,11 @@ public class ResultsFlowTests
         if (newBest) Assert.InRange(f.TimeOfPrefix("Starting crown animation at") - t0, 9.7 - OneFrame, 9.7 + OneFrame);
         Assert.Equal(newBest, ResultsFixture.Showing(f.Results.crownImage));
 
-        // After the ladder's event: coins panel 1 s, the burst 0.5 s later, double coins 1.5 s, decline 2.5 s.
+        // After the ladder's event: coins panel 1 s, the burst 0.5 s later, double coins and the decline with it 1.5 s.
         double ladderDone = f.TimeOfPrefix("ScaleDown completed at");
         Assert.InRange(f.TimeOfPrefix("CoinsEarnedImage and CoinsEarnedText shown") - ladderDone, 1.0 - OneFrame, 1.0 + OneFrame);
         Assert.InRange(f.TimeOf("DoubleCoinsButton shown") - ladderDone, 1.5 - OneFrame, 1.5 + 2 * OneFrame);
-        Assert.InRange(f.TimeOf("NoThanksButton shown") - ladderDone, 2.5 - OneFrame, 2.5 + 3 * OneFrame);
+        Assert.InRange(f.TimeOf("NoThanksButton shown") - ladderDone, 1.5 - OneFrame, 1.5 + 2 * OneFrame);
         Assert.Equal("2 KILLS", f.Results.currentKillsText!.text);
         Assert.Equal(newBest ? "BEST: 2" : "BEST: 5", f.Results.bestKillsText!.text);
         Assert.Equal(newBest ? 2 : 5, f.Host.Store.GetInt("BestKills"));

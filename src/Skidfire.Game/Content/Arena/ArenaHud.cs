@@ -17,8 +17,8 @@ public static class ArenaHud
     private static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), TopCentre = new(0.5f, 1), Centre = new(0.5f, 0.5f), BottomCentre = new(0.5f, 0);
     private static readonly Vector2 TabSize = new(440f, 72f);
 
-    /// <summary>Height of the start button's middle over the bottom edge, at the reference size.</summary>
-    private const float StartButtonY = 470f;
+    /// <summary>Height of the start button's bottom edge over the window's, at the reference size.</summary>
+    private const float StartButtonY = 400f;
 
     /// <summary>The finger's rest point: right of the player's car, at its height on screen.</summary>
     private static readonly Vector2 FingerPosition = new(300f, 250f);
@@ -64,11 +64,11 @@ public static class ArenaHud
         var promptRect = prompt.rectTransform;
         promptRect.anchorMin = promptRect.anchorMax = BottomCentre;
         promptRect.sizeDelta = new Vector2(800, 60);
-        promptRect.anchoredPosition = new Vector2(0, StartButtonY + 110);
+        promptRect.anchoredPosition = new Vector2(0, StartButtonY + 170);
         prompt.outlineWidth = 2f;
         prompt.outlineColor = Palette.PanelSolid;
         // The finger swipes beside the player's car, which the chase camera holds in the lower middle.
-        var arrows = UiKit.Icon("Steer Arrows", overlay.transform, ImageShape.Arrow, Palette.Text.WithAlpha(0.6f), BottomCentre, FingerPosition + new Vector2(0, 70), new Vector2(120, 60));
+        var arrows = UiKit.Icon("Steer Arrows", overlay.transform, ImageShape.Arrow, Palette.Text.WithAlpha(0.6f), BottomCentre, FingerPosition + new Vector2(0, 100), new Vector2(120, 60));
         var finger = UiKit.Icon("Finger", overlay.transform, ImageShape.Hand, Palette.Text, BottomCentre, FingerPosition, new Vector2(96, 120));
 
         // Above the car, not on it.
@@ -117,6 +117,6 @@ public static class ArenaHud
         rt.sizeDelta = TabSize;
         e.AddComponent<Image>(i => { i.color = Palette.Panel; i.shape = ImageShape.RoundedRect; i.cornerRadius = 20f; i.raycastTarget = false; });
         UiKit.Icon("Badge", e.transform, ImageShape.Circle, accent, new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(36, 36));
-        UiKit.Label("Name", e.transform, "", UiKit.BodySize * 0.8f, TextAnchor.MiddleLeft, bold: true, color: Palette.TextSecondary, inset: 12f);
+        UiKit.Label("Name", e.transform, "", UiKit.SmallSize, TextAnchor.MiddleLeft, bold: true, color: Palette.TextSecondary, inset: 12f);
     });
 }

@@ -10,10 +10,10 @@ using Skidfire.Game.Results;
 namespace Skidfire.Game.Content.Arena;
 
 /// <summary>
-/// The results screen of the arena: one centred panel with the podium, the kill counts and crown, the
-/// coins of the match and the buttons, and the rank ladder that pops up over its upper half. Laid out
+/// The results screen of the arena: a panel with the podium, the kill counts and crown, the coins of
+/// the match and the buttons, and beside it the rank ladder that pops up after the kills. Laid out
 /// at the 1920×1080 reference between the HUD's top row and the banner's strip, and shrunk to fit
-/// when the window is narrower than the panel.
+/// when the window is narrower than the pair.
 /// </summary>
 public static class ResultsCanvas
 {
@@ -26,9 +26,12 @@ public static class ResultsCanvas
 
     // The panel sits between the HUD's top row (down to 144 px from the top) and the banner strip.
     private const float PanelWidth = 1000f, PanelHeight = 770f, PanelBottom = 140f;
-    private const float PodiumTabHeight = 86f, PodiumTabWidth = 720f;
-    private const float LadderWidth = 840f, LadderHeight = 520f, LadderCentreY = 520f;
+    private const float PodiumTabHeight = 86f, PodiumTabWidth = 720f, PodiumAnchorY = 0.745f;
+    /// <summary>Height of the kill strip's middle: under the lowest podium tab.</summary>
+    private const float KillStripY = 325f;
+    private const float LadderWidth = 760f, LadderHeight = 520f, LadderCentreY = 430f, LadderGap = 24f;
     private const float LadderTabWidth = 700f, LadderTabHeight = 100f;
+    private const float PairWidth = PanelWidth + LadderGap + LadderWidth;
 
     /// <summary>Builds the canvas and its results screen; the HUD's coin display is where the coins fly.</summary>
     public static ResultsManager Build(GameManager? game)
@@ -36,24 +39,24 @@ public static class ResultsCanvas
         var canvas = UiKit.Canvas(Name, sortOrder: 10).transform;
 
         var frame = new Entity("Results Frame");
-        UiKit.Place(frame, canvas, Centre, Centre, Vector2.Zero, new Vector2(PanelWidth, 1080f));
-        frame.AddComponent<FitWidth>(f => f.contentWidth = PanelWidth);
+        UiKit.Place(frame, canvas, Centre, Centre, Vector2.Zero, new Vector2(PairWidth, 1080f));
+        frame.AddComponent<FitWidth>(f => f.contentWidth = PairWidth);
 
-        // The results panel.
+        // The results panel, on the left of the pair it makes with the ladder.
         var panel = UiKit.Panel("ResultsTab", frame.transform, Centre, Bottom,
-            new Vector2(0f, PanelBottom - 540f), new Vector2(PanelWidth, PanelHeight));
+            new Vector2((PanelWidth - PairWidth) * 0.5f, PanelBottom - 540f), new Vector2(PanelWidth, PanelHeight));
         panel.raycastTarget = true;
         var p = panel.transform;
         UiKit.Place(UiKit.Label("Results Title", p, "MATCH RESULTS", UiKit.BodySize, bold: true, color: Palette.TextSecondary).entity,
             p, Top, Top, new Vector2(0f, -24f), new Vector2(800f, 60f));
 
         // Kill counts on a strip of their own, the crown beside the best count.
-        var killStats = UiKit.Panel("KillStatsImage", p, Bottom, Centre, new Vector2(0f, 340f), new Vector2(820f, 150f),
+        var killStats = UiKit.Panel("KillStatsImage", p, Bottom, Centre, new Vector2(0f, KillStripY), new Vector2(820f, 150f),
             Palette.PanelSolid, ImageShape.RoundedRect);
         killStats.raycastTarget = false;
-        var currentKills = PlacedLabel("CurrentKillsText", p, "0 KILLS", UiKit.NumberSize, new Vector2(-190f, 340f), new Vector2(420f, 110f), Palette.Text);
-        var bestKills = PlacedLabel("BestKillsText", p, "BEST: 0", UiKit.BodySize + 8f, new Vector2(230f, 340f), new Vector2(340f, 110f), Palette.Gold);
-        var crown = UiKit.Icon("CrownImage", p, ImageShape.Crown, Palette.Gold, Bottom, new Vector2(40f, 340f), new Vector2(92f, 72f));
+        var currentKills = PlacedLabel("CurrentKillsText", p, "0 KILLS", UiKit.NumberSize, new Vector2(-190f, KillStripY), new Vector2(420f, 110f), Palette.Text);
+        var bestKills = PlacedLabel("BestKillsText", p, "BEST: 0", UiKit.BodySize + 8f, new Vector2(230f, KillStripY), new Vector2(340f, 110f), Palette.Gold);
+        var crown = UiKit.Icon("CrownImage", p, ImageShape.Crown, Palette.Gold, Bottom, new Vector2(40f, KillStripY), new Vector2(92f, 72f));
 
         // Coins of this match.
         var coinsEarned = UiKit.Panel("CoinsEarnedImage", p, Bottom, Centre, new Vector2(0f, 185f), new Vector2(380f, 96f),
@@ -65,12 +68,13 @@ public static class ResultsCanvas
 
         // Buttons. All three answer Enter; the double-coins button is drawn last, so it wins while it
         // shows. Esc declines, as it closes other screens.
-        var noThanks = UiKit.Button(NoThanksButtonName, p, "NO THANKS", Bottom, Centre, new Vector2(250f, 70f), new Vector2(300f, 96f),
+        // The double and the decline stand side by side, the pair centred on the panel.
+        var noThanks = UiKit.Button(NoThanksButtonName, p, "NO THANKS", Bottom, Centre, new Vector2(240f, 70f), new Vector2(300f, 96f),
             Palette.PanelSolid, isDefault: true, captionSize: UiKit.SmallSize + 4f);
         noThanks.isBack = true;
         var cont = UiKit.Button(ContinueButtonName, p, "CONTINUE", Bottom, Centre, new Vector2(0f, 70f), new Vector2(440f, 96f),
             Palette.Action, isDefault: true, captionSize: UiKit.BodySize);
-        var doubleCoins = UiKit.Button(DoubleCoinsButtonName, p, "", Bottom, Centre, new Vector2(-140f, 70f), new Vector2(460f, 96f),
+        var doubleCoins = UiKit.Button(DoubleCoinsButtonName, p, "", Bottom, Centre, new Vector2(-160f, 70f), new Vector2(460f, 96f),
             Palette.Action, isDefault: true);
         var d = doubleCoins.transform;
         UiKit.Place(UiKit.Label("Double Caption", d, "DOUBLE", UiKit.BodySize, TextAnchor.MiddleLeft, bold: true).entity,
@@ -79,10 +83,11 @@ public static class ResultsCanvas
         var doubleCoinsText = PlacedLabel("DoubleCoinsText", d, "0", UiKit.BodySize + 4f, new Vector2(320f, 0f), new Vector2(130f, 80f),
             Palette.Text, new Vector2(0f, 0.5f), TextAnchor.MiddleLeft, pivot: new Vector2(0f, 0.5f));
 
-        // The rank ladder pops up over the podium and the kill strip. It lives in the results panel,
-        // hidden until it opens, so that it covers the podium and the flying coins cover it.
+        // The rank ladder pops up beside the panel, so the podium and the kill counts stay in sight
+        // while it runs. It lives in the results panel (it shows and hides with it), hidden until it
+        // opens, and the flying coins pass over it.
         var ladderRoot = new Entity("Leaderboard");
-        UiKit.Place(ladderRoot, p, Bottom, Centre, new Vector2(0f, LadderCentreY), new Vector2(LadderWidth, LadderHeight));
+        UiKit.Place(ladderRoot, p, new Vector2(1f, 0f), Centre, new Vector2(LadderGap + LadderWidth * 0.5f, LadderCentreY), new Vector2(LadderWidth, LadderHeight));
         ladderRoot.AddComponent<DrawOnTop>();
         var ladderPanel = UiKit.Panel("Leaderboard Panel", ladderRoot.transform, Centre, Centre, Vector2.Zero, new Vector2(LadderWidth, LadderHeight),
             Palette.PanelSolid, ImageShape.RoundedRect);
@@ -174,7 +179,8 @@ public static class ResultsCanvas
     private static EntityTemplate PodiumTab(string name, Color medal, string place) => new(name, e =>
     {
         var rt = e.AddComponent<RectTransform>();
-        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.78f);
+        // Low enough that the first tab clears the STATS button in the panel's corner.
+        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, PodiumAnchorY);
         rt.pivot = Centre;
         rt.sizeDelta = new Vector2(PodiumTabWidth, PodiumTabHeight);
         // The plate is inset a little, so stacked tabs read as separate rows.

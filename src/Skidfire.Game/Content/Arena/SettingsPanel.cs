@@ -49,6 +49,7 @@ public static class SettingsPanel
         UiKit.Stretch(panel, canvas.transform);
         panel.AddComponent<Image>(i => i.color = Color.black.WithAlpha(0.45f)); // dims the arena and takes the taps
         var card = UiKit.Panel("Settings Card", panel.transform, Centre, Centre, new Vector2(0, 40), new Vector2(920, 680), Palette.PanelSolid);
+        FitBetweenSideButtons(card.entity);
         Title(card.transform, "SETTINGS");
 
         var soundOn = Switch(card.transform, SoundOnName, "ON", Palette.Action, 110);
@@ -69,6 +70,7 @@ public static class SettingsPanel
         UiKit.Stretch(creditsPanel, canvas.transform);
         creditsPanel.AddComponent<Image>(i => i.color = Color.black.WithAlpha(0.45f));
         var creditsCard = UiKit.Panel("Credits Card", creditsPanel.transform, Centre, Centre, new Vector2(0, 40), new Vector2(920, 680), Palette.PanelSolid);
+        FitBetweenSideButtons(creditsCard.entity);
         Title(creditsCard.transform, "CREDITS");
         var text = UiKit.Label("Credits Text", creditsCard.transform, CreditsText, UiKit.BodySize, TextAnchor.MiddleCenter, color: Palette.TextSecondary);
         text.rectTransform.offsetMin = new Vector2(48, 170);
@@ -114,6 +116,16 @@ public static class SettingsPanel
         creditsPanel.SetActive(false);
         return settings;
     }
+
+    /// <summary>
+    /// The HUD's side buttons stay in sight, dimmed, under the card: on a narrow window the card
+    /// shrinks to the room between them rather than half covering the garage button.
+    /// </summary>
+    private static void FitBetweenSideButtons(Entity card)
+        => card.AddComponent<FitWidth>(f => { f.contentWidth = 920f; f.margin = UiKit.Margin + SideColumn + 24f; });
+
+    /// <summary>Width of the HUD's right-hand column (coins, garage button).</summary>
+    private const float SideColumn = 300f;
 
     private static void Call(SettingsButton settings, Action<SettingsButton> action)
     {

@@ -46,7 +46,10 @@ public static class GarageScene
     private static readonly Vector2 Centre = new(0.5f, 0.5f), TopLeft = new(0, 1), TopRight = new(1, 1), TopCentre = new(0.5f, 1), BottomCentre = new(0.5f, 0);
     // A showroom in calm mid tones, so the saturated cars stand out under the bright light.
     private static readonly Color Concrete = Color.Hex("#A9A49B"), WallColor = Color.Hex("#4A5A75"), Deck = Color.Hex("#B9C1CD"), DeckRim = Color.Hex("#8A96A8");
-    private static readonly Color NotEnoughColor = Color.Hex("#5D6B80");
+    // Dark enough that white text keeps 4.5:1 on it, hovered too.
+    private static readonly Color NotEnoughColor = Color.Hex("#515C70");
+
+    private const float TabHeight = 400f;
 
     public static void Build(Scene scene) => Build(GarageCarModels.Count);
 
@@ -64,7 +67,7 @@ public static class GarageScene
         {
             // In front and a little to the side, aimed under the car so it stands above the tab.
             f.followOffset = new Vector3(3.0f, 2.9f, 7.8f);
-            f.lookAtOffset = new Vector3(0f, -0.35f, 0f);
+            f.lookAtOffset = new Vector3(0f, -0.7f, 0f);
             f.followSpeed = 4.5f;
             f.lookSpeed = 8f;
         });
@@ -166,16 +169,17 @@ public static class GarageScene
 
     private static StoreItem Tab(Transform parent, int carId)
     {
-        var panel = UiKit.Panel("Tab " + carId, parent, BottomCentre, BottomCentre, new Vector2(0, 130), new Vector2(760, 300));
+        var panel = UiKit.Panel("Tab " + carId, parent, BottomCentre, BottomCentre, new Vector2(0, 90), new Vector2(760, TabHeight));
         var name = UiKit.Label("Car Name", panel.transform, GarageCarModels.Name(carId), UiKit.BodySize, bold: true);
-        Pin(name.rectTransform, TopCentre, new Vector2(0, -46), new Vector2(700, 60));
+        Pin(name.rectTransform, TopCentre, new Vector2(0, -40), new Vector2(700, 60));
+        StatBars(panel.transform, carId);
 
         var buttonAt = new Vector2(0, 40);
         var buttonSize = new Vector2(560, 150);
         var buy = PriceButton("Buy Button", panel.transform, "BUY", Palette.Action, buttonAt, buttonSize, out var buyCost);
         buy.isDefault = true;
         var notEnough = PriceButton("Not Enough Coins Button", panel.transform, "NEED MORE COINS", NotEnoughColor, buttonAt, buttonSize, out var notEnoughCost);
-        var select = UiKit.Button("Select Button", panel.transform, "SELECT", BottomCentre, BottomCentre, buttonAt, buttonSize, Palette.Cars[1], isDefault: true, captionSize: UiKit.NumberSize * 0.75f);
+        var select = UiKit.Button("Select Button", panel.transform, "SELECT", BottomCentre, BottomCentre, buttonAt, buttonSize, Palette.Select, isDefault: true, captionSize: UiKit.NumberSize * 0.75f);
         var selected = UiKit.Button("Selected Button", panel.transform, "", BottomCentre, BottomCentre, buttonAt, buttonSize, Palette.PanelSolid);
         UiKit.Icon("Tick", selected.transform, ImageShape.Check, Palette.HealthHigh, new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(56, 56));
         UiKit.Label("Selected Label", selected.transform, "SELECTED", UiKit.NumberSize * 0.75f, bold: true, color: Palette.HealthHigh);
@@ -201,12 +205,37 @@ public static class GarageScene
         UiKit.Place(top, button.transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(size.X - 24, 64));
         UiKit.Label(name + " Caption", top.transform, caption, UiKit.BodySize, bold: true);
 
-        var row = new Entity(name + " Price Row");
-        UiKit.Place(row, button.transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(size.X - 24, 66));
+        // The price sits on its own dark pill: white and the refusal's red both read on it, whatever
+        // the button's colour and however bright a hover makes it.
+        var row = UiKit.Panel(name + " Price Row", button.transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(size.X - 24, 66), Palette.PanelSolid).entity;
+        row.GetComponent<Image>()!.raycastTarget = false;
+        row.GetComponent<Image>()!.cornerRadius = 20f;
         UiKit.Icon("Coin", row.transform, ImageShape.Coin, Palette.Gold, new Vector2(0, 0.5f), new Vector2(34, 0), new Vector2(44, 44));
         cost = UiKit.Label(name + " Cost", row.transform, "0", UiKit.BodySize, bold: true);
         cost.rectTransform.offsetMin = new Vector2(64, 0);
         return button;
+    }
+
+    /// <summary>Two columns of bars under the car's name: how it compares with the other cars.</summary>
+    private static void StatBars(Transform tab, int carId)
+    {
+        var shares = GarageCarStats.For(carId);
+        var grid = new Entity("Stats");
+        UiKit.Place(grid, tab, TopCentre, TopCentre, new Vector2(0, -80), new Vector2(700, 110));
+        for (int i = 0; i < shares.Length; i++)
+        {
+            float x = i % 2 == 0 ? -175f : 175f, y = i < 2 ? -27f : -83f;
+            var cell = new Entity("Stat " + GarageCarStats.Labels[i]);
+            UiKit.Place(cell, grid.transform, TopCentre, new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(340, 48));
+            var label = UiKit.Label("Label", cell.transform, GarageCarStats.Labels[i], UiKit.SmallSize, TextAnchor.MiddleLeft, bold: true, color: Palette.TextSecondary);
+            label.rectTransform.offsetMax = new Vector2(-150, 0);
+            var back = UiKit.Icon("Bar", cell.transform, ImageShape.RoundedRect, Palette.PanelSolid, new Vector2(1f, 0.5f), new Vector2(-70, 0), new Vector2(140, 22));
+            back.cornerRadius = 11f;
+            var fill = UiKit.Icon("Fill", back.transform, ImageShape.RoundedRect, Palette.Gold, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140, 22));
+            fill.cornerRadius = 11f;
+            fill.fillMethod = FillMethod.Horizontal;
+            fill.fillAmount = shares[i];
+        }
     }
 
     private static Button Arrow(string name, Transform canvas, Vector2 anchor, Vector2 position, bool pointsLeft)

@@ -19,7 +19,10 @@ public static class Palette
     public static readonly Color HealthHigh = Color.Hex("#3DDC84");
     public static readonly Color HealthLow = Color.Hex("#FF4D4D");
     public static readonly Color Accent = Color.Hex("#E2483D");
-    public static readonly Color Action = Color.Hex("#27AE60");
+    /// <summary>Buttons that go ahead (start, buy): a green dark enough for white text at 4.5:1, hovered too.</summary>
+    public static readonly Color Action = Color.Hex("#176F3D");
+    /// <summary>The select button: a blue dark enough for white text at 4.5:1, hovered too.</summary>
+    public static readonly Color Select = Color.Hex("#1A5DB8");
 
     public static readonly ImmutableArray<Color> Cars =
     [

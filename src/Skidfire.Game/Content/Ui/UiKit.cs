@@ -11,7 +11,7 @@ namespace Skidfire.Game.Content.Ui;
 public static class UiKit
 {
     public const float Margin = 48f;
-    public const float TitleSize = 96f, NumberSize = 64f, BodySize = 40f, SmallSize = 28f;
+    public const float TitleSize = 96f, NumberSize = 64f, BodySize = 40f, SmallSize = 36f;
 
     public static Entity Canvas(string name, int sortOrder = 0)
     {
