@@ -36,8 +36,45 @@ public class ScoreBoardTests
         Assert.Equal(0, f.Board.IsTopScorer(you));
         Assert.EndsWith(f.Board.carNames[a] + " - 3", TabText(f.Board, a));
         Assert.StartsWith("      ", TabText(f.Board, a));
-        var tabRect = f.Board.carToTab[b].GetComponent<RectTransform>()!;
-        Assert.Equal(-(tabRect.rect.height + 5f), tabRect.anchoredPosition.Y, 2);
+        // Each tab slides to its rank's slot, one height and five pixels apart; the player's label is white.
+        float step = f.Board.carToTab[b].GetComponent<RectTransform>()!.rect.height + 5f;
+        foreach (var (car, rank) in new[] { (a, 0), (b, 1), (you, 2) })
+            Assert.Equal(-rank * step, f.Board.carToTab[car].GetComponent<RectTransform>()!.anchoredPosition.Y, 2);
+        Assert.Equal(Color.white, f.Board.carToTab[you].GetComponentInChildren<Text>(includeInactive: true)!.color);
+    }
+
+    [Fact]
+    public void TheStartCascadeDropsEachTabFromBehindThePlayersWithABounceThenUpdatesTheBoard()
+    {
+        using var f = new MatchFixture();
+        var a = new Entity("Enemy A");
+        var b = new Entity("Enemy B");
+        var you = new Entity("Player Car");
+        f.Board.RegisterCar(a, 0);
+        f.Board.RegisterCar(b, 0);
+        f.Board.RegisterCar(you, 1);                 // all on 0: the player ranks last
+        f.RunFor(0.6f);
+        RectTransform Tab(Entity car) => f.Board.carToTab[car].GetComponent<RectTransform>()!;
+        float step = Tab(a).rect.height + 5f;
+
+        f.Board.ShowScoreboard();
+        Assert.False(Tab(a).entity.activeSelf);
+        Assert.Equal(-2f * step, Tab(a).anchoredPosition.Y, 2);   // waiting behind the player's tab
+        f.Board.carNames[b] = "Renamed";             // only the closing update shows this
+
+        for (int i = 0; i < 8; i++) f.Host.Step(0.01f);
+        Assert.False(Tab(a).entity.activeSelf);      // the 0.1 s start delay
+        for (int i = 0; i < 11; i++) f.Host.Step(0.01f);
+        // About 0.09 s into a 0.3 s out-bounce: well past where a plain or quadratic ease would be.
+        Assert.True(Tab(a).entity.activeSelf);
+        float done = (Tab(a).anchoredPosition.Y - (-2f * step)) / (2f * step);
+        Assert.InRange(done, 0.58f, 0.8f);
+        Assert.False(Tab(b).entity.activeSelf);      // the next tab waits its turn
+
+        f.RunFor(0.8f);
+        Assert.Equal(0f, Tab(a).anchoredPosition.Y, 2);
+        Assert.Equal(-step, Tab(b).anchoredPosition.Y, 2);
+        Assert.EndsWith("Renamed - 0", TabText(f.Board, b));
     }
 
     [Fact]
@@ -76,6 +113,7 @@ public class ScoreBoardTests
         f.Board.SetKilledBy(enemy);
         Assert.True(f.Board.killedByText.entity.activeSelf);
         Assert.Equal("Killed By " + f.Board.carNames[enemy], f.Board.killedByText.plainText);
+        Assert.Equal("<color=#FFFFFF>Killed By</color> <color=#FF0000>" + f.Board.carNames[enemy] + "</color>", f.Board.killedByText.text);
     }
 
     [Theory]
