@@ -1,5 +1,4 @@
 using Skidfire.Desktop;
-using Skidfire.Desktop.Rendering;
 using Skidfire.Desktop.UI;
 using Skidfire.Game.Content.Arena;
 

@@ -2,9 +2,9 @@ using System.Diagnostics;
 using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.Audio;
-using Skidfire.Game.Content.Sounds;
 using Skidfire.Engine.Hosting;
 using Skidfire.Engine.Input;
+using Skidfire.Game.Content.Sounds;
 
 namespace Skidfire.Bench;
 

@@ -3,14 +3,14 @@ using Skidfire.Engine;
 using Skidfire.Engine.Hosting;
 using Skidfire.Engine.Input;
 using Skidfire.Engine.Storage;
+using Skidfire.Engine.UI;
 using Skidfire.Game;
+using Skidfire.Game.AI;
 using Skidfire.Game.Content;
 using Skidfire.Game.Content.Arena;
 using Skidfire.Game.Effects;
-using Skidfire.Game.AI;
 using Skidfire.Game.Match;
 using Skidfire.Game.Replays;
-using Skidfire.Engine.UI;
 
 namespace Skidfire.MatchReplay;
 

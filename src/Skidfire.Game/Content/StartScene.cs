@@ -1,10 +1,10 @@
 using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.Audio;
-using Skidfire.Game.Content.Sounds;
 using Skidfire.Engine.UI;
 using Skidfire.Game.Ads;
 using Skidfire.Game.Content.FrontEnd;
+using Skidfire.Game.Content.Sounds;
 using Skidfire.Game.Content.Ui;
 using Skidfire.Game.FrontEnd;
 

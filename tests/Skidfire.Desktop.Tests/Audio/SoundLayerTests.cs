@@ -2,8 +2,8 @@ using Raylib_cs;
 using Skidfire.Desktop.Audio;
 using Skidfire.Engine;
 using Skidfire.Engine.Audio;
-using Skidfire.Game.Content.Sounds;
 using Skidfire.Engine.Hosting;
+using Skidfire.Game.Content.Sounds;
 
 namespace Skidfire.Desktop.Tests.Audio;
 

@@ -61,4 +61,33 @@ public class TransformTests
         Assert.Equal(new Vector3(1, 2, 3), e.position);
         Assert.Contains(t.Log.Messages(LogLevel.Warning), m => m.Contains("crate"));
     }
+
+    /// <summary>Turns its entity about up at a steady rate of game time, in the space it is told.</summary>
+    private sealed class Spinner : Component
+    {
+        public Space space;
+        protected override void Update() => transform.Rotate(Mathx.Up, 90f * Time.deltaTime, space);
+    }
+
+    [Fact]
+    public void TurningByGameTimeAboutWorldUpIgnoresATiltedParentAndSelfUpFollowsIt()
+    {
+        using var t = new TestHost();
+        Transform world = null!, self = null!;
+        t.Load(_ =>
+        {
+            var tilted = new Entity("tilted").transform;
+            tilted.rotation = Mathx.Euler(0f, 0f, 90f);
+            world = new Entity("world", tilted).AddComponent<Spinner>(s => s.space = Space.World).transform;
+            self = new Entity("self", tilted).AddComponent<Spinner>(s => s.space = Space.Self).transform;
+        });
+        var startForward = self.forward;
+        t.Step(60);   // one second: a quarter turn
+
+        // About world up, forward sweeps the horizontal plane to the right.
+        Near(Mathx.Right, world.forward, 0.05f);
+        // About its own up (the parent's tilt laid it along world x), forward turns about that axis instead.
+        Near(Vector3.Normalize(Vector3.Cross(self.up, startForward)), self.forward, 0.05f);
+        Assert.True(MathF.Abs(self.forward.Y) > 0.9f, $"self forward {self.forward}");
+    }
 }

@@ -4,8 +4,8 @@ using Skidfire.Engine.Rendering;
 using Skidfire.Game.AI;
 using Skidfire.Game.Content;
 using Skidfire.Game.Health;
-using Skidfire.Game.Weapons;
 using Skidfire.Game.Tests.Weapons;
+using Skidfire.Game.Weapons;
 
 namespace Skidfire.Game.Tests.Health;
 

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Skidfire.Desktop;
+using Skidfire.Desktop.Rendering;
 using Skidfire.Engine;
 using Skidfire.Engine.Hosting;
 using Skidfire.Engine.Rendering;
@@ -10,7 +12,7 @@ using EColor = Skidfire.Engine.Color;
 using Material = Skidfire.Engine.Rendering.Material;
 using Mesh = Skidfire.Engine.Rendering.Mesh;
 
-namespace Skidfire.Desktop.Rendering;
+namespace Skidfire.Bench.Render;
 
 /// <summary>
 /// Frame times of a busy arena view (300 lit boxes, 500 particles, skid trails, blob shadows, bars
@@ -62,8 +64,8 @@ public static class RenderBench
             if (f >= 0) empty[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
 
-        var data = Path.Combine(Path.GetTempPath(), "skidfire-render-bench");
-        using var host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = data });
+        using var data = new TestFolder("bench-render");
+        using var host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = data.Path });
         host.RegisterScene("Bench", _ => { BuildArena(); buildUi?.Invoke(); });
         host.LoadScene("Bench");
         using var world = new WorldLayer();
