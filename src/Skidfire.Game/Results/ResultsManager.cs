@@ -242,7 +242,7 @@ public sealed partial class ResultsManager : Component, IRewardedAdvertReceiver
         }
         else
         {
-            ladder.SetCurrentRank(Random.Range(LeaderboardManager.MinRank, LeaderboardManager.MaxRank + 1));
+            ladder.SetCurrentRank(DrawStartingRank());
             ladder.SetRankChangeAmount(Math.Abs(change));
             Log.Info("Set rank: {0}, change: {1}", ladder.currentRank, change);
             panels.ShowLeaderboard();
@@ -359,4 +359,7 @@ public sealed partial class ResultsManager : Component, IRewardedAdvertReceiver
             position, playerKills, isNewHighScore, change, newRank);
         return result;
     }
+
+    /// <summary>Where the player stands on the ladder before this match's move: any rank from #1 to #2000, both ends included.</summary>
+    public static int DrawStartingRank() => Random.Range(LeaderboardManager.MinRank, LeaderboardManager.MaxRank + 1);
 }

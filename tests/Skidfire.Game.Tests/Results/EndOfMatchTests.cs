@@ -85,6 +85,27 @@ public class EndOfMatchTests
     }
 
     [Fact]
+    public void TheBalanceCountsUpACoinAtATimeNeverFasterThanTwentyASecond()
+    {
+        using var f = new ResultsFixture(beforeLoad: h => h.Store.SetInt("Coins", 100));
+        f.PlayMatch(3, 0, 0, 0);
+        Assert.True(f.RunUntil(() => f.Results.coinBurstState == ResultsManager.CoinBurstState.Bursting, 40f));
+        var label = f.Results.coinDisplayText!;
+        var changes = new List<(double at, int value)>();
+        int last = int.Parse(label.text);
+        for (int frame = 0; frame < 300 && last < 115; frame++)
+        {
+            f.Host.Step(ResultsFixture.Frame);
+            int shown = int.Parse(label.text);
+            if (shown != last) changes.Add((f.Host.Clock.time, shown));
+            last = shown;
+        }
+        Assert.Equal(Enumerable.Range(101, 15), changes.Select(c => c.value));
+        for (int i = 1; i < changes.Count; i++)
+            Assert.True(changes[i].at - changes[i - 1].at >= 0.05 - 1e-4, $"coin {changes[i].value} came {changes[i].at - changes[i - 1].at:F3} s after the last");
+    }
+
+    [Fact]
     public void ADoublePayoutWhileTheFirstCoinsStillFlyNeverDropsTheBalanceLabelBack()
     {
         using var f = new ResultsFixture(beforeLoad: h => h.Store.SetInt("Coins", 100));

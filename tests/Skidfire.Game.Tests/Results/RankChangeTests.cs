@@ -57,4 +57,19 @@ public class RankChangeTests
         var (worse, worseNames) = Podium(4, 0);
         Assert.Equal(-10, f.Results.CalculateRankChange(worse, worseNames, 0, false));
     }
+
+    [Fact]
+    public void TheStartingRankIsDrawnFromOneToTwoThousandBothIncluded()
+    {
+        using var host = new GameTestHost(seed: 3);
+        int low = int.MaxValue, high = int.MinValue;
+        for (int i = 0; i < 100_000; i++)
+        {
+            int r = ResultsManager.DrawStartingRank();
+            low = Math.Min(low, r);
+            high = Math.Max(high, r);
+        }
+        Assert.Equal(1, low);
+        Assert.Equal(2000, high);
+    }
 }

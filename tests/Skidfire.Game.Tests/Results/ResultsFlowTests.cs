@@ -89,6 +89,15 @@ public class ResultsFlowTests
         Assert.InRange(f.TimeOf("ResultsTab shown") - t0, 2.5 - OneFrame, 2.5 + OneFrame);
         Assert.InRange(f.TimeOf("Score tabs spawning after 1.5s delay") - t0, 4.0 - OneFrame, 4.0 + OneFrame);
         Assert.InRange(f.TimeOf("Kill stats image and text spawning after 2s delay") - t0, 7.0 - OneFrame, 7.0 + OneFrame);
+        // The podium lands one tab after another (0.4, 1.4 and 3.0 s after it starts), then the kill texts
+        // fade in 0.6 s and 1.5 s after their panel.
+        double tabs = f.TimeOf("Score tabs spawning after 1.5s delay");
+        double[] lands = { 0.4, 1.4, 3.0 };
+        for (int i = 0; i < 3; i++)
+            Assert.InRange(f.TimeOf("Played scoreTabSound for tab " + (i + 1)) - tabs, lands[i] - OneFrame, lands[i] + 2 * OneFrame);
+        double stats = f.TimeOf("Kill stats image and text spawning after 2s delay");
+        Assert.InRange(f.TimeOfPrefix("Scheduled currentKillsSound") - stats, 0.6 - OneFrame, 0.6 + 2 * OneFrame);
+        Assert.InRange(f.TimeOfPrefix("Scheduled bestKillsSound") - stats, 1.5 - OneFrame, 1.5 + 2 * OneFrame);
         double award = newBest ? 10.2 : 9.7;
         Assert.InRange(f.TimeOfPrefix("SaveBox saved: Coins = 10") - t0, award - OneFrame, award + OneFrame);
         Assert.Equal(newBest ? 1 : 0, f.CountPrefix("Starting crown animation at"));
@@ -104,6 +113,17 @@ public class ResultsFlowTests
         Assert.Equal(newBest ? "BEST: 2" : "BEST: 5", f.Results.bestKillsText!.text);
         Assert.Equal(newBest ? 2 : 5, f.Host.Store.GetInt("BestKills"));
         Assert.Equal("20", f.Results.doubleCoinsText!.text);
+    }
+
+    [Fact]
+    public void WithoutALadderTheCoinsPanelWaitsTheCloseDelayAfterTheAward()
+    {
+        using var f = new ResultsFixture(beforeLoad: h => h.Store.SetInt("BestKills", 9), configure: r => r.leaderboardManager = null);
+        f.PlayMatch(2, 1, 1, 0);
+        Assert.True(f.RunUntil(() => f.CountPrefix("CoinsEarnedImage and CoinsEarnedText shown") > 0, 40f));
+        double award = f.TimeOfPrefix("SaveBox saved: Coins = 10");
+        Assert.InRange(f.TimeOfPrefix("CoinsEarnedImage and CoinsEarnedText shown") - award,
+            f.Results.leaderboardCloseButtonDelay - OneFrame, f.Results.leaderboardCloseButtonDelay + 2 * OneFrame);
     }
 
     [Theory]
