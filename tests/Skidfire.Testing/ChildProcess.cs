@@ -41,7 +41,7 @@ public static class ChildProcess
     public static string ExitCodeOf(Process p) => p.HasExited ? p.ExitCode.ToString() : "none";
 
     /// <summary>The dotnet host running these tests, found from the runtime's own folder.</summary>
-    private static string DotnetHost()
+    public static string DotnetHost()
     {
         string exe = OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet";
         string? self = Environment.ProcessPath;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using System.Text;
 using Xunit.Abstractions;
 
@@ -38,7 +37,7 @@ public class ReplayAcrossProcessesTests(ITestOutputHelper output)
         string dll = Path.Combine(AppContext.BaseDirectory, "Skidfire.MatchReplay.dll");
         Assert.True(File.Exists(dll), "missing " + dll);
         string data = TestFolder.NewPath("replay");
-        var psi = new ProcessStartInfo(DotnetHost())
+        var psi = new ProcessStartInfo(ChildProcess.DotnetHost())
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
@@ -66,16 +65,5 @@ public class ReplayAcrossProcessesTests(ITestOutputHelper output)
         {
             TestFolder.Delete(data);
         }
-    }
-
-    /// <summary>The dotnet host running these tests, found from the runtime's own folder.</summary>
-    private static string DotnetHost()
-    {
-        string exe = OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet";
-        string? self = Environment.ProcessPath;
-        if (self is not null && Path.GetFileName(self) == exe) return self;
-        string root = Path.GetFullPath(Path.Combine(RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", ".."));
-        string candidate = Path.Combine(root, exe);
-        return File.Exists(candidate) ? candidate : exe;
     }
 }
