@@ -22,6 +22,7 @@ public static class Program
         ["flow"] = FlowBench.Run,
         ["garage"] = GarageBench.Run,
         ["hud"] = HudBench.Run,
+        ["match-stats"] = MatchStatsBench.Execute,
     };
 
     public static int Main(string[] args)

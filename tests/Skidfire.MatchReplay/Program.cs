@@ -15,7 +15,8 @@ using Skidfire.Game.Replays;
 namespace Skidfire.MatchReplay;
 
 /// <summary>
-/// Usage: Skidfire.MatchReplay &lt;seed&gt; &lt;seconds&gt; &lt;data folder&gt; [pilot|coast|autopilot] [twice]. Plays the
+/// Usage: Skidfire.MatchReplay record &lt;folder&gt; records the matches kept with the tests. Or:
+/// Skidfire.MatchReplay &lt;seed&gt; &lt;seconds&gt; &lt;data folder&gt; [pilot|coast|autopilot] [twice]. Plays the
 /// arena match with that seed for that long at 1/60 s a frame, the player's car flown by the scripted
 /// finger (pilot) or left to drive straight on (coast), and prints one line per simulated second
 /// ("t=N digest") and a last line "final digest": a hash of every car's exact pose and velocity.
@@ -30,8 +31,17 @@ public static class Program
 {
     private const float Frame = 1f / 60f;
 
+    /// <summary>The matches kept with the tests: different seeds, cars and so weapons (folder name, seed, car, seconds).</summary>
+    public static readonly (string name, int seed, int car, float seconds)[] KeptMatches =
+    [
+        ("seed3-hornet", 3, 0, 45f),
+        ("seed8-viper", 8, 2, 45f),
+        ("seed21-phantom", 21, 4, 45f),
+    ];
+
     public static int Main(string[] args)
     {
+        if (args.Length == 2 && args[0] == "record") return Record(args[1]);
         if (args.Length < 3 || !int.TryParse(args[0], CultureInfo.InvariantCulture, out int seed)
             || !float.TryParse(args[1], CultureInfo.InvariantCulture, out float seconds) || seconds <= 0f
             || (args.Length > 3 && args[3] is not ("pilot" or "coast" or "autopilot"))
@@ -50,6 +60,25 @@ public static class Program
             // The same match again in this process, after the first host is gone: "again" marks where it starts.
             Console.WriteLine("again");
             play(Path.Combine(args[2], "second"));
+        }
+        return 0;
+    }
+
+    /// <summary>Records the kept matches again into the folder (after a change to gameplay made on purpose).</summary>
+    private static int Record(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        foreach (var (name, seed, car, seconds) in KeptMatches)
+        {
+            string scratch = Path.Combine(Path.GetTempPath(), "skidfire-record-" + Guid.NewGuid().ToString("N"));
+            try
+            {
+                string saved = RecordedRun.Play(scratch, seed, 1, seconds, car, logToConsole: Environment.GetEnvironmentVariable("RECORD_LOG") is not null)[0];
+                string target = Path.Combine(folder, name + MatchReplays.Extension);
+                File.Copy(saved, target, overwrite: true);
+                Console.WriteLine($"recorded {target} ({new FileInfo(target).Length} bytes)");
+            }
+            finally { try { Directory.Delete(scratch, true); } catch (IOException) { } }
         }
         return 0;
     }

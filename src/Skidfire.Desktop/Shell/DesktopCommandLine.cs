@@ -66,9 +66,17 @@ public static class DesktopCommandLine
             CustomParser = r => ParseInt(r, "--matches", 1),
         };
 
+        // ---- replays ----
+        var replay = new Option<string?>("--replay")
+        {
+            Description = $"Play a recorded match again (from the data folder's {Skidfire.Game.Replays.MatchReplays.FolderName}/). With --headless: as fast as possible, checking every digest; exit {ReplayRunner.Parted} names the second and the car where it parted, {ReplayRunner.Unplayable} a file that cannot be played",
+            HelpName = "FILE",
+            CustomParser = r => ParsePath(r, "--replay", "a replay file"),
+        };
+
         var root = new RootCommand("Skidfire: a car-combat arena game.")
         {
-            dataDir, seed, frames, screenshot, window, fullscreen, offline, uncapped, headless, autoplay, matches,
+            dataDir, seed, frames, screenshot, window, fullscreen, offline, uncapped, headless, autoplay, matches, replay,
         };
         var simulation = SimulateCommandLine.Add(root, (r, name) => ParseInt(r, name, 1), r => ParsePath(r, "--report", "a folder path"));
         root.Validators.Add(r =>
@@ -82,6 +90,10 @@ public static class DesktopCommandLine
             if (r.GetResult(matches) is not null && r.GetResult(frames) is not null)
                 r.AddError("--matches and --frames cannot be used together.");
             simulation.Validate(r, [frames, matches, screenshot, window, fullscreen, autoplay]);
+            if (r.GetResult(replay) is not null && (r.GetValue(autoplay) || r.GetResult(seed) is not null || r.GetResult(frames) is not null))
+                r.AddError("--replay plays the recorded match as it was: it cannot be used with --autoplay, --seed, --frames or --matches.");
+            if (r.GetResult(replay) is not null && !r.GetValue(headless))
+                r.AddError("--replay needs --headless for now: the window cannot show a replay yet.");
         });
 
         DesktopOptions? options = null;
@@ -102,6 +114,7 @@ public static class DesktopCommandLine
                 Headless = r.GetValue(headless),
                 Autoplay = r.GetValue(autoplay),
                 Matches = r.GetValue(matches),
+                ReplayPath = r.GetValue(replay),
             };
             options = simulation.Apply(r, options);
             return 0;

@@ -37,4 +37,6 @@ public sealed record DesktopOptions
     public int? Workers { get; init; }
     /// <summary>Simulated matches last this long instead of the game's own match length.</summary>
     public int? MatchSeconds { get; init; }
+    /// <summary>A recorded match to play again instead of playing.</summary>
+    public string? ReplayPath { get; init; }
 }

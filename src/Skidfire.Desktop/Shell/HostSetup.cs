@@ -39,6 +39,7 @@ public static class HostSetup
             Log.Info("Skidfire starting; data folder {0}", host.DataFolder);
             host.SetService<IUrlLauncher>(new Skidfire.Desktop.Services.SystemBrowser());
             GameScenes.RegisterAll(host);
+            Skidfire.Game.Replays.MatchRecorder.Install(host);
             if (host.LoadScene(GameScenes.StartScene) is null)
                 throw new StartupException($"The start scene \"{GameScenes.StartScene}\" could not be loaded.");
             return host;

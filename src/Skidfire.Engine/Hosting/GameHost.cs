@@ -92,6 +92,13 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public RandomSource EffectsRandom { get; }
     private const int EffectsSeedSalt = 0x3EFF_EC75;
+
+    /// <summary>Starts both generators again from one seed (a match starts from its own seed).</summary>
+    public void ReseedRandom(int seed)
+    {
+        Random.Reseed(seed);
+        EffectsRandom.Reseed(seed ^ EffectsSeedSalt);
+    }
     public LayerTable Layers { get; }
     public string DataFolder { get; }
 
@@ -208,6 +215,16 @@ public sealed class GameHost : IDisposable
 
     public Scene? ActiveScene => Scenes.Active;
 
+    /// <summary>
+    /// Raised at a scene change once the old scene's entities are gone and before the new scene's
+    /// first creation step: the one moment a match can be set up to play exactly as its replay.
+    /// </summary>
+    public event Action<Scene>? SceneActivating
+    {
+        add => Scenes.sceneActivating += value;
+        remove => Scenes.sceneActivating -= value;
+    }
+
     // ---- the frame ----
 
     public void Step(float frameSeconds) => Step((double)frameSeconds);
@@ -217,6 +234,12 @@ public sealed class GameHost : IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         current = this;
         Clock.Advance(frameSeconds);
+        // Code moves since the last step reach the solver now, at the same point of every frame:
+        // a query brings the world up to date first, and the input source may ask questions (the
+        // autopilot looks at the arena) that a replay, whose input comes from a file, never asks.
+        // Done here, those questions find nothing left to bring up to date, so they cannot change
+        // how the next step goes.
+        physics?.Sync();
         RunSystems(HostPhase.Input);
         Lifecycle.RunStarts();
 

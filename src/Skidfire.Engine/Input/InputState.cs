@@ -27,6 +27,7 @@ public sealed class InputState
     // A stick pushed this far counts as using the gamepad, so a resting stick's drift does not.
     private const float AxisUseThreshold = 0.5f;
     private bool sourceFailed;
+    private bool tapFailed;
 
     private InputState() { }
 
@@ -44,6 +45,9 @@ public sealed class InputState
 
     /// <summary>The source polled each frame; none means no touches and no keys.</summary>
     public IInputSource? source { get; set; }
+
+    /// <summary>Sees every frame's input as the source reported it, before the game does (replays record it).</summary>
+    public IInputTap? tap { get; set; }
 
     public int touchCount => count;
     public bool anyKeyDown { get; private set; }
@@ -93,6 +97,16 @@ public sealed class InputState
                 if (!sourceFailed) Log.Error("Input source {0} failed: {1}", src.GetType().Name, ex.Message);
                 sourceFailed = true;
                 frame.Clear();
+            }
+        }
+        var t = tap;
+        if (t is not null)
+        {
+            try { t.Polled(frame); tapFailed = false; }
+            catch (Exception ex)
+            {
+                if (!tapFailed) Log.Error("Input tap {0} failed: {1}", t.GetType().Name, ex.Message);
+                tapFailed = true;
             }
         }
         Apply();

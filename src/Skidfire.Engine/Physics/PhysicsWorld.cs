@@ -20,7 +20,7 @@ namespace Skidfire.Engine.Physics;
 public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly GameHost host;
-    internal readonly World world;
+    internal World world;
     private readonly List<PhysicsBody> bodies = new(64);
     private readonly List<Collider> colliders = new(256);
     internal readonly LayerMatrix layers = new();
@@ -43,9 +43,8 @@ public sealed partial class PhysicsWorld : IDisposable
         // contacts reach the solver in that order: the regular solver then resolves the same
         // pile-up differently from one run to the next. The deterministic solver orders contacts
         // itself, so a seeded match repeats in any process (at some cost per step).
-        world = new World { Gravity = JVector.Zero, SolveMode = SolveMode.Deterministic };
         pairFilter = new PairFilter(layers);
-        world.BroadPhaseFilter = pairFilter;
+        world = NewSolverWorld();
         onBeginCollide = OnBeginCollide;
         onEndCollide = OnEndCollide;
         rayPre = RayPre;
@@ -53,6 +52,33 @@ public sealed partial class PhysicsWorld : IDisposable
         host.AddSystem(HostPhase.FixedStep, Step);
         host.HierarchyChanged += _ => structureDirty = true;
         host.Own(this);
+    }
+
+    private World NewSolverWorld() => new() { Gravity = JVector.Zero, SolveMode = SolveMode.Deterministic, BroadPhaseFilter = pairFilter };
+
+    /// <summary>
+    /// Starts the solver afresh when nothing is left in the world (between two scenes): the solver's
+    /// tree, its pools and the parked bodies carry the history of every match played before, and a
+    /// match that must play the same as its replay, which starts in a new process, starts from
+    /// nothing too. False (and nothing done) while any body or collider is still in the world.
+    /// </summary>
+    public bool TryStartAfresh()
+    {
+        if (disposed || bodies.Count > 0 || colliders.Count > 0) return false;
+        world.Dispose();
+        world = NewSolverWorld();
+        spareBodies.Clear();
+        spareCarriers.Clear();
+        shapesById.Clear();
+        overlaps.Clear();
+        overlapsNow.Clear();
+        shapePairs.Clear();
+        ownerPairs.Clear();
+        begun.Clear();
+        events.Clear();
+        nextId = 1;
+        structureDirty = true;
+        return true;
     }
 
     /// <summary>Gravity for every body that uses it, in m/s².</summary>

@@ -18,6 +18,8 @@ internal sealed class SceneDirector
 
     public Scene? Active { get; private set; }
     public event Action<Scene>? sceneLoaded;
+    /// <summary>Raised when the old scene is gone and the new one is about to wake (nothing of it has run yet).</summary>
+    public event Action<Scene>? sceneActivating;
     public IEnumerable<string> RegisteredNames => builders.Keys;
     public bool IsLoading => loads.Count > 0;
 
@@ -87,6 +89,8 @@ internal sealed class SceneDirector
             old.roots.Clear();
             old.activated = false;
         }
+        try { sceneActivating?.Invoke(scene); }
+        catch (Exception ex) { Log.Error("A scene-activating handler failed: {0}", ex); }
         Active = scene;
         scene.activated = true;
         foreach (var root in scene.roots.ToArray()) root.RefreshActive();

@@ -46,6 +46,10 @@ public sealed class GameClock
 
     internal long FixedStepTicks => fixedStepTicks;
 
+    /// <summary>Game time in ticks (exact, unlike the float seconds).</summary>
+    public long timeInTicks => timeTicks;
+    /// <summary>Real time in ticks: the sum of every frame's length as it was stepped.</summary>
+    public long realTimeInTicks => realTicks;
     public float time => (float)Seconds(timeTicks);
     public double timeAsDouble => Seconds(timeTicks);
     public float unscaledTime => (float)Seconds(unscaledTicks);
@@ -55,10 +59,33 @@ public sealed class GameClock
     public static long ToTicks(double seconds) => (long)Math.Round(seconds * TicksPerSecond);
     public static double Seconds(long ticks) => ticks / (double)TicksPerSecond;
 
+    public ClockState Capture() => new(timeTicks, unscaledTicks, realTicks, fixedTimeTicks, accumulator, fixedStepTicks,
+        frameCount, fixedStepCount, timeScale, maximumDeltaTime, deltaTime, unscaledDeltaTime);
+
+    /// <summary>Puts the clock where a captured one was (replays start a match where it started).</summary>
+    public void Restore(in ClockState s)
+    {
+        timeTicks = s.timeTicks;
+        unscaledTicks = s.unscaledTicks;
+        realTicks = s.realTicks;
+        fixedTimeTicks = s.fixedTimeTicks;
+        accumulator = s.accumulator;
+        fixedStepTicks = s.fixedStepTicks > 0 ? s.fixedStepTicks : fixedStepTicks;
+        frameCount = s.frameCount;
+        fixedStepCount = s.fixedStepCount;
+        timeScale = s.timeScale;
+        maximumDeltaTime = s.maximumDeltaTime;
+        deltaTime = s.deltaTime;
+        unscaledDeltaTime = s.unscaledDeltaTime;
+    }
+
     /// <summary>Advances one frame; returns the scaled ticks the frame added.</summary>
     internal long Advance(double frameSeconds)
     {
         if (!(frameSeconds >= 0) || double.IsInfinity(frameSeconds)) frameSeconds = 0;
+        // Whole ticks from here on, so a frame replayed from its recorded length in ticks steps
+        // exactly as the measured one did (scaled time included).
+        frameSeconds = Seconds(ToTicks(frameSeconds));
         long real = ToTicks(frameSeconds);
         double capped = paused ? 0 : Math.Min(frameSeconds, maximumDeltaTime);
         long unscaled = ToTicks(capped);

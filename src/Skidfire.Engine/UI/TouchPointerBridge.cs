@@ -49,6 +49,8 @@ public static class TouchPointerBridge
         }
     }
 
+    public static bool IsInstalled(GameHost host) => host.GetService<Bridge>() is not null;
+
     /// <summary>Routes the host's touches to its UI pointer from the next frame on; once per host.</summary>
     public static void Install(GameHost host)
     {

@@ -31,6 +31,11 @@ internal sealed class UiPointer
     public Button? hovered { get; private set; }
     public Button? pressedButton { get; private set; }
 
+    internal int QueuedCount => queued;
+    internal (Kind kind, Vector2 at) QueuedAt(int i) => queue[i];
+    /// <summary>Drops what the window queued (a replay reports the recorded pointer instead).</summary>
+    internal void ClearQueue() => queued = 0;
+
     public void Queue(Kind kind, Vector2 at)
     {
         if (queued == queue.Length)

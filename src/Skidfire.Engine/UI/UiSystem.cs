@@ -52,6 +52,8 @@ public sealed class UiSystem
 
     public GameHost Host => host;
 
+    internal UiPointer Pointer => pointer;
+
     /// <summary>Screen size in pixels; the window sets it every frame. Starts at 1920×1080.</summary>
     public Vector2 screenSize
     {

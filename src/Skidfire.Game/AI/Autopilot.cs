@@ -115,7 +115,8 @@ public sealed class Autopilot : IInputSource
                 }
                 float target = steerRest.X + steer * w * 0.5f * 0.98f;
                 fingerX = MoveTowards(fingerX, target, FingerSpeed * w * Time.deltaTime);
-                frame.AddContact(SteerFinger, new Vector2(fingerX, steerRest.Y));
+                // A screen reports a finger in whole pixels (and so it packs small in a replay).
+                frame.AddContact(SteerFinger, new Vector2(MathF.Round(fingerX), MathF.Round(steerRest.Y)));
                 break;
             case Hand.TapLift:
                 frame.AddContact(TapFinger, steerRest);

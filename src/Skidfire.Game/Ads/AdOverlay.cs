@@ -32,6 +32,9 @@ public class AdOverlay : Component
     private float savedTimeScale = 1f;
     private string? bannerNetwork;
 
+    /// <summary>A full-window advert is on screen (and game time stands still).</summary>
+    public bool isShowingFullScreen => shown is not null;
+
     protected override void Awake()
     {
         if (!HostSingleton.Claim(this)) return;

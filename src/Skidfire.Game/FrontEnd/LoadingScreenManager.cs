@@ -135,6 +135,10 @@ public sealed class LoadingScreenManager : Component
                 yield return null;
             }
 
+            // The next scene comes in once a full-window advert is closed: a match must not begin
+            // paused under one (nor could its replay, which has no advert to close, follow it).
+            while (AdOverlay.Instance is { isShowingFullScreen: true }) yield return null;
+
             op.allowSceneActivation = true;
             Log.Info("Scene activation allowed: " + sceneName);
 

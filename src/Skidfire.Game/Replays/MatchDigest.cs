@@ -8,7 +8,8 @@ namespace Skidfire.Game.Replays;
 /// <summary>
 /// A hash of where the match stands: every registered car's exact pose and velocity (the bits of each
 /// float, not a rounding of them) and its kills on the board. Two plays of one match agree on it at
-/// every second or they have parted.
+/// every second or they have parted. The 64 bits are four lanes of 16, car i folded into lane i mod 4,
+/// so a digest that differs also names the first car that parted.
 /// </summary>
 public static class MatchDigest
 {
@@ -20,18 +21,27 @@ public static class MatchDigest
     {
         var board = ScoreBoard.Instance;
         if (!board.IsAlive()) return 0;
-        ulong h = Offset;
+        ulong digest = 0;
         var cars = board.registeredCars;
-        for (int i = 0; i < cars.Count; i++) h = Mix(h, cars[i], board);
-        return h;
+        for (int i = 0; i < cars.Count; i++)
+        {
+            // Seeded by the car's place, so two cars standing the same never cancel out.
+            ulong h = Mix(Offset, (uint)i);
+            h = Mix(h, cars[i], board);
+            ulong folded = (h ^ (h >> 16) ^ (h >> 32) ^ (h >> 48)) & 0xffff;
+            digest ^= folded << (16 * (i % Lanes));
+        }
+        return digest;
     }
 
-    /// <summary>The digest of one car alone, to name the first car that parted.</summary>
-    public static ulong OfCar(int index)
+    public const int Lanes = 4;
+
+    /// <summary>The first lane (car index mod 4) in which two digests differ; -1 when they agree.</summary>
+    public static int FirstPartedLane(ulong expected, ulong actual)
     {
-        var board = ScoreBoard.Instance;
-        if (!board.IsAlive() || (uint)index >= (uint)board.registeredCars.Count) return 0;
-        return Mix(Offset, board.registeredCars[index], board);
+        for (int lane = 0; lane < Lanes; lane++)
+            if (((expected ^ actual) >> (16 * lane) & 0xffff) != 0) return lane;
+        return -1;
     }
 
     private static ulong Mix(ulong h, Entity car, ScoreBoard board)
