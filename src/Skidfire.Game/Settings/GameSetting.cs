@@ -13,7 +13,7 @@ public static class GameSetting
     public static readonly Setting SteerRampMs = new("Options.SteerRampMs", 50, 500, 150);
 
     // Display
-    public static readonly Setting DisplayMode = new("Options.DisplayMode", 0, 2, (int)Settings.DisplayMode.Windowed);
+    public static readonly Setting DisplayMode = new("Options.DisplayMode", 0, 2, (int)Skidfire.Engine.Rendering.WindowMode.Windowed);
     /// <summary>Index into <see cref="WindowSizes"/>.</summary>
     public static readonly Setting WindowSize = new("Options.WindowSize", 0, 3, 0);
     public static readonly Setting VSync = new("Options.VSync", 0, 1, 0);
