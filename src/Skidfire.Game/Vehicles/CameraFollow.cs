@@ -43,10 +43,13 @@ public class CameraFollow : FollowCamera
     public const float ChaseLookAhead = 3f;
 
     private Camera? lens;
+    // The aim the scene gave the fixed camera, put back when the player leaves the chase camera.
+    private Vector3 fixedLookAt;
 
     protected override void Start()
     {
         lens = GetComponent<Camera>();
+        fixedLookAt = lookAtOffset;
         if (carTransform.IsAlive()) TakeOffset();
         ApplySettings();
     }
@@ -66,12 +69,12 @@ public class CameraFollow : FollowCamera
         if (settings.Get(GameSetting.CameraMode) != (int)CameraMode.Chase || !car.IsAlive())
         {
             followOffset = absoluteInitCameraPosition;
-            lookAtOffset = Vector3.Zero;
+            lookAtOffset = fixedLookAt;
             return;
         }
         var ahead = ChaseDirection(car.forward);
         followOffset = -ahead * (settings.Get(GameSetting.CameraDistance) / 10f) + Mathx.Up * (settings.Get(GameSetting.CameraHeight) / 10f);
-        lookAtOffset = ahead * ChaseLookAhead;
+        lookAtOffset = ahead * ChaseLookAhead + Mathx.Up * fixedLookAt.Y;
     }
 
     /// <summary>The car's heading on the floor; a car on its nose or side keeps the camera level.</summary>
