@@ -21,6 +21,7 @@ public static class Program
         ["results"] = ResultsBench.Run,
         ["flow"] = FlowBench.Run,
         ["garage"] = GarageBench.Run,
+        ["hud"] = HudBench.Run,
         ["match-stats"] = MatchStatsBench.Execute,
     };
 
