@@ -90,8 +90,9 @@ public static class DesktopCommandLine
             if (r.GetResult(matches) is not null && r.GetResult(frames) is not null)
                 r.AddError("--matches and --frames cannot be used together.");
             simulation.Validate(r, [frames, matches, screenshot, window, fullscreen, autoplay]);
-            if (r.GetResult(replay) is not null && (r.GetValue(autoplay) || r.GetResult(seed) is not null || r.GetResult(frames) is not null))
-                r.AddError("--replay plays the recorded match as it was: it cannot be used with --autoplay, --seed, --frames or --matches.");
+            if (r.GetResult(replay) is not null && (r.GetValue(autoplay) || r.GetResult(seed) is not null || r.GetResult(matches) is not null
+                || (r.GetValue(headless) && r.GetResult(frames) is not null)))
+                r.AddError("--replay plays the recorded match as it was: it cannot be used with --autoplay, --seed, --matches, nor --frames with --headless.");
         });
 
         DesktopOptions? options = null;

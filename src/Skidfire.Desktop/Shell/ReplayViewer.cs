@@ -22,6 +22,8 @@ public sealed class ReplayViewer : IDisposable
     private static readonly Color Ink = new(255, 255, 255, 255);
     // However slow the machine, a window frame plays at most this many recorded frames.
     private const int MaxFramesPerDraw = 240;
+    // The banner strip's share of the window's height.
+    private static readonly float BannerShare = Skidfire.Engine.Services.AdScreen.BannerStripHeight / 1080f;
 
     private readonly ReplayPlayback playback;
     private readonly LayerStack layers = new();
@@ -127,14 +129,17 @@ public sealed class ReplayViewer : IDisposable
     public void Draw()
     {
         layers.Draw(playback.Host);
-        int size = Math.Max(16, Raylib.GetScreenHeight() / 36);
+        int size = Math.Max(14, Raylib.GetScreenHeight() / 44);
         double seconds = Math.Max(0, playback.Seconds);
         string line = string.Format(CultureInfo.InvariantCulture, "REPLAY  {0}:{1:00}  {2}{3}   Space pause   Right step   Up/Down speed   C camera   Esc back",
             (int)seconds / 60, (int)seconds % 60, paused ? "PAUSED" : Speed(), playback.Finished ? "  END" : "");
         if (playback.parted is not null) line += "   (no longer as recorded: " + playback.parted + ")";
         int width = Raylib.MeasureText(line, size);
-        Raylib.DrawRectangle(12, 12, width + 20, size + 14, Back);
-        Raylib.DrawText(line, 22, 19, size, Ink);
+        // Bottom right, over the banner strip's top edge: clear of the board, the clock and the weapon slot.
+        int bx = Math.Max(0, Raylib.GetScreenWidth() - width - 32);
+        int by = Raylib.GetScreenHeight() - (int)(Raylib.GetScreenHeight() * BannerShare) - size - 26;
+        Raylib.DrawRectangle(bx, by, width + 20, size + 14, Back);
+        Raylib.DrawText(line, bx + 10, by + 7, size, Ink);
         if (Raylib.GetTime() < statusUntil)
         {
             int w = Raylib.MeasureText(status, size * 2);
