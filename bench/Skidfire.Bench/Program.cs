@@ -21,6 +21,8 @@ public static class Program
         ["results"] = ResultsBench.Run,
         ["flow"] = FlowBench.Run,
         ["garage"] = GarageBench.Run,
+        ["hud"] = HudBench.Run,
+        ["match-stats"] = MatchStatsBench.Execute,
     };
 
     public static int Main(string[] args)

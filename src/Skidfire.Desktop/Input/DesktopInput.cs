@@ -45,6 +45,11 @@ public sealed class DesktopInput : IInputSource, IDesktopLayer
     };
 
     private GameHost? host;
+    private IReadOnlyList<(int frame, KeyCode key)> presses = [];
+    private int polls;
+
+    /// <summary>Keys to press at given frames, on top of the devices (--press).</summary>
+    public void PressAt(IReadOnlyList<(int frame, KeyCode key)> keys) => presses = keys;
     private bool padWasConnected;
     private bool everFocused;
     private Vector2 lastMouse = new(float.NaN);
@@ -118,6 +123,10 @@ public sealed class DesktopInput : IInputSource, IDesktopLayer
             frame.SetAxis(InputAxis.GamepadLeftTrigger, TriggerValue(Raylib.GetGamepadAxisMovement(gamepad, GamepadAxis.LeftTrigger)));
             frame.SetAxis(InputAxis.GamepadRightTrigger, TriggerValue(Raylib.GetGamepadAxisMovement(gamepad, GamepadAxis.RightTrigger)));
         }
+
+        polls++;
+        for (int i = 0; i < presses.Count; i++)
+            if (presses[i].frame == polls) frame.PressKey(presses[i].key);
 
         // A window that was never focused (a display with no window manager) counts as focused, so
         // only a real loss of focus pauses the game.

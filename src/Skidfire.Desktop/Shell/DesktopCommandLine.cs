@@ -79,6 +79,7 @@ public static class DesktopCommandLine
             dataDir, seed, frames, screenshot, window, fullscreen, offline, uncapped, headless, autoplay, matches, replay,
         };
         var simulation = SimulateCommandLine.Add(root, (r, name) => ParseInt(r, name, 1), r => ParsePath(r, "--report", "a folder path"));
+        var presses = PressCommandLine.Add(root);
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetResult(screenshot) is not null)
@@ -90,6 +91,7 @@ public static class DesktopCommandLine
             if (r.GetResult(matches) is not null && r.GetResult(frames) is not null)
                 r.AddError("--matches and --frames cannot be used together.");
             simulation.Validate(r, [frames, matches, screenshot, window, fullscreen, autoplay]);
+            presses.Validate(r, headless);
             if (r.GetResult(replay) is not null && (r.GetValue(autoplay) || r.GetResult(seed) is not null || r.GetResult(matches) is not null
                 || (r.GetValue(headless) && r.GetResult(frames) is not null)))
                 r.AddError("--replay plays the recorded match as it was: it cannot be used with --autoplay, --seed, --matches, nor --frames with --headless.");
@@ -116,6 +118,7 @@ public static class DesktopCommandLine
                 ReplayPath = r.GetValue(replay),
             };
             options = simulation.Apply(r, options);
+            options = presses.Apply(r, options);
             return 0;
         });
 

@@ -26,6 +26,9 @@ public sealed record DesktopOptions
     public bool Headless { get; init; }
     /// <summary>The autopilot's hands play the player's car (demos and soak runs).</summary>
     public bool Autoplay { get; init; }
+    /// <summary>Keys pressed at given frames of a window run (screenshots of menus).</summary>
+    public IReadOnlyList<(int frame, Skidfire.Engine.Input.KeyCode key)> Presses { get; init; } = [];
+
     /// <summary>Headless soak: play this many whole matches back to back and print each one's figures.</summary>
     public int? Matches { get; init; }
 

@@ -3,6 +3,7 @@ using Raylib_cs;
 using Skidfire.Engine;
 using Color = Raylib_cs.Color;
 using Skidfire.Engine.Hosting;
+using Skidfire.Engine.Rendering;
 
 namespace Skidfire.Desktop.Shell;
 
@@ -71,8 +72,15 @@ public sealed class WindowApp : Skidfire.Game.Replays.IReplayViewer
             Raylib.SetWindowMinSize(320, 180);
             Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game's menus
             ApplyPacing();
-            if (options.Fullscreen) Raylib.ToggleFullscreen();
+            // A window asked for on the command line wins over the stored choice for this run.
+            bool commandLineWindow = options.Fullscreen
+                || options.WindowWidth != DesktopOptions.DefaultWidth || options.WindowHeight != DesktopOptions.DefaultHeight;
+            var display = DisplaySettings.For(host);
+            if (commandLineWindow) appliedDisplay = display.version;
+            if (options.Fullscreen) WindowModes.ToggleFullscreen(options.WindowWidth, options.WindowHeight);
+            ApplyDisplay();
             var all = DesktopLayers.Create();
+            foreach (var layer in all) if (layer is Input.DesktopInput input) input.PressAt(options.Presses);
             if (options.Autoplay) all.Add(new Input.AutoplayInput());
             layers.Attach(all, host);
             host.SetService<Skidfire.Game.Replays.IReplayViewer>(this);
@@ -105,6 +113,7 @@ public sealed class WindowApp : Skidfire.Game.Replays.IReplayViewer
 
             HandleShellKeys();
             ApplyPacing();
+            ApplyDisplay();
             // Minimised, the host still steps (the game sees the focus go and pauses) but nothing is drawn.
             bool minimised = Raylib.IsWindowMinimized();
             OpenPendingReplay();
@@ -134,6 +143,17 @@ public sealed class WindowApp : Skidfire.Game.Replays.IReplayViewer
         }
     }
 
+    private int appliedDisplay;
+
+    /// <summary>Follows the game's window mode and size when they change (the options screen).</summary>
+    private void ApplyDisplay()
+    {
+        var display = DisplaySettings.For(host);
+        if (display.version == appliedDisplay) return;
+        appliedDisplay = display.version;
+        WindowModes.Apply(display.mode, display.windowWidth, display.windowHeight);
+    }
+
     private int appliedFps = int.MinValue;
     private bool? appliedVSync;
 
@@ -158,7 +178,11 @@ public sealed class WindowApp : Skidfire.Game.Replays.IReplayViewer
 
     private void HandleShellKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            var d = DisplaySettings.For(host);
+            WindowModes.ToggleFullscreen(d.windowWidth, d.windowHeight);
+        }
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) captureRequested = true;
         if (Raylib.IsKeyPressed(KeyboardKey.F3))
         {

@@ -281,7 +281,7 @@ public sealed class UiLayer : IDesktopLayer
         var lay = label.layout;
         if (lay.lines.Count == 0) return;
         float pixelScale = f.pixelScale;
-        int pixelSize = (int)MathF.Round(label.fontSize * pixelScale);
+        int pixelSize = (int)MathF.Round(lay.fontSize * pixelScale);
         if (pixelSize < 1) return;
         var baseColour = Tinted(label, label.color);
         if (label.outlineWidth > 0)
@@ -324,7 +324,7 @@ public sealed class UiLayer : IDesktopLayer
                         at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
                         Raylib.DrawTextCodepoint(font, ch, at, pixelSize, colour);
                     }
-                    else Raylib.DrawTextCodepoint(font, ch, at, label.fontSize, colour);
+                    else Raylib.DrawTextCodepoint(font, ch, at, lay.fontSize, colour);
                 }
                 x += advance;
             }

@@ -110,18 +110,30 @@ public sealed class Text : Graphic
 
     private ITextMeasurer Measurer() => UiSystem.For(entity.host).textMeasurer;
 
+    private float laidScale = 1f;
+
     private TextLayout Layout()
     {
         var r = Parsed();
         var ui = UiSystem.For(entity.host);
         var m = ui.textMeasurer;
         var rect = rectTransform.rect;
-        if (laidOut && rect == laidRect && laidSize == fontSizeField && laidBold == bold && laidWrap == wrap
+        float scale = ui.textScale;
+        if (laidOut && rect == laidRect && laidSize == fontSizeField && laidScale == scale && laidBold == bold && laidWrap == wrap
             && laidAlignment == alignment && laidSpacing == lineSpacing && ReferenceEquals(laidMeasurer, m)
             && laidMeasurerVersion == ui.measurerVersion)
             return layoutCache;
-        layoutCache.Build(r, rect, fontSizeField, bold, alignment, wrap, lineSpacing, m);
+        // Scaled text that no longer fits its box steps back toward the designed size, never below it:
+        // bigger where there is room, and never spilling out of a panel that the designed size fits.
+        float size = fontSizeField * scale;
+        while (true)
+        {
+            layoutCache.Build(r, rect, size, bold, alignment, wrap, lineSpacing, m);
+            if (size <= fontSizeField || (layoutCache.width <= rect.width + 0.5f && layoutCache.height <= rect.height + 0.5f)) break;
+            size = MathF.Max(fontSizeField, size - fontSizeField * 0.05f);
+        }
         laidOut = true;
+        laidScale = scale;
         laidRect = rect;
         laidSize = fontSizeField;
         laidBold = bold;

@@ -42,22 +42,39 @@ public sealed class UiNavigator
         }
         ringVisible = true;
         if (direction == Vector2.Zero) return;
-        var d = Vector2.Normalize(direction);
-        var from = Centre(current);
-        Button? best = null;
-        float bestScore = float.MaxValue;
+        var next = Nearest(current, direction);
+        if (next is not null) focus = next;
+    }
+
+    /// <summary>
+    /// The button that way from <paramref name="from"/>. Sideways, a button in the same row wins
+    /// (steppers and tabs keep to their row); otherwise the nearest by edge gaps, the gap to the side
+    /// counting three times, so the next row down beats a button far below but straight under.
+    /// </summary>
+    private Button? Nearest(Button from, Vector2 direction)
+    {
+        bool horizontal = MathF.Abs(direction.X) >= MathF.Abs(direction.Y);
+        int sign = Math.Sign(horizontal ? direction.X : direction.Y);
+        var a = from.rectTransform.screenRect;
+        Button? best = null, bestInRow = null;
+        float bestScore = float.MaxValue, bestRow = float.MaxValue;
         foreach (var b in candidates)
         {
-            if (ReferenceEquals(b, current)) continue;
-            var delta = Centre(b) - from;
-            float along = Vector2.Dot(delta, d);
-            if (along <= 1f) continue;
-            float across = MathF.Abs(delta.X * d.Y - delta.Y * d.X);
-            // Straight ahead wins over nearer but far off to the side.
-            float score = along + across * 2.5f;
+            if (ReferenceEquals(b, from)) continue;
+            var r = b.rectTransform.screenRect;
+            float centreAlong = horizontal ? (r.center.X - a.center.X) * sign : (r.center.Y - a.center.Y) * sign;
+            if (centreAlong <= 1f) continue;
+            float along = horizontal
+                ? MathF.Max(0f, sign > 0 ? r.xMin - a.xMax : a.xMin - r.xMax)
+                : MathF.Max(0f, sign > 0 ? r.yMin - a.yMax : a.yMin - r.yMax);
+            float across = horizontal
+                ? MathF.Max(0f, MathF.Max(r.yMin - a.yMax, a.yMin - r.yMax))
+                : MathF.Max(0f, MathF.Max(r.xMin - a.xMax, a.xMin - r.xMax));
+            if (horizontal && across == 0f && along < bestRow) { bestRow = along; bestInRow = b; }
+            float score = along + across * 3f;
             if (score < bestScore) { bestScore = score; best = b; }
         }
-        if (best is not null) focus = best;
+        return bestInRow ?? best;
     }
 
     /// <summary>Puts the focus on a button (a panel opening on its first control); the ring shows if it was showing.</summary>

@@ -85,6 +85,18 @@ public sealed class UiSystem
         }
     }
 
+    private float textScaleField = 1f;
+
+    /// <summary>
+    /// Every label's size is multiplied by this (1..2, for players who need larger text); a label whose
+    /// scaled text would not fit its box is set as large as fits, never below its own size.
+    /// </summary>
+    public float textScale
+    {
+        get => textScaleField;
+        set => textScaleField = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f;
+    }
+
     /// <summary>Raised whenever the metrics change, so labels lay themselves out again.</summary>
     public int measurerVersion { get; private set; }
 
@@ -149,6 +161,9 @@ public sealed class UiSystem
 
     private static void SyncTree(Transform t, RectTransform? parent, Rect parentRect)
     {
+        // A hidden element is laid out when it is read (reads sync their ancestors) or at the first
+        // pass after it is shown, so hidden subtrees (pooled markers, closed panels) cost nothing here.
+        if (!t.entity.activeInHierarchy) return;
         var rt = t.entity.GetComponent<RectTransform>();
         var own = rt is null ? default : rt.SyncWith(parent, parentRect);
         for (int i = 0; i < t.childCount; i++) SyncTree(t.GetChild(i), rt, own);

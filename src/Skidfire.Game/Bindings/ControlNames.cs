@@ -41,7 +41,7 @@ public static class ControlNames
                 KeyCode.GamepadLeftShoulder => "LB", KeyCode.GamepadRightShoulder => "RB",
                 KeyCode.GamepadLeftTrigger => "LT", KeyCode.GamepadRightTrigger => "RT",
                 KeyCode.GamepadStart => "Start", KeyCode.GamepadBack => "Back",
-                KeyCode.GamepadLeftStick => "Left Stick Press", KeyCode.GamepadRightStick => "Right Stick Press",
+                KeyCode.GamepadLeftStick => "Stick Press", KeyCode.GamepadRightStick => "R Stick Press",
                 KeyCode.GamepadDPadUp => "D-pad Up", KeyCode.GamepadDPadDown => "D-pad Down",
                 KeyCode.GamepadDPadLeft => "D-pad Left", KeyCode.GamepadDPadRight => "D-pad Right",
                 _ => n,
@@ -54,7 +54,7 @@ public static class ControlNames
     private static string[] BuildAxisNames()
     {
         var names = new string[InputAxes.Count * 2];
-        string[] stems = ["Left Stick", "Left Stick", "Right Stick", "Right Stick", "LT", "RT"];
+        string[] stems = ["Stick", "Stick", "R Stick", "R Stick", "LT", "RT"];
         string[] minus = [" Left", " Down", " Left", " Down", "", ""];
         string[] plus = [" Right", " Up", " Right", " Up", "", ""];
         for (int a = 0; a < InputAxes.Count; a++)

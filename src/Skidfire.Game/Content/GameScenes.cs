@@ -17,6 +17,7 @@ public static class GameScenes
         GameLayers.Define(host);
         // The settings panel's vibration switch stands between the game and any device's motors.
         VibrationGate.Install(host);
+        Settings.SettingsApplier.Install(host);
         host.RegisterScene(Content.StartScene.Name, Content.StartScene.Build);
         host.RegisterScene(PrivacyScene.Name, PrivacyScene.Build);
         host.RegisterScene(ArenaScene.Name, ArenaScene.Build);

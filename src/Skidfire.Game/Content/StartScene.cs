@@ -58,6 +58,7 @@ public static class StartScene
         debug.AddComponent<ScreenshotTaker>();
         debug.AddComponent<MenuKeys>();
         PauseCanvas.Build(frontEnd.transform);
+        OptionsCanvas.Build(frontEnd.transform);
         var counterCanvas = UiKit.Canvas("FPS Canvas", LoadingCanvas.SortOrder + 1);
         counterCanvas.transform.SetParent(debug.transform, false);
         var counter = UiKit.Label("FPS Text", counterCanvas.transform, "", UiKit.SmallSize, TextAnchor.LowerRight);

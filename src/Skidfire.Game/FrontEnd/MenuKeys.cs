@@ -2,6 +2,7 @@ using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.Input;
 using Skidfire.Engine.UI;
+using Skidfire.Game.Bindings;
 
 namespace Skidfire.Game.FrontEnd;
 
@@ -18,6 +19,8 @@ public sealed class MenuKeys : Component
 
     protected override void Update()
     {
+        // The options screen is waiting for a key to bind: every key is its.
+        if (Controls.Current.capturing) return;
         var ui = UiSystem.Current;
         if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.GamepadB))
         {

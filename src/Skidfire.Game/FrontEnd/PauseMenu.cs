@@ -57,7 +57,7 @@ public sealed class PauseMenu : Component
             Pause();
             return;
         }
-        if (Controls.Current.Pressed(GameAction.Pause))
+        if (Controls.Current.Pressed(GameAction.Pause) && Settings.OptionsScreen.Instance is not { isOpen: true })
         {
             if (isPaused) Resume();
             else Pause();
@@ -83,8 +83,10 @@ public sealed class PauseMenu : Component
 
     public void OpenOptions()
     {
-        ButtonSoundPlayer.Instance?.PlayButtonSound();
-        Log.Info("Options are not available yet");
+        ButtonSoundPlayer.Play();
+        var options = Settings.OptionsScreen.Instance;
+        if (options.IsAlive()) options.Open();
+        else Log.Warning("There is no options screen to open");
     }
 
     public void RestartMatch() => LeaveFor(SceneRouter.Arena);

@@ -6,6 +6,9 @@ using Skidfire.Engine.Storage;
 using Skidfire.Engine.Tweening;
 using Skidfire.Engine.UI;
 
+using Skidfire.Engine.Hosting;
+using Skidfire.Game.Settings;
+
 namespace Skidfire.Game.FrontEnd;
 
 /// <summary>
@@ -42,8 +45,9 @@ public sealed class SettingsButton : Component
             Prefs.Save();
         }
         bool on = Prefs.GetInt(SOUND_KEY, 1) == 1;
-        // The engine's listener is global and always there, so the volume always follows the switch.
-        AudioListener.volume = on ? 1f : 0f;
+        // The engine's listener is global and always there, so the volume always follows the switch
+        // (on: the master volume of the options screen).
+        AudioListener.volume = SettingsApplier.ListenerVolume(GameHost.RequireCurrent(), on);
         Show(SoundEnableButton, on);
         Show(SoundDisableButton, !on);
     }
@@ -98,7 +102,7 @@ public sealed class SettingsButton : Component
     public void UnmuteAllListeners()
     {
         ButtonSoundPlayer.Play();
-        AudioListener.volume = 1f;
+        AudioListener.volume = SettingsApplier.ListenerVolume(GameHost.RequireCurrent(), true);
         Prefs.SetInt(SOUND_KEY, 1);
         Prefs.Save();
         Show(SoundDisableButton, false);

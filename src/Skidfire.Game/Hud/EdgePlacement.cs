@@ -36,50 +36,63 @@ public static class EdgePlacement
     }
 
     /// <summary>
-    /// Slides a border point along its edge until a marker of <paramref name="half"/> extent around it
-    /// covers none of the panels, staying on the border of <paramref name="area"/>. Returns it unmoved
-    /// when no place on that edge is clear.
+    /// Slides a border point along the border until a marker of <paramref name="half"/> extent around
+    /// it covers none of the panels: along its own edge first, whichever way is shorter, then round the
+    /// nearer corner along the other edge. Returns it unmoved when nowhere near is clear.
     /// </summary>
     public static Vector2 AvoidPanels(Vector2 p, Rect area, ReadOnlySpan<Rect> panels, Vector2 half)
     {
+        if (!Covers(p, panels, half)) return p;
         bool horizontalEdge = MathF.Abs(p.Y - area.yMin) < 0.5f || MathF.Abs(p.Y - area.yMax) < 0.5f;
-        var start = p;
-        // A few passes: sliding out of one panel can land in its neighbour.
-        for (int pass = 0; pass < 4; pass++)
+        var best = p;
+        float bestCost = float.PositiveInfinity;
+        // Along this edge, both ways.
+        Try(p, horizontalEdge, -1, area, panels, half, ref best, ref bestCost, 0f);
+        Try(p, horizontalEdge, +1, area, panels, half, ref best, ref bestCost, 0f);
+        if (bestCost < float.PositiveInfinity) return best;
+        // Round the nearer corner onto the other edge.
+        Vector2 corner;
+        if (horizontalEdge) corner = new Vector2(p.X - area.xMin < area.xMax - p.X ? area.xMin : area.xMax, p.Y);
+        else corner = new Vector2(p.X, p.Y - area.yMin < area.yMax - p.Y ? area.yMin : area.yMax);
+        float toCorner = Vector2.Distance(p, corner);
+        int away = horizontalEdge ? (corner.Y <= area.yMin + 0.5f ? +1 : -1) : (corner.X <= area.xMin + 0.5f ? +1 : -1);
+        Try(corner, !horizontalEdge, away, area, panels, half, ref best, ref bestCost, toCorner);
+        return bestCost < float.PositiveInfinity ? best : p;
+    }
+
+    /// <summary>Walks from <paramref name="from"/> one way along an edge, past every panel in the way.</summary>
+    private static void Try(Vector2 from, bool alongX, int way, Rect area, ReadOnlySpan<Rect> panels, Vector2 half,
+        ref Vector2 best, ref float bestCost, float startCost)
+    {
+        var q = from;
+        for (int step = 0; step <= panels.Length; step++)
         {
-            bool moved = false;
+            bool hit = false;
             for (int i = 0; i < panels.Length; i++)
             {
                 var r = panels[i];
-                if (r.width <= 0 || r.height <= 0) continue;
-                if (p.X + half.X <= r.xMin || p.X - half.X >= r.xMax || p.Y + half.Y <= r.yMin || p.Y - half.Y >= r.yMax) continue;
-                if (horizontalEdge)
-                {
-                    float left = r.xMin - half.X, right = r.xMax + half.X;
-                    bool leftFits = left >= area.xMin, rightFits = right <= area.xMax;
-                    p.X = leftFits && (!rightFits || p.X - left <= right - p.X) ? left : rightFits ? right : p.X;
-                }
-                else
-                {
-                    float below = r.yMin - half.Y, above = r.yMax + half.Y;
-                    bool belowFits = below >= area.yMin, aboveFits = above <= area.yMax;
-                    p.Y = belowFits && (!aboveFits || p.Y - below <= above - p.Y) ? below : aboveFits ? above : p.Y;
-                }
-                moved = true;
+                if (!Overlaps(q, r, half)) continue;
+                hit = true;
+                if (alongX) q.X = way < 0 ? r.xMin - half.X : r.xMax + half.X;
+                else q.Y = way < 0 ? r.yMin - half.Y : r.yMax + half.Y;
             }
-            if (!moved) return p;
+            if (q.X < area.xMin - 0.01f || q.X > area.xMax + 0.01f || q.Y < area.yMin - 0.01f || q.Y > area.yMax + 0.01f) return;
+            if (!hit)
+            {
+                float cost = startCost + Vector2.Distance(from, q);
+                if (cost < bestCost) { bestCost = cost; best = q; }
+                return;
+            }
         }
-        return Covers(p, panels, half) ? start : p;
     }
+
+    private static bool Overlaps(Vector2 p, Rect r, Vector2 half)
+        => r.width > 0 && r.height > 0 && p.X + half.X > r.xMin && p.X - half.X < r.xMax && p.Y + half.Y > r.yMin && p.Y - half.Y < r.yMax;
 
     private static bool Covers(Vector2 p, ReadOnlySpan<Rect> panels, Vector2 half)
     {
         for (int i = 0; i < panels.Length; i++)
-        {
-            var r = panels[i];
-            if (r.width > 0 && r.height > 0 && p.X + half.X > r.xMin && p.X - half.X < r.xMax && p.Y + half.Y > r.yMin && p.Y - half.Y < r.yMax)
-                return true;
-        }
+            if (Overlaps(p, panels[i], half)) return true;
         return false;
     }
 }

@@ -1,26 +1,34 @@
+using Skidfire.Game.Bindings;
 using Skidfire.Game.Weapons;
 
 namespace Skidfire.Game.Hud;
 
 /// <summary>
-/// The short hint under the weapon slot: how to fire what is held (a tap, a click or the fire key),
-/// that a running weapon needs nothing, or where to get one. One place, so the bindings show the same
-/// everywhere.
+/// The short hint beside the weapon slot: how to fire what is held (the fire action's key or button as
+/// bound now, or a click, which is the tap of the desktop), that a running weapon needs nothing, or
+/// where to get one. The text for a binding is made when the binding changes, not every frame.
 /// </summary>
-public static class FireHint
+public sealed class FireHint
 {
-    /// <summary>The fire control as the desktop binds it: Space or a gamepad's A is a tap, and so is a click.</summary>
-    public const string FireControl = "SPACE / CLICK";
-
-    public const string ToFire = FireControl + "  FIRE";
     public const string ByItself = "FIRES BY ITSELF";
     public const string FindBox = "DRIVE INTO A BOX";
     public const string NoBox = "BOXES ARE COMING BACK";
 
-    public static string For(in WeaponStatus status, bool anyBoxUp) => status.Phase switch
+    private string? prompt;
+    private string toFire = "";
+
+    /// <summary>"Space / click: fire" for the binding named <paramref name="control"/>.</summary>
+    public static string ToFire(string control) => control.ToUpperInvariant() + " / CLICK  FIRE";
+
+    public string For(in WeaponStatus status, bool anyBoxUp, string control)
     {
-        WeaponPhase.Empty => anyBoxUp ? FindBox : NoBox,
-        WeaponPhase.Running => ByItself,
-        _ => ToFire,
-    };
+        if (status.Phase == WeaponPhase.Empty) return anyBoxUp ? FindBox : NoBox;
+        if (status.Phase == WeaponPhase.Running) return ByItself;
+        if (!ReferenceEquals(control, prompt))
+        {
+            prompt = control;
+            toFire = ToFire(control);
+        }
+        return toFire;
+    }
 }

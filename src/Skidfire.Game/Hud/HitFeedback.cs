@@ -5,6 +5,7 @@ using Skidfire.Engine.Feedback;
 using Skidfire.Engine.UI;
 using Skidfire.Game.Content.Ui;
 using Skidfire.Game.Health;
+using Skidfire.Game.Settings;
 
 namespace Skidfire.Game.Hud;
 
@@ -18,6 +19,7 @@ public sealed class HitFeedback
 {
     public const float BarWidth = 360f, BarHeight = 24f;
     public const float FlashSeconds = 0.15f, MinGapSeconds = 0.34f, PointerSeconds = 1.2f, PointerRadius = 150f;
+    public const float ShakeAmplitude = 0.18f;
 
     private readonly RectTransform bar;
     private readonly Image fill, rim;
@@ -49,7 +51,7 @@ public sealed class HitFeedback
         HudKit.Outlined("Chevron", pointer.transform, ImageShape.Chevron, Palette.HealthLow, new Vector2(PointerRadius, 0f), new Vector2(44, 52), 4f);
         pointer.entity.SetActive(false);
 
-        shakeStep = new CameraShakeStep { duration = 0.22f, amplitude = 0.18f, frequency = 26f };
+        shakeStep = new CameraShakeStep { duration = 0.22f, amplitude = ShakeAmplitude, frequency = 26f };
         shake = owner.AddComponent<FeedbackPlayer>();
         shake.Add(shakeStep);
         audio = owner.AddComponent<AudioSource>(a => { a.playOnAwake = false; a.volume = 0.8f; });
@@ -74,10 +76,14 @@ public sealed class HitFeedback
         }
         if (Time.time - lastFlashAt < MinGapSeconds) return;
         lastFlashAt = Time.time;
+        // The player's shake strength, none at all with reduced flashing.
+        var settings = GameSettings.Current;
+        float strength = settings.GetBool(GameSetting.ReducedFlashing) ? 0f : settings.GetFraction(GameSetting.CameraShake);
         var cam = Engine.Rendering.Camera.main;
-        if (cam.IsAlive())
+        if (cam.IsAlive() && strength > 0f)
         {
             shakeStep.target = cam.transform;
+            shakeStep.amplitude = ShakeAmplitude * strength;
             shake.Play();
         }
         audio.PlayOneShot(knock);

@@ -18,7 +18,7 @@ public sealed class HudView
     public const float BannerStrip = 100f;
     public const int MaxPanels = 12;
 
-    private readonly Rect[] panels = new Rect[MaxPanels];
+    private readonly Rect[] panels = new Rect[MaxPanels + 4];
     private readonly RectTransform?[] panelSources = new RectTransform?[MaxPanels];
     private int panelSourceCount;
     private int panelCount;
@@ -54,6 +54,22 @@ public sealed class HudView
             if (!p.IsAlive() || !p.entity.activeInHierarchy) continue;
             panels[panelCount++] = p.screenRect;
         }
+    }
+
+    /// <summary>
+    /// Keeps markers off the player's own car too: a box around where it shows this frame (canvas
+    /// units around its projected middle). Call after <see cref="Update"/>.
+    /// </summary>
+    public void KeepOffCar(Vector3 carPosition)
+    {
+        if (!Project(carPosition + new Vector3(0f, 0.6f, 0f), out var p) || p.Z <= 0f) return;
+        KeepOff(Rect.MinMax(p.X - 120f * scale, p.Y - 90f * scale, p.X + 120f * scale, p.Y + 130f * scale));
+    }
+
+    /// <summary>One more place markers keep off this frame (a warning already placed); call after <see cref="Update"/>.</summary>
+    public void KeepOff(Rect screenRect)
+    {
+        if (panelCount < panels.Length) panels[panelCount++] = screenRect;
     }
 
     /// <summary>The camera's projection of a world point (pixels and depth); false without a camera.</summary>

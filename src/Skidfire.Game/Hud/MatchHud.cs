@@ -77,7 +77,10 @@ public sealed class MatchHud : Component
     /// <summary>True while the HUD is on screen.</summary>
     public bool isShown => overlay.IsAlive() && overlay.activeSelf;
 
-    protected override void LateUpdate()
+    protected override void LateUpdate() => Refresh();
+
+    /// <summary>Brings every element up to date with this frame; the engine calls it once a frame.</summary>
+    public void Refresh()
     {
         if (!canvas.IsAlive() || !overlay.IsAlive()) return;
         roster.Refresh();
@@ -89,8 +92,11 @@ public sealed class MatchHud : Component
         if (!inPlay) return;
 
         view.Update(canvas.ui, canvas);
+        var player = roster.Player;
+        if (player is not null && player.entity.IsAlive()) view.KeepOffCar(player.entity.transform.position);
         // Threats first: they mark the rivals that the tags and markers then show.
         threats?.Refresh(view, roster);
+        if (threats is not null && threats.IsWarning) view.KeepOff(threats.Warning.screenRect);
         nameTags?.Refresh(view, roster);
         protection?.Refresh(view, roster.Player);
         weaponSlot?.Refresh(view, roster);

@@ -11,7 +11,7 @@ namespace Skidfire.Game.Hud;
 /// </summary>
 public sealed class NameTags
 {
-    public const int MaxRivals = 8;
+    public const int MaxRivals = 4;
     /// <summary>Over the car's health bar, which rides about two metres up.</summary>
     public static readonly Vector3 TagHeight = new(0f, 2.3f, 0f);
     public const float TagLift = 28f, MarkerLift = 20f;

@@ -12,7 +12,7 @@ namespace Skidfire.Game.Hud;
 /// </summary>
 public sealed class OffscreenMarkers
 {
-    public const int MaxRivals = 8, MaxBoxes = 16;
+    public const int MaxRivals = 4, MaxBoxes = 8;
     /// <summary>Marker scale by distance: full size near, smaller far away (the second distance cue beside the number).</summary>
     public const float NearMetres = 15f, FarMetres = 80f, FarScale = 0.7f;
 

@@ -15,7 +15,7 @@ namespace Skidfire.Game.Hud;
 public sealed class Radar
 {
     public const float Size = 280f, Inset = 14f;
-    public const int MaxCars = 8, MaxBoxes = 16;
+    public const int MaxCars = 5, MaxBoxes = 8;
 
     private readonly RectTransform root;
     private readonly RectTransform[] cars = new RectTransform[MaxCars];

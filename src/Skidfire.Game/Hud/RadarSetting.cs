@@ -1,21 +1,18 @@
-using Skidfire.Engine.Input;
-using Skidfire.Engine.Storage;
+using Skidfire.Game.Bindings;
+using Skidfire.Game.Settings;
 
 namespace Skidfire.Game.Hud;
 
 /// <summary>
-/// Whether the radar shows: a saved switch ("radar", 1 on, 0 off; off when missing) and the key that
-/// flips it during a match. The key is read here and nowhere else.
+/// Whether the radar shows: the saved setting (off until the player asks for it), flipped during a
+/// match by the radar action's key or button.
 /// </summary>
 public static class RadarSetting
 {
-    public const string Key = "radar";
-    public const KeyCode ToggleKey = KeyCode.R;
+    public static bool IsOn => GameSettings.Current.GetBool(GameSetting.Radar);
 
-    public static bool IsOn => Prefs.GetInt(Key, 0) == 1;
-
-    public static void Set(bool on) => Prefs.SetInt(Key, on ? 1 : 0);
+    public static void Set(bool on) => GameSettings.Current.SetBool(GameSetting.Radar, on);
 
     /// <summary>True on the frame the player asks to flip the radar.</summary>
-    public static bool ToggleRequested => Input.GetKeyDown(ToggleKey);
+    public static bool ToggleRequested => Controls.Current.Pressed(GameAction.Radar);
 }

@@ -3,6 +3,7 @@ using Skidfire.Engine;
 using Skidfire.Engine.Audio;
 using Skidfire.Engine.UI;
 using Skidfire.Game.Content.Ui;
+using Skidfire.Game.Settings;
 using Skidfire.Game.Weapons;
 
 namespace Skidfire.Game.Hud;
@@ -24,7 +25,6 @@ public sealed class ThreatWarnings
 
     private readonly RectTransform warning;
     private readonly Transform chevron;
-    private readonly CanvasGroup group;
     private readonly AudioSource audio;
     private readonly AudioClip beep;
     private float nextBeepAt;
@@ -32,7 +32,6 @@ public sealed class ThreatWarnings
     public ThreatWarnings(Transform layer, Entity owner)
     {
         warning = HudKit.Node("Missile Warning", layer, HudKit.BottomLeft, Vector2.Zero, new Vector2(72, 72));
-        group = warning.entity.AddComponent<CanvasGroup>();
         chevron = HudKit.Node("Pointer", warning.transform, HudKit.Centre, Vector2.Zero, new Vector2(72, 72)).transform;
         HudKit.Outlined("Chevron", chevron, ImageShape.Chevron, Palette.HealthLow, Vector2.Zero, new Vector2(64, 72), 5f);
         HudKit.Label("Text", warning.transform, HudKit.Centre, new Vector2(0f, -58f), new Vector2(220, 36), UiKit.SmallSize, color: Palette.HealthLow)
@@ -92,7 +91,9 @@ public sealed class ThreatWarnings
         point = EdgePlacement.AvoidPanels(point, inner, view.Panels, half);
         HudKit.Place(warning, view.ToCanvas(point));
         HudKit.Point(chevron, direction);
-        group.alpha = 0.6f + 0.4f * MathF.Cos(Time.time * MathF.Tau * PulsesPerSecond);
+        // The pulse swells the mark rather than fading it, so it stays solid red on any floor.
+        float pulse = GameSettings.Current.GetBool(GameSetting.ReducedFlashing) ? 0f : 0.5f + 0.5f * MathF.Cos(Time.time * MathF.Tau * PulsesPerSecond);
+        HudKit.Scale(chevron, 1f + 0.18f * pulse);
 
         float closeness = 1f - Mathx.Clamp01((MathF.Sqrt(nearestSq) - NearMetres) / (FarMetres - NearMetres));
         if (Time.time >= nextBeepAt)

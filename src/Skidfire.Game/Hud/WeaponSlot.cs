@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.UI;
+using Skidfire.Game.Bindings;
 using Skidfire.Game.Content.Ui;
 using Skidfire.Game.Weapons;
 
@@ -21,6 +22,7 @@ public sealed class WeaponSlot
     private readonly RectTransform boxArrow;
     private readonly Text state, hint, target;
     private readonly List<Mystery_Box> boxList = new();
+    private readonly FireHint fireHint = new();
     private bool boxesFound;
 
     public WeaponSlot(Transform layer)
@@ -61,7 +63,7 @@ public sealed class WeaponSlot
         icon.Show(empty ? WeaponKind.None : status.Kind);
         var box = empty && player is not null ? NearestBox(player.entity.transform.position) : null;
         HudKit.Show(boxArrow.entity, box is not null);
-        HudKit.SetText(hint, FireHint.For(status, box is not null));
+        HudKit.SetText(hint, fireHint.For(status, box is not null, Controls.Current.PromptFor(GameAction.Fire)));
 
         if (empty)
         {

@@ -13,7 +13,7 @@ public static class GameSetting
     public static readonly Setting SteerRampMs = new("Options.SteerRampMs", 50, 500, 150);
 
     // Display
-    public static readonly Setting DisplayMode = new("Options.DisplayMode", 0, 2, (int)Settings.DisplayMode.Windowed);
+    public static readonly Setting DisplayMode = new("Options.DisplayMode", 0, 2, (int)Skidfire.Engine.Rendering.WindowMode.Windowed);
     /// <summary>Index into <see cref="WindowSizes"/>.</summary>
     public static readonly Setting WindowSize = new("Options.WindowSize", 0, 3, 0);
     public static readonly Setting VSync = new("Options.VSync", 0, 1, 0);
@@ -46,6 +46,10 @@ public static class GameSetting
     /// <summary>The high-contrast colours for cars' markers and name tags.</summary>
     public static readonly Setting HighContrastMarkers = new("Options.HighContrastMarkers", 0, 1, 0);
 
+    // HUD
+    /// <summary>The radar in the lower right: 1 shown, 0 hidden (its key flips it in a match).</summary>
+    public static readonly Setting Radar = new("Options.Radar", 0, 1, 0);
+
     /// <summary>Window size presets, in pixels.</summary>
     public static readonly (int width, int height)[] WindowSizes = [(1280, 720), (1600, 900), (1920, 1080), (800, 600)];
 
@@ -56,5 +60,6 @@ public static class GameSetting
         CameraMode, CameraDistance, CameraHeight, FieldOfView, CameraShake,
         MasterVolume, EffectsVolume, EngineVolume, InterfaceVolume,
         TextScale, ReducedFlashing, HighContrastMarkers,
+        Radar,
     ];
 }

@@ -33,6 +33,27 @@ public class RectTransformTests
     }
 
     [Fact]
+    public void AHiddenElementSkippedByTheLayoutPassIsInPlaceWhenReadOrShown()
+    {
+        using var f = new UiFixture(1920, 1080);
+        var corner = Element(f.Canvas.transform, "Corner", Vector2.One, Vector2.One, Vector2.One, new(-48, -48), new(300, 100));
+        var child = Element(corner.transform, "Child", Vector2.Zero, Vector2.Zero, Vector2.Zero, new(10, 20), new(50, 50));
+        corner.entity.SetActive(false);
+
+        f.Ui.screenSize = new Vector2(1280, 720);
+        f.T.Step();
+        // Read while hidden: the read lays it out.
+        Near(new Rect(1048 + 10 * 2 / 3f, 621.3333f + 20 * 2 / 3f, 50 * 2 / 3f, 50 * 2 / 3f), child.screenRect);
+
+        f.Ui.screenSize = new Vector2(1920, 1080);
+        corner.entity.SetActive(true);
+        f.T.Step();
+        // Shown: the next pass puts it where the drawing (which reads the transforms) expects it.
+        var p = child.transform.position;
+        Near(new Vector2(1572 + 10, 932 + 20), new Vector2(p.X, p.Y));
+    }
+
+    [Fact]
     public void ResizingTheScreenKeepsAnchoredPositionsAndCodeMovesWin()
     {
         using var f = new UiFixture(1920, 1080);

@@ -2,6 +2,7 @@ using Skidfire.Engine;
 using Skidfire.Engine.Hosting;
 using Skidfire.Engine.Input;
 using Skidfire.Engine.Services;
+using Skidfire.Engine.UI;
 using Skidfire.Game.Content;
 using Skidfire.Game.FrontEnd;
 using Skidfire.Testing;
@@ -26,6 +27,8 @@ internal sealed class GameFlow : IDisposable
         Input = new ScriptedInput(screenWidth, screenHeight);
         Host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = DataDir, CaptureLog = true, InputSource = Input });
         NetworkReachability.Of(Host).simulatedState = NetworkReachabilityState.ReachableViaLocalAreaNetwork;
+        // The window sets the UI's screen size every frame; headless, it is set once here.
+        UiSystem.For(Host).screenSize = new System.Numerics.Vector2(screenWidth, screenHeight);
         beforeStart?.Invoke(Host);
         GameScenes.RegisterAll(Host);
         Host.LoadScene(GameScenes.StartScene);

@@ -16,7 +16,7 @@ public class HudLayoutTests
     public void EveryPanelStaysInsideTheSafeMarginsAndClearOfTheScoreboard(int width, int height)
     {
         using var arena = new HudArena(width: width, height: height);
-        arena.Test.Input.PressKey(RadarSetting.ToggleKey);
+        arena.Test.Input.PressKey(Engine.Input.KeyCode.R);
         arena.Rival(0).GetComponent<CarHealth>()!.TakeDamage(500f, arena.Rival(1), WeaponKind.Cannon, default);
         arena.Step(2);
         var hud = arena.Hud;

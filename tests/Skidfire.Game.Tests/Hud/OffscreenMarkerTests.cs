@@ -69,6 +69,17 @@ public class OffscreenMarkerTests
         var moved = EdgePlacement.AvoidPanels(p, area, [scoreboard], new Vector2(30, 30));
         Assert.Equal(area.yMax, moved.Y, 0.01f);
         Assert.True(moved.X - 30 >= scoreboard.xMax - 0.01f, $"still over the panel at {moved}");
+        // Side by side panels (the slot and the health bar) on the bottom edge: it walks past both,
+        // never back and forth between them.
+        var slot = Rect.MinMax(48, 148, 208, 308);
+        var bar = Rect.MinMax(224, 148, 584, 200);
+        var low = EdgePlacement.AvoidPanels(new Vector2(230, area.yMin), area, [slot, bar], new Vector2(20, 20));
+        Assert.Equal(area.yMin, low.Y, 0.01f);
+        Assert.True(low.X - 20 >= bar.xMax - 0.01f, $"still over a panel at {low}");
+        // No clear place on its edge (a strip across the whole bottom): round the corner onto the side edge.
+        var corner = EdgePlacement.AvoidPanels(new Vector2(60, area.yMin), area, [Rect.MinMax(0, 100, 1920, 190)], new Vector2(20, 20));
+        Assert.Equal(area.xMin, corner.X, 0.01f);
+        Assert.True(corner.Y - 20 >= 190 - 0.01f, $"not clear of the panel at {corner}");
         // A point behind the camera projects mirrored: one projected top-right is really bottom-left.
         EdgePlacement.OnBorder(new Vector3(1800, 1000, -5), area, out var behind);
         Assert.True(behind.X < 0 && behind.Y < 0);

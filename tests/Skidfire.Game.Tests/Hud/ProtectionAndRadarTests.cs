@@ -3,6 +3,7 @@ using Skidfire.Engine.Input;
 using Skidfire.Engine.Storage;
 using Skidfire.Game.Health;
 using Skidfire.Game.Hud;
+using Skidfire.Game.Settings;
 
 namespace Skidfire.Game.Tests.Hud;
 
@@ -50,19 +51,19 @@ public class ProtectionAndRadarTests
         Assert.False(radar.isOn); // off until asked for
         Assert.False(radar.Panel.entity.activeInHierarchy);
 
-        arena.Test.Input.PressKey(RadarSetting.ToggleKey);
+        arena.Test.Input.PressKey(KeyCode.R);
         arena.Step(2);
         Assert.True(radar.isOn);
         Assert.True(radar.Panel.entity.activeInHierarchy);
-        Assert.Equal(1, Prefs.GetInt(RadarSetting.Key));
+        Assert.Equal(1, Prefs.GetInt(GameSetting.Radar.key));
         int arrows = 0;
         foreach (var t in radar.Panel.GetComponentsInChildren<Engine.UI.Image>())
             if (t.entity.name == "Fill" && t.transform.parent!.entity.name.StartsWith("Car ")) arrows++;
         Assert.Equal(4, arrows);
 
-        arena.Test.Input.PressKey(RadarSetting.ToggleKey);
+        arena.Test.Input.PressKey(KeyCode.R);
         arena.Step(2);
         Assert.False(radar.isOn);
-        Assert.Equal(0, Prefs.GetInt(RadarSetting.Key));
+        Assert.Equal(0, Prefs.GetInt(GameSetting.Radar.key));
     }
 }

@@ -65,14 +65,14 @@ public class ThreatWarningTests
         Assert.True(at.Y < canvas.Y / 2, $"the warning should come from below (behind the car), it is at {at}");
         float firstPitch = threats.LastBeepPitch;
 
-        // Pulsing, never flashing: sample the warning's alpha over a second and count its peaks.
+        // Pulsing, never flashing: sample the mark's size over a second and count its swells.
         int peaks = 0;
         float a0 = 0f, a1 = 0f;
-        var group = threats.Warning.GetComponent<Engine.UI.CanvasGroup>()!;
+        var pointer = threats.Warning.transform.Find("Pointer")!;
         for (int i = 0; i < 60 && threats.IsWarning; i++)
         {
             arena.Step();
-            float a = group.alpha;
+            float a = pointer.localScale.X;
             if (i >= 2 && a1 > a0 && a1 >= a) peaks++;
             a0 = a1; a1 = a;
         }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Skidfire.Engine;
+using Skidfire.Engine.Input;
+using Skidfire.Game.Bindings;
 using Skidfire.Game.Hud;
 using Skidfire.Game.Weapons;
 
@@ -50,7 +52,7 @@ public class WeaponSlotTests
             Assert.Equal(kind, slot.IconKind);
             Assert.True(expected == slot.StateText, $"{weapon} after '{action}': expected {expected}, shows {slot.StateText}");
             bool runsByItself = kind is WeaponKind.MiniGun or WeaponKind.Spikes || expected == WeaponSlot.Firing;
-            Assert.Equal(runsByItself ? FireHint.ByItself : FireHint.ToFire, slot.HintText);
+            Assert.Equal(runsByItself ? FireHint.ByItself : FireHint.ToFire("Space"), slot.HintText);
         }
         Assert.Empty(arena.Test.Log.Messages(LogLevel.Error));
     }
@@ -74,5 +76,10 @@ public class WeaponSlotTests
         Assert.False(slot.PointsToBox);
         var car = arena.HudCarOf(rival);
         Assert.Equal(car.name, slot.TargetText);
+
+        // The hint follows the fire binding.
+        Assert.True(Controls.Current.bindings.Rebind(GameAction.Fire, BindingSlot.Key1, InputControl.Key(KeyCode.F), out _));
+        arena.Step();
+        Assert.Equal(FireHint.ToFire("F"), slot.HintText);
     }
 }

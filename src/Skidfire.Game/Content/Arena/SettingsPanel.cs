@@ -3,6 +3,7 @@ using Skidfire.Engine;
 using Skidfire.Engine.UI;
 using Skidfire.Game.Content.Ui;
 using Skidfire.Game.FrontEnd;
+using Skidfire.Game.Settings;
 
 namespace Skidfire.Game.Content.Arena;
 
@@ -20,6 +21,7 @@ public static class SettingsPanel
     public const string VibrationOnName = "Vibration On Button";
     public const string VibrationOffName = "Vibration Off Button";
     public const string CreditsButtonName = "Credits Button";
+    public const string OptionsButtonName = "Settings Options Button";
     public const string CloseButtonName = "Close Button";
     public const string CreditsBackName = "Credits Back Button";
     /// <summary>Above the HUD, under the loading screen.</summary>
@@ -60,7 +62,14 @@ public static class SettingsPanel
         RowLabel(card.transform, "Vibration", -30);
 
         var credits = UiKit.Button(CreditsButtonName, card.transform, "CREDITS", new Vector2(0.5f, 0), new Vector2(0.5f, 0),
-            new Vector2(0, 56), new Vector2(400, 104), CardButton);
+            new Vector2(220, 56), new Vector2(400, 104), CardButton);
+        UiKit.Button(OptionsButtonName, card.transform, "OPTIONS", new Vector2(0.5f, 0), new Vector2(0.5f, 0),
+            new Vector2(-220, 56), new Vector2(400, 104), CardButton, () =>
+            {
+                var options = OptionsScreen.Instance;
+                if (options.IsAlive()) options.Open();
+                else Log.Warning("There is no options screen to open");
+            });
         var close = UiKit.Button(CloseButtonName, card.transform, "", new Vector2(1, 1), new Vector2(1, 1),
             new Vector2(-24, -24), new Vector2(88, 88), CardButton, isDefault: true);
         close.isBack = true;

@@ -115,6 +115,7 @@ public static class StatsPage
     {
         bool first = column == 0;
         var label = UiKit.Label(name, parent, text, size, first ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter, bold: true, color: color);
+        label.wrap = false;                           // a header that wraps would climb into the bars
         UiKit.Place(label.entity, parent, TopLeft, first ? new Vector2(0f, 0.5f) : Centre, new Vector2(ColumnX[column], y), new Vector2(first ? 300f : 150f, 60f));
         return label;
     }
