@@ -214,7 +214,10 @@ public sealed class WindowApp : Skidfire.Game.Replays.IReplayViewer
 
     private void StepHost(float seconds)
     {
-        try { host.Step(seconds); }
+        // Whole tenths of a millisecond: nothing a player could feel, and a recorded frame's length
+        // then packs into a byte or two instead of four.
+        double quantised = Math.Round(seconds * 10_000.0) / 10_000.0;
+        try { host.Step(quantised); }
         catch (Exception ex) { Log.Error("The game frame failed: {0}", ex); }
     }
 }
