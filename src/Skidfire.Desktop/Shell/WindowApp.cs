@@ -30,6 +30,7 @@ public sealed class WindowApp : Skidfire.Game.Replays.IReplayViewer
     private readonly FrameTimeStats workTimes = new(120);
     private bool showOverlay;
     private bool captureRequested;
+    private bool screenshotFailed;
     private volatile bool quitRequested;
 
     // ---- replays ----
@@ -71,6 +72,7 @@ public sealed class WindowApp : Skidfire.Game.Replays.IReplayViewer
         {
             Raylib.SetWindowMinSize(320, 180);
             Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game's menus
+            if (!RaylibCaptureGuard.Install(host.DataFolder)) Log.Warning("Raylib's own F12 screenshot could not be switched off; it may write screenshotNNN.png files into {0}", Environment.CurrentDirectory);
             ApplyPacing();
             // A window asked for on the command line wins over the stored choice for this run.
             bool commandLineWindow = options.Fullscreen
@@ -86,7 +88,8 @@ public sealed class WindowApp : Skidfire.Game.Replays.IReplayViewer
             host.SetService<Skidfire.Game.Replays.IReplayViewer>(this);
             if (replayOnly is { } r) viewer = new ReplayViewer(r.file, r.name);
             Loop();
-            return 0;
+            // --screenshot asked for a file: a run that could not write it has failed.
+            return screenshotFailed ? Program.RuntimeFailure : 0;
         }
         finally
         {
@@ -131,7 +134,7 @@ public sealed class WindowApp : Skidfire.Game.Replays.IReplayViewer
                 captureRequested = false;
                 ScreenCapture.Save(ScreenCapture.NextPath(host.DataFolder, DateTime.Now));
             }
-            if (last && options.ScreenshotPath is not null) ScreenCapture.Save(options.ScreenshotPath);
+            if (last && options.ScreenshotPath is not null && !ScreenCapture.Save(options.ScreenshotPath)) screenshotFailed = true;
             workTimes.Add((float)Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             Raylib.EndDrawing();
 
