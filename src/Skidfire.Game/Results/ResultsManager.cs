@@ -89,7 +89,7 @@ public sealed partial class ResultsManager : Component, IRewardedAdvertReceiver
 
         if (!audioSource.IsAlive())
         {
-            audioSource = entity.AddComponent<AudioSource>(a => a.playOnAwake = false);
+            audioSource = entity.AddComponent<AudioSource>(a => { a.playOnAwake = false; a.bus = AudioBus.Interface; });
             Log.Info("AudioSource added to ResultsManager");
         }
     }
