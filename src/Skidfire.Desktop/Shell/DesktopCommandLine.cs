@@ -61,7 +61,7 @@ public static class DesktopCommandLine
         };
         var matches = new Option<int?>("--matches")
         {
-            Description = "With --headless --autoplay: play N whole matches back to back and print each one's figures",
+            Description = "With --headless --autoplay: play N whole matches back to back, one line each, then tables of the totals; exit code 3 when any match logged an error",
             HelpName = "N",
             CustomParser = r => ParseInt(r, "--matches", 1),
         };
