@@ -56,6 +56,7 @@ public sealed partial class ResultsManager
 
     public void ResetForNewScene()
     {
+        StopCoinSounds();
         isShowingResults = false;
         hasProcessedGameOver = false;
         matchCoins = 0;

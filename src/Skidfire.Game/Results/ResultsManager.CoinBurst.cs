@@ -87,7 +87,7 @@ public sealed partial class ResultsManager
             currentCoins = int.TryParse(coinDisplayText.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int shown) ? shown : stored;
             targetCoins = stored;
         }
-        if (burstSound is not null && audioSource.IsAlive()) audioSource.PlayOneShot(burstSound);
+        if (coins > 0 && burstSound is not null) CoinSource()?.PlayOneShot(burstSound);
         Haptics.PlayMediumImpact();
 
         var parent = resultsTab.IsAlive() ? resultsTab.transform : null;
@@ -142,7 +142,25 @@ public sealed partial class ResultsManager
                 .SetEase(Ease.OutBack)
                 .Play();
         }
-        if (mergeSound is not null && audioSource.IsAlive()) audioSource.PlayOneShot(mergeSound);
+    }
+
+    /// <summary>Ticks of the count-up heard so far: one per coin counted onto the balance.</summary>
+    public int coinTicks { get; private set; }
+
+    private AudioSource? coinSource;
+
+    // The coins have a source of their own, at their own pitch, so they neither take the podium's
+    // pitch nor outlive the screen: leaving it stops whatever coin sound is still going.
+    private AudioSource? CoinSource()
+    {
+        if (!coinSource.IsAlive())
+            coinSource = entity.AddComponent<AudioSource>(a => { a.playOnAwake = false; a.bus = AudioBus.Interface; a.volume = 0.5f; });
+        return coinSource;
+    }
+
+    private void StopCoinSounds()
+    {
+        if (coinSource.IsAlive()) coinSource!.Stop();
     }
 
     private void UpdateCountUp()
@@ -156,6 +174,13 @@ public sealed partial class ResultsManager
                 currentCoins++;
                 ShowBalance(currentCoins);
                 countUpTimer = 0f;
+                // One tick per coin counted, and the count moves at most one coin a frame, so the
+                // ticks follow the count and never stack.
+                if (mergeSound is not null)
+                {
+                    CoinSource()?.PlayOneShot(mergeSound);
+                    coinTicks++;
+                }
             }
             if (currentCoins >= targetCoins || countUpTimer >= coinsToAdd * 0.05f + 1f)
             {
