@@ -35,12 +35,31 @@ public sealed class AudioSystem
         return system;
     }
 
-    /// <summary>0..1, scales every voice at once.</summary>
+    /// <summary>0..1, scales every voice at once. Setting it cancels a change waiting in <see cref="SetListenerVolumeAfter"/>.</summary>
     public float listenerVolume
     {
         get => listener;
-        set { if (!float.IsNaN(value)) listener = Math.Clamp(value, 0f, 1f); }
+        set
+        {
+            if (float.IsNaN(value)) return;
+            listener = Math.Clamp(value, 0f, 1f);
+            pendingDelay = -1;
+        }
     }
+
+    /// <summary>
+    /// Changes the listener volume once <paramref name="seconds"/> of real time have passed, so a sound
+    /// started now (the click of a sound switch) is still heard before the mute.
+    /// </summary>
+    public void SetListenerVolumeAfter(float volume, float seconds)
+    {
+        if (float.IsNaN(volume)) return;
+        pendingListener = Math.Clamp(volume, 0f, 1f);
+        pendingDelay = float.IsFinite(seconds) && seconds > 0f ? seconds : 0;
+    }
+
+    private float pendingListener;
+    private double pendingDelay = -1;
 
     /// <summary>0..1, the volume of one mix group.</summary>
     public float BusVolume(AudioBus bus) => (uint)bus < (uint)buses.Length ? buses[(int)bus] : 1f;
@@ -133,6 +152,11 @@ public sealed class AudioSystem
     private void Advance()
     {
         double dt = host.Clock.unscaledDeltaTime;
+        if (pendingDelay >= 0 && (pendingDelay -= dt) <= 0)
+        {
+            listener = pendingListener;
+            pendingDelay = -1;
+        }
         int now = frame;
         sounding.Clear();
         var camera = Rendering.RenderWorld.Of(host).mainCamera;

@@ -88,11 +88,14 @@ public sealed class SettingsButton : Component
         Show(SettingsPannel, false);
     }
 
+    /// <summary>How long the switch's click is let sound before the mute.</summary>
+    public const float ClickSeconds = 0.06f;
+
     public void MuteAllListeners()
     {
-        // The click starts first, so the player hears the switch they pressed.
+        // The click plays out before the mute, so the player hears the switch they pressed.
         ButtonSoundPlayer.Play();
-        AudioListener.volume = 0f;
+        AudioSystem.For(GameHost.RequireCurrent()).SetListenerVolumeAfter(0f, ClickSeconds);
         Prefs.SetInt(SOUND_KEY, 0);
         Prefs.Save();
         Show(SoundEnableButton, false);
