@@ -80,6 +80,7 @@ public static class DesktopCommandLine
         };
         var simulation = SimulateCommandLine.Add(root, (r, name) => ParseInt(r, name, 1), r => ParsePath(r, "--report", "a folder path"));
         var presses = PressCommandLine.Add(root);
+        var levels = LevelCommandLine.Add(root);
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetResult(screenshot) is not null)
@@ -92,6 +93,7 @@ public static class DesktopCommandLine
                 r.AddError("--matches and --frames cannot be used together.");
             simulation.Validate(r, [frames, matches, screenshot, window, fullscreen, autoplay]);
             presses.Validate(r, headless);
+            levels.Validate(r, r.GetResult(simulation.SimulateOption) is not null, r.GetValue(autoplay));
             if (r.GetResult(replay) is not null && (r.GetValue(autoplay) || r.GetResult(seed) is not null || r.GetResult(frames) is not null))
                 r.AddError("--replay plays the recorded match as it was: it cannot be used with --autoplay, --seed, --frames or --matches.");
             if (r.GetResult(replay) is not null && !r.GetValue(headless))
@@ -120,6 +122,7 @@ public static class DesktopCommandLine
             };
             options = simulation.Apply(r, options);
             options = presses.Apply(r, options);
+            options = levels.Apply(r, options);
             return 0;
         });
 

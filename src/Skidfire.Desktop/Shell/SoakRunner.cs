@@ -16,17 +16,17 @@ public static class SoakRunner
     public const int SoakFailed = 3;
 
     /// <summary>Gives a headless host the autopilot's hands (for a plain timed run).</summary>
-    public static Autopilot Hands(GameHost host)
+    public static Autopilot Hands(GameHost host, Difficulty level = Difficulty.Normal)
     {
-        var autopilot = new Autopilot();
+        var autopilot = new Autopilot { level = level };
         InputState.For(host).source = autopilot;
         TouchPointerBridge.Install(host);
         return autopilot;
     }
 
-    public static int Run(GameHost host, int matches, TextWriter output, CancellationToken cancel)
+    public static int Run(GameHost host, int matches, TextWriter output, CancellationToken cancel, Difficulty level = Difficulty.Normal)
     {
-        var soak = new MatchSoak(host, new Autopilot());
+        var soak = new MatchSoak(host, new Autopilot { level = level });
         var all = new List<MatchSoak.MatchFigures>();
         for (int i = 1; i <= matches && !cancel.IsCancellationRequested; i++)
         {

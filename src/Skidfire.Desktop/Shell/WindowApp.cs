@@ -67,7 +67,7 @@ public sealed class WindowApp
             ApplyDisplay();
             var all = DesktopLayers.Create();
             foreach (var layer in all) if (layer is Input.DesktopInput input) input.PressAt(options.Presses);
-            if (options.Autoplay) all.Add(new Input.AutoplayInput());
+            if (options.Autoplay) all.Add(new Input.AutoplayInput(options.AutopilotLevel));
             layers.Attach(all, host);
             Loop();
             return 0;
