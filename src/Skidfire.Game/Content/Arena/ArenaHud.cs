@@ -73,10 +73,10 @@ public static class ArenaHud
         var arrows = UiKit.Icon("Steer Arrows", overlay.transform, ImageShape.Arrow, Palette.Text.WithAlpha(0.6f), BottomCentre, FingerPosition + new Vector2(0, 100), new Vector2(120, 60));
         var finger = UiKit.Icon("Finger", overlay.transform, ImageShape.Hand, Palette.Text, BottomCentre, FingerPosition, new Vector2(96, 120));
 
-        // The rivals' difficulty, under the start button; it goes with the overlay once the match starts.
+        // The rivals' difficulty, over the prompt and clear of the cars; it goes with the overlay once the match starts.
         var difficulty = UiKit.Button(DifficultyButtonName, overlay.transform, "", BottomCentre, BottomCentre,
-            new Vector2(0, StartButtonY - 120), new Vector2(420, 76));
-        var difficultyLabel = UiKit.Label(DifficultyButtonName + " Label", difficulty.transform, "", UiKit.BodySize * 0.8f, bold: true);
+            new Vector2(0, StartButtonY + 240), new Vector2(460, 84));
+        var difficultyLabel = UiKit.Label(DifficultyButtonName + " Label", difficulty.transform, "", UiKit.BodySize, bold: true);
         difficulty.entity.AddComponent<DifficultyChoice>(c => c.caption = difficultyLabel);
 
         // Above the car, not on it.
