@@ -44,6 +44,14 @@ public sealed record DesktopOptions
     public Skidfire.Game.AI.Difficulty? Difficulty { get; init; }
     /// <summary>How well the autopilot's hands play.</summary>
     public Skidfire.Game.AI.Difficulty AutopilotLevel { get; init; } = Skidfire.Game.AI.Difficulty.Normal;
+
+    /// <summary>What the console shows of the log; null = the default for the kind of run.</summary>
+    public Skidfire.Engine.LogLevel? LogLevel { get; init; }
+
+    /// <summary>The console's level: as asked, else warnings and errors; a soak shows only errors
+    /// by default, since its own lines are what a person watches.</summary>
+    public Skidfire.Engine.LogLevel ConsoleLogLevel
+        => LogLevel ?? (Matches is not null ? Skidfire.Engine.LogLevel.Error : Skidfire.Engine.LogLevel.Warning);
     /// <summary>A recorded match to play again instead of playing.</summary>
     public string? ReplayPath { get; init; }
 }
