@@ -18,10 +18,27 @@ public static class Program
         try { host = HostSetup.Create(options); }
         catch (Exception ex)
         {
+            // HostSetup has logged it wherever a log could be opened.
             Console.Error.WriteLine("skidfire: " + (ex is StartupException ? ex.Message : "could not start: " + ex.Message));
             return RuntimeFailure;
         }
-        using (host) return Run(host, options);
+        int code;
+        using (host)
+        {
+            code = Run(host, options);
+            host.Logger.Write(LogLevel.Info, $"Skidfire stopped with exit code {code}.");
+        }
+        return code;
+    }
+
+    /// <summary>
+    /// Reports a failure that ends the run: one line on standard error, and the same line in the
+    /// log file (not again on the console) of the host running on this thread, if any.
+    /// </summary>
+    public static void Fail(string message)
+    {
+        if (GameHost.Current is { } host) HostSetup.LogQuietly(host, LogLevel.Error, message);
+        Console.Error.WriteLine("skidfire: " + message);
     }
 
     // Every simulated match has a host and a data folder of its own; the player's folder is not touched.
@@ -66,12 +83,12 @@ public static class Program
         }
         catch (StartupException ex)
         {
-            Console.Error.WriteLine("skidfire: " + ex.Message);
+            Fail(ex.Message);
             return RuntimeFailure;
         }
         catch (Exception ex)
         {
-            Log.Error("Unexpected failure: {0}", ex);
+            HostSetup.LogQuietly(host, LogLevel.Error, "Unexpected failure: " + ex);
             Console.Error.WriteLine("skidfire: stopped by an unexpected error: " + ex.Message);
             return RuntimeFailure;
         }

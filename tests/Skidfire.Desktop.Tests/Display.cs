@@ -17,14 +17,19 @@ internal static class Display
     /// free server number from a new starting point: right after a run, the display it used may
     /// still be shutting down, and a new server on that number fails to start.
     /// </summary>
-    public static string[]? Wrapper
+    public static string[]? Wrapper => HasDisplay ? null : PrivateServer();
+
+    /// <summary>xvfb-run with a server of its own, started with <paramref name="serverArgs"/> (a display
+    /// without OpenGL, say); null when xvfb-run is not installed.</summary>
+    public static string[]? PrivateServer(string serverArgs = "-screen 0 1280x720x24")
     {
-        get
-        {
-            if (HasDisplay || XvfbRun is not { } x) return null;
-            int start = 300 + Environment.ProcessId % 100 * 10 + Interlocked.Increment(ref serversStarted) % 10;
-            return [x, "-a", "-n", start.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1280x720x24"];
-        }
+        if (XvfbRun is not { } x) return null;
+        int run = Interlocked.Increment(ref serversStarted);
+        int start = 300 + Environment.ProcessId % 100 * 10 + run % 10;
+        // Our own authority file: left to itself xvfb-run makes a temporary folder and fails the run
+        // (exit 5, whatever the app returned) when that folder is gone by the time it cleans up.
+        string auth = Path.Combine(Path.GetTempPath(), $"skidfire-xauth-{Environment.ProcessId}-{run}");
+        return [x, "-a", "-n", start.ToString(System.Globalization.CultureInfo.InvariantCulture), "-f", auth, "-s", serverArgs];
     }
 
     public static string? WhyUnavailable =>

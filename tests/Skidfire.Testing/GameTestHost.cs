@@ -27,6 +27,7 @@ public sealed class GameTestHost : IDisposable
         Host = new GameHost(new GameHostOptions
         {
             Seed = seed, DataDirectory = DataDir, CaptureLog = true, FrameSeconds = frameSeconds, InputSource = Input,
+            SavedRanges = SavedKeys.RangeOf,
         });
         GameLayers.Define(Host);
     }

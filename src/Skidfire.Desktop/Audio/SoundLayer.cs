@@ -86,6 +86,7 @@ public sealed class SoundLayer : IDesktopLayer, IAudioBackend
             gameHost.Logger.Write(LogLevel.Warning, "No sound device could be opened; the game runs silent");
             return;
         }
+        if (openDevice is null) MasterLimiter.Attach();
         AudioSystem.For(gameHost).backend = this;
     }
 
@@ -274,6 +275,7 @@ public sealed class SoundLayer : IDesktopLayer, IAudioBackend
         foreach (var u in uploads.Values) u?.Dispose();
         uploads.Clear();
         deviceReady = false;
+        if (openDevice is null) MasterLimiter.Detach();
         if (openedDevice) Raylib.CloseAudioDevice();
     }
 }

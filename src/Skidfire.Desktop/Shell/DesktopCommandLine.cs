@@ -61,7 +61,7 @@ public static class DesktopCommandLine
         };
         var matches = new Option<int?>("--matches")
         {
-            Description = "With --headless --autoplay: play N whole matches back to back and print each one's figures",
+            Description = "With --headless --autoplay: play N whole matches back to back, one line each, then tables of the totals; exit code 3 when any match logged an error",
             HelpName = "N",
             CustomParser = r => ParseInt(r, "--matches", 1),
         };
@@ -80,6 +80,10 @@ public static class DesktopCommandLine
         };
         var simulation = SimulateCommandLine.Add(root, (r, name) => ParseInt(r, name, 1), r => ParsePath(r, "--report", "a folder path"));
         var presses = PressCommandLine.Add(root);
+
+        // The console's share of the log.
+        var logLevel = LogLevelOption.Create();
+        root.Options.Add(logLevel);
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetResult(screenshot) is not null)
@@ -116,6 +120,7 @@ public static class DesktopCommandLine
                 Headless = r.GetValue(headless),
                 Autoplay = r.GetValue(autoplay),
                 Matches = r.GetValue(matches),
+                LogLevel = r.GetValue(logLevel),
                 ReplayPath = r.GetValue(replay),
             };
             options = simulation.Apply(r, options);

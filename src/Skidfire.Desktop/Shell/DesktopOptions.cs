@@ -40,6 +40,14 @@ public sealed record DesktopOptions
     public int? Workers { get; init; }
     /// <summary>Simulated matches last this long instead of the game's own match length.</summary>
     public int? MatchSeconds { get; init; }
+
+    /// <summary>What the console shows of the log; null = the default for the kind of run.</summary>
+    public Skidfire.Engine.LogLevel? LogLevel { get; init; }
+
+    /// <summary>The console's level: as asked, else warnings and errors; a soak shows only errors
+    /// by default, since its own lines are what a person watches.</summary>
+    public Skidfire.Engine.LogLevel ConsoleLogLevel
+        => LogLevel ?? (Matches is not null ? Skidfire.Engine.LogLevel.Error : Skidfire.Engine.LogLevel.Warning);
     /// <summary>A recorded match to play again instead of playing.</summary>
     public string? ReplayPath { get; init; }
 }

@@ -3,8 +3,9 @@ using System.Runtime.InteropServices;
 namespace Skidfire.Desktop.Shell;
 
 /// <summary>
-/// Checks that an X display can be reached before the window is opened: when it cannot, the native
-/// window code crashes the process instead of failing, so the player would get no message at all.
+/// Checks that an X display can be reached, and that it offers OpenGL (the GLX extension and a GL
+/// library), before the window is opened: when either is missing, the native window code crashes
+/// the process instead of failing, so the player would get no message at all.
 /// </summary>
 internal static class DisplayProbe
 {
@@ -13,6 +14,9 @@ internal static class DisplayProbe
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int CloseDisplay(IntPtr display);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int QueryExtension(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name, out int opcode, out int firstEvent, out int firstError);
 
     /// <summary>Null when a window can be tried, else why not (in words for the player).</summary>
     public static string? WhyNoDisplay()
@@ -29,7 +33,15 @@ internal static class DisplayProbe
                 return null; // an odd libX11: let the window code try
             IntPtr display = Marshal.GetDelegateForFunctionPointer<OpenDisplay>(open)(IntPtr.Zero);
             if (display == IntPtr.Zero) return $"No display: cannot connect to the X display \"{name}\"" + Advice + ".";
-            Marshal.GetDelegateForFunctionPointer<CloseDisplay>(close)(display);
+            try
+            {
+                if (NativeLibrary.TryGetExport(x11, "XQueryExtension", out IntPtr query)
+                    && Marshal.GetDelegateForFunctionPointer<QueryExtension>(query)(display, "GLX", out _, out _, out _) == 0)
+                    return $"No OpenGL: the X display \"{name}\" has no GLX extension, so the window cannot get an OpenGL context" + Advice + ".";
+            }
+            finally { Marshal.GetDelegateForFunctionPointer<CloseDisplay>(close)(display); }
+            if (!NativeLibrary.TryLoad("libGL.so.1", out IntPtr gl)) return "No OpenGL: libGL.so.1 is not installed (Debian: apt-get install libgl1-mesa-dri)" + Advice + ".";
+            NativeLibrary.Free(gl);
             return null;
         }
         finally { NativeLibrary.Free(x11); }

@@ -9,13 +9,18 @@ namespace Skidfire.Desktop.Shell;
 /// <summary>Builds the game host the window and the headless runner both step.</summary>
 public static class HostSetup
 {
+    /// <summary>
+    /// Holds the data folder (proving it can be written and locked), opens the log file and the saved
+    /// settings, and loads the start scene.
+    /// </summary>
+    /// <exception cref="StartupException">The game cannot start; the message says why in one line.</exception>
     public static GameHost Create(DesktopOptions options)
     {
-        string dataFolder = Path.GetFullPath(options.DataDirectory ?? GameHostOptions.DefaultDataDirectory());
-        try { Directory.CreateDirectory(dataFolder); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        string dataFolder;
+        try { dataFolder = Path.GetFullPath(options.DataDirectory ?? GameHostOptions.DefaultDataDirectory()); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            throw new StartupException($"Cannot use the data folder {dataFolder}: {ex.Message}", ex);
+            throw new StartupException($"Cannot use the data folder {options.DataDirectory}: {ex.Message}", ex);
         }
 
         GameHost host;
@@ -26,17 +31,19 @@ public static class HostSetup
                 Seed = options.Seed,
                 DataDirectory = dataFolder,
                 LogToConsole = true,
+                ConsoleLogLevel = options.ConsoleLogLevel,
                 LogToFile = true,
                 Offline = options.Offline,
+                SavedRanges = SavedKeys.RangeOf,
             });
         }
-        catch (DataFolderInUseException ex) { throw new StartupException(ex.Message, ex); }
+        catch (DataFolderException ex) { throw new StartupException(ex.Message, ex); }
         try
         {
             // Load the saved settings now, so that trouble with them shows at start-up, not mid-game.
             try { host.OpenStore(); }
-            catch (DataFolderInUseException ex) { throw new StartupException(ex.Message, ex); }
-            Log.Info("Skidfire starting; data folder {0}", host.DataFolder);
+            catch (DataFolderException ex) { throw new StartupException(ex.Message, ex); }
+            Log.Status("Skidfire starting; data folder {0}", host.DataFolder);
             host.SetService<IUrlLauncher>(new Skidfire.Desktop.Services.SystemBrowser());
             GameScenes.RegisterAll(host);
             Skidfire.Game.Replays.MatchRecorder.Install(host);
@@ -44,10 +51,20 @@ public static class HostSetup
                 throw new StartupException($"The start scene \"{GameScenes.StartScene}\" could not be loaded.");
             return host;
         }
-        catch
+        catch (Exception ex)
         {
+            LogQuietly(host, LogLevel.Error, ex is StartupException ? ex.Message : "Could not start: " + ex);
             host.Dispose();
             throw;
         }
+    }
+
+    /// <summary>Writes to the host's log but not to its console sink: for a line the caller prints itself.</summary>
+    public static void LogQuietly(GameHost host, LogLevel level, string message)
+    {
+        var console = host.ConsoleSink;
+        if (console is not null) host.Logger.RemoveSink(console);
+        try { host.Logger.Write(level, message); }
+        finally { if (console is not null) host.Logger.AddSink(console); }
     }
 }

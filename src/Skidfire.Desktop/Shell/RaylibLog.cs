@@ -14,6 +14,42 @@ internal static class RaylibLog
         Raylib.SetTraceLogCallback(&OnLog);
     }
 
+    // GLFW's last complaint, to say why the window failed.
+    [ThreadStatic] private static string? lastGlfwError;
+
+    /// <summary>
+    /// Raylib goes on after its window could not be made and crashes the process soon after, so the
+    /// messages that announce that failure end the run from here, with the reason in one line: GLFW's
+    /// "no such API" and "no such version" errors (no OpenGL 3.3 context), and raylib's own "failed
+    /// to initialize" lines (the display went away, or refused the window).
+    /// </summary>
+    internal static string? FatalWindowFailure(string message)
+    {
+        if (message.StartsWith("GLFW: Error: ", StringComparison.Ordinal))
+        {
+            string description = Describe(message);
+            lastGlfwError = description;
+            if (message.StartsWith("GLFW: Error: 65542 ", StringComparison.Ordinal) || message.StartsWith("GLFW: Error: 65543 ", StringComparison.Ordinal))
+                return $"The window could not get an OpenGL 3.3 context ({description}); use --headless to run without one.";
+            return null;
+        }
+        if (message is "GLFW: Failed to initialize GLFW" or "GLFW: Failed to initialize Window" or "GLFW: Failed to create GLFW window")
+            return $"The window could not be opened ({lastGlfwError ?? message}); use --headless to run without one.";
+        return null;
+    }
+
+    private static string Describe(string glfwError)
+    {
+        int at = glfwError.IndexOf("Description: ", StringComparison.Ordinal);
+        return at < 0 ? glfwError : glfwError[(at + "Description: ".Length)..];
+    }
+
+    private static void ExitWith(string line)
+    {
+        Program.Fail(line);
+        Environment.Exit(Program.RuntimeFailure);
+    }
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static unsafe void OnLog(int level, sbyte* text, sbyte* args)
     {
@@ -21,6 +57,8 @@ internal static class RaylibLog
         try
         {
             string message = Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
+            if (FatalWindowFailure(message) is { } fatal) ExitWith(fatal);
+            if (message.Contains(RaylibCaptureGuard.RefusedMessage, StringComparison.Ordinal)) return;
             var ours = (TraceLogLevel)level >= TraceLogLevel.Error ? LogLevel.Error
                 : (TraceLogLevel)level == TraceLogLevel.Warning ? LogLevel.Warning : LogLevel.Info;
             Log.Write(ours, "raylib: {0}", [message]);

@@ -26,7 +26,8 @@ internal static class ScreenCapture
             bool ok;
             try { ok = Raylib.ExportImage(image, full); }
             finally { Raylib.UnloadImage(image); }
-            if (ok) Log.Info("Screenshot saved to {0}", full);
+            ok = ok && File.Exists(full);
+            if (ok) Log.Status("Screenshot saved to {0}", full);
             else Log.Error("The screenshot could not be written to {0}", full);
             return ok;
         }

@@ -61,7 +61,10 @@ public static class SimulateRunner
                 return Program.RuntimeFailure;
             }
         }
-        foreach (var f in summary.Failures) error.WriteLine("skidfire: simulate: " + f);
+        if (cancel.IsCancellationRequested)
+            error.WriteLine($"skidfire: simulate: stopped after {summary.Matches} of {count} matches; the report covers those");
+        else
+            foreach (var f in summary.Failures) error.WriteLine("skidfire: simulate: " + f);
         return summary.Failed == 0 && summary.Matches == count ? 0 : SoakRunner.SoakFailed;
     }
 

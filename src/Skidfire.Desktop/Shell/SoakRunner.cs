@@ -4,12 +4,14 @@ using Skidfire.Engine.Hosting;
 using Skidfire.Engine.Input;
 using Skidfire.Engine.UI;
 using Skidfire.Game.AI;
+using Spectre.Console;
 
 namespace Skidfire.Desktop.Shell;
 
 /// <summary>
-/// The headless soak: whole matches back to back under the autopilot's hands, one line of figures
-/// per match and a closing verdict on the entity count and memory.
+/// The headless soak: whole matches back to back under the autopilot's hands. One line per match
+/// (a progress bar below them on a terminal), then a table of the totals. Exits with
+/// <see cref="SoakFailed"/> when any match logged an error or could not be played.
 /// </summary>
 public static class SoakRunner
 {
@@ -24,40 +26,92 @@ public static class SoakRunner
         return autopilot;
     }
 
+    /// <summary>Plays the soak, writing to the process's console.</summary>
     public static int Run(GameHost host, int matches, TextWriter output, CancellationToken cancel)
     {
-        var soak = new MatchSoak(host, new Autopilot());
-        var all = new List<MatchSoak.MatchFigures>();
+        bool terminal = ReferenceEquals(output, Console.Out) && !Console.IsOutputRedirected;
+        var console = AnsiConsole.Create(new AnsiConsoleSettings
+        {
+            Out = new AnsiConsoleOutput(output),
+            Ansi = terminal ? AnsiSupport.Detect : AnsiSupport.No,
+            Interactive = terminal ? InteractionSupport.Yes : InteractionSupport.No,
+            ColorSystem = terminal ? ColorSystemSupport.Detect : ColorSystemSupport.NoColors,
+        });
+        // A file or a pipe gets each match on one line, however long.
+        if (!terminal) console.Profile.Width = 400;
+        return Run(host, matches, console, terminal, cancel);
+    }
+
+    /// <param name="matchSeconds">When set, each match is cut to this length (tests).</param>
+    public static int Run(GameHost host, int matches, IAnsiConsole console, bool progressBar, CancellationToken cancel, float? matchSeconds = null)
+    {
+        var soak = new MatchSoak(host, new Autopilot()) { matchSeconds = matchSeconds };
+        var totals = new SoakTotals();
+        if (progressBar)
+        {
+            console.Progress()
+                .AutoClear(true)
+                .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new RemainingTimeColumn())
+                .Start(ctx =>
+                {
+                    var task = ctx.AddTask("soak", maxValue: matches);
+                    PlayAll(soak, matches, totals, console, () => task.Increment(1), cancel);
+                });
+        }
+        else PlayAll(soak, matches, totals, console, null, cancel);
+        Report(totals, matches, console);
+        return totals.Failed ? SoakFailed : 0;
+    }
+
+    private static void PlayAll(MatchSoak soak, int matches, SoakTotals totals, IAnsiConsole console, Action? advanced, CancellationToken cancel)
+    {
         for (int i = 1; i <= matches && !cancel.IsCancellationRequested; i++)
         {
             MatchSoak.MatchFigures figures;
             try { figures = soak.PlayOne(i, cancel); }
             catch (InvalidOperationException ex)
             {
-                output.WriteLine($"soak: match {i} stopped: {ex.Message}");
+                if (cancel.IsCancellationRequested) break;
+                totals.Stopped = $"match {i} could not be played: {ex.Message}";
                 Log.Error("Soak stopped in match {0}: {1}", i, ex.Message);
-                return SoakFailed;
+                break;
             }
-            all.Add(figures);
-            output.WriteLine(figures.ToString());
-            foreach (var line in figures.errorLines) output.WriteLine("  error: " + line);
+            totals.Add(figures);
+            console.WriteLine(figures.ToString());
+            foreach (var line in figures.errorLines) console.WriteLine("  error: " + LogText.Printable(line, 300));
+            advanced?.Invoke();
         }
-        if (all.Count == 0) return SoakFailed;
+        if (cancel.IsCancellationRequested && totals.Stopped is null) totals.Stopped = "stopped by the user";
+    }
 
-        var totals = new Dictionary<string, int>();
-        foreach (var f in all)
-            foreach (var k in f.kills) totals[k.model] = (totals.TryGetValue(k.model, out int t) ? t : 0) + k.kills;
-        int errors = all.Sum(f => f.errors);
-        bool sameEntities = all.All(f => f.entitiesBesideCars == all[0].entitiesBesideCars);
-        double growth = all[^1].managedBytesAfterReload / (double)all[0].managedBytesAfterReload - 1.0;
-        output.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "soak: {0} matches; errors {1}; wrecks {2}; entities beside the cars after each reload {3}; memory after the last match {4:+0.0;-0.0}% of after the first; {5:F0} s of play in {6:F1} s wall",
-            all.Count, errors, all.Sum(f => f.wrecks),
-            sameEntities ? all[0].entitiesBesideCars.ToString(CultureInfo.InvariantCulture) : "varied (" + string.Join(",", all.Select(f => f.entitiesBesideCars)) + ")",
-            growth * 100, all.Sum(f => f.simulatedSeconds), all.Sum(f => f.wallSeconds)));
-        output.WriteLine("soak: kills over all matches, by car: " + string.Join(", ", totals.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => p.Key + " " + p.Value)));
-        var errorKinds = all.SelectMany(f => f.errorLines).Distinct().ToList();
-        if (errorKinds.Count > 0) output.WriteLine("soak: error lines seen: " + string.Join(" | ", errorKinds.Take(12)));
-        return 0;
+    private static void Report(SoakTotals t, int asked, IAnsiConsole console)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var cars = new Table().Title("kills by car").AddColumn("car").AddColumn(new TableColumn("matches").RightAligned())
+            .AddColumn(new TableColumn("kills").RightAligned()).AddColumn(new TableColumn("per match").RightAligned());
+        foreach (var (model, kills, drives) in t.Models)
+            cars.AddRow(Markup.Escape(model), drives.ToString(inv), kills.ToString(inv), (kills / (double)Math.Max(1, drives)).ToString("F2", inv));
+        if (t.Matches > 0) console.Write(cars);
+
+        var (low, high) = t.MemorySpread;
+        var summary = new Table().Title("soak").AddColumn("figure").AddColumn("value");
+        summary.AddRow("matches", $"{t.Matches} of {asked}");
+        summary.AddRow("errors", $"{t.Errors} ({t.MatchesWithErrors} matches)");
+        summary.AddRow("exceptions", t.Exceptions.ToString(inv));
+        summary.AddRow("warnings", t.Warnings.ToString(inv));
+        summary.AddRow("wrecks", t.Wrecks.ToString(inv));
+        if (t.Matches > 0)
+        {
+            summary.AddRow("entities beside the cars after each reload",
+                t.EntitiesMin == t.EntitiesMax ? $"{t.EntitiesMin}, constant" : $"{t.EntitiesMin} to {t.EntitiesMax}, VARIED");
+            summary.AddRow($"memory after each reload, from match {t.MemoryBaselineOf}",
+                string.Format(inv, "{0:F1} MB, then {1:F1} to {2:F1} MB ({3:+0.0;-0.0;0.0} % to {4:+0.0;-0.0;0.0} %)",
+                    t.MemoryBaseline / 1048576.0, t.MemoryMin / 1048576.0, t.MemoryMax / 1048576.0, low * 100, high * 100));
+            summary.AddRow("play", string.Format(inv, "{0:F0} s in {1:F1} s wall ({2:F0}x)", t.SimulatedSeconds, t.WallSeconds, t.SimulatedSeconds / Math.Max(t.WallSeconds, 1e-9)));
+        }
+        if (t.Stopped is not null) summary.AddRow("stopped", Markup.Escape(t.Stopped));
+        console.Write(summary);
+        foreach (var kind in t.ErrorKinds) console.WriteLine("error seen: " + LogText.Printable(kind, 300));
+        console.WriteLine(t.Failed ? $"soak: FAILED (exit {SoakFailed})" : "soak: passed");
     }
 }

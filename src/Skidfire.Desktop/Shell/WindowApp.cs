@@ -30,6 +30,7 @@ public sealed class WindowApp
     private readonly FrameTimeStats workTimes = new(120);
     private bool showOverlay;
     private bool captureRequested;
+    private bool screenshotFailed;
     private volatile bool quitRequested;
 
     public WindowApp(GameHost host, DesktopOptions options)
@@ -57,6 +58,7 @@ public sealed class WindowApp
         {
             Raylib.SetWindowMinSize(320, 180);
             Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game's menus
+            if (!RaylibCaptureGuard.Install(host.DataFolder)) Log.Warning("Raylib's own F12 screenshot could not be switched off; it may write screenshotNNN.png files into {0}", Environment.CurrentDirectory);
             ApplyPacing();
             // A window asked for on the command line wins over the stored choice for this run.
             bool commandLineWindow = options.Fullscreen
@@ -70,7 +72,8 @@ public sealed class WindowApp
             if (options.Autoplay) all.Add(new Input.AutoplayInput());
             layers.Attach(all, host);
             Loop();
-            return 0;
+            // --screenshot asked for a file: a run that could not write it has failed.
+            return screenshotFailed ? Program.RuntimeFailure : 0;
         }
         finally
         {
@@ -111,7 +114,7 @@ public sealed class WindowApp
                 captureRequested = false;
                 ScreenCapture.Save(ScreenCapture.NextPath(host.DataFolder, DateTime.Now));
             }
-            if (last && options.ScreenshotPath is not null) ScreenCapture.Save(options.ScreenshotPath);
+            if (last && options.ScreenshotPath is not null && !ScreenCapture.Save(options.ScreenshotPath)) screenshotFailed = true;
             workTimes.Add((float)Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             Raylib.EndDrawing();
 

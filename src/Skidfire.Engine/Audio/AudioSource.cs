@@ -22,6 +22,8 @@ public sealed class AudioSource : Component
     public bool loop;
     /// <summary>Silences the source; positions keep moving.</summary>
     public bool mute;
+    /// <summary>The mix group whose volume scales this source.</summary>
+    public AudioBus bus = AudioBus.Effects;
 
     private AudioClip? clipField;
     private float volumeField = 1f;
@@ -186,6 +188,8 @@ public sealed class AudioSource : Component
     }
 
     // ---- the engine's side ----
+
+    internal float busVolume => system?.BusVolume(bus) ?? 1f;
 
     internal void Advance(double dt, int frame, List<AudioVoice> sounding)
     {

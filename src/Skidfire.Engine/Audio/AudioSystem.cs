@@ -17,6 +17,7 @@ public sealed class AudioSystem
     private readonly List<AudioVoice> sounding = new(32);
     private IAudioBackend backendField = SilentAudioBackend.Instance;
     private float listener = 1f;
+    private readonly float[] buses = { 1f, 1f, 1f, 1f };
     private long startOrder;
 
     private AudioSystem(GameHost host) { this.host = host; }
@@ -38,6 +39,15 @@ public sealed class AudioSystem
     {
         get => listener;
         set { if (!float.IsNaN(value)) listener = Math.Clamp(value, 0f, 1f); }
+    }
+
+    /// <summary>0..1, the volume of one mix group.</summary>
+    public float BusVolume(AudioBus bus) => (uint)bus < (uint)buses.Length ? buses[(int)bus] : 1f;
+
+    public void SetBusVolume(AudioBus bus, float volume)
+    {
+        if ((uint)bus >= (uint)buses.Length || float.IsNaN(volume)) return;
+        buses[(int)bus] = Math.Clamp(volume, 0f, 1f);
     }
 
     /// <summary>

@@ -27,8 +27,8 @@ public sealed class AudioVoice
     /// <summary>Play position in seconds within the clip.</summary>
     public float time => (float)position;
 
-    /// <summary>Volume this voice should sound at, before the listener volume (0 when muted).</summary>
-    public float volume => source.mute ? 0f : source.volume * volumeScale;
+    /// <summary>Volume this voice should sound at, its bus volume included, before the listener volume (0 when muted).</summary>
+    public float volume => source.mute ? 0f : source.volume * volumeScale * source.busVolume;
 
     public float pitch => source.pitch;
 

@@ -13,6 +13,9 @@ public sealed class Entity : SceneObject
     private bool activeInHierarchyField;
     internal readonly List<Component> components = new();
     internal Scene? scene;
+
+    /// <summary>The scene the entity belongs to (null for one not yet placed in any).</summary>
+    public Scene? ownerScene => scene;
     internal int buildSuspend;
     internal readonly GameHost host;
 

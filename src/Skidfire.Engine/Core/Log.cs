@@ -2,9 +2,13 @@ using System.Globalization;
 
 namespace Skidfire.Engine;
 
-public enum LogLevel { Info, Warning, Error }
+/// <summary>Log levels, least severe first: a sink set to one level shows it and everything above.</summary>
+public enum LogLevel { Debug, Info, Warning, Error }
 
-public readonly record struct LogEntry(LogLevel Level, string Message, double Time);
+/// <param name="Time">Seconds of real time since the host started.</param>
+/// <param name="Status">One of the program's own status lines ("starting", "screenshot saved"): shown on
+/// the console whatever its level is set to.</param>
+public readonly record struct LogEntry(LogLevel Level, string Message, double Time, bool Status = false);
 
 public interface ILogSink
 {
@@ -17,16 +21,23 @@ public interface ILogSink
 /// </summary>
 public static class Log
 {
+    public static void Debug(string format, params object?[] args) => Write(LogLevel.Debug, format, args);
     public static void Info(string format, params object?[] args) => Write(LogLevel.Info, format, args);
     public static void Warning(string format, params object?[] args) => Write(LogLevel.Warning, format, args);
     public static void Error(string format, params object?[] args) => Write(LogLevel.Error, format, args);
 
-    public static void Write(LogLevel level, string format, object?[] args)
+    /// <summary>An info line that the console shows at every level: what a person at the terminal
+    /// needs to know (where the game keeps its files, where a screenshot went).</summary>
+    public static void Status(string format, params object?[] args) => Write(LogLevel.Info, format, args, status: true);
+
+    public static void Write(LogLevel level, string format, object?[] args) => Write(level, format, args, status: false);
+
+    private static void Write(LogLevel level, string format, object?[] args, bool status)
     {
         string text = Format(format, args);
         var host = Hosting.GameHost.Current;
-        if (host is null) { ConsoleSink.Shared.Write(new LogEntry(level, text, 0)); return; }
-        host.Logger.Write(level, text);
+        if (host is null) { ConsoleSink.WriteUnlimited(new LogEntry(level, text, 0, status)); return; }
+        host.Logger.Write(level, text, status);
     }
 
     /// <summary>Fills placeholders; a format that does not match its arguments is written as it stands.</summary>
@@ -46,12 +57,15 @@ public sealed class Logger
 
     public Logger(Func<double> clock) { this.clock = clock; }
 
+    /// <summary>The time entries are stamped with (seconds of real time since the host started).</summary>
+    public double Now => clock();
+
     public void AddSink(ILogSink sink) { lock (sinks) sinks.Add(sink); }
     public void RemoveSink(ILogSink sink) { lock (sinks) sinks.Remove(sink); }
 
-    public void Write(LogLevel level, string message)
+    public void Write(LogLevel level, string message, bool status = false)
     {
-        var entry = new LogEntry(level, message, clock());
+        var entry = new LogEntry(level, message, clock(), status);
         lock (sinks)
         {
             foreach (var sink in sinks)
@@ -61,57 +75,4 @@ public sealed class Logger
             }
         }
     }
-}
-
-public sealed class ConsoleSink : ILogSink
-{
-    public static readonly ConsoleSink Shared = new();
-    public LogLevel MinimumLevel { get; init; } = LogLevel.Info;
-
-    public void Write(in LogEntry entry)
-    {
-        if (entry.Level < MinimumLevel) return;
-        var writer = entry.Level == LogLevel.Info ? Console.Out : Console.Error;
-        writer.WriteLine(LogText.Line(entry));
-    }
-}
-
-/// <summary>Appends every line to a file, flushing each one so a crash keeps the tail.</summary>
-public sealed class FileSink : ILogSink, IDisposable
-{
-    private readonly StreamWriter writer;
-
-    public FileSink(string path)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
-    }
-
-    public void Write(in LogEntry entry) => writer.WriteLine(LogText.Line(entry));
-    public void Dispose() => writer.Dispose();
-}
-
-/// <summary>Keeps every entry in memory; tests read it.</summary>
-public sealed class LogCapture : ILogSink
-{
-    private readonly List<LogEntry> entries = new();
-
-    public void Write(in LogEntry entry) { lock (entries) entries.Add(entry); }
-
-    public IReadOnlyList<LogEntry> Entries { get { lock (entries) return entries.ToArray(); } }
-    public IEnumerable<string> Messages(LogLevel level) => Entries.Where(e => e.Level == level).Select(e => e.Message);
-    public bool Contains(string message) => Entries.Any(e => e.Message == message);
-    public bool Contains(LogLevel level, string message) => Entries.Any(e => e.Level == level && e.Message == message);
-    public int Count(string message) => Entries.Count(e => e.Message == message);
-    public void Clear() { lock (entries) entries.Clear(); }
-}
-
-internal static class LogText
-{
-    public static string Line(in LogEntry e) => e.Level switch
-    {
-        LogLevel.Warning => $"[{e.Time,9:F3}] WARN  {e.Message}",
-        LogLevel.Error => $"[{e.Time,9:F3}] ERROR {e.Message}",
-        _ => $"[{e.Time,9:F3}] INFO  {e.Message}",
-    };
 }

@@ -5,7 +5,7 @@ namespace Skidfire.Engine.Feedback;
 /// <summary>
 /// Shakes a transform's local position (a camera's, usually) with smooth noise that dies away over the
 /// duration. The shake is an offset laid on top of whatever else moves the transform, and it is taken
-/// off again at the end or when the player stops.
+/// off again at the end or when the player stops. Its strength follows the host's <see cref="ShakeSettings"/>.
 /// </summary>
 public sealed class CameraShakeStep : FeedbackStep
 {
@@ -37,7 +37,8 @@ public sealed class CameraShakeStep : FeedbackStep
         if (!shaken.IsAlive() || Duration <= 0f) return;
         float left = 1f - Mathx.Clamp01(elapsed / Duration);
         float x = elapsed * frequency;
-        var offset = new Vector3(Noise(x, seed), Noise(x, seed + 1u), Noise(x, seed + 2u)) * axes * (amplitude * left * left);
+        float strength = ShakeSettings.For(Hosting.GameHost.RequireCurrent()).strength;
+        var offset = new Vector3(Noise(x, seed), Noise(x, seed + 1u), Noise(x, seed + 2u)) * axes * (amplitude * strength * left * left);
         shaken.localPosition += offset - applied;
         applied = offset;
     }

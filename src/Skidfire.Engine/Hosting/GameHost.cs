@@ -26,12 +26,14 @@ public sealed class GameHost : IDisposable
 {
     [ThreadStatic] private static GameHost? current;
 
+    /// <summary>The log file's name in the data folder.</summary>
+    public const string LogFileName = "skidfire.log";
+
     private readonly List<Action>[] systems;
     private readonly Dictionary<Type, object> services = new();
     private readonly List<IDisposable> owned = new();
     private bool disposed;
     private DataFolderLock? folderLock;
-    private bool folderLockTried;
     private KeyValueStore? store;
 
     public GameHost(GameHostOptions? options = null)
@@ -42,17 +44,21 @@ public sealed class GameHost : IDisposable
         Clock = new GameClock();
         Logger = new Logger(() => Clock.realtimeSinceStartup);
         if (Options.CaptureLog) { LogCapture = new LogCapture(); Logger.AddSink(LogCapture); }
-        if (Options.LogToConsole) Logger.AddSink(ConsoleSink.Shared);
+        if (Options.LogToConsole)
+        {
+            ConsoleSink = new ConsoleSink(Options.ConsoleLogLevel, output: Options.ConsoleOutput, error: Options.ConsoleError);
+            Logger.AddSink(ConsoleSink);
+        }
         DataFolder = Path.GetFullPath(Options.DataDirectory ?? GameHostOptions.DefaultDataDirectory());
         if (Options.LogToFile)
         {
             // The log file lives in the data folder too: hold the folder first, or a second instance
-            // would truncate the first one's log.
+            // would rotate away the first one's log.
             try { HoldDataFolder(); }
-            catch (DataFolderInUseException) { current = previous; throw; }
+            catch (DataFolderException) { current = previous; throw; }
             try
             {
-                var sink = new FileSink(Path.Combine(DataFolder, "skidfire.log"));
+                var sink = new FileSink(Path.Combine(DataFolder, LogFileName));
                 Logger.AddSink(sink);
                 owned.Add(sink);
             }
@@ -84,6 +90,8 @@ public sealed class GameHost : IDisposable
     public GameClock Clock { get; }
     public Logger Logger { get; }
     public LogCapture? LogCapture { get; }
+    /// <summary>The console's view of the log, with <see cref="GameHostOptions.LogToConsole"/>.</summary>
+    public ConsoleSink? ConsoleSink { get; }
     public RandomSource Random { get; }
 
     /// <summary>
@@ -169,35 +177,31 @@ public sealed class GameHost : IDisposable
     /// <summary>Locks the data folder and loads the saved settings, if not done yet. The desktop app
     /// calls it at start-up so that a second instance stops there with a clear message.</summary>
     /// <exception cref="DataFolderInUseException">Another instance holds the folder.</exception>
+    /// <exception cref="DataFolderUnusableException">The folder cannot be created, written or locked.</exception>
     public KeyValueStore OpenStore()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         if (store is not null) return store;
         HoldDataFolder();
-        store = new KeyValueStore(DataFolder, Logger);
+        store = new KeyValueStore(DataFolder, Logger, Options.SavedRanges, StillHoldsDataFolder);
         owned.Add(store);
         return store;
     }
 
     /// <summary>Takes the data folder's lock for the host's life; call before writing anything there.
-    /// A folder that cannot be locked for any reason other than another instance is reported once,
-    /// and the writes that follow report their own failures.</summary>
+    /// The game never runs on a folder it does not hold, so every failure throws.</summary>
     /// <exception cref="DataFolderInUseException">Another instance holds the folder.</exception>
+    /// <exception cref="DataFolderUnusableException">The folder cannot be created, written or locked.</exception>
     public void HoldDataFolder()
     {
-        if (folderLock is not null || folderLockTried) return;
-        try
-        {
-            folderLock = DataFolderLock.Acquire(DataFolder);
-            owned.Add(folderLock);
-            folderLockTried = true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            folderLockTried = true;
-            Logger.Write(LogLevel.Error, $"Could not lock the data folder {DataFolder}: {ex.Message}");
-        }
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (folderLock is not null) return;
+        folderLock = DataFolderLock.Acquire(DataFolder);
+        owned.Add(folderLock);
     }
+
+    /// <summary>False once the data folder has been deleted or taken over since it was locked.</summary>
+    public bool StillHoldsDataFolder() => folderLock is { } l && l.IsStillHeld();
 
     /// <summary>Disposes the object with the host.</summary>
     public void Own(IDisposable d) => owned.Add(d);
@@ -308,7 +312,7 @@ public sealed class GameHost : IDisposable
         disposed = true;
         for (int i = owned.Count - 1; i >= 0; i--)
         {
-            try { owned[i].Dispose(); } catch (Exception ex) { Logger.Write(LogLevel.Warning, "Shutdown: " + ex.Message); }
+            try { owned[i].Dispose(); } catch (Exception ex) { Logger.Write(LogLevel.Error, $"Shutdown: {owned[i].GetType().Name} failed: {ex.Message}"); }
         }
         if (current == this) current = null;
     }

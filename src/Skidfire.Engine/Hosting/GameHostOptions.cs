@@ -13,10 +13,24 @@ public sealed class GameHostOptions
 
     public bool LogToConsole { get; init; }
 
+    /// <summary>The least severe entries the console shows (status lines show at every level).</summary>
+    public LogLevel ConsoleLogLevel { get; init; } = LogLevel.Warning;
+
+    /// <summary>Where <see cref="LogToConsole"/> writes info and below; null is the console's standard output.</summary>
+    public TextWriter? ConsoleOutput { get; init; }
+
+    /// <summary>Where <see cref="LogToConsole"/> writes warnings and errors; null is the console's standard error.</summary>
+    public TextWriter? ConsoleError { get; init; }
+
+    /// <summary>The range each saved key's values must lie in, for keys that have one (null: any int).
+    /// A stored value outside it is dropped at load; a write outside it is clamped.</summary>
+    public Func<string, Storage.ValueRange?>? SavedRanges { get; init; }
+
     /// <summary>Start with the network treated as unreachable (the <c>--offline</c> switch).</summary>
     public bool Offline { get; init; }
 
-    /// <summary>Write "skidfire.log" in the data folder.</summary>
+    /// <summary>Write "skidfire.log" in the data folder (the previous run's kept as "skidfire.previous.log").
+    /// The data folder is then held from the host's creation on.</summary>
     public bool LogToFile { get; init; }
 
     /// <summary>Frame length used by <see cref="GameHost.RunFor"/> and <see cref="GameHost.RunUntil"/>.</summary>

@@ -46,9 +46,20 @@ public sealed class InputFrame
     /// <summary>The mouse moved this frame (the pointer, not a finger), which counts as using it.</summary>
     public void MovePointer() => pointerMoved = true;
 
-    /// <summary>A finger touching the screen at a pixel position (origin bottom-left, y up).</summary>
+    // A device that reports NaN or infinite positions does so every frame: warn once per run of them.
+    private bool refusedThisFrame, refusedLastFrame;
+
+    /// <summary>A finger touching the screen at a pixel position (origin bottom-left, y up). A position
+    /// that is not a finite number is refused with a warning: it would poison steering and hit tests.</summary>
     public void AddContact(int fingerId, Vector2 position, bool isVirtual = false)
     {
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y))
+        {
+            if (!refusedThisFrame && !refusedLastFrame)
+                Log.Warning("Refused a touch of finger {0} at {1}: its position is not a finite number", fingerId, position);
+            refusedThisFrame = true;
+            return;
+        }
         for (int i = 0; i < contactCount; i++) if (ids[i] == fingerId) return;
         if (contactCount == MaxContacts) return;
         ids[contactCount] = fingerId;
@@ -90,6 +101,8 @@ public sealed class InputFrame
 
     internal void Clear()
     {
+        refusedLastFrame = refusedThisFrame;
+        refusedThisFrame = false;
         contactCount = 0;
         canceledCount = 0;
         Array.Clear(held);

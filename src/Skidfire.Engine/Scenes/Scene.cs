@@ -10,6 +10,9 @@ public sealed class Scene
 
     public string name { get; }
     public bool isLoaded => activated;
+    /// <summary>True while the scene's entities are being destroyed because another scene replaces it:
+    /// their OnDisable and OnDestroy run in no set order, so scene singletons may already be gone.</summary>
+    public bool isUnloading { get; internal set; }
     public int rootCount => roots.Count;
     public Entity[] GetRootEntities() => roots.ToArray();
 

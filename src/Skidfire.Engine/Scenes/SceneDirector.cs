@@ -18,6 +18,8 @@ internal sealed class SceneDirector
 
     public Scene? Active { get; private set; }
     public event Action<Scene>? sceneLoaded;
+    /// <summary>Raised with the old scene just before its entities are destroyed for the new one.</summary>
+    public event Action<Scene>? sceneUnloading;
     /// <summary>Raised when the old scene is gone and the new one is about to wake (nothing of it has run yet).</summary>
     public event Action<Scene>? sceneActivating;
     public IEnumerable<string> RegisteredNames => builders.Keys;
@@ -85,7 +87,11 @@ internal sealed class SceneDirector
         var old = Active;
         if (old is not null)
         {
-            foreach (var root in old.roots.ToArray()) host.Lifecycle.DestroyEntityNow(root);
+            try { sceneUnloading?.Invoke(old); }
+            catch (Exception ex) { Log.Error("A scene-unloading handler failed: {0}", ex); }
+            old.isUnloading = true;
+            try { foreach (var root in old.roots.ToArray()) host.Lifecycle.DestroyEntityNow(root); }
+            finally { old.isUnloading = false; }
             old.roots.Clear();
             old.activated = false;
         }
@@ -324,5 +330,13 @@ public static class SceneManager
     {
         add => Director.sceneLoaded += value;
         remove => Director.sceneLoaded -= value;
+    }
+
+    /// <summary>Raised with the old scene just before its entities are destroyed for a new one: the
+    /// last moment to take back what a kept entity lent to it.</summary>
+    public static event Action<Scene>? sceneUnloading
+    {
+        add => Director.sceneUnloading += value;
+        remove => Director.sceneUnloading -= value;
     }
 }

@@ -19,10 +19,13 @@ public sealed class LocalNotifications
     private readonly List<ScheduledNotification> displayedList = new();
     private int nextId = 1;
     private bool dirty;
+    private bool saveBlocked;
+    private readonly SaveFailures failures;
 
     private LocalNotifications(GameHost host)
     {
         this.host = host;
+        failures = new SaveFailures(() => host.Logger.Now);
         FilePath = Path.Combine(host.DataFolder, NotificationScheduleFile.FileName);
         Load();
         host.AddSystem(HostPhase.Presentation, DeliverDue);
@@ -118,38 +121,57 @@ public sealed class LocalNotifications
         if (dirty) Save();
     }
 
+    // A failed save keeps the schedule marked unsaved, so the next frame's delivery pass tries
+    // again; the failures are reported at most once every few seconds.
     private void Save()
     {
-        dirty = false;
+        if (saveBlocked) return;
         try
         {
             host.HoldDataFolder();
+            if (!host.StillHoldsDataFolder()) throw new IOException($"the data folder {host.DataFolder} was deleted or taken over while the game ran");
             AtomicFile.Write(FilePath, NotificationScheduleFile.Serialize(nextId, scheduledList));
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or DataFolderException)
         {
-            Log.Error("Could not save the notification schedule to {0}: {1}", FilePath, ex.Message);
+            dirty = true;
+            if (failures.Failed(out int since))
+                Log.Error("Could not save the notification schedule to {0}: {1}; will try again{2}", FilePath, ex.Message, SaveFailures.Since(since));
+            return;
         }
+        dirty = false;
+        if (failures.Succeeded()) Log.Info("Notification schedule saved to {0} again.", FilePath);
     }
 
     private void Load()
     {
         AtomicFile.TryDelete(AtomicFile.TempPathFor(FilePath));
-        byte[] bytes;
-        try
+        var read = BoundedFile.Read(FilePath);
+        switch (read.State)
         {
-            if (!File.Exists(FilePath)) return;
-            bytes = File.ReadAllBytes(FilePath);
+            case BoundedReadState.Missing:
+                return;
+            case BoundedReadState.Unreadable:
+            case BoundedReadState.NotAFile when Directory.Exists(FilePath):
+                // Left as it is, and not written over: it may be the player's, and readable later.
+                saveBlocked = true;
+                Log.Error("Could not read the notification schedule {0}: {1}; starting with none, and the schedule is not saved this run", FilePath, read.Problem);
+                return;
+            case BoundedReadState.Read:
+                if (!NotificationScheduleFile.TryParse(read.Bytes, scheduledList, out nextId, out string damage)) KeepAside(damage);
+                return;
+            default:
+                KeepAside(read.Problem);
+                return;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("Could not read the notification schedule {0}: {1}; starting with none", FilePath, ex.Message);
-            return;
-        }
-        if (NotificationScheduleFile.TryParse(bytes, scheduledList, out nextId, out string damage)) return;
+    }
+
+    private void KeepAside(string damage)
+    {
         scheduledList.Clear();
         nextId = 1;
         string aside = AtomicFile.SetAside(FilePath, "notifications");
+        if (aside.Length == 0) saveBlocked = true;
         Log.Error("The notification schedule {0} is damaged ({1}); {2} and started with none", FilePath, damage,
             aside.Length > 0 ? "kept it as " + aside : "could not move it aside");
     }

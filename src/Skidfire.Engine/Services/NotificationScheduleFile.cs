@@ -38,11 +38,17 @@ internal static class NotificationScheduleFile
     {
         nextId = 1;
         damage = "";
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            damage = "not valid UTF-8 text";
+            return false;
+        }
         try
         {
             using var doc = JsonDocument.Parse(bytes);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) { damage = "not a JSON object"; return false; }
+            if (!AllText(root)) { damage = "a text holds a broken character escape (a lone surrogate)"; return false; }
             if (!root.TryGetProperty("nextId", out var next) || next.ValueKind != JsonValueKind.Number || !next.TryGetInt32(out nextId)) { damage = "no whole-number nextId"; return false; }
             if (!root.TryGetProperty("scheduled", out var list) || list.ValueKind != JsonValueKind.Array) { damage = "no scheduled list"; return false; }
             foreach (var item in list.EnumerateArray())
@@ -67,6 +73,36 @@ internal static class NotificationScheduleFile
             damage = ex.Message;
             into.Clear();
             return false;
+        }
+        catch (InvalidOperationException)
+        {
+            // GetString on an escaped lone surrogate: valid JSON, but not text.
+            damage = "a text holds a broken character escape (a lone surrogate)";
+            into.Clear();
+            return false;
+        }
+    }
+
+    // Every name and string decodes: an escaped lone surrogate is valid JSON but no text.
+    private static bool AllText(JsonElement e)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.String:
+                e.GetString();
+                return true;
+            case JsonValueKind.Array:
+                foreach (var item in e.EnumerateArray()) if (!AllText(item)) return false;
+                return true;
+            case JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject())
+                {
+                    _ = p.Name;
+                    if (!AllText(p.Value)) return false;
+                }
+                return true;
+            default:
+                return true;
         }
     }
 

@@ -8,7 +8,9 @@ public static class AtomicFile
 {
     public static string TempPathFor(string path) => path + ".tmp";
 
-    /// <summary>Writes the bytes in one step as far as any reader can tell; throws IOException on failure.</summary>
+    /// <summary>Writes the bytes in one step as far as any reader can tell; throws IOException on failure.
+    /// The rename itself is flushed too (the folder's entries) where the platform allows it, so that a
+    /// power cut right after a save cannot bring the old file back.</summary>
     public static void Write(string path, ReadOnlySpan<byte> bytes)
     {
         string temp = TempPathFor(path);
@@ -27,6 +29,7 @@ public static class AtomicFile
             TryDelete(temp);
             throw;
         }
+        Posix.FlushFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
     }
 
     /// <summary>

@@ -20,14 +20,20 @@ public sealed class DataFolderLock : IDisposable
 
     public string Folder { get; }
 
-    /// <summary>Creates the folder when missing and locks it.</summary>
+    /// <summary>
+    /// Creates the folder when missing, proves that new files can be written there, and locks it.
+    /// Nothing is half done: either the lock is held or one of the exceptions below says why not.
+    /// </summary>
     /// <exception cref="DataFolderInUseException">Another instance holds it.</exception>
-    /// <exception cref="IOException">The folder cannot be created or the lock file cannot be opened.</exception>
-    /// <exception cref="UnauthorizedAccessException">The folder is not writable.</exception>
+    /// <exception cref="DataFolderUnusableException">It cannot be created, written or locked; the message says why.</exception>
     public static DataFolderLock Acquire(string folder)
     {
         folder = Path.GetFullPath(folder);
-        Directory.CreateDirectory(folder);
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            throw new DataFolderUnusableException(folder, "it cannot be created (" + ex.Message + ")", ex);
+        }
         string path = Path.Combine(folder, FileName);
         FileStream stream;
         try
@@ -38,15 +44,51 @@ public sealed class DataFolderLock : IDisposable
         {
             throw new DataFolderInUseException(folder, ex);
         }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderUnusableException(folder, $"its lock file {FileName} cannot be opened ({ex.Message})", ex);
+        }
         try
         {
             // Who holds it, for a person looking at the folder; nothing reads it back.
             stream.SetLength(0);
             using (var w = new StreamWriter(stream, leaveOpen: true)) w.WriteLine(Environment.ProcessId);
-            stream.Flush();
+            stream.Flush(flushToDisk: true);
+            ProveWritable(folder);
         }
-        catch (IOException) { /* the lock is what matters, not its text */ }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            stream.Dispose();
+            throw new DataFolderUnusableException(folder, "files cannot be written there (" + ex.Message + ")", ex);
+        }
         return new DataFolderLock(folder, stream);
+    }
+
+    /// <summary>
+    /// False once the folder's lock file is no longer the one this lock holds: the folder was deleted
+    /// (and perhaps made again by another copy of the game) while the game ran. Saving then would
+    /// write into a folder that someone else may hold.
+    /// </summary>
+    public bool IsStillHeld()
+    {
+        string path = Path.Combine(Folder, FileName);
+        if (!File.Exists(path)) return false;
+        return Posix.SameFile(stream.SafeFileHandle, path) != false;
+    }
+
+    // A save writes a new file beside the old one and renames it: the folder must take new files.
+    private static void ProveWritable(string folder)
+    {
+        string probe = Path.Combine(folder, ".skidfire-write-test");
+        try
+        {
+            using (var fs = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.WriteByte(1);
+                fs.Flush(flushToDisk: true);
+            }
+        }
+        finally { AtomicFile.TryDelete(probe); }
     }
 
     // A sharing violation is an IOException without a more specific type: missing folders, full disks

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Skidfire.Engine.Storage;
 
@@ -7,10 +8,16 @@ namespace Skidfire.Engine.Storage;
 /// saves of the same values are byte-for-byte the same.</summary>
 internal static class PrefsFile
 {
-    /// <summary>Reads the file's bytes. A file that is not a JSON object of numbers is damaged
-    /// (<paramref name="damage"/> says why); a whole number outside the int range only loses that
-    /// entry (listed in <paramref name="dropped"/>) since the rest is still good.</summary>
-    public static bool TryParse(byte[] bytes, Dictionary<string, int> into, List<string> dropped, out string damage)
+    /// <summary>One entry left out of a file that is otherwise good, and why.</summary>
+    public readonly record struct Dropped(string Key, string Value, string Reason);
+
+    /// <summary>
+    /// Reads the file's bytes. A file that is not a JSON object, or is not valid text (bad UTF-8, a
+    /// lone surrogate), is damaged as a whole (<paramref name="damage"/> says why). Each entry is
+    /// judged on its own: one that is not a whole number, or falls outside the int range or the
+    /// range its key allows, is left out (listed in <paramref name="dropped"/>) and the rest is kept.
+    /// </summary>
+    public static bool TryParse(byte[] bytes, Func<string, ValueRange?>? ranges, Dictionary<string, int> into, List<Dropped> dropped, out string damage)
     {
         damage = "";
         into.Clear();
@@ -18,6 +25,11 @@ internal static class PrefsFile
         var text = new ReadOnlyMemory<byte>(bytes);
         // A file saved by hand in some editors starts with a byte-order mark.
         if (text.Span.StartsWith("\uFEFF"u8)) text = text[3..];
+        if (!Utf8.IsValid(text.Span))
+        {
+            damage = "not valid UTF-8 text";
+            return false;
+        }
         JsonDocument doc;
         try
         {
@@ -38,26 +50,48 @@ internal static class PrefsFile
             }
             foreach (var p in root.EnumerateObject())
             {
+                // An escaped lone surrogate is valid JSON but no text: nothing it names can be trusted.
+                if (!TryText(p, out string key) || (p.Value.ValueKind == JsonValueKind.String && !TryText(p.Value)))
+                {
+                    damage = "an entry holds a broken character escape (a lone surrogate)";
+                    into.Clear(); dropped.Clear();
+                    return false;
+                }
                 var v = p.Value;
-                if (v.ValueKind != JsonValueKind.Number)
-                {
-                    damage = $"\"{p.Name}\" holds {Describe(v.ValueKind)}, not a whole number";
-                    into.Clear(); dropped.Clear();
-                    return false;
-                }
-                if (v.TryGetInt32(out int i)) { into[p.Name] = i; continue; }
-                // Exponent forms and huge numbers land here: whole ones in range are fine.
-                if (!v.TryGetDouble(out double d) || !double.IsFinite(d) || Math.Floor(d) != d)
-                {
-                    damage = $"\"{p.Name}\" holds {v.GetRawText()}, not a whole number";
-                    into.Clear(); dropped.Clear();
-                    return false;
-                }
-                if (d >= int.MinValue && d <= int.MaxValue) into[p.Name] = (int)d;
-                else { into.Remove(p.Name); dropped.Add(p.Name + " = " + v.GetRawText()); }
+                into.Remove(key); // a repeated key: the last one stands, as it always has
+                string? reason = Judge(v, ranges?.Invoke(key), out int value);
+                if (reason is null) into[key] = value;
+                else dropped.Add(new Dropped(key, v.GetRawText(), reason));
             }
         }
         return true;
+    }
+
+    private static string? Judge(JsonElement v, ValueRange? range, out int value)
+    {
+        value = 0;
+        if (v.ValueKind != JsonValueKind.Number) return $"it holds {Describe(v.ValueKind)}, not a whole number";
+        if (!v.TryGetInt32(out value))
+        {
+            // Exponent forms and huge numbers land here: whole ones in range are fine.
+            if (!v.TryGetDouble(out double d) || !double.IsFinite(d) || Math.Floor(d) != d) return "it is not a whole number";
+            if (d < int.MinValue || d > int.MaxValue) return "it is out of the int range";
+            value = (int)d;
+        }
+        if (range is { } r && !r.Contains(value)) return $"it is outside {r}";
+        return null;
+    }
+
+    private static bool TryText(JsonProperty p, out string name)
+    {
+        try { name = p.Name; return true; }
+        catch (InvalidOperationException) { name = ""; return false; }
+    }
+
+    private static bool TryText(JsonElement e)
+    {
+        try { e.GetString(); return true; }
+        catch (InvalidOperationException) { return false; }
     }
 
     public static byte[] Serialize(Dictionary<string, int> values)

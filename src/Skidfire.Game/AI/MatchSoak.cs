@@ -28,6 +28,8 @@ public sealed class MatchSoak
     public float enterTimeout = 60f;
     /// <summary>Game time after the match's end during which the game itself may take the player on.</summary>
     public float afterMatchSeconds = 45f;
+    /// <summary>When set, each match's clock is cut to this many seconds as it starts (quick soaks and tests).</summary>
+    public float? matchSeconds;
 
     /// <summary>One car's kills: its name on the board and its model (the car entity's name).</summary>
     public sealed record CarKills(string name, string model, int kills);
@@ -37,6 +39,7 @@ public sealed class MatchSoak
         IReadOnlyList<CarKills> kills,
         int wrecks,
         int errors,
+        int exceptions,
         int warnings,
         IReadOnlyList<string> errorLines,
         int entitiesAfterReload,
@@ -50,15 +53,22 @@ public sealed class MatchSoak
         float longestPin,
         ulong digest)
     {
+        /// <summary>One line for a person: the cars by model (the player's marked), as the soak's totals name them.</summary>
         public override string ToString()
         {
             var sb = new StringBuilder();
             sb.Append(CultureInfo.InvariantCulture, $"match {match}: kills");
-            foreach (var k in kills) sb.Append(CultureInfo.InvariantCulture, $" {k.name}={k.kills}");
-            sb.Append(CultureInfo.InvariantCulture, $"; digest {digest:x16}; wrecks {wrecks}; errors {errors}; warnings {warnings}; entities after reload {entitiesAfterReload} ({entitiesBesideCars} beside the cars)");
+            for (int i = 0; i < kills.Count; i++)
+            {
+                var k = kills[i];
+                sb.Append(i == 0 ? " " : ", ").Append(k.model);
+                if (k.name == "You") sb.Append(" (you)"); // the board's name for the player's car
+                sb.Append(CultureInfo.InvariantCulture, $" {k.kills}");
+            }
+            sb.Append(CultureInfo.InvariantCulture, $"; digest {digest:x16}; wrecks {wrecks}; errors {errors}; warnings {warnings}; entities {entitiesBesideCars} beside the cars");
             sb.Append(CultureInfo.InvariantCulture, $"; memory {managedBytesAfterReload / 1024.0 / 1024.0:F1} MB");
-            sb.Append(CultureInfo.InvariantCulture, $"; {simulatedSeconds:F0} s in {wallSeconds * 1000:F0} ms ({simulatedSeconds / Math.Max(wallSeconds, 1e-9):F0}x)");
-            sb.Append(CultureInfo.InvariantCulture, $"; computer cars: {computerWallHits} hard hits, {computerPinned} pinned > {PinSeconds} s (longest {longestPin:F1} s)");
+            sb.Append(CultureInfo.InvariantCulture, $"; {simulatedSeconds:F0} s of play in {wallSeconds:F1} s");
+            if (computerPinned > 0) sb.Append(CultureInfo.InvariantCulture, $"; {computerPinned} computer cars pinned > {PinSeconds} s");
             if (!reloadedByGame) sb.Append("; reloaded by the soak");
             return sb.ToString();
         }
@@ -66,7 +76,7 @@ public sealed class MatchSoak
 
     private sealed class Counter : ILogSink
     {
-        public int errors, warnings;
+        public int errors, exceptions, warnings;
         public readonly List<string> errorLines = new();
 
         public void Write(in LogEntry entry)
@@ -74,6 +84,7 @@ public sealed class MatchSoak
             if (entry.Level == LogLevel.Error)
             {
                 errors++;
+                if (entry.Message.Contains("Exception", StringComparison.Ordinal)) exceptions++;
                 if (errorLines.Count < 8 && !errorLines.Contains(entry.Message)) errorLines.Add(entry.Message);
             }
             else if (entry.Level == LogLevel.Warning) warnings++;
@@ -81,7 +92,7 @@ public sealed class MatchSoak
 
         public void Reset()
         {
-            errors = warnings = 0;
+            errors = exceptions = warnings = 0;
             errorLines.Clear();
         }
     }
@@ -123,6 +134,7 @@ public sealed class MatchSoak
         if (!StepUntil(() => GameManager.Instance is { hasStarted: true }, enterTimeout, cancel))
             throw new InvalidOperationException("The match did not start within " + enterTimeout + " s of game time.");
         var game = GameManager.Instance!;
+        if (matchSeconds is float cut && game.timeRemaining > cut) game.matchTime = game.timeRemaining = cut;
         var board = ScoreBoard.Instance;
         float matchLength = game.matchTime + 10f;
 
@@ -182,7 +194,7 @@ public sealed class MatchSoak
         var newBoard = ScoreBoard.Instance;
         if (newBoard.IsAlive()) foreach (var car in newBoard.registeredCars) beside -= Subtree(car.transform);
         long memory = GC.GetTotalMemory(forceFullCollection: true);
-        return new MatchFigures(index, kills, wrecks, counter.errors, counter.warnings, counter.errorLines.ToArray(),
+        return new MatchFigures(index, kills, wrecks, counter.errors, counter.exceptions, counter.warnings, counter.errorLines.ToArray(),
             entities, beside, memory, host.Clock.time - start, watch.Elapsed.TotalSeconds, byGame, wallHits, pinned, longestPin, digest);
     }
 

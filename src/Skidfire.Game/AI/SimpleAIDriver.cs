@@ -112,6 +112,7 @@ public partial class SimpleAIDriver : Component, IWeaponBehaviours
         float dt = Time.deltaTime;
         ApplySteering(dt);
         DecaySteering(dt);
+        UpdateGettingFree(dt);
     }
 
     /// <summary>The rays reach further the faster the car runs forward past <see cref="velocityThreshold"/>.</summary>

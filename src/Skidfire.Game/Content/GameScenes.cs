@@ -2,6 +2,7 @@ using Skidfire.Engine.Hosting;
 using Skidfire.Game.Content.Arena;
 using Skidfire.Game.Content.Garage;
 using Skidfire.Game.FrontEnd;
+using Skidfire.Game.Sound;
 
 namespace Skidfire.Game.Content;
 
@@ -18,6 +19,7 @@ public static class GameScenes
         // The settings panel's vibration switch stands between the game and any device's motors.
         VibrationGate.Install(host);
         Settings.SettingsApplier.Install(host);
+        SoundMix.Install(host);
         host.RegisterScene(Content.StartScene.Name, Content.StartScene.Build);
         host.RegisterScene(PrivacyScene.Name, PrivacyScene.Build);
         host.RegisterScene(ArenaScene.Name, ArenaScene.Build);

@@ -47,7 +47,7 @@ public static class StartScene
     public static ButtonSoundPlayer BuildFrontEnd()
     {
         var frontEnd = new Entity(FrontEndName);
-        var source = frontEnd.AddComponent<AudioSource>(s => s.playOnAwake = false);
+        var source = frontEnd.AddComponent<AudioSource>(s => { s.playOnAwake = false; s.bus = AudioBus.Interface; });
         var player = frontEnd.AddComponent<ButtonSoundPlayer>(p =>
         {
             p.audioSource = source;

@@ -54,12 +54,22 @@ public class ParticleSystemManager : Component
         if (!HostSingleton.Claim(this)) return;
         DontDestroyOnLoad(entity);
         InitializePools();
+        SceneManager.sceneUnloading += OnSceneUnloading;
+        subscribedToUnloads = true;
     }
+
+    private bool subscribedToUnloads;
 
     protected override void OnDestroy()
     {
+        if (subscribedToUnloads) SceneManager.sceneUnloading -= OnSceneUnloading;
+        subscribedToUnloads = false;
         HostSingleton.Release(this);
     }
+
+    // An effect riding on a car would die with it when the arena goes, and the pool would shrink by
+    // it for the rest of the run: every effect comes home before the old scene is destroyed.
+    private void OnSceneUnloading(Scene old) => ReturnAllEffects();
 
     private void InitializePools()
     {

@@ -57,10 +57,11 @@ public sealed class ScreenshotTaker : Component
             yield break;
         }
         string file = FreeFileFor(folder, LocalClock.Current.now);
-        if (ScreenCapture.CaptureScreenshot(file)) Log.Info("Screenshot saved to: " + file);
-        else Log.Error("Screenshot could not be saved to: " + file);
-
+        bool queued = ScreenCapture.CaptureScreenshot(file);
+        // A window writes the shot once the frame is drawn: only a file that is there counts as saved.
         yield return null;
+        if (queued && File.Exists(file)) Log.Info("Screenshot saved to: " + file);
+        else Log.Error("Screenshot could not be saved to: " + file);
         Resume();
     }
 

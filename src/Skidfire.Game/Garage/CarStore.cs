@@ -17,7 +17,7 @@ namespace Skidfire.Game.Garage;
 /// </summary>
 public sealed class CarStore : Component
 {
-    public const string COINS_KEY = "Coins";
+    public const string COINS_KEY = Coins.KEY;
     public const string SELECTED_CAR_KEY = "SelectedCar";
     public const string CAR_BOUGHT_KEY = "CarBought_{0}";
     public const int STARTING_COINS = 1000;

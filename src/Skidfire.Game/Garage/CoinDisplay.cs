@@ -12,7 +12,7 @@ namespace Skidfire.Game.Garage;
 /// </summary>
 public sealed class CoinDisplay : Component
 {
-    public const string COINS_KEY = "Coins";
+    public const string COINS_KEY = Coins.KEY;
 
     public Text? coinsText;
     public int currentCoins;

@@ -106,9 +106,8 @@ public sealed class StoreItem : Component
             Invoke(nameof(ResetCostText), errorDisplayTime);
             return;
         }
-        Prefs.SetInts((CarStore.COINS_KEY, balance - cost), (CarStore.CarBoughtKey(carId), 1));
+        Coins.Change(-cost, (CarStore.CarBoughtKey(carId), 1));
         isBought = true;
-        Prefs.Save();
         if (coinDisplay.IsAlive()) coinDisplay.UpdateCoins();
         UpdateUI();
     }

@@ -37,7 +37,7 @@ public sealed class ThreatWarnings
         HudKit.Label("Text", warning.transform, HudKit.Centre, new Vector2(0f, -58f), new Vector2(220, 36), UiKit.SmallSize, color: Palette.HealthLow)
             .text = Incoming;
         warning.entity.SetActive(false);
-        audio = owner.AddComponent<AudioSource>(a => { a.playOnAwake = false; a.volume = 0.7f; });
+        audio = owner.AddComponent<AudioSource>(a => { a.playOnAwake = false; a.bus = AudioBus.Interface; a.volume = 0.7f; });
         beep = HudSounds.WarningBeep();
     }
 

@@ -2,6 +2,7 @@ using Skidfire.Engine;
 using Skidfire.Engine.Storage;
 using Skidfire.Game.Ads;
 using Skidfire.Game.FrontEnd;
+using Skidfire.Game.Garage;
 using Skidfire.Game.Match;
 using Skidfire.Game.Stats;
 
@@ -19,9 +20,7 @@ public sealed partial class ResultsManager
     public void GrantReward()
     {
         if (!doubleCoinsButton.IsAlive() || !noThanksButton.IsAlive()) return;
-        int balance = Prefs.GetInt(COINS_KEY, 0) + matchCoins;
-        Prefs.SetInt(COINS_KEY, balance);
-        Prefs.Save();
+        int balance = Coins.Change(matchCoins);
         Log.Info("Double coins applied: Additional {0}, Total Coins = {1}", matchCoins, balance);
         Career.Current?.AddCoins(matchCoins);
         RewardedAdWatched = true;

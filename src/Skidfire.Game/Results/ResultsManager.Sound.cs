@@ -15,6 +15,7 @@ public sealed partial class ResultsManager
         var source = entity.AddComponent<AudioSource>(a =>
         {
             a.playOnAwake = false;
+            a.bus = AudioBus.Interface;
             a.clip = clip;
             a.volume = volume;
             a.pitch = pitch;
@@ -32,6 +33,7 @@ public sealed partial class ResultsManager
         var source = entity.AddComponent<AudioSource>(a =>
         {
             a.playOnAwake = false;
+            a.bus = AudioBus.Interface;
             a.clip = clip;
             a.volume = volume;
             a.pitch = pitch;

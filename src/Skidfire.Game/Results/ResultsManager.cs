@@ -3,6 +3,7 @@ using System.Globalization;
 using Skidfire.Engine;
 using Skidfire.Engine.Audio;
 using Skidfire.Engine.Storage;
+using Skidfire.Game.Garage;
 using Skidfire.Engine.UI;
 using Skidfire.Game.Ads;
 using Skidfire.Game.Match;
@@ -21,7 +22,7 @@ namespace Skidfire.Game.Results;
 public sealed partial class ResultsManager : Component, IRewardedAdvertReceiver
 {
     public const string BEST_KILLS_KEY = "BestKills";
-    public const string COINS_KEY = "Coins";
+    public const string COINS_KEY = Coins.KEY;
     public const string ArenaSceneName = "SampleScene";
 
     public static ResultsManager? Instance => HostSingleton<ResultsManager>.Instance;
@@ -88,7 +89,7 @@ public sealed partial class ResultsManager : Component, IRewardedAdvertReceiver
 
         if (!audioSource.IsAlive())
         {
-            audioSource = entity.AddComponent<AudioSource>(a => a.playOnAwake = false);
+            audioSource = entity.AddComponent<AudioSource>(a => { a.playOnAwake = false; a.bus = AudioBus.Interface; });
             Log.Info("AudioSource added to ResultsManager");
         }
     }
@@ -227,10 +228,9 @@ public sealed partial class ResultsManager : Component, IRewardedAdvertReceiver
 
         if (playerKills >= 1)
         {
-            int balance = Prefs.GetInt(COINS_KEY, 0) + matchCoins;
-            Prefs.SetInt(COINS_KEY, balance);
-            Prefs.Save();
-            Log.Info("SaveBox saved: Coins = {0}, MatchCoins = {1}", balance, matchCoins);
+            int balance = Coins.Change(matchCoins);
+            // A failed save has been reported by the store, which tries again at the next change.
+            if (Prefs.Save()) Log.Info("SaveBox saved: Coins = {0}, MatchCoins = {1}", balance, matchCoins);
             Career.Current?.AddCoins(matchCoins);
         }
         int change = CalculateRankChange(sortedCars, carNames, playerKills, isNewHighScore);

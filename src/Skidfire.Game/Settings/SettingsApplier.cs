@@ -1,5 +1,6 @@
 using Skidfire.Engine;
 using Skidfire.Engine.Audio;
+using Skidfire.Engine.Feedback;
 using Skidfire.Engine.Hosting;
 using Skidfire.Engine.Rendering;
 using Skidfire.Engine.Storage;
@@ -10,7 +11,8 @@ namespace Skidfire.Game.Settings;
 /// <summary>
 /// Puts the settings that act on the engine into effect: once when the game starts and again the
 /// moment one changes (text size, master volume under the sound switch, frame cap and vertical sync,
-/// window mode and size). The camera, shake and markers read their settings where they are used.
+/// window mode and size, camera shake strength, none at all with reduced flashing). The camera and
+/// the markers read their settings where they are used.
 /// </summary>
 public static class SettingsApplier
 {
@@ -51,6 +53,8 @@ public static class SettingsApplier
             AudioSystem.For(host).listenerVolume = ListenerVolume(host, on);
         }
         else if (s == GameSetting.FrameCap || s == GameSetting.VSync) ApplyPacing(host);
+        else if (s == GameSetting.CameraShake || s == GameSetting.ReducedFlashing)
+            ShakeSettings.For(host).strength = settings.GetBool(GameSetting.ReducedFlashing) ? 0f : settings.GetFraction(GameSetting.CameraShake);
         else if (s == GameSetting.DisplayMode || s == GameSetting.WindowSize)
         {
             var (w, h) = GameSetting.WindowSizes[settings.Get(GameSetting.WindowSize)];

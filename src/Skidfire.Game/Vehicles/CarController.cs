@@ -162,7 +162,9 @@ public partial class CarController : Component
             steerInput = 0f;
             return;
         }
-        if (!MatchOver) moveInput = 1f;
+        // A computer car backs out of what holds it on its driver's say; the player's car never does.
+        bool driven = isEnemy && simpleAIDriver.IsAlive() && simpleAIDriver.enabled;
+        if (!MatchOver) moveInput = driven ? simpleAIDriver!.throttleValue : 1f;
         if (isEnemy) steerInput = simpleAIDriver.IsAlive() ? simpleAIDriver.steeringValue : 0f;
         else steerInput = touchInput.IsAlive() ? touchInput.dragValue : 0f;
     }

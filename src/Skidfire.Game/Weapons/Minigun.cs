@@ -142,7 +142,7 @@ public class Minigun : Component, WeaponManager.IWeapon
     {
         canRotate = false;
         if (muzzleFlash.IsAlive()) muzzleFlash.Stop();
-        if (isPlayer) Haptics.PlaySoftImpactLoop(false);
+        if (isPlayer) StopHapticLoop();
         if (minigunAudioSource.IsAlive() && minigunAudioSource.isPlaying)
         {
             if (fadeRoutine.IsValid) StopRoutine(fadeRoutine);
@@ -220,9 +220,17 @@ public class Minigun : Component, WeaponManager.IWeapon
         enabled = false;
     }
 
+    // When the arena is torn down the facade may already be gone, and its loop with it: there is
+    // nothing left to stop, and asking would report a missing facade.
+    private void StopHapticLoop()
+    {
+        if ((entity.ownerScene?.isUnloading ?? false) && !Haptics.Present) return;
+        Haptics.PlaySoftImpactLoop(false);
+    }
+
     protected override void OnDisable()
     {
-        Haptics.PlaySoftImpactLoop(false);
+        StopHapticLoop();
         DeactivateMinigun();
         if (minigunCollider.IsAlive()) minigunCollider.enabled = false;
         isActive = false;

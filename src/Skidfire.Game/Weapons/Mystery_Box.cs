@@ -40,7 +40,8 @@ public class Mystery_Box : Component
         MysteryWeapon = weaponNames[Random.Range(0, weaponNames.Length)];
         boxCollider = GetComponent<BoxCollider>();
         audioSource = GetComponent<AudioSource>();
-        meshRenderer = GetComponent<MeshRenderer>();
+        // The look may float on a child of its own, above the trigger that stays put.
+        meshRenderer = GetComponent<MeshRenderer>() ?? GetComponentInChildren<MeshRenderer>();
     }
 
     protected override void Update()

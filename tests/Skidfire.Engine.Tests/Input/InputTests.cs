@@ -35,6 +35,30 @@ public class InputTests
         public void Dispose() => Host.Dispose();
     }
 
+    private sealed class BrokenDevice(Vector2 position) : IInputSource
+    {
+        public Vector2 position = position;
+        public void Poll(InputFrame frame) => frame.AddContact(0, position);
+    }
+
+    [Theory]
+    [InlineData(float.NaN, 10f)]
+    [InlineData(10f, float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity, float.NaN)]
+    public void A_touch_that_is_not_a_finite_position_is_refused_with_one_warning(float x, float y)
+    {
+        using var f = new Fixture();
+        var device = new BrokenDevice(new Vector2(x, y));
+        InputState.For(f.Host).source = device;
+        f.Step(30);
+        Assert.Empty(f.Touches());
+        Assert.Single(f.Host.LogCapture!.Messages(LogLevel.Warning), m => m.StartsWith("Refused a touch of finger 0"));
+
+        device.position = new Vector2(100f, 200f); // the device recovers: its finger is taken again
+        f.Step();
+        Assert.Equal(["0:Began@100,200"], f.Touches());
+    }
+
     [Fact]
     public void ATapBeginsOnOneFrameAndEndsOnTheNext()
     {

@@ -44,9 +44,6 @@ public class KeyValueStoreTests
     [InlineData("{ \"Coins\": 120, \"BestKi")]             // cut short
     [InlineData("")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{\"Coins\": \"lots\"}")]
-    [InlineData("{\"Coins\": 12.5}")]
-    [InlineData("{\"Coins\": {\"value\": 3}}")]
     [InlineData("{\"Coins\": 1} {\"Coins\": 2}")]
     public void DamagedFileIsKeptAsideReportedOnceAndTheGameStartsFromDefaults(string content)
     {
@@ -75,6 +72,60 @@ public class KeyValueStoreTests
         Assert.Single(folder.DamagedCopies());
     }
 
+    private static ValueRange? Ranges(string key) => key switch
+    {
+        "Coins" => new ValueRange(0, 999_999_999),
+        "PrivacyAccepted" => new ValueRange(0, 1),
+        _ when key.StartsWith("CarBought_", StringComparison.Ordinal) => new ValueRange(0, 1),
+        _ => null,
+    };
+
+    [Theory]
+    [InlineData("Coins", "\"abc\"")]
+    [InlineData("Coins", "1.5")]
+    [InlineData("Coins", "null")]
+    [InlineData("Coins", "[]")]
+    [InlineData("Coins", "{}")]
+    [InlineData("Coins", "true")]
+    [InlineData("Coins", "2147483645")]   // beyond the coin maximum: an award would have wrapped it
+    [InlineData("Coins", "-40")]
+    [InlineData("CarBought_3", "7")]
+    [InlineData("Co\\u001b[31mins", "\"x\"")]  // a key with an escape sequence in it
+    public void AWrongValueDropsOnlyItsOwnKeyWithOneWarningNamingIt(string key, string json)
+    {
+        using var folder = new StoreFolder();
+        Directory.CreateDirectory(folder.Path);
+        File.WriteAllText(folder.Prefs, $"{{\"PrivacyAccepted\": 1, \"BestKills\": 9, \"CarBought_2\": 1, \"{key}\": {json}}}");
+        string shownKey = key.Replace("\\u001b", "\\u001B"); // as the log shows it
+        string realKey = System.Text.RegularExpressions.Regex.Unescape(key);
+
+        using (var host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = folder.Path, CaptureLog = true, SavedRanges = Ranges }))
+        {
+            var store = host.OpenStore();
+            Assert.Equal((1, 9, 1), (store.GetInt("PrivacyAccepted"), store.GetInt("BestKills"), store.GetInt("CarBought_2")));
+            Assert.False(store.HasKey(realKey));
+            var warning = Assert.Single(host.LogCapture!.Entries);
+            Assert.Equal(LogLevel.Warning, warning.Level);
+            Assert.Contains($"{shownKey} = {json}", warning.Message);
+            Assert.DoesNotContain('\u001b', warning.Message); // nothing reaches a terminal raw
+            Assert.Empty(folder.DamagedCopies());
+        }
+        // The dropped entry leaves the file with the next save (at the latest, at exit).
+        Assert.DoesNotContain(realKey, File.ReadAllText(folder.Prefs));
+        Assert.Contains("\"BestKills\": 9", File.ReadAllText(folder.Prefs));
+    }
+
+    [Fact]
+    public void WritesOutsideAKeysRangeAreClampedWithAWarning()
+    {
+        using var folder = new StoreFolder();
+        using var host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = folder.Path, CaptureLog = true, SavedRanges = Ranges });
+        host.Store.SetInt("Coins", -5);
+        host.Store.SetInts(("CarBought_1", 3), ("Other", -5));
+        Assert.Equal((0, 1, -5), (host.Store.GetInt("Coins", 9), host.Store.GetInt("CarBought_1"), host.Store.GetInt("Other")));
+        Assert.Equal(2, host.LogCapture!.Messages(LogLevel.Warning).Count());
+    }
+
     [Fact]
     public void OutOfRangeNumbersLoseOnlyTheirOwnEntries()
     {
@@ -99,28 +150,106 @@ public class KeyValueStoreTests
     }
 
     [Fact]
-    public void FailedSaveKeepsTheValueReportsOnceAndTheNextSaveCatchesUp()
+    public void EveryFailedSaveIsReportedAtMostEveryTenSecondsRetriedAtTheNextChangeAndAtExit()
     {
         using var folder = new StoreFolder();
+        string blocker = folder.Prefs + ".tmp";
         using (var host = folder.NewHost())
         {
             var store = host.OpenStore();
             store.SetInt("Coins", 10);
             // A folder squatting on the temporary file's name makes every save fail.
-            string blocker = folder.Prefs + ".tmp";
             Directory.CreateDirectory(blocker);
             store.SetInt("Coins", 20);
             store.SetInt("BestKills", 4);
+            Assert.False(store.Save());
             Assert.Equal(20, store.GetInt("Coins"));
-            Assert.Single(host.LogCapture!.Messages(LogLevel.Error));
+            Assert.True(store.HasUnsavedChanges);
+            var error = Assert.Single(host.LogCapture!.Messages(LogLevel.Error));
+            Assert.Contains(folder.Prefs, error);
             Assert.Contains("\"Coins\": 10", File.ReadAllText(folder.Prefs));
 
+            // Still failing ten seconds on: reported again, with the count of those not reported.
+            host.RunFor(10.5f);
+            store.SetInt("Coins", 30);
+            var errors = host.LogCapture.Messages(LogLevel.Error).ToList();
+            Assert.Equal(2, errors.Count);
+            Assert.EndsWith("(2 more failed saves since the last report)", errors[1]);
+
+            // The disk is back: the next change writes everything that was pending.
             Directory.Delete(blocker);
-            Assert.True(store.Save());
+            store.SetInt("SelectedCar", 2);
+            Assert.False(store.HasUnsavedChanges);
+            Assert.Contains($"Settings saved to {folder.Prefs} again.", host.LogCapture.Messages(LogLevel.Info));
+            Assert.Contains("\"Coins\": 30", File.ReadAllText(folder.Prefs));
+
+            // A change that fails to save is written at exit once it can be.
+            Directory.CreateDirectory(blocker);
+            store.SetInt("Coins", 40);
+            Directory.Delete(blocker);
         }
         using var next = folder.NewHost();
-        Assert.Equal(20, next.Store.GetInt("Coins"));
-        Assert.Equal(4, next.Store.GetInt("BestKills"));
+        Assert.Equal((40, 4, 2), (next.Store.GetInt("Coins"), next.Store.GetInt("BestKills"), next.Store.GetInt("SelectedCar")));
+    }
+
+    [Fact]
+    public void AChangeThatCannotBeSavedAtExitIsReportedAsLost()
+    {
+        using var folder = new StoreFolder();
+        var host = folder.NewHost();
+        host.Store.SetInt("Coins", 10);
+        Directory.CreateDirectory(folder.Prefs + ".tmp");
+        host.Store.SetInt("Coins", 20);
+        var capture = host.LogCapture!;
+        host.Dispose();
+        Assert.Contains(capture.Messages(LogLevel.Error), m => m.Contains("at exit") && m.Contains("lost"));
+    }
+
+    [Fact]
+    public void AFolderDeletedAndTakenOverWhileTheGameRunsIsNotWrittenInto()
+    {
+        using var folder = new StoreFolder();
+        using var first = folder.NewHost();
+        first.Store.SetInt("Coins", 100);
+        Directory.Delete(folder.Path, recursive: true);
+
+        using var second = folder.NewHost();
+        second.Store.SetInt("Coins", 5); // a second copy of the game now holds the new folder
+        first.MakeCurrent();
+        first.Store.SetInt("Coins", 140);
+
+        Assert.Contains(first.LogCapture!.Messages(LogLevel.Error), m => m.Contains("deleted or taken over"));
+        Assert.Contains("\"Coins\": 5", File.ReadAllText(folder.Prefs));
+    }
+
+    public static TheoryData<string> UnusableFolders => new() { "under a file", "lock is a folder", "lock is a dangling link" };
+
+    [Theory]
+    [MemberData(nameof(UnusableFolders))]
+    public void AFolderThatCannotBeWrittenOrLockedIsRefusedNamingItAndWhy(string how)
+    {
+        using var folder = new StoreFolder();
+        Directory.CreateDirectory(folder.Path);
+        string data = folder.Path;
+        switch (how)
+        {
+            case "under a file":
+                File.WriteAllText(Path.Combine(folder.Path, "file"), "");
+                data = Path.Combine(folder.Path, "file", "data");
+                break;
+            case "lock is a folder":
+                Directory.CreateDirectory(Path.Combine(folder.Path, DataFolderLock.FileName));
+                break;
+            default:
+                File.CreateSymbolicLink(Path.Combine(folder.Path, DataFolderLock.FileName), "/nonexistent-skidfire/x");
+                break;
+        }
+        using var host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = data, CaptureLog = true });
+
+        var ex = Assert.Throws<DataFolderUnusableException>(() => host.OpenStore());
+        Assert.StartsWith($"Cannot use the data folder {data}: ", ex.Message);
+        Assert.DoesNotContain('\n', ex.Message);
+        Assert.Throws<DataFolderUnusableException>(() => new GameHost(new GameHostOptions { DataDirectory = data, LogToFile = true }));
     }
 
     [Fact]

@@ -14,6 +14,7 @@ public class KilledWriterTests
     {
         using var folder = new StoreFolder();
         int seen = 0;
+        bool existed = false; // once the file is there it must never be missing, not even for a moment
         for (int round = 0; round < 4; round++)
         {
             // Kill points spread out so that they land at different moments of a save.
@@ -27,8 +28,9 @@ public class KilledWriterTests
                 {
                     Assert.False(child.HasExited, $"the writer stopped by itself (exit {ChildProcess.ExitCodeOf(child)}): {output}");
                     Assert.True(watch.Elapsed < TimeSpan.FromSeconds(90), $"the writer only reached {seen} of {target}: {output}");
-                    if (ReadCounter(folder.Prefs) is int c)
+                    if (ReadCounter(folder.Prefs, existed) is int c)
                     {
+                        existed = true;
                         Assert.True(c >= seen, $"the saved counter went back from {seen} to {c}");
                         seen = c;
                     }
@@ -47,7 +49,7 @@ public class KilledWriterTests
                 child.WaitForExit(10_000);
             }
 
-            int after = ReadCounter(folder.Prefs) ?? throw new Xunit.Sdk.XunitException("the killed writer left an unreadable file");
+            int after = ReadCounter(folder.Prefs, existed) ?? throw new Xunit.Sdk.XunitException("the killed writer left an unreadable file");
             Assert.True(after >= seen, $"the file lost saves: {after} < {seen}");
 
             // The next run takes over the folder the dead process held and sees everything it saved.
@@ -62,14 +64,18 @@ public class KilledWriterTests
         }
     }
 
-    /// <summary>The saved counter, or null while the file is missing; a file that exists but does not
-    /// parse is the very fault this test hunts, so it fails at once.</summary>
-    private static int? ReadCounter(string path)
+    /// <summary>The saved counter, or null while the file is not there yet. A file that does not parse,
+    /// or that has gone missing after it <paramref name="existed"/> (a save that deletes the old file
+    /// before renaming the new one in), is the very fault this test hunts, so it fails at once.</summary>
+    private static int? ReadCounter(string path, bool existed)
     {
         byte[] bytes;
         try { bytes = File.ReadAllBytes(path); }
-        catch (FileNotFoundException) { return null; }
-        catch (DirectoryNotFoundException) { return null; }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        {
+            if (existed) throw new Xunit.Sdk.XunitException("the settings file disappeared between two saves");
+            return null;
+        }
         try
         {
             using var doc = JsonDocument.Parse(bytes);

@@ -86,6 +86,26 @@ public class EffectPoolTests
     }
 
     [Fact]
+    public void AnEffectRidingOnACarWhenTheArenaGoesComesHomeInsteadOfDyingWithIt()
+    {
+        using var f = new CombatFixture();
+        var carrier = new Entity("Carrier");
+        var pool = Pool(CombatArena.MissileBlast);
+        var fx = ParticleSystemManager.Instance.PlayEffect(CombatArena.MissileBlast, Vector3.Zero, carrier.transform)!;
+        int before = SceneManager.entityCount;
+
+        f.Host.RegisterScene("Next", _ => { });
+        f.Host.LoadScene("Next");
+
+        Assert.True(SceneObjectExtensions.IsAlive(fx), "the effect died with its carrier");
+        Assert.Same(pool.poolParent, fx.transform.parent);
+        Assert.Equal(10, pool.availableEffects.Count);
+        // Only the old scene's own entities went: the carrier, and everything that was not kept.
+        Assert.Equal(pool.Count, pool.availableEffects.Distinct().Count());
+        Assert.True(SceneManager.entityCount < before);
+    }
+
+    [Fact]
     public void ReturnAllTakesEveryPlayingEffectBackOnce()
     {
         using var f = new CombatFixture();

@@ -13,12 +13,15 @@ public class ScreenshotTests
         public readonly List<string> paths = new();
         public readonly List<float> timeScales = new();
         public bool fail;
+        /// <summary>Takes the request but never writes the file, as a window does when the PNG cannot be written.</summary>
+        public bool acceptButLose;
 
         public bool Capture(string path)
         {
             paths.Add(path);
             timeScales.Add(Time.timeScale);
             if (fail) return false;
+            if (acceptButLose) return true;
             File.WriteAllBytes(path, [0x89, (byte)'P', (byte)'N', (byte)'G']);
             return true;
         }
@@ -93,12 +96,15 @@ public class ScreenshotTests
         Assert.InRange(Time.realtimeSinceStartup - started, 0.3f - 1e-3f, 0.3f + 1.5f / 60f);
     }
 
-    [Fact]
-    public void AFailedCaptureIsAnErrorAndTheGameRunsOn()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFailedCaptureIsAnErrorAndTheGameRunsOn(bool refusedAtOnce)
     {
         var (f, input, capture, taker) = Setup();
         using var _f = f;
-        capture.fail = true;
+        capture.fail = refusedAtOnce;
+        capture.acceptButLose = !refusedAtOnce;
         input.PressKey(KeyCode.S);
         f.RunFor(1f);
         Assert.Single(capture.paths);

@@ -35,7 +35,7 @@ internal sealed class ResultsFixture : IDisposable
         this.matchTime = matchTime;
         this.configure = configure;
         dataDir = TestFolder.NewPath("results");
-        Host = new GameHost(new GameHostOptions { Seed = seed, DataDirectory = dataDir, CaptureLog = true });
+        Host = new GameHost(new GameHostOptions { Seed = seed, DataDirectory = dataDir, CaptureLog = true, SavedRanges = SavedKeys.RangeOf });
         beforeLoad?.Invoke(Host);
         if (withAds)
         {

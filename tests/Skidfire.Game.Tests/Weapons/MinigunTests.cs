@@ -10,6 +10,27 @@ public class MinigunTests
     private static bool SoftLoopOn() => SceneObject.FindObjectOfType<Haptics>()!.SoftImpactLoop!.entity.activeSelf;
 
     [Fact]
+    public void TearingTheArenaDownMidBurstDoesNotReachTheGoneHapticsFacade()
+    {
+        using var f = new CombatFixture();
+        var you = f.Car("You", At(0f, 0f), isPlayer: true);
+        var target = f.Car("Target", At(0f, 8f));
+        var bot = f.Car("Bot", At(8f, 0f));
+        f.Step();
+        Pin(target);
+        Arm<Minigun>(you, WeaponNames.MiniGun);
+        Arm<Minigun>(bot, WeaponNames.MiniGun);
+        f.Step(3);
+        Assert.True(SoftLoopOn());
+
+        // The facade is built before the cars, so it is destroyed before their guns switch off.
+        f.Host.RegisterScene("Next", _ => { });
+        f.Host.LoadScene("Next");
+
+        Assert.Equal(0, f.Log.Count(Haptics.MissingMessage));
+    }
+
+    [Fact]
     public void TheFirstCarInRangeIsHitAtOnceThenEveryTickAndTheTenthTickWrecksIt()
     {
         using var f = new CombatFixture();

@@ -83,9 +83,13 @@ public static class CombatArena
 
         var box = new Entity("Box", holder.transform) { tag = GameTags.MysteryBox, layer = GameLayers.Pickup };
         box.AddComponent<BoxCollider>(c => { c.size = new Vector3(BoxSize, BoxSize, BoxSize); c.isTrigger = true; });
-        var material = new Material("Mystery box") { color = CombatLooks.BoxColour, emissionColor = CombatLooks.BoxGlow * 0.35f };
+        // A gold question-mark crate with a soft glow, floating and turning.
+        var material = new Material("Mystery box") { color = Color.white, emissionColor = CombatLooks.BoxGlow * 0.3f };
         material.EnableKeyword(Material.EmissionKeyword);
-        box.AddComponent<MeshRenderer>(r => { r.mesh = Mesh.Box(BoxSize, BoxSize, BoxSize); r.sharedMaterial = material; });
+        // The crate floats on a child: the trigger under it keeps its place, so the bob changes nothing a car meets.
+        var crate = new Entity("Crate", box.transform);
+        crate.AddComponent<MeshRenderer>(r => { r.mesh = CrateLook.Build(BoxSize); r.sharedMaterial = material; });
+        crate.AddComponent<Bob>();
         box.AddComponent<AudioSource>(a => { a.playOnAwake = false; a.volume = 0.6f; });
 
         var down = box.AddComponent<FeedbackPlayer>();
@@ -114,17 +118,25 @@ public static class CombatArena
             m.effectPools.Add(new ParticleSystemManager.ParticleEffectPool
             {
                 effectName = MissileBlast,
-                effectTemplate = BlastTemplate(MissileBlast, CombatLooks.BlastCore, CombatLooks.BlastFlame, 1f),
+                effectTemplate = BlastTemplate(MissileBlast, CombatLooks.BlastCore, CombatLooks.BlastFlame, BlastSize(Cars.WeaponLoadout.HomingFuseRadius)),
                 initialPoolSize = 10,
             });
             m.effectPools.Add(new ParticleSystemManager.ParticleEffectPool
             {
                 effectName = MineBlast,
-                effectTemplate = BlastTemplate(MineBlast, CombatLooks.BlastCore, CombatLooks.BlastFlame, 1.4f),
+                effectTemplate = BlastTemplate(MineBlast, CombatLooks.BlastCore, CombatLooks.BlastFlame, BlastSize(Cars.WeaponLoadout.MineFuseRadius)),
                 initialPoolSize = 10,
             });
         });
     }
+
+    /// <summary>
+    /// A blast's size from its fuse: its fire reaches as far as a car can be and still take the hit
+    /// (the fuse's reach and half a car beyond it). The explosion's look is drawn for a reach of 1.1.
+    /// </summary>
+    public static float BlastSize(float fuseRadius) => (fuseRadius + HalfCar) / 1.1f;
+
+    private const float HalfCar = 1.1f;
 
     private static EntityTemplate BlastTemplate(string name, Color hot, Color cool, float size)
         => WeaponLooks.Explosion(name, size, hot, cool);

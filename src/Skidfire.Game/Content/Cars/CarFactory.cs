@@ -121,6 +121,7 @@ public static class CarFactory
         var engine = car.AddComponent<AudioSource>(a =>
         {
             a.clip = SoundBank.EngineHum;
+            a.bus = AudioBus.Engine;
             a.loop = true;
             a.volume = isPlayer ? 0.35f : 0.18f;
             a.pitch = 1f;

@@ -72,6 +72,7 @@ public static class CombatLoadout
         var paint = bodyRenderer?.sharedMaterial?.color ?? Color.white;
         var shield = Child(car, "Protection", Vector3.Zero);
         var shieldFx = shield.AddComponent<ParticleSystem>(p => CombatLooks.Protection(p, paint));
+        ShellAround(shield, shieldFx, paint, body);
 
         var blastSource = car.AddComponent<AudioSource>(a => { a.playOnAwake = false; a.volume = isPlayer ? 0.8f : 0.55f; });
 
@@ -94,6 +95,8 @@ public static class CombatLoadout
             h.EngineAudioSource = engine;
             h.countdownText = isPlayer ? info.countdownText : null;
         });
+        car.AddComponent<WreckLook>();
+        car.AddComponent<HitFlash>(h => h.paint = bodyRenderer?.sharedMaterial);
         if (isPlayer)
         {
             car.AddComponent<PlayerHealth>(p =>
@@ -118,6 +121,17 @@ public static class CombatLoadout
 
         AddCannon(car, isPlayer, body);
         WeaponLoadout.AddTo(car, isPlayer, body);
+    }
+
+    /// <summary>A see-through ellipsoid round the body and cab, lit while the protection shimmer plays.</summary>
+    private static void ShellAround(Entity shield, ParticleSystem shimmer, Color paint, Vector3 body)
+    {
+        var shell = Child(shield, "Shell", new Vector3(0f, body.Y * 0.5f, 0f));
+        shell.transform.localScale = new Vector3(body.X + 0.9f, body.Y + 1.6f, body.Z + 0.9f);
+        var material = new Material("Protection shell") { color = paint.WithAlpha(0.3f), emissionColor = paint };
+        material.EnableKeyword(Material.EmissionKeyword);
+        shell.AddComponent<MeshRenderer>(r => { r.mesh = Mesh.Sphere(0.5f, 24, 14); r.sharedMaterial = material; });
+        shell.AddComponent<ProtectionShell>(p => { p.shimmer = shimmer; p.colour = paint; });
     }
 
     private static void AddCannon(Entity car, bool isPlayer, Vector3 body)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skidfire.Engine;
+using Skidfire.Game.Effects;
 using Skidfire.Engine.Audio;
 using Skidfire.Engine.Physics;
 using Skidfire.Engine.Rendering;
@@ -157,6 +158,16 @@ public static class WeaponLoadout
         e.AddComponent<SphereCollider>(c => { c.radius = MineFuseRadius; c.isTrigger = true; });
         e.AddComponent<PhysicsBody>(b => { b.isKinematic = true; b.useGravity = false; });
         e.AddComponent<MeshRenderer>(r => { r.mesh = WeaponLooks.MineMesh(); r.sharedMaterial = Shared("Mine", Color.white); });
+        // A blinking red lamp with a halo, seen from across the arena.
+        var lamp = new Entity("Mine Lamp", e.transform);
+        lamp.transform.localPosition = new Vector3(0f, 0.16f, 0f);
+        var bulb = new Entity("Bulb", lamp.transform);
+        bulb.AddComponent<MeshRenderer>(r => { r.mesh = WeaponLooks.IndicationLight(); r.sharedMaterial = Glow("Mine lamp", WeaponLooks.MineLightColour, 1f); });
+        bulb.transform.localScale = new Vector3(1.6f);
+        var halo = new Entity("Halo", lamp.transform);
+        halo.AddComponent<MeshRenderer>(r => { r.mesh = WeaponLooks.IndicationLight(); r.sharedMaterial = Glow("Mine halo", WeaponLooks.MineLightColour, 0.35f); });
+        halo.transform.localScale = new Vector3(4.5f);
+        lamp.AddComponent<Blink>();
         e.AddComponent<MineScript>();
     });
 
@@ -168,6 +179,7 @@ public static class WeaponLoadout
         Renderer(barrels, WeaponLooks.BarrelCluster(), "Minigun barrels", Color.white);
         var muzzle = Child(turret, "Muzzle Flash", new Vector3(0f, 0.02f, 1.05f));
         var flash = muzzle.AddComponent<ParticleSystem>(WeaponLooks.MuzzleFlash);
+        muzzle.AddComponent<TracerLines>(t => { t.source = flash; t.reach = MinigunRadius * 0.8f; });
         // The sphere sits on the car's own node: the turret turns, the reach does not.
         var volume = Child(car, "Minigun Volume", Vector3.Zero);
         var sphere = volume.AddComponent<SphereCollider>(c => { c.radius = MinigunRadius; c.isTrigger = true; });
@@ -215,6 +227,15 @@ public static class WeaponLoadout
     {
         var materials = HostCache<Materials>.Value.byName;
         if (!materials.TryGetValue(name, out var m)) materials[name] = m = new Material(name) { color = colour };
+        return m;
+    }
+
+    /// <summary>A glowing material, shared per host like the others; below full opacity it draws see-through.</summary>
+    private static Material Glow(string name, Color colour, float alpha)
+    {
+        var m = Shared(name, colour.WithAlpha(alpha));
+        m.emissionColor = colour;
+        m.EnableKeyword(Material.EmissionKeyword);
         return m;
     }
 

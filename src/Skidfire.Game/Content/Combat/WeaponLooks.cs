@@ -27,7 +27,8 @@ public static class WeaponLooks
     private static Meshes Built => HostCache<Meshes>.Value;
 
     /// <summary>A missile along +z: white body, coloured nose, four fins at the tail.</summary>
-    public static Mesh Missile(bool homing) => homing ? Built.homing ??= BuildMissile(HomingNoseColour, 1.15f) : Built.missile ??= BuildMissile(MissileNoseColour, 1f);
+    /// <summary>Half as big again as the launcher's rail suggests, so a missile in flight reads at 720p.</summary>
+    public static Mesh Missile(bool homing) => homing ? Built.homing ??= BuildMissile(HomingNoseColour, 1.7f) : Built.missile ??= BuildMissile(MissileNoseColour, 1.5f);
 
     private static Mesh BuildMissile(Color nose, float scale)
     {
@@ -100,8 +101,9 @@ public static class WeaponLooks
     /// <summary>The hot exhaust flame behind a flying missile (local to the missile, pointing back).</summary>
     public static void Exhaust(ParticleSystem p)
     {
-        EffectKit.Looping(p, rate: 120f, maxParticles: 40, inWorld: false);
-        EffectKit.Start(p, new MinMaxFloat(0.08f, 0.16f), new MinMaxFloat(3f, 5f), new MinMaxFloat(0.18f, 0.3f),
+        // A long, fat flame: the part of a missile a player sees first.
+        EffectKit.Looping(p, rate: 160f, maxParticles: 60, inWorld: false);
+        EffectKit.Start(p, new MinMaxFloat(0.12f, 0.24f), new MinMaxFloat(4f, 7f), new MinMaxFloat(0.35f, 0.6f),
             new MinMaxColor(Color.Hex("#FFF3B0"), Color.Hex("#FB8500")));
         p.blendMode = ParticleBlendMode.Additive;
         EffectKit.Cone(p, 0.05f, 8f);

@@ -1,0 +1,99 @@
+using Skidfire.Engine.Hosting;
+
+namespace Skidfire.Engine.Tests.Core;
+
+public class LogSinkTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("skidfire-log-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void ThePreviousRunsLogSurvivesTheNextStart()
+    {
+        using (var crashed = new GameHost(new GameHostOptions { DataDirectory = dir, LogToFile = true }))
+            Log.Error("the crash we need to read about");
+        using (var next = new GameHost(new GameHostOptions { DataDirectory = dir, LogToFile = true }))
+            Log.Info("a new run");
+
+        string log = Path.Combine(dir, GameHost.LogFileName);
+        Assert.Contains("ERROR the crash we need to read about", File.ReadAllText(FileSink.PreviousPath(log)));
+        Assert.DoesNotContain("a new run", File.ReadAllText(FileSink.PreviousPath(log)));
+        Assert.Contains("INFO  a new run", File.ReadAllText(log));
+        Assert.Equal("skidfire.previous.log", Path.GetFileName(FileSink.PreviousPath(log)));
+    }
+
+    [Fact]
+    public void ALongRunsLogStaysWithinTwoFilesOfTheCap()
+    {
+        string log = Path.Combine(dir, "skidfire.log");
+        const int Cap = 8 * 1024;
+        using (var sink = new FileSink(log, Cap))
+            for (int i = 0; i < 2000; i++) sink.Write(new LogEntry(LogLevel.Warning, "line " + i + new string('.', 40), i));
+
+        Assert.InRange(new FileInfo(log).Length, 1, Cap);
+        Assert.InRange(new FileInfo(FileSink.EarlierPath(log)).Length, Cap - 200, Cap);
+        Assert.EndsWith("line 1999" + new string('.', 40), File.ReadAllLines(log)[^1]);
+        Assert.Contains("the earlier part of this run is in", File.ReadAllLines(log)[0]);
+
+        // The next run keeps both parts of this one aside, and nothing older.
+        using (new FileSink(log, Cap)) { }
+        Assert.Contains("line 1999", File.ReadAllText(FileSink.PreviousPath(log)));
+        Assert.True(File.Exists(FileSink.EarlierPath(FileSink.PreviousPath(log))));
+        Assert.False(File.Exists(FileSink.EarlierPath(log)));
+    }
+
+    [Fact]
+    public void TheConsoleShowsItsLevelStatusLinesAlwaysAndEachTextAtMostOnceASecond()
+    {
+        double now = 0;
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var sink = new ConsoleSink(LogLevel.Warning, () => now, output, error);
+
+        sink.Write(new LogEntry(LogLevel.Info, "state changed", 0));
+        sink.Write(new LogEntry(LogLevel.Debug, "detail", 0));
+        sink.Write(new LogEntry(LogLevel.Info, "Skidfire starting", 0, Status: true));
+        for (int frame = 0; frame < 90; frame++)
+        {
+            now = frame / 60.0;
+            sink.Write(new LogEntry(LogLevel.Warning, "AI Firing Cannon!", now));
+            if (frame == 30) sink.Write(new LogEntry(LogLevel.Error, "Check the haptics bruh", now));
+        }
+
+        Assert.Equal(["[    0.000] INFO  Skidfire starting"], Lines(output));
+        Assert.Equal(
+        [
+            "[    0.000] WARN  AI Firing Cannon!",
+            "[    0.500] ERROR Check the haptics bruh",
+            "(the line below was repeated 59 more times in the last seconds)",
+            "[    1.000] WARN  AI Firing Cannon!",
+        ], Lines(error));
+    }
+
+    [Fact]
+    public void WritingALineToTheFileOrTheConsoleAllocatesNothing()
+    {
+        double now = 0;
+        var console = new ConsoleSink(LogLevel.Warning, () => now, TextWriter.Null, TextWriter.Null);
+        using var file = new FileSink(Path.Combine(dir, "skidfire.log"));
+        var shown = new LogEntry(LogLevel.Warning, "AI Firing Cannon!", 12.5);
+        var hidden = new LogEntry(LogLevel.Info, "Behaviour set to normal", 12.5);
+        for (int i = 0; i < 50; i++) { console.Write(shown); file.Write(shown); now += 2; } // warm up
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            now += 0.5; // every other line is a repeat the console holds back
+            console.Write(shown);
+            console.Write(hidden);
+            file.Write(shown);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static string[] Lines(StringWriter w) => w.ToString().Split(w.NewLine, StringSplitOptions.RemoveEmptyEntries);
+}

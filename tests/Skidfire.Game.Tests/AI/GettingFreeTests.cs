@@ -1,0 +1,131 @@
+using System.Numerics;
+using Skidfire.Engine;
+using Skidfire.Engine.Physics;
+using Skidfire.Game.AI;
+using Skidfire.Game.Content.Cars;
+using Skidfire.Game.Vehicles;
+
+namespace Skidfire.Game.Tests.AI;
+
+public class GettingFreeTests
+{
+    private static Entity Wall(Vector3 centre, Vector3 size, bool crates = false)
+    {
+        // A row of crates holds a car as a wall does, but the wall bounce and the rays know only walls.
+        var wall = crates
+            ? new Entity("Crates") { tag = GameTags.Prop, layer = GameLayers.Prop }
+            : new Entity("Wall") { tag = GameTags.Obstacle, layer = GameLayers.Obstacle };
+        wall.transform.position = centre;
+        wall.AddComponent<BoxCollider>(c => c.size = size);
+        return wall;
+    }
+
+    // The longest run of frames a car spends slower than the pin speed along the floor.
+    private sealed class StillWatch(CarController car)
+    {
+        public float longest, current;
+
+        public void Step(float dt)
+        {
+            var v = car.rb!.velocity;
+            if (v.X * v.X + v.Z * v.Z < 4f) current += dt;
+            else current = 0f;
+            longest = MathF.Max(longest, current);
+        }
+    }
+
+    private static void Run(GameTestHost host, float seconds, params StillWatch[] watches)
+    {
+        for (float t = 0f; t < seconds; t += 1f / 60f)
+        {
+            host.Step();
+            foreach (var w in watches) w.Step(1f / 60f);
+        }
+    }
+
+    // Every model into a corner of walls at the angle that holds the most of them, and into one of
+    // crates, which holds every model.
+    public static TheoryData<int, bool> Corners()
+    {
+        var data = new TheoryData<int, bool>();
+        for (int m = 0; m < CarModels.All.Count; m++)
+        {
+            data.Add(m, false);
+            data.Add(m, true);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Corners))]
+    public void ACarDrivenNoseFirstIntoACornerBacksOutAndDrivesAway(int model, bool crates)
+    {
+        using var host = new GameTestHost(seed: 3);
+        CarController? car = null;
+        var corner = new Vector3(12f, 0f, 12f);
+        host.Load(_ =>
+        {
+            GameTestHost.Floor();
+            Wall(new Vector3(13f, 1.5f, 0f), new Vector3(2f, 3f, 40f), crates);
+            Wall(new Vector3(0f, 1.5f, 13f), new Vector3(40f, 3f, 2f), crates);
+            // Nose into the corner, close enough that avoidance has no room to turn it.
+            car = GameTestHost.Car(CarModels.All[model], isPlayer: false, new Vector3(9.6f, 1.2f, 9.6f), heading: 60f);
+        });
+        var watch = new StillWatch(car!);
+        Run(host, 1f);
+        watch.longest = watch.current = 0f;
+        Run(host, 8f, watch);
+
+        Assert.True(watch.longest < 3f, $"{car!.name} (crates {crates}) stood still for {watch.longest:F1} s");
+        var flat = car.transform.position - corner;
+        flat.Y = 0f;
+        Assert.True(flat.Length() > 6f, $"{car.name} is still {flat.Length():F1} from the corner");
+        var driver = car.GetComponent<SimpleAIDriver>()!;
+        Assert.True(driver.throttleValue > 0f || driver.IsGettingFree, "full throttle again once free");
+    }
+
+    [Theory]
+    [InlineData(180f, "nose to nose")]
+    [InlineData(270f, "nose into the other's flank")]
+    public void TwoComputerCarsWedgedTogetherSeparate(float secondHeading, string how)
+    {
+        using var host = new GameTestHost(seed: 4);
+        CarController? a = null, b = null;
+        host.Load(_ =>
+        {
+            GameTestHost.Floor();
+            // Crates behind the second car, so a flank hit pins it there.
+            Wall(new Vector3(0f, 1.5f, 10f), new Vector3(40f, 3f, 2f), crates: true);
+            a = GameTestHost.Car(CarModels.Bulldog, isPlayer: false, new Vector3(0f, 1.2f, 2.6f), heading: 0f);
+            b = GameTestHost.Car(CarModels.Hornet, isPlayer: false, new Vector3(0f, 1.2f, 6.4f), heading: secondHeading);
+        });
+        ComputerCarLinks.Link([a!.entity, b!.entity]);
+        var watchA = new StillWatch(a);
+        var watchB = new StillWatch(b);
+        Run(host, 1f);
+        watchA.longest = watchA.current = watchB.longest = watchB.current = 0f;
+        Run(host, 8f, watchA, watchB);
+
+        Assert.True(watchA.longest < 3f, $"{how}: {a.name} stood still for {watchA.longest:F1} s");
+        Assert.True(watchB.longest < 3f, $"{how}: {b.name} stood still for {watchB.longest:F1} s");
+    }
+
+    [Fact]
+    public void NoCarBacksOutWhileItIsLockedForTheCountdown()
+    {
+        using var host = new GameTestHost(seed: 5);
+        CarController? car = null;
+        host.Load(_ =>
+        {
+            GameTestHost.Floor();
+            car = GameTestHost.Car(CarModels.Viper, isPlayer: false, new Vector3(0f, 1.2f, 0f));
+        });
+        host.Step();
+        car!.LockCars();
+        host.RunFor(4f);
+        var driver = car.GetComponent<SimpleAIDriver>()!;
+        Assert.False(driver.IsGettingFree);
+        Assert.Equal(0f, driver.stillFor);
+        Assert.Equal(0f, car.moveInput);
+    }
+}

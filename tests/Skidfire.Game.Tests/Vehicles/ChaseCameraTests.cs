@@ -1,0 +1,75 @@
+using System.Numerics;
+using Skidfire.Engine;
+using Skidfire.Engine.Input;
+using Skidfire.Engine.Rendering;
+using Skidfire.Game.Content.Cars;
+using Skidfire.Game.Settings;
+using Skidfire.Game.Vehicles;
+
+namespace Skidfire.Game.Tests.Vehicles;
+
+public class ChaseCameraTests
+{
+    /// <summary>Where the car is across the camera's view: + is right of the centre line.</summary>
+    private static float ScreenRight(CameraFollow cam, Vector3 point)
+    {
+        var local = Vector3.Transform(point - cam.transform.position, Quaternion.Inverse(cam.transform.rotation));
+        return local.X / MathF.Max(0.1f, local.Z);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(180f)]
+    [InlineData(270f)]
+    public void InTheChaseCameraARightInputMovesTheCarRightOnScreenWhicheverWayItFaces(float heading)
+    {
+        using var host = new GameTestHost();
+        GameSettings.For(host.Host).Set(GameSetting.CameraMode, (int)CameraMode.Chase);
+        CarController? car = null;
+        CameraFollow? cam = null;
+        host.Load(_ =>
+        {
+            GameTestHost.Floor(400f);
+            car = GameTestHost.Car(CarModels.Hornet, isPlayer: true, new Vector3(0f, 1.2f, 0f), heading);
+            var camera = new Entity("Camera");
+            camera.transform.position = new Vector3(0f, 5f, -10f);
+            camera.AddComponent<Camera>();
+            cam = camera.AddComponent<CameraFollow>();
+        });
+        host.Step();
+        cam!.Follow(car!.transform);
+        host.RunFor(2f);
+        // Behind the car and looking its way, whatever its heading.
+        Assert.True(Vector3.Dot(cam.transform.forward, CameraFollow.ChaseDirection(car.transform.forward)) > 0.8f);
+        float before = ScreenRight(cam, car.transform.position);
+
+        host.Input.HoldKey(KeyCode.D);
+        host.RunFor(0.5f);
+        float after = ScreenRight(cam, car.transform.position);
+        Assert.True(after > before + 0.02f, $"heading {heading}: {before} → {after}");
+    }
+
+    [Fact]
+    public void TheFixedCameraIsTheDefaultAndKeepsItsWorldOffset()
+    {
+        using var host = new GameTestHost();
+        CarController? car = null;
+        CameraFollow? cam = null;
+        host.Load(_ =>
+        {
+            GameTestHost.Floor(400f);
+            car = GameTestHost.Car(CarModels.Hornet, isPlayer: true, new Vector3(0f, 1.2f, 0f), 90f);
+            var camera = new Entity("Camera");
+            camera.transform.position = new Vector3(0f, 6f, -10f);
+            camera.AddComponent<Camera>();
+            cam = camera.AddComponent<CameraFollow>();
+        });
+        host.Step();
+        cam!.Follow(car!.transform);
+        GameSettings.For(host.Host).Set(GameSetting.FieldOfView, 75);
+        host.RunFor(1f);
+        Assert.Equal(cam.absoluteInitCameraPosition, cam.followOffset);
+        Assert.Equal(75f, cam.GetComponent<Camera>()!.fieldOfView);
+    }
+}
