@@ -225,6 +225,8 @@ public class KeyValueStoreTests
     {
         if (Environment.UserName != "root")
         {
+            // Without root a read-only file can still be renamed over; its folder is what stops a save.
+            if (File.Exists(path)) path = Path.GetDirectoryName(path)!;
             var mode = on ? UnixFileMode.UserRead | UnixFileMode.UserExecute : UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
             if (OperatingSystem.IsLinux()) File.SetUnixFileMode(path, mode);
             return;
