@@ -89,6 +89,9 @@ public class SettingsTests
 
         f.Tap(SettingsPanel.SoundOnName);
         Assert.Equal(new[] { ("Click", 1f) }, backend.starts);
+        // The click is let sound out before the mute falls.
+        Assert.Equal(1f, AudioListener.volume);
+        for (int i = 0; i < 5; i++) f.Step();
         Assert.Equal(0f, AudioListener.volume);
         Assert.Equal(0, Prefs.GetInt(SettingsButton.SOUND_KEY, -1));
         Assert.True(Showing(SettingsPanel.SoundOffName));
