@@ -23,6 +23,7 @@ public static class Program
         ["garage"] = GarageBench.Run,
         ["hud"] = HudBench.Run,
         ["match-stats"] = MatchStatsBench.Execute,
+        ["replay"] = ReplayBench.Run,
     };
 
     public static int Main(string[] args)

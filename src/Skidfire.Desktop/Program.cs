@@ -13,7 +13,7 @@ public static class Program
         var parsed = DesktopCommandLine.Parse(args, Console.Out, Console.Error);
         if (parsed.Options is not { } options) return parsed.ExitCode;
         if (options.Simulate is not null) return RunSimulation(options);
-        if (options.ReplayPath is { } replay && options.Headless) return ReplayRunner.Run(replay, Console.Out, Console.Error);
+        if (options.ReplayPath is { } replay) return options.Headless ? ReplayRunner.Run(replay, Console.Out, Console.Error) : ReplayRunner.Show(replay, options);
         GameHost host;
         try { host = HostSetup.Create(options); }
         catch (Exception ex)

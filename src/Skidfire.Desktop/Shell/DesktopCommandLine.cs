@@ -61,7 +61,7 @@ public static class DesktopCommandLine
         };
         var matches = new Option<int?>("--matches")
         {
-            Description = "With --headless --autoplay: play N whole matches back to back and print each one's figures",
+            Description = "With --headless --autoplay: play N whole matches back to back, one line each, then tables of the totals; exit code 3 when any match logged an error",
             HelpName = "N",
             CustomParser = r => ParseInt(r, "--matches", 1),
         };
@@ -69,7 +69,7 @@ public static class DesktopCommandLine
         // ---- replays ----
         var replay = new Option<string?>("--replay")
         {
-            Description = $"Play a recorded match again (from the data folder's {Skidfire.Game.Replays.MatchReplays.FolderName}/). With --headless: as fast as possible, checking every digest; exit {ReplayRunner.Parted} names the second and the car where it parted, {ReplayRunner.Unplayable} a file that cannot be played",
+            Description = $"Play a recorded match again (from the data folder's {Skidfire.Game.Replays.MatchReplays.FolderName}/). In the window: Space pauses, Right steps a frame, Up/Down set the speed (0.25x to 8x), C moves the camera to the next car, Esc leaves. With --headless: as fast as possible, checking every digest; exit {ReplayRunner.Parted} names the second and the car where it parted, {ReplayRunner.Unplayable} a file that cannot be played",
             HelpName = "FILE",
             CustomParser = r => ParsePath(r, "--replay", "a replay file"),
         };
@@ -96,10 +96,9 @@ public static class DesktopCommandLine
                 r.AddError("--matches and --frames cannot be used together.");
             simulation.Validate(r, [frames, matches, screenshot, window, fullscreen, autoplay]);
             presses.Validate(r, headless);
-            if (r.GetResult(replay) is not null && (r.GetValue(autoplay) || r.GetResult(seed) is not null || r.GetResult(frames) is not null))
-                r.AddError("--replay plays the recorded match as it was: it cannot be used with --autoplay, --seed, --frames or --matches.");
-            if (r.GetResult(replay) is not null && !r.GetValue(headless))
-                r.AddError("--replay needs --headless for now: the window cannot show a replay yet.");
+            if (r.GetResult(replay) is not null && (r.GetValue(autoplay) || r.GetResult(seed) is not null || r.GetResult(matches) is not null
+                || (r.GetValue(headless) && r.GetResult(frames) is not null)))
+                r.AddError("--replay plays the recorded match as it was: it cannot be used with --autoplay, --seed, --matches, nor --frames with --headless.");
         });
 
         DesktopOptions? options = null;

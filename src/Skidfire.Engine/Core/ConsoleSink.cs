@@ -65,8 +65,20 @@ public sealed class ConsoleSink : ILogSink
             seen[entry.Message] = new Seen { shownAt = now, hidden = 0 };
         }
         var writer = WriterFor(entry.Level);
-        if (hidden > 0) writer.WriteLine(string.Format(CultureInfo.InvariantCulture, "(the line below was repeated {0} more times in the last seconds)", hidden));
+        if (hidden > 0) WriteRepeats(writer, hidden);
         LogText.WriteLine(writer, entry);
+    }
+
+    // "(the line below was repeated N more times in the last seconds)", written in pieces so that a
+    // warning raised every frame costs no garbage.
+    private static void WriteRepeats(TextWriter writer, int hidden)
+    {
+        Span<char> number = stackalloc char[11];
+        hidden.TryFormat(number, out int n, provider: CultureInfo.InvariantCulture);
+        writer.Write("(the line below was repeated ".AsSpan());
+        writer.Write(number[..n]);
+        writer.Write(" more times in the last seconds)".AsSpan());
+        writer.Write(writer.NewLine.AsSpan());
     }
 
     private TextWriter WriterFor(LogLevel level)

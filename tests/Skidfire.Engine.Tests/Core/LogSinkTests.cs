@@ -74,5 +74,26 @@ public class LogSinkTests : IDisposable
         ], Lines(error));
     }
 
+    [Fact]
+    public void WritingALineToTheFileOrTheConsoleAllocatesNothing()
+    {
+        double now = 0;
+        var console = new ConsoleSink(LogLevel.Warning, () => now, TextWriter.Null, TextWriter.Null);
+        using var file = new FileSink(Path.Combine(dir, "skidfire.log"));
+        var shown = new LogEntry(LogLevel.Warning, "AI Firing Cannon!", 12.5);
+        var hidden = new LogEntry(LogLevel.Info, "Behaviour set to normal", 12.5);
+        for (int i = 0; i < 50; i++) { console.Write(shown); file.Write(shown); now += 2; } // warm up
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            now += 0.5; // every other line is a repeat the console holds back
+            console.Write(shown);
+            console.Write(hidden);
+            file.Write(shown);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private static string[] Lines(StringWriter w) => w.ToString().Split(w.NewLine, StringSplitOptions.RemoveEmptyEntries);
 }

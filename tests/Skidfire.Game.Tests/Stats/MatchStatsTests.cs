@@ -177,4 +177,40 @@ public class MatchStatsTests
         Assert.Same(record, MatchStats.Instance!.Result);
         Assert.Equal(p.timeAlive, record.Player!.timeAlive);
     }
+
+    [Fact]
+    public void AHomingLockCountsAsTargetingForAsLongAsItHolds()
+    {
+        using var f = StartedFight();
+        var shooter = f.Car("Shooter", At(0f, 0f));
+        var victim = f.Car("Victim", At(0f, 25f), isPlayer: true);
+        var bystander = f.Car("Bystander", At(-80f, -80f));
+        Register(f, shooter, false);
+        Register(f, victim, true);
+        Register(f, bystander, false);
+        Pin(shooter);
+        Pin(victim);
+        Pin(bystander);
+        f.Game.StartGame();
+        f.RunFor(1f);
+        var lockOn = Arm<TargetingSystem>(shooter, WeaponNames.TargetSystem);
+        Assert.True(f.Host.RunUntil(() => Manager(shooter).Status.Phase == WeaponPhase.Locked, 2f), "no lock");
+        float locked = f.Now;
+        f.RunFor(2f);
+        Manager(shooter).ClearWeaponState();          // the lock ends with the weapon
+        lockOn.enabled = false;
+        float released = f.Now;
+        f.RunFor(1f);
+        EndMatch(f);
+
+        var stats = MatchStats.Instance!;
+        var s = stats.For(shooter)!;
+        var v = stats.For(victim)!;
+        float frame = f.Host.Options.FrameSeconds;
+        Assert.InRange(s.targeting[v.index], released - locked - 2 * frame, released - locked + 2 * frame);
+        Assert.Equal(s.targeting[v.index], s.TargetingSeconds);
+        Assert.Equal(s.TargetingSeconds, v.targetedSeconds);
+        Assert.Equal(0f, stats.For(bystander)!.targetedSeconds);
+        Assert.Equal(0f, v.TargetingSeconds);
+    }
 }

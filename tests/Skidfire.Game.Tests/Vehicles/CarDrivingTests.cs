@@ -177,10 +177,12 @@ public class CarDrivingTests
         host.Step();
         Assert.Equal(Vector3.Zero, rb.velocity);
         Assert.Equal(BodyConstraints.None, rb.constraints);
+        Assert.Equal(0, car.wallHits);                 // the statistics count bounces, not touches
 
         car.HandleContact(normal, new Vector3(0f, 0f, car.minCollisionSpeed + 0.01f), wall);
         Assert.Equal(BodyConstraints.FreezeRotationX | BodyConstraints.FreezeRotationZ, rb.constraints);
         Assert.Equal(Vector3.Zero, rb.angularVelocity);
+        Assert.Equal(1, car.wallHits);
         host.Step();
         var dir = CarController.BounceDirection(normal, car.upwardBounceRatio);
         var expected = (dir * car.wallBounceForce + Vector3.UnitY * car.wallBounceForce * 0.2f) / rb.mass;
@@ -199,6 +201,7 @@ public class CarDrivingTests
         car.HandleContact(Vector3.Normalize(new Vector3(0f, 1f, -0.4f)), fast, wall); // on its top edge
         host.Step();
         Assert.Equal(Vector3.Zero, rb.velocity);
+        Assert.Equal(0, car.wallHits);
         Assert.Equal(BodyConstraints.None, rb.constraints);
 
         // A glancing normal with an upward lean bounces like a square hit on the side.

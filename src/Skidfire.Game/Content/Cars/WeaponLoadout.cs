@@ -119,6 +119,7 @@ public static class WeaponLoadout
         e.AddComponent<AudioSource>(a =>
         {
             a.playOnAwake = false;
+            a.spatial = true;
             a.loop = true;
             a.clip = SoundBank.MissileWhoosh;
             a.volume = isPlayer ? 0.55f : 0.35f;
@@ -137,7 +138,7 @@ public static class WeaponLoadout
         light.AddComponent<MeshRenderer>(r => { r.mesh = WeaponLooks.IndicationLight(); r.sharedMaterial = glow; });
         light.SetActive(false);
         var pop = Child(car, "Mine Audio", spawn.transform.localPosition)
-            .AddComponent<AudioSource>(a => { a.playOnAwake = false; a.volume = 0.7f; });
+            .AddComponent<AudioSource>(a => { a.playOnAwake = false; a.spatial = true; a.volume = 0.7f; });
         var mine = car.AddComponent<Mine>(m =>
         {
             m.isPlayer = isPlayer;
@@ -186,7 +187,7 @@ public static class WeaponLoadout
         sphere.enabled = false;
         // Beside the turret rather than on it: the rattle fades out after the turret is put away.
         var sound = Child(car, "Minigun Audio", turret.transform.localPosition)
-            .AddComponent<AudioSource>(a => { a.playOnAwake = false; a.volume = isPlayer ? 0.6f : 0.4f; });
+            .AddComponent<AudioSource>(a => { a.playOnAwake = false; a.spatial = true; a.volume = isPlayer ? 0.6f : 0.4f; });
         turret.SetActive(false);
         var gun = car.AddComponent<Minigun>(m =>
         {
