@@ -6,6 +6,7 @@ public static class Program
     private static readonly Dictionary<string, Action> benches = new(StringComparer.OrdinalIgnoreCase)
     {
         ["whole-match"] = WholeMatchBench.Execute,
+        ["match-alloc"] = MatchAllocBench.Execute,
         ["core-frame"] = CoreFrameBench.Run,
         ["fight-match"] = FightMatchBench.Run,
         ["ai-match"] = AiMatchBench.Execute,
