@@ -25,6 +25,7 @@ public static class Program
         ["garage"] = GarageBench.Run,
         ["hud"] = HudBench.Run,
         ["match-stats"] = MatchStatsBench.Execute,
+        ["replay"] = ReplayBench.Run,
     };
 
     /// <summary>How many benches this process has run so far: the first one alone runs cold.</summary>

@@ -1,6 +1,7 @@
 using Skidfire.Desktop.Shell;
 using Skidfire.Engine;
 using Skidfire.Engine.Hosting;
+using Skidfire.Game.Settings;
 
 namespace Skidfire.Desktop;
 
@@ -13,7 +14,7 @@ public static class Program
         var parsed = DesktopCommandLine.Parse(args, Console.Out, Console.Error);
         if (parsed.Options is not { } options) return parsed.ExitCode;
         if (options.Simulate is not null) return RunSimulation(options);
-        if (options.ReplayPath is { } replay && options.Headless) return ReplayRunner.Run(replay, Console.Out, Console.Error);
+        if (options.ReplayPath is { } replay) return options.Headless ? ReplayRunner.Run(replay, Console.Out, Console.Error) : ReplayRunner.Show(replay, options);
         GameHost host;
         try { host = HostSetup.Create(options); }
         catch (Exception ex)
@@ -75,8 +76,9 @@ public static class Program
         try
         {
             if (window is not null) return window.Run();
-            if (options.Autoplay && options.Matches is int matches) return SoakRunner.Run(host, matches, Console.Out, cancel.Token);
-            if (options.Autoplay) SoakRunner.Hands(host);
+            if (options.Difficulty is { } rivals) GameSettings.For(host).Set(GameSetting.Difficulty, (int)rivals);
+            if (options.Autoplay && options.Matches is int matches) return SoakRunner.Run(host, matches, Console.Out, cancel.Token, options.AutopilotLevel);
+            if (options.Autoplay) SoakRunner.Hands(host, options.AutopilotLevel);
             var summary = HeadlessRunner.Run(host, options.Frames ?? DesktopOptions.DefaultHeadlessFrames, cancel.Token);
             Console.WriteLine(summary.ToString());
             return 0;

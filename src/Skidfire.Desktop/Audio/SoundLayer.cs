@@ -22,7 +22,7 @@ public sealed class SoundLayer : IDesktopLayer, IAudioBackend
         public Sound alias;
         public StreamVoice? stream;
         public bool loop;
-        public float volume = -1f, pitch = -1f;
+        public float volume = -1f, pitch = -1f, pan = float.NaN;
         public bool held;         // pitch 0: the engine holds the position
         public bool paused;       // the engine paused the voice
     }
@@ -127,6 +127,7 @@ public sealed class SoundLayer : IDesktopLayer, IAudioBackend
         var dv = spareVoices.Count > 0 ? spareVoices.Pop() : new DeviceVoice();
         dv.loop = v.loop;
         dv.volume = dv.pitch = -1f;
+        dv.pan = float.NaN;
         dv.held = false;
         dv.paused = false;
         bool fromStart = v.time * v.clip.frequency < 1.0;
@@ -202,6 +203,14 @@ public sealed class SoundLayer : IDesktopLayer, IAudioBackend
             dv.volume = volume;
             if (dv.stream is not null) Raylib.SetAudioStreamVolume(dv.stream.handle, volume);
             else Raylib.SetSoundVolume(dv.alias, volume);
+        }
+        // The device's pan runs from 1 (left) through 0.5 (centre) to 0 (right).
+        float pan = 0.5f - 0.5f * v.pan;
+        if (pan != dv.pan)
+        {
+            dv.pan = pan;
+            if (dv.stream is not null) Raylib.SetAudioStreamPan(dv.stream.handle, pan);
+            else Raylib.SetSoundPan(dv.alias, pan);
         }
         float pitch = v.pitch;
         bool hold = pitch < MinPitch;

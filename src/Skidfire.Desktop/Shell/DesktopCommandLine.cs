@@ -69,7 +69,7 @@ public static class DesktopCommandLine
         // ---- replays ----
         var replay = new Option<string?>("--replay")
         {
-            Description = $"Play a recorded match again (from the data folder's {Skidfire.Game.Replays.MatchReplays.FolderName}/). With --headless: as fast as possible, checking every digest; exit {ReplayRunner.Parted} names the second and the car where it parted, {ReplayRunner.Unplayable} a file that cannot be played",
+            Description = $"Play a recorded match again (from the data folder's {Skidfire.Game.Replays.MatchReplays.FolderName}/). In the window: Space pauses, Right steps a frame, Up/Down set the speed (0.25x to 8x), C moves the camera to the next car, Esc leaves. With --headless: as fast as possible, checking every digest; exit {ReplayRunner.Parted} names the second and the car where it parted, {ReplayRunner.Unplayable} a file that cannot be played",
             HelpName = "FILE",
             CustomParser = r => ParsePath(r, "--replay", "a replay file"),
         };
@@ -80,6 +80,7 @@ public static class DesktopCommandLine
         };
         var simulation = SimulateCommandLine.Add(root, (r, name) => ParseInt(r, name, 1), r => ParsePath(r, "--report", "a folder path"));
         var presses = PressCommandLine.Add(root);
+        var levels = LevelCommandLine.Add(root);
 
         // The console's share of the log.
         var logLevel = LogLevelOption.Create();
@@ -96,10 +97,10 @@ public static class DesktopCommandLine
                 r.AddError("--matches and --frames cannot be used together.");
             simulation.Validate(r, [frames, matches, screenshot, window, fullscreen, autoplay]);
             presses.Validate(r, headless);
-            if (r.GetResult(replay) is not null && (r.GetValue(autoplay) || r.GetResult(seed) is not null || r.GetResult(frames) is not null))
-                r.AddError("--replay plays the recorded match as it was: it cannot be used with --autoplay, --seed, --frames or --matches.");
-            if (r.GetResult(replay) is not null && !r.GetValue(headless))
-                r.AddError("--replay needs --headless for now: the window cannot show a replay yet.");
+            levels.Validate(r, r.GetResult(simulation.SimulateOption) is not null, r.GetValue(autoplay));
+            if (r.GetResult(replay) is not null && (r.GetValue(autoplay) || r.GetResult(seed) is not null || r.GetResult(matches) is not null
+                || (r.GetValue(headless) && r.GetResult(frames) is not null)))
+                r.AddError("--replay plays the recorded match as it was: it cannot be used with --autoplay, --seed, --matches, nor --frames with --headless.");
         });
 
         DesktopOptions? options = null;
@@ -125,6 +126,7 @@ public static class DesktopCommandLine
             };
             options = simulation.Apply(r, options);
             options = presses.Apply(r, options);
+            options = levels.Apply(r, options);
             return 0;
         });
 

@@ -14,6 +14,40 @@ public static class ReplayRunner
     public const int Parted = 4;
     public const int Unplayable = 5;
 
+    /// <summary><c>--replay FILE</c> in the window: the match as it was played, with the viewer's controls.</summary>
+    public static int Show(string path, DesktopOptions options)
+    {
+        ReplayFile file;
+        try { file = ReplayFile.Load(path, MatchReplays.SimulationVersion); }
+        catch (ReplayFileException ex)
+        {
+            Console.Error.WriteLine("skidfire: " + ex.Message);
+            return Unplayable;
+        }
+        // The window needs a host of its own beside the replay's; it never touches the player's data folder.
+        string scratch = Path.Combine(Path.GetTempPath(), "skidfire-viewer-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = new Skidfire.Engine.Hosting.GameHost(new Skidfire.Engine.Hosting.GameHostOptions { DataDirectory = scratch, LogToConsole = true });
+            return new WindowApp(host, options, file, path).Run();
+        }
+        catch (StartupException ex)
+        {
+            Console.Error.WriteLine("skidfire: " + ex.Message);
+            return Program.RuntimeFailure;
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or FormatException or IOException)
+        {
+            Console.Error.WriteLine($"skidfire: the replay {path} could not be played: {ex.Message}");
+            return Unplayable;
+        }
+        finally
+        {
+            try { if (Directory.Exists(scratch)) Directory.Delete(scratch, recursive: true); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
     public static int Run(string path, TextWriter output, TextWriter error)
     {
         ReplayFile file;

@@ -12,7 +12,7 @@ namespace Skidfire.Desktop.Shell;
 /// the layers (not while minimised) and the shell's overlays. Pausing is the game's: its pause menu
 /// stops game time, and it pauses itself when the window loses focus or is minimised.
 /// </summary>
-public sealed class WindowApp
+public sealed class WindowApp : Skidfire.Game.Replays.IReplayViewer
 {
     public const string Title = "Skidfire";
     /// <summary>The cap until the game asks for its own.</summary>
@@ -33,11 +33,25 @@ public sealed class WindowApp
     private bool screenshotFailed;
     private volatile bool quitRequested;
 
+    // ---- replays ----
+    private ReplayViewer? viewer;
+    private string? pendingReplay;
+    private readonly (Skidfire.Engine.Replays.ReplayFile file, string name)? replayOnly;
+
     public WindowApp(GameHost host, DesktopOptions options)
     {
         this.host = host;
         this.options = options;
     }
+
+    /// <summary>A window that only shows the recorded match (--replay FILE) and closes with it.</summary>
+    public WindowApp(GameHost host, DesktopOptions options, Skidfire.Engine.Replays.ReplayFile replay, string name) : this(host, options)
+    {
+        replayOnly = (replay, name);
+    }
+
+    /// <summary>The results screen's REPLAY: the match is shown from the next frame, then the game carries on.</summary>
+    public void Show(string replayPath) => pendingReplay = replayPath;
 
     /// <summary>Frames drawn so far.</summary>
     public int FrameCount { get; private set; }
@@ -69,14 +83,17 @@ public sealed class WindowApp
             ApplyDisplay();
             var all = DesktopLayers.Create();
             foreach (var layer in all) if (layer is Input.DesktopInput input) input.PressAt(options.Presses);
-            if (options.Autoplay) all.Add(new Input.AutoplayInput());
+            if (options.Autoplay) all.Add(new Input.AutoplayInput(options.AutopilotLevel));
             layers.Attach(all, host);
+            host.SetService<Skidfire.Game.Replays.IReplayViewer>(this);
+            if (replayOnly is { } r) viewer = new ReplayViewer(r.file, r.name);
             Loop();
             // --screenshot asked for a file: a run that could not write it has failed.
             return screenshotFailed ? Program.RuntimeFailure : 0;
         }
         finally
         {
+            viewer?.Dispose();
             layers.Dispose();
             Raylib.CloseWindow();
         }
@@ -102,11 +119,14 @@ public sealed class WindowApp
             ApplyDisplay();
             // Minimised, the host still steps (the game sees the focus go and pauses) but nothing is drawn.
             bool minimised = Raylib.IsWindowMinimized();
-            StepHost(Math.Min(frameSeconds, MaxFrameSeconds));
+            OpenPendingReplay();
+            // While a replay shows, the game waits where it was (the results screen) and is not stepped.
+            if (viewer is null) StepHost(Math.Min(frameSeconds, MaxFrameSeconds));
+            else viewer.Frame(Math.Min(frameSeconds, MaxFrameSeconds), closeAtEnd: replayOnly is null);
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Sky);
-            if (!minimised) layers.Draw(host);
+            if (!minimised) { if (viewer is not null) viewer.Draw(); else layers.Draw(host); }
             if (showOverlay) overlay.Draw(frameTimes, workTimes, Stopwatch.GetElapsedTime(0).TotalSeconds);
             // Shots show what the player sees, overlays included.
             if (captureRequested)
@@ -120,6 +140,8 @@ public sealed class WindowApp
 
             frameTimes.Add(frameSeconds * 1000f);
             FrameCount++;
+            if (viewer is { Closed: true }) CloseReplay();
+            if (replayOnly is not null && viewer is null) quit = true;
             if (last) break;
         }
     }
@@ -173,9 +195,32 @@ public sealed class WindowApp
         if (Raylib.IsKeyPressed(KeyboardKey.F4)) Rendering.DebugLineDrawer.Toggle(host);
     }
 
+    private void OpenPendingReplay()
+    {
+        string? path = pendingReplay;
+        pendingReplay = null;
+        if (path is null || viewer is not null) return;
+        try { viewer = new ReplayViewer(Skidfire.Engine.Replays.ReplayFile.Load(path, Skidfire.Game.Replays.MatchReplays.SimulationVersion), path); }
+        catch (Exception ex) when (ex is Skidfire.Engine.Replays.ReplayFileException or InvalidOperationException or IOException)
+        {
+            Log.Warning("The replay cannot be shown: {0}", ex.Message);
+        }
+        finally { host.MakeCurrent(); }
+    }
+
+    private void CloseReplay()
+    {
+        viewer?.Dispose();
+        viewer = null;
+        host.MakeCurrent();
+    }
+
     private void StepHost(float seconds)
     {
-        try { host.Step(seconds); }
+        // Whole tenths of a millisecond: nothing a player could feel, and a recorded frame's length
+        // then packs into a byte or two instead of four.
+        double quantised = Math.Round(seconds * 10_000.0) / 10_000.0;
+        try { host.Step(quantised); }
         catch (Exception ex) { Log.Error("The game frame failed: {0}", ex); }
     }
 }

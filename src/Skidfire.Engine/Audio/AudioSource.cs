@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Skidfire.Engine.Audio;
 
 /// <summary>
@@ -24,6 +26,15 @@ public sealed class AudioSource : Component
     public bool mute;
     /// <summary>The mix group whose volume scales this source.</summary>
     public AudioBus bus = AudioBus.Effects;
+    /// <summary>
+    /// Heard from where it is: quieter with distance from the listener (the main camera) and panned
+    /// towards its side. Others sound the same wherever they are (the interface, the player's own engine).
+    /// </summary>
+    public bool spatial;
+    /// <summary>Metres within which a spatial source plays at full volume; beyond, it falls off as one over the distance.</summary>
+    public float minDistance = 20f;
+    /// <summary>Metres beyond which a spatial source is silent (it fades out over the last fifth).</summary>
+    public float maxDistance = 150f;
 
     private AudioClip? clipField;
     private float volumeField = 1f;
@@ -190,6 +201,27 @@ public sealed class AudioSource : Component
     // ---- the engine's side ----
 
     internal float busVolume => system?.BusVolume(bus) ?? 1f;
+
+    /// <summary>What distance leaves of the volume, 0..1 (1 when not spatial).</summary>
+    public float distanceGain { get; private set; } = 1f;
+
+    /// <summary>-1 (left) .. 1 (right) from the listener; 0 when not spatial.</summary>
+    public float pan { get; private set; }
+
+    internal void Place(bool hasListener, Vector3 listener, Vector3 listenerRight)
+    {
+        if (!spatial || !hasListener) { distanceGain = 1f; pan = 0f; return; }
+        var to = transform.position - listener;
+        float d = to.Length();
+        float near = Math.Max(0.01f, minDistance), far = Math.Max(near, maxDistance);
+        float gain = near / Math.Max(d, near);
+        if (d >= far) gain = 0f;
+        else if (d > far * 0.8f) gain *= (far - d) / (far * 0.2f);
+        distanceGain = gain;
+        // Sounds at the listener stay centred; with distance they move to their side, never fully hard.
+        float side = d > 1e-3f ? Vector3.Dot(to / d, listenerRight) : 0f;
+        pan = Math.Clamp(side, -1f, 1f) * 0.8f * Math.Min(1f, d / near);
+    }
 
     internal void Advance(double dt, int frame, List<AudioVoice> sounding)
     {

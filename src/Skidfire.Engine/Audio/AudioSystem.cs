@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skidfire.Engine.Hosting;
 
 namespace Skidfire.Engine.Audio;
@@ -134,7 +135,15 @@ public sealed class AudioSystem
         double dt = host.Clock.unscaledDeltaTime;
         int now = frame;
         sounding.Clear();
-        for (int i = 0; i < sources.Count; i++) sources[i].Advance(dt, now, sounding);
+        var camera = Rendering.RenderWorld.Of(host).mainCamera;
+        bool heard = camera is not null;
+        var at = heard ? camera!.transform.position : Vector3.Zero;
+        var right = heard ? camera!.transform.right : Vector3.UnitX;
+        for (int i = 0; i < sources.Count; i++)
+        {
+            sources[i].Place(heard, at, right);
+            sources[i].Advance(dt, now, sounding);
+        }
         var b = backendField;
         try { b.Update(sounding, listener); }
         catch (Exception ex) { Fail(b, ex); }

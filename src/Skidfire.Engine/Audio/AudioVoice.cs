@@ -28,7 +28,10 @@ public sealed class AudioVoice
     public float time => (float)position;
 
     /// <summary>Volume this voice should sound at, its bus volume included, before the listener volume (0 when muted).</summary>
-    public float volume => source.mute ? 0f : source.volume * volumeScale * source.busVolume;
+    public float volume => source.mute ? 0f : source.volume * volumeScale * source.busVolume * source.distanceGain;
+
+    /// <summary>-1 (left) .. 1 (right).</summary>
+    public float pan => source.pan;
 
     public float pitch => source.pitch;
 

@@ -37,7 +37,12 @@ public sealed class InputTrackPlayer : IInputSource
         var s = current;
         uint flags = r.VarUInt();
         if (flags >= InputTrackWriter.GamepadChanged << 1) throw new FormatException("a frame has parts this build does not know");
-        if ((flags & InputTrackWriter.TicksChanged) != 0) s.ticks += r.VarLong();
+        if ((flags & InputTrackWriter.TicksChanged) != 0)
+        {
+            ulong v = r.VarULong();
+            long change = InputTrackWriter.UnZigZag(v >> 1);
+            s.ticks += (v & 1) == 0 ? change * InputTrackWriter.TickUnit : change;
+        }
         if ((flags & InputTrackWriter.ScreenChanged) != 0) { s.width = (int)r.VarUInt(); s.height = (int)r.VarUInt(); }
         if ((flags & InputTrackWriter.AccelerationChanged) != 0) s.acceleration = new(r.Float(), r.Float(), r.Float());
         if ((flags & InputTrackWriter.AxesChanged) != 0) for (int a = 0; a < s.axes.Length; a++) s.axes[a] = r.Float();

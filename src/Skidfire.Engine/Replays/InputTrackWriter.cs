@@ -50,7 +50,7 @@ public sealed class InputTrackWriter
         if (uiEvents > 0) flags |= UiEventsAny;
 
         bytes.VarUInt(flags);
-        if ((flags & TicksChanged) != 0) bytes.VarLong(frameTicks - last.ticks);
+        if ((flags & TicksChanged) != 0) WriteTickChange(frameTicks - last.ticks);
         if ((flags & ScreenChanged) != 0) { bytes.VarUInt((uint)f.screenWidth); bytes.VarUInt((uint)f.screenHeight); }
         if ((flags & AccelerationChanged) != 0) { bytes.Float(f.acceleration.X); bytes.Float(f.acceleration.Y); bytes.Float(f.acceleration.Z); }
         if ((flags & AxesChanged) != 0) foreach (float a in f.axes) bytes.Float(a);
@@ -96,6 +96,20 @@ public sealed class InputTrackWriter
         last.uiScreen = uiScreen;
         FrameCount++;
     }
+
+    /// <summary>The window steps in whole tenths of a millisecond, so a frame's change of length is written in them.</summary>
+    internal const long TickUnit = 100_000;
+
+    private void WriteTickChange(long change)
+    {
+        // Low bit: 0 = in whole units, 1 = in ticks (a headless host's 1/60 s, or an odd frame).
+        if (change % TickUnit == 0) bytes.VarULong(ZigZag(change / TickUnit) << 1);
+        else bytes.VarULong((ZigZag(change) << 1) | 1);
+    }
+
+    internal static ulong ZigZag(long v) => (ulong)((v << 1) ^ (v >> 63));
+
+    internal static long UnZigZag(ulong v) => (long)(v >> 1) ^ -(long)(v & 1);
 
     /// <summary>A whole number of pixels that a float holds exactly.</summary>
     internal static bool IsWhole(float v) => v == MathF.Round(v) && MathF.Abs(v) < 1 << 24;

@@ -15,7 +15,7 @@ namespace Skidfire.Engine.Replays;
 /// </remarks>
 public sealed class ReplayFile
 {
-    public const int LayoutVersion = 1;
+    public const int LayoutVersion = 2;
     private static ReadOnlySpan<byte> Magic => "SKRP"u8;
     private const int HeadBytes = 4 + 1 + 4;
     private const int HashBytes = 8;
@@ -103,6 +103,8 @@ public sealed class ReplayFile
         int layout = bytes[4];
         if (layout > LayoutVersion)
             throw new ReplayFileException($"The replay {name} was saved by a newer version of Skidfire (file layout {layout}; this build reads up to {LayoutVersion}).");
+        if (layout < LayoutVersion)
+            throw new ReplayFileException($"The replay {name} was saved by an older version of Skidfire (file layout {layout}; this build reads {LayoutVersion}) and cannot be played.");
         uint declared = System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(bytes[5..]);
         if (bytes.Length < declared)
             throw new ReplayFileException($"The replay {name} is cut short ({bytes.Length} of {declared} bytes) and cannot be played.");

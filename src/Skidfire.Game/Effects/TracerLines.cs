@@ -16,7 +16,7 @@ public sealed class TracerLines : Component
     public float reach = 10f;
     public float length = 1.6f;
     public float speed = 55f;
-    public Color colour = Color.Hex("#FFE08A");
+    public Color colour = Color.Hex("#FF7A1A");
 
     private Transform[] streaks = Array.Empty<Transform>();
     private MeshRenderer[] looks = Array.Empty<MeshRenderer>();
@@ -51,7 +51,7 @@ public sealed class TracerLines : Component
             float side = MathF.Sin(shot * 12.9898f + i * 78.233f) * 0.12f;
             float lift = MathF.Sin(shot * 39.346f + i * 11.135f) * 0.08f;
             streaks[i].localPosition = new Vector3(side, lift, phase * (reach - length) + length * 0.5f);
-            streaks[i].localScale = new Vector3(0.06f, 0.06f, length);
+            streaks[i].localScale = new Vector3(0.1f, 0.1f, length);
         }
     }
 }

@@ -37,6 +37,11 @@ public sealed class MatchRecorder : IInputTap, IDisposable
     /// <summary>The replay saved last (null until one is).</summary>
     public string? LastSaved { get; private set; }
 
+    /// <summary>The arena whose match <see cref="LastSaved"/> holds.</summary>
+    public Scene? LastSavedScene { get; private set; }
+
+    private Scene? recordingScene;
+
     /// <summary>Raised on the host's thread with the path of each replay saved.</summary>
     public event Action<string>? Saved;
 
@@ -61,6 +66,7 @@ public sealed class MatchRecorder : IInputTap, IDisposable
         if (writer is not null) Finish(finalState: false);
         if (scene.name != ArenaScene.Name) return;
 
+        recordingScene = scene;
         int seed = (int)host.Random.NextUInt();
         MatchStart.Prepare(host, seed);
         file = new ReplayFile
@@ -128,6 +134,7 @@ public sealed class MatchRecorder : IInputTap, IDisposable
         string? path = library.Save(f);
         if (path is null) return;
         LastSaved = path;
+        LastSavedScene = recordingScene;
         Saved?.Invoke(path);
     }
 

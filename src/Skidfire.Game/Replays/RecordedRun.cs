@@ -20,18 +20,34 @@ public static class RecordedRun
     /// <param name="car">The car to drive (bought and selected first), or null for the one the folder has.</param>
     public static List<string> Play(string dataFolder, int seed, int matches, float matchSeconds, int? car = null, bool logToConsole = false)
     {
-        var hands = new Autopilot();
-        using var host = new GameHost(new GameHostOptions { Seed = seed, DataDirectory = dataFolder, InputSource = hands, LogToConsole = logToConsole });
-        if (car is int id) host.Store.SetInts((SpawnPointManager.SelectedCarKey, id), (string.Format(SpawnPointManager.CarBoughtKey, id), 1));
-        TouchPointerBridge.Install(host);
-        GameScenes.RegisterAll(host);
-        var recorder = MatchRecorder.Install(host);
-        var saved = new List<string>();
-        recorder.Saved += saved.Add;
-        host.LoadScene(GameScenes.StartScene);
-        GameManager? game = null;
+        using var run = new Run(dataFolder, seed, matchSeconds, car, logToConsole);
         long limit = (long)(matches * (matchSeconds + 120f) / Frame);
-        for (long f = 0; saved.Count < matches && f < limit; f++)
+        for (long f = 0; run.saved.Count < matches && f < limit; f++) run.Step();
+        if (run.saved.Count < matches) throw new InvalidOperationException($"Only {run.saved.Count} of {matches} matches were recorded.");
+        return run.saved;
+    }
+
+    /// <summary>A run in progress, stepped a frame at a time (tests that look at the game between frames).</summary>
+    public sealed class Run : IDisposable
+    {
+        public readonly GameHost host;
+        public readonly Autopilot hands = new();
+        public readonly List<string> saved = new();
+        private readonly float matchSeconds;
+        private GameManager? game;
+
+        public Run(string dataFolder, int seed, float matchSeconds, int? car = null, bool logToConsole = false)
+        {
+            this.matchSeconds = matchSeconds;
+            host = new GameHost(new GameHostOptions { Seed = seed, DataDirectory = dataFolder, InputSource = hands, LogToConsole = logToConsole });
+            if (car is int id) host.Store.SetInts((SpawnPointManager.SelectedCarKey, id), (string.Format(SpawnPointManager.CarBoughtKey, id), 1));
+            TouchPointerBridge.Install(host);
+            GameScenes.RegisterAll(host);
+            MatchRecorder.Install(host).Saved += saved.Add;
+            host.LoadScene(GameScenes.StartScene);
+        }
+
+        public void Step()
         {
             host.Step(Frame);
             if (GameManager.Instance is { } g && g != game)
@@ -40,7 +56,7 @@ public static class RecordedRun
                 game.matchTime = game.timeRemaining = matchSeconds;
             }
         }
-        if (saved.Count < matches) throw new InvalidOperationException($"Only {saved.Count} of {matches} matches were recorded.");
-        return saved;
+
+        public void Dispose() => host.Dispose();
     }
 }

@@ -75,11 +75,18 @@ public sealed class ReplayPlayback : IDisposable
     /// <summary>Game seconds since the match was set up (for the viewer's clock).</summary>
     public double Seconds => Host.Clock.timeAsDouble - GameClock.Seconds(file.clock.timeTicks);
 
+    /// <summary>The length of the frame stepped last, in seconds.</summary>
+    public double LastFrameSeconds { get; private set; }
+
+    /// <summary>Makes the recording the host's input again (a window's own input layer takes it when it attaches).</summary>
+    public void TakeInput() => InputState.For(Host).source = player;
+
     /// <summary>Steps one recorded frame; false when there is none left.</summary>
     public bool StepFrame()
     {
         if (!player.MoveNext(out long ticks)) return false;
-        Host.Step(GameClock.Seconds(ticks));
+        LastFrameSeconds = GameClock.Seconds(ticks);
+        Host.Step(LastFrameSeconds);
         Check();
         return true;
     }

@@ -8,6 +8,7 @@ using Skidfire.Game.Content.Garage;
 using Skidfire.Game.Content.Ui;
 using Skidfire.Game.Garage;
 using Color = Skidfire.Engine.Color;
+using Text = Skidfire.Engine.UI.Text;
 
 namespace Skidfire.Desktop.Tests.Rendering;
 
@@ -66,7 +67,94 @@ public sealed class GarageWindowTests
         }
     }
 
-    private static Raylib_cs.Image Draw(GameHost host, WorldLayer world, UiLayer ui, int frames, string path)
+    [InProcessWindowFact]
+    public void TheTabsTextsKeepFourAndAHalfToOneOnScreenTheRefusalRedIncluded()
+    {
+        using var display = XvfbDisplay.Acquire();
+        var data = TestFolder.NewPath("garage-contrast");
+        using var host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = data, CaptureLog = true });
+        GameScenes.RegisterAll(host);
+        host.Store.SetInts(("Coins", 120), ("CarBought_0", 1), ("SelectedCar", 0));
+        host.LoadScene(GarageScene.Name);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(W, H, "garage contrast test");
+        Assert.True(Raylib.IsWindowReady(), "no window could be opened");
+        var world = new WorldLayer();
+        var ui = new UiLayer();
+        var measured = new List<string>();
+        try
+        {
+            world.Attach(host);
+            ui.Attach(host);
+            Raylib.UnloadImage(Draw(host, world, ui, frames: 20, null));
+            var store = SceneObject.FindObjectOfType<CarStore>()!;
+            Assert.True(store.rightArrow!.Click());
+            var tab = store.tabs![1]!;
+            Measure(Draw(host, world, ui, frames: 120, null), tab, measured, "Car Name", "Label", "Buy Button Caption", "Buy Button Cost");
+
+            // The balance ran short under the player: the tap is refused in red.
+            host.Store.SetInt("Coins", 10);
+            tab.OnBuyClicked();
+            Measure(Draw(host, world, ui, frames: 3, null), tab, measured, "Buy Button Cost");
+            Assert.Equal(StoreItem.NOT_ENOUGH_COINS_TEXT, tab.costTextFields![0]!.text);
+
+            Assert.True(store.rightArrow!.Click());
+            var poorTab = store.tabs![2]!;
+            Raylib.UnloadImage(Draw(host, world, ui, frames: 120, null));
+            Assert.True(poorTab.notEnoughCoinsButton!.Click());
+            Measure(Draw(host, world, ui, frames: 3, null), poorTab, measured, "Not Enough Coins Button Caption", "Not Enough Coins Button Cost");
+        }
+        finally
+        {
+            ui.Dispose();
+            world.Dispose();
+            Raylib.CloseWindow();
+            TestFolder.Delete(data);
+        }
+        Assert.True(measured.Count >= 8, "measured only: " + string.Join(", ", measured));
+    }
+
+    /// <summary>
+    /// The contrast of each named label of the tab as drawn: the commonest colour in its box is what
+    /// lies under it, the commonest colour far from that is the text's own.
+    /// </summary>
+    private static void Measure(Raylib_cs.Image img, StoreItem tab, List<string> measured, params string[] names)
+    {
+        var frame = Frame.From(img);
+        Raylib.UnloadImage(img);
+        foreach (var text in tab.entity.GetComponentsInChildren<Text>(false))
+        {
+            if (!names.Contains(text.entity.name) || !text.entity.activeInHierarchy || string.IsNullOrWhiteSpace(text.plainText)) continue;
+            var r = text.rectTransform.screenRect;
+            var counts = new Dictionary<(byte, byte, byte), int>();
+            for (int y = (int)MathF.Max(0, H - r.yMax); y < (int)MathF.Min(H, H - r.yMin); y++)
+                for (int x = (int)MathF.Max(0, r.xMin); x < (int)MathF.Min(W, r.xMax); x++)
+                {
+                    var c = frame.At(x, y);
+                    var key = (c.R, c.G, c.B);
+                    counts[key] = counts.GetValueOrDefault(key) + 1;
+                }
+            var ranked = counts.OrderByDescending(kv => kv.Value).ToList();
+            var under = ranked[0].Key;
+            var ink = ranked.Skip(1).Where(kv => kv.Value >= 12).OrderByDescending(kv => Ratio(kv.Key, under)).Select(kv => kv.Key).FirstOrDefault();
+            float ratio = Ratio(ink, under);
+            measured.Add($"{text.entity.name} \"{text.plainText}\" {ratio:0.00}:1");
+            Assert.True(ratio >= 4.5f, $"\"{text.plainText}\" ({text.entity.name}) reads at {ratio:0.00}:1: ink {ink} on {under}");
+        }
+    }
+
+    private static float Ratio((byte r, byte g, byte b) a, (byte r, byte g, byte b) b)
+    {
+        static float L((byte r, byte g, byte b) c)
+        {
+            static float Lin(byte v) { float f = v / 255f; return f <= 0.04045f ? f / 12.92f : MathF.Pow((f + 0.055f) / 1.055f, 2.4f); }
+            return 0.2126f * Lin(c.r) + 0.7152f * Lin(c.g) + 0.0722f * Lin(c.b);
+        }
+        float la = L(a), lb = L(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    private static Raylib_cs.Image Draw(GameHost host, WorldLayer world, UiLayer ui, int frames, string? path)
     {
         Raylib_cs.Image shot = default;
         for (int f = 0; f < frames; f++)
@@ -79,7 +167,7 @@ public sealed class GarageWindowTests
             if (f == frames - 1) shot = Raylib.LoadImageFromScreen();
             Raylib.EndDrawing();
         }
-        Raylib.ExportImage(shot, path);
+        if (path is not null) Raylib.ExportImage(shot, path);
         return shot;
     }
 

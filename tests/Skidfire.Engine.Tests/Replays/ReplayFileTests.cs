@@ -55,7 +55,8 @@ public class ReplayFileTests
         { "empty", "m.skreplay is not a Skidfire replay." },
         { "newer simulation", "The replay m.skreplay was recorded by a newer version of Skidfire (simulation 4; this build plays 3)." },
         { "older simulation", "The replay m.skreplay was recorded by an older version of Skidfire (simulation 2; this build plays 3)" },
-        { "newer layout", "The replay m.skreplay was saved by a newer version of Skidfire (file layout 9; this build reads up to 1)." },
+        { "newer layout", "The replay m.skreplay was saved by a newer version of Skidfire (file layout 9; this build reads up to 2)." },
+        { "older layout", "The replay m.skreplay was saved by an older version of Skidfire (file layout 1; this build reads 2) and cannot be played." },
     };
 
     [Theory]
@@ -78,6 +79,7 @@ public class ReplayFileTests
             "foreign" => "PK\u0003\u0004 a zip, say"u8.ToArray(),
             "empty" => [],
             "newer layout" => Flip(bytes, 4, 9 ^ ReplayFile.LayoutVersion),
+            "older layout" => Flip(bytes, 4, 1 ^ ReplayFile.LayoutVersion),
             _ => bytes,
         };
         var ex = Assert.Throws<ReplayFileException>(() => ReplayFile.Parse(bytes, "m.skreplay", Version));

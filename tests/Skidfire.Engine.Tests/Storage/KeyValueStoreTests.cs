@@ -192,6 +192,50 @@ public class KeyValueStoreTests
         Assert.Equal((40, 4, 2), (next.Store.GetInt("Coins"), next.Store.GetInt("BestKills"), next.Store.GetInt("SelectedCar")));
     }
 
+    [LinuxTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AReadOnlyFileOrFolderFailsTheSaveWhichIsReportedAndMadeGoodOnceWritableAgain(bool wholeFolder)
+    {
+        using var folder = new StoreFolder();
+        using var host = folder.NewHost();
+        var store = host.OpenStore();
+        store.SetInt("Coins", 10);
+        string target = wholeFolder ? folder.Path : folder.Prefs;
+        ReadOnly(target, true);
+        try
+        {
+            // A read-only file cannot be renamed over, a read-only folder takes no new file.
+            store.SetInt("Coins", 20);
+            Assert.True(store.HasUnsavedChanges);
+            Assert.Contains(host.LogCapture!.Messages(LogLevel.Error), m => m.StartsWith("Could not save the settings to " + folder.Prefs));
+            Assert.DoesNotContain(host.LogCapture.Messages(LogLevel.Info), m => m.StartsWith("Settings saved"));
+            Assert.Contains("\"Coins\": 10", File.ReadAllText(folder.Prefs));
+        }
+        finally { ReadOnly(target, false); }
+
+        store.SetInt("BestKills", 1);
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Contains("\"Coins\": 20", File.ReadAllText(folder.Prefs));
+        Assert.Contains($"Settings saved to {folder.Prefs} again.", host.LogCapture!.Messages(LogLevel.Info));
+    }
+
+    /// <summary>Read-only for everyone, root included: the immutable flag where the tests run as root.</summary>
+    private static void ReadOnly(string path, bool on)
+    {
+        if (Environment.UserName != "root")
+        {
+            // Without root a read-only file can still be renamed over; its folder is what stops a save.
+            if (File.Exists(path)) path = Path.GetDirectoryName(path)!;
+            var mode = on ? UnixFileMode.UserRead | UnixFileMode.UserExecute : UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+            if (OperatingSystem.IsLinux()) File.SetUnixFileMode(path, mode);
+            return;
+        }
+        var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("chattr", [on ? "+i" : "-i", path]) { UseShellExecute = false, RedirectStandardError = true })!;
+        p.WaitForExit(10_000);
+        Assert.True(p.ExitCode == 0, $"chattr {(on ? "+i" : "-i")} {path} failed: {p.StandardError.ReadToEnd()}");
+    }
+
     [Fact]
     public void AChangeThatCannotBeSavedAtExitIsReportedAsLost()
     {

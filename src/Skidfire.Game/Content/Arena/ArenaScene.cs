@@ -1,4 +1,5 @@
 using Skidfire.Engine;
+using Skidfire.Game.Sound;
 using Skidfire.Game.Stats;
 
 namespace Skidfire.Game.Content.Arena;
@@ -17,5 +18,6 @@ public static class ArenaScene
         ArenaFrontEnd.Build(scene);
         ResultsCanvas.Build(game);
         new Entity("Match Stats").AddComponent<MatchStats>();
+        new Entity("Combat Sounds").AddComponent<CombatSounds>();
     }
 }

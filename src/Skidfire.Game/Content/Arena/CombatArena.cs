@@ -90,7 +90,7 @@ public static class CombatArena
         var crate = new Entity("Crate", box.transform);
         crate.AddComponent<MeshRenderer>(r => { r.mesh = CrateLook.Build(BoxSize); r.sharedMaterial = material; });
         crate.AddComponent<Bob>();
-        box.AddComponent<AudioSource>(a => { a.playOnAwake = false; a.volume = 0.6f; });
+        box.AddComponent<AudioSource>(a => { a.playOnAwake = false; a.spatial = true; a.volume = 0.6f; });
 
         var down = box.AddComponent<FeedbackPlayer>();
         down.Add(new ScaleStep { target = box.transform, mode = ScaleStepMode.To, to = Vector3.Zero, duration = 0.3f, ease = Ease.InQuad });

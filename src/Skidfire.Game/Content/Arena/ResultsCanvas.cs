@@ -5,6 +5,7 @@ using Skidfire.Game.Content.Sounds;
 using Skidfire.Game.Content.Ui;
 using Skidfire.Game.Garage;
 using Skidfire.Game.Match;
+using Skidfire.Game.Replays;
 using Skidfire.Game.Results;
 
 namespace Skidfire.Game.Content.Arena;
@@ -21,6 +22,7 @@ public static class ResultsCanvas
     public const string DoubleCoinsButtonName = "Double Coins Button";
     public const string NoThanksButtonName = "No Thanks Button";
     public const string ContinueButtonName = "Continue Button";
+    public const string ReplayButtonName = "Replay Button";
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f);
 
@@ -164,6 +166,15 @@ public static class ResultsCanvas
         noThanks.onClick.AddListener(() => { if (results.IsAlive()) results.OnNoThanksClicked(); });
         cont.onClick.AddListener(() => { if (results.IsAlive()) results.OnContinueClicked(); });
         StatsPage.Build(results, p);
+
+        // The match just played, again: top left, opposite the stats button; shown once it is saved
+        // and only where there is a window to show it in.
+        var topLeft = new Vector2(0f, 1f);
+        var replay = UiKit.Button(ReplayButtonName, p, "REPLAY", topLeft, topLeft, new Vector2(28f, -20f), new Vector2(200f, 76f),
+            Palette.PanelSolid, captionSize: UiKit.SmallSize + 4f);
+        var replayButton = panel.entity.AddComponent<ReplayButton>(b => b.button = replay.entity);
+        replay.onClick.AddListener(() => { if (replayButton.IsAlive()) replayButton.OnReplayClicked(); });
+        replay.entity.SetActive(false);
         return results;
     }
 

@@ -5,6 +5,7 @@ using Skidfire.Engine.Physics;
 using Skidfire.Engine.Rendering;
 using Skidfire.Game.AI;
 using Skidfire.Game.Content.Sounds;
+using Skidfire.Game.Sound;
 using Skidfire.Game.Vehicles;
 using Skidfire.Game.Weapons;
 
@@ -122,6 +123,7 @@ public static class CarFactory
         {
             a.clip = SoundBank.EngineHum;
             a.bus = AudioBus.Engine;
+            a.spatial = true;
             a.loop = true;
             a.volume = isPlayer ? 0.35f : 0.18f;
             a.pitch = 1f;
@@ -148,7 +150,7 @@ public static class CarFactory
         else AiLoadout.AddTo(car, model.bodySize);
         car.AddComponent<WeaponManager>();
 
-        car.AddComponent<CarController>(c =>
+        var controller = car.AddComponent<CarController>(c =>
         {
             c.isEnemy = !isPlayer;
             c.rb = rb;
@@ -182,6 +184,21 @@ public static class CarFactory
             c.ConfettiParticleSystems = confetti;
             c.ConfettiSound = SoundBank.ConfettiPop;
             c.ConfettiAudioSource = confettiAudio;
+        });
+
+        // Crashes and tyre screech come from the car itself; the engine's level is set there too.
+        var impacts = car.AddComponent<AudioSource>(a => { a.playOnAwake = false; a.spatial = true; a.volume = isPlayer ? 0.8f : 0.6f; });
+        var screech = car.AddComponent<AudioSource>(a =>
+        {
+            a.playOnAwake = false; a.spatial = true; a.loop = true; a.clip = SoundBank.SkidScreech; a.volume = 0f;
+        });
+        car.AddComponent<CarSounds>(s =>
+        {
+            s.car = controller;
+            s.engine = engine;
+            s.impacts = impacts;
+            s.screech = screech;
+            s.engineLevel = isPlayer ? 0.35f : 0.18f;
         });
 
         CombatLoadout.AddTo(car, isPlayer, new CarLoadoutInfo { bodySize = model.bodySize, skidEffects = skidRoot });

@@ -74,7 +74,7 @@ public static class CombatLoadout
         var shieldFx = shield.AddComponent<ParticleSystem>(p => CombatLooks.Protection(p, paint));
         ShellAround(shield, shieldFx, paint, body);
 
-        var blastSource = car.AddComponent<AudioSource>(a => { a.playOnAwake = false; a.volume = isPlayer ? 0.8f : 0.55f; });
+        var blastSource = car.AddComponent<AudioSource>(a => { a.playOnAwake = false; a.spatial = true; a.volume = isPlayer ? 0.8f : 0.55f; });
 
         var tires = info.tires ?? controller?.tires ?? Array.Empty<Entity?>();
         var engine = info.engineSound ?? controller?.engineSound;
@@ -156,7 +156,7 @@ public static class CombatLoadout
             muzzles[i] = muzzle.transform;
         }
         var gunSound = Child(car, "Cannon Audio", new Vector3(0f, body.Y, body.Z * 0.3f))
-            .AddComponent<AudioSource>(a => { a.playOnAwake = false; a.volume = isPlayer ? 0.7f : 0.45f; });
+            .AddComponent<AudioSource>(a => { a.playOnAwake = false; a.spatial = true; a.volume = isPlayer ? 0.7f : 0.45f; });
 
         var cannon = car.AddComponent<Cannon>(c =>
         {

@@ -112,13 +112,14 @@ public static class WeaponLoadout
         e.AddComponent<PhysicsBody>(b => { b.isKinematic = true; b.useGravity = false; b.mass = 20f; b.drag = 0f; b.angularDrag = 0f; });
         e.AddComponent<MeshRenderer>(r => { r.mesh = WeaponLooks.Missile(homing); r.sharedMaterial = Shared(homing ? "Homing missile" : "Missile", Color.white); });
         var exhaust = new Entity("Exhaust", e.transform);
-        exhaust.transform.localPosition = new Vector3(0f, 0f, -0.5f);
+        exhaust.transform.localPosition = new Vector3(0f, 0f, -1.05f);
         exhaust.transform.localRotation = Mathx.Euler(0f, 180f, 0f);
         var flame = exhaust.AddComponent<ParticleSystem>(WeaponLooks.Exhaust);
         new Entity("Smoke Trail", exhaust.transform).AddComponent<ParticleSystem>(WeaponLooks.SmokeTrail);
         e.AddComponent<AudioSource>(a =>
         {
             a.playOnAwake = false;
+            a.spatial = true;
             a.loop = true;
             a.clip = SoundBank.MissileWhoosh;
             a.volume = isPlayer ? 0.55f : 0.35f;
@@ -137,7 +138,7 @@ public static class WeaponLoadout
         light.AddComponent<MeshRenderer>(r => { r.mesh = WeaponLooks.IndicationLight(); r.sharedMaterial = glow; });
         light.SetActive(false);
         var pop = Child(car, "Mine Audio", spawn.transform.localPosition)
-            .AddComponent<AudioSource>(a => { a.playOnAwake = false; a.volume = 0.7f; });
+            .AddComponent<AudioSource>(a => { a.playOnAwake = false; a.spatial = true; a.volume = 0.7f; });
         var mine = car.AddComponent<Mine>(m =>
         {
             m.isPlayer = isPlayer;
@@ -163,10 +164,10 @@ public static class WeaponLoadout
         lamp.transform.localPosition = new Vector3(0f, 0.16f, 0f);
         var bulb = new Entity("Bulb", lamp.transform);
         bulb.AddComponent<MeshRenderer>(r => { r.mesh = WeaponLooks.IndicationLight(); r.sharedMaterial = Glow("Mine lamp", WeaponLooks.MineLightColour, 1f); });
-        bulb.transform.localScale = new Vector3(1.6f);
+        bulb.transform.localScale = new Vector3(2.2f);
         var halo = new Entity("Halo", lamp.transform);
-        halo.AddComponent<MeshRenderer>(r => { r.mesh = WeaponLooks.IndicationLight(); r.sharedMaterial = Glow("Mine halo", WeaponLooks.MineLightColour, 0.35f); });
-        halo.transform.localScale = new Vector3(4.5f);
+        halo.AddComponent<MeshRenderer>(r => { r.mesh = WeaponLooks.IndicationLight(); r.sharedMaterial = Glow("Mine halo", WeaponLooks.MineLightColour, 0.45f); });
+        halo.transform.localScale = new Vector3(6f);
         lamp.AddComponent<Blink>();
         e.AddComponent<MineScript>();
     });
@@ -186,7 +187,7 @@ public static class WeaponLoadout
         sphere.enabled = false;
         // Beside the turret rather than on it: the rattle fades out after the turret is put away.
         var sound = Child(car, "Minigun Audio", turret.transform.localPosition)
-            .AddComponent<AudioSource>(a => { a.playOnAwake = false; a.volume = isPlayer ? 0.6f : 0.4f; });
+            .AddComponent<AudioSource>(a => { a.playOnAwake = false; a.spatial = true; a.volume = isPlayer ? 0.6f : 0.4f; });
         turret.SetActive(false);
         var gun = car.AddComponent<Minigun>(m =>
         {

@@ -27,8 +27,8 @@ public static class WeaponLooks
     private static Meshes Built => HostCache<Meshes>.Value;
 
     /// <summary>A missile along +z: white body, coloured nose, four fins at the tail.</summary>
-    /// <summary>Half as big again as the launcher's rail suggests, so a missile in flight reads at 720p.</summary>
-    public static Mesh Missile(bool homing) => homing ? Built.homing ??= BuildMissile(HomingNoseColour, 1.7f) : Built.missile ??= BuildMissile(MissileNoseColour, 1.5f);
+    /// <summary>Twice the size the launcher's rail suggests, so a missile in flight reads at 720p from across the arena.</summary>
+    public static Mesh Missile(bool homing) => homing ? Built.homing ??= BuildMissile(HomingNoseColour, 2.3f) : Built.missile ??= BuildMissile(MissileNoseColour, 2.1f);
 
     private static Mesh BuildMissile(Color nose, float scale)
     {
@@ -102,10 +102,11 @@ public static class WeaponLooks
     public static void Exhaust(ParticleSystem p)
     {
         // A long, fat flame: the part of a missile a player sees first.
+        // Drawn over what is behind it rather than added to it: an added flame vanishes on the pale floor.
         EffectKit.Looping(p, rate: 160f, maxParticles: 60, inWorld: false);
-        EffectKit.Start(p, new MinMaxFloat(0.12f, 0.24f), new MinMaxFloat(4f, 7f), new MinMaxFloat(0.35f, 0.6f),
-            new MinMaxColor(Color.Hex("#FFF3B0"), Color.Hex("#FB8500")));
-        p.blendMode = ParticleBlendMode.Additive;
+        EffectKit.Start(p, new MinMaxFloat(0.14f, 0.26f), new MinMaxFloat(4f, 7f), new MinMaxFloat(0.45f, 0.8f),
+            new MinMaxColor(Color.Hex("#FFD23F"), Color.Hex("#FF5A1F")));
+        p.blendMode = ParticleBlendMode.Alpha;
         EffectKit.Cone(p, 0.05f, 8f);
         EffectKit.Grow(p, 1f, 0.2f);
     }
@@ -184,7 +185,8 @@ public static class WeaponLooks
         EffectKit.Start(p, new MinMaxFloat(0.35f, 0.7f), new MinMaxFloat(3f * size, 8f * size), new MinMaxFloat(0.8f * size, 1.5f * size), new MinMaxColor(hot, cool));
         p.main.drag = 3f;
         p.main.gravityModifier = -0.1f;
-        p.blendMode = ParticleBlendMode.Additive;
+        // Laid over the scene, not added to it: added fire washes out to nothing on the pale floor.
+        p.blendMode = ParticleBlendMode.Alpha;
         EffectKit.Sphere(p, 0.4f * size);
         EffectKit.Grow(p, 1f, 0.3f);
         p.colorOverLifetime.enabled = true;

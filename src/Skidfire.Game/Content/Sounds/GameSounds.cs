@@ -121,29 +121,33 @@ public static class GameSounds
         return new AudioClip("CannonShot", s, rate);
     }
 
-    /// <summary>A missile's flight: swept band-passed noise that swells and fades, over a low rocket rumble.</summary>
+    /// <summary>
+    /// A missile's flight: a steady rushing hiss over a low rocket rumble, one second that loops without
+    /// a seam (the filters run round the loop twice and the slight flutter makes whole cycles), so a
+    /// flying missile neither pulses nor clicks.
+    /// </summary>
     public static AudioClip MissileWhoosh()
     {
         const int rate = SampleRate;
-        const double dur = 1.2;
-        var s = new float[Frames(dur, rate)];
+        var s = new float[rate];
         var noise = new Noise(0x3155u);
+        var raw = new float[s.Length];
+        for (int i = 0; i < raw.Length; i++) raw[i] = noise.Next();
         var bp = new BandPass();
         var lp = new LowPass();
-        for (int i = 0; i < s.Length; i++)
+        for (int pass = 0; pass < 2; pass++)
         {
-            double t = i / (double)rate;
-            float rise = (float)Mathx.SmoothStep(0, 1, (float)(t / 0.12));
-            float fall = (float)Mathx.SmoothStep(0, 1, (float)((dur - t) / 0.35));
-            float centre = 500f + 1300f * (float)Math.Sin(Math.PI * t / dur);
-            float n = noise.Next();
-            float whoosh = bp.Step(n, centre, 0.35f, rate);
-            float rumble = lp.Step(n, 150f, rate);
-            s[i] = rise * fall * (whoosh + 1.5f * rumble);
+            for (int i = 0; i < raw.Length; i++)
+            {
+                double t = i / (double)rate;
+                float centre = 1100f + 150f * (float)Math.Sin(TwoPi * 3 * t);
+                float whoosh = bp.Step(raw[i], centre, 0.35f, rate);
+                float rumble = lp.Step(raw[i], 150f, rate);
+                if (pass == 1) s[i] = (float)(1.0 + 0.08 * Math.Sin(TwoPi * 6 * t)) * (whoosh + 1.5f * rumble);
+            }
         }
         Normalize(s, WhooshPeak);
-        FadeOut(s, rate, 0.01);
-        return new AudioClip("MissileWhoosh", s, rate);
+        return new AudioClip("MissileWhoosh", s, rate, seamlessLoop: true);
     }
 
     /// <summary>A mine dropping out: a quick downward blip with a tick and a faint metallic ring.</summary>
@@ -274,9 +278,102 @@ public static class GameSounds
         return new AudioClip("ConfettiPop", s, rate);
     }
 
+    /// <summary>A missile or mine going off on a car: a tight crack and thump, shorter and brighter than a wreck's blast.</summary>
+    public static AudioClip Detonation()
+    {
+        const int rate = SampleRate;
+        var s = new float[Frames(0.7, rate)];
+        var noise = new Noise(0xDE70u);
+        var lp = new LowPass();
+        double phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            double t = i / (double)rate;
+            float n = noise.Next();
+            float body = lp.Step(n, 600f + 4000f * Decay(t, 0.05), rate) * Decay(t, 0.14);
+            phase += TwoPi * (60 + 140 * Math.Exp(-t / 0.04)) / rate;
+            float thump = (float)Math.Sin(phase) * Decay(t, 0.12);
+            s[i] = Attack(t, 0.002) * (1.8f * body + 0.9f * thump);
+        }
+        Normalize(s, BlastPeak);
+        FadeOut(s, rate, 0.03);
+        return new AudioClip("Detonation", s, rate);
+    }
+
+    /// <summary>A hit landed on another car: a light dull knock with a short metallic tick.</summary>
+    public static AudioClip HitThud()
+    {
+        const int rate = SampleRate;
+        var s = new float[Frames(0.15, rate)];
+        var noise = new Noise(0x7A0Du);
+        var lp = new LowPass();
+        double phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            double t = i / (double)rate;
+            phase += TwoPi * (220 - 80 * Math.Min(1.0, t / 0.15)) / rate;
+            float knock = (float)Math.Sin(phase) * Decay(t, 0.035);
+            float tick = lp.Step(noise.Next(), 3000f, rate) * Decay(t, 0.006);
+            s[i] = Attack(t, 0.001) * (knock + 0.6f * tick);
+        }
+        Normalize(s, ClickPeak);
+        FadeOut(s, rate, 0.01);
+        return new AudioClip("HitThud", s, rate);
+    }
+
+    /// <summary>Metal meeting metal or a wall: a low noisy crunch; its level follows the impact speed.</summary>
+    public static AudioClip Crash()
+    {
+        const int rate = SampleRate;
+        var s = new float[Frames(0.35, rate)];
+        var noise = new Noise(0xC2A5u);
+        var lp = new LowPass();
+        var bp = new BandPass();
+        for (int i = 0; i < s.Length; i++)
+        {
+            double t = i / (double)rate;
+            float n = noise.Next();
+            float crunch = lp.Step(n, 900f, rate) * Decay(t, 0.08);
+            float clang = bp.Step(n, 1400f, 0.2f, rate) * Decay(t, 0.05);
+            s[i] = Attack(t, 0.001) * (2f * crunch + 1.2f * clang);
+        }
+        Normalize(s, MinePeak);
+        FadeOut(s, rate, 0.02);
+        return new AudioClip("Crash", s, rate);
+    }
+
+    /// <summary>
+    /// Tyres sliding: a rough squeal (two close band-passed noise voices around 1.1 kHz over a hiss),
+    /// one second that loops without a seam; its level follows the skid.
+    /// </summary>
+    public static AudioClip SkidScreech()
+    {
+        const int rate = SampleRate;
+        var s = new float[rate];
+        var noise = new Noise(0x5C1Du);
+        var raw = new float[s.Length];
+        for (int i = 0; i < raw.Length; i++) raw[i] = noise.Next();
+        var a = new BandPass();
+        var b = new BandPass();
+        var hiss = new BandPass();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < raw.Length; i++)
+            {
+                double t = i / (double)rate;
+                float wobble = 40f * (float)Math.Sin(TwoPi * 7 * t);
+                float v = a.Step(raw[i], 1050f + wobble, 0.03f, rate) + 0.7f * b.Step(raw[i], 1320f - wobble, 0.03f, rate)
+                    + 0.4f * hiss.Step(raw[i], 3000f, 0.5f, rate);
+                if (pass == 1) s[i] = v;
+            }
+        }
+        Normalize(s, MinePeak);
+        return new AudioClip("SkidScreech", s, rate, seamlessLoop: true);
+    }
+
     /// <summary>Every sound of the game, in a fixed order.</summary>
     public static AudioClip[] All() => new[]
     {
-        EngineHum(), Blast(), CannonShot(), MissileWhoosh(), MinePop(), MinigunFire(), Click(), CoinTick(), ConfettiPop(),
+        EngineHum(), Blast(), CannonShot(), MissileWhoosh(), MinePop(), MinigunFire(), Click(), CoinTick(), ConfettiPop(), Detonation(), HitThud(), Crash(), SkidScreech(),
     };
 }

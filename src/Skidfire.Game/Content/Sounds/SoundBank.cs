@@ -18,6 +18,10 @@ public static class SoundBank
     private static readonly Lazy<AudioClip> click = new(GameSounds.Click);
     private static readonly Lazy<AudioClip> coinTick = new(GameSounds.CoinTick);
     private static readonly Lazy<AudioClip> confettiPop = new(GameSounds.ConfettiPop);
+    private static readonly Lazy<AudioClip> detonation = new(GameSounds.Detonation);
+    private static readonly Lazy<AudioClip> hitThud = new(GameSounds.HitThud);
+    private static readonly Lazy<AudioClip> crash = new(GameSounds.Crash);
+    private static readonly Lazy<AudioClip> skidScreech = new(GameSounds.SkidScreech);
 
     public static AudioClip EngineHum => engineHum.Value;
     public static AudioClip Blast => blast.Value;
@@ -28,4 +32,8 @@ public static class SoundBank
     public static AudioClip Click => click.Value;
     public static AudioClip CoinTick => coinTick.Value;
     public static AudioClip ConfettiPop => confettiPop.Value;
+    public static AudioClip Detonation => detonation.Value;
+    public static AudioClip HitThud => hitThud.Value;
+    public static AudioClip Crash => crash.Value;
+    public static AudioClip SkidScreech => skidScreech.Value;
 }

@@ -7,19 +7,8 @@ public class GameSoundsTests
 {
     public static TheoryData<string> ClipNames => new(GameSounds.All().Select(c => c.name));
 
-    private static AudioClip Make(string name) => name switch
-    {
-        "EngineHum" => GameSounds.EngineHum(),
-        "Blast" => GameSounds.Blast(),
-        "CannonShot" => GameSounds.CannonShot(),
-        "MissileWhoosh" => GameSounds.MissileWhoosh(),
-        "MinePop" => GameSounds.MinePop(),
-        "MinigunFire" => GameSounds.MinigunFire(),
-        "Click" => GameSounds.Click(),
-        "CoinTick" => GameSounds.CoinTick(),
-        "ConfettiPop" => GameSounds.ConfettiPop(),
-        _ => throw new ArgumentException(name),
-    };
+    // Each call makes every clip afresh, so two calls compare two separate syntheses.
+    private static AudioClip Make(string name) => GameSounds.All().Single(c => c.name == name);
 
     [Theory]
     [MemberData(nameof(ClipNames))]
