@@ -8,7 +8,7 @@ namespace Skidfire.Bench.Render;
 /// Frame times of the drawn arena against an empty frame, in a 1280×720 window. Needs a display; on a
 /// machine without one: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Skidfire.Bench.Render
 /// Pass --stand-in-hud to draw the benchmark's own HUD instead of the game's UI layer, --screenshot FILE
-/// to keep the last measured frame.
+/// to keep the last measured frame; --player-hud [WxH] measures the player's HUD in a running match instead.
 /// </summary>
 public static class Program
 {
@@ -16,15 +16,26 @@ public static class Program
     {
         int frames = 600;
         bool standIn = false;
+        (int w, int h)? playerHud = null;
         string? shot = null;
         for (int i = 0; i < args.Length; i++)
         {
             var a = args[i];
             if (a == "--stand-in-hud") standIn = true;
+            else if (a == "--player-hud")
+            {
+                playerHud = (1280, 720);
+                if (i + 1 < args.Length && args[i + 1].Split('x') is [var ws, var hs] && int.TryParse(ws, out int pw) && int.TryParse(hs, out int ph))
+                {
+                    playerHud = (pw, ph);
+                    i++;
+                }
+            }
             else if (a == "--screenshot" && i + 1 < args.Length) shot = args[++i];
             else if (int.TryParse(a, out int n) && n > 0) frames = n;
-            else { Console.Error.WriteLine($"usage: Skidfire.Bench.Render [frames] [--stand-in-hud] [--screenshot FILE.png]   (unknown \"{a}\")"); return 2; }
+            else { Console.Error.WriteLine($"usage: Skidfire.Bench.Render [frames] [--stand-in-hud] [--screenshot FILE.png] [--player-hud [WxH]]   (unknown \"{a}\")"); return 2; }
         }
+        if (playerHud is var (hw, hh)) return HudRenderBench.Run(frames, hw, hh);
         IDesktopLayer[]? ui = standIn ? null : [new UiLayer()];
         // The arena's own match HUD, drawn by the game's UI layer.
         return RenderBench.RunInOwnWindow(frames, ui, standIn ? null : () => ArenaHud.Build(), shot);

@@ -64,7 +64,8 @@ public sealed class RichText
             i++;
         }
         CloseRun(ref runStart);
-        plainText = plain.ToString();
+        // Nothing stripped means the source is its own plain text: changing numbers cost no string.
+        plainText = plain.Length == source.Length ? source : plain.ToString();
     }
 
     // The style of the text written since the last tag. A tag is applied to the stacks first, then

@@ -74,7 +74,10 @@ public sealed class EdgeMarker
     {
         HudKit.Show(root.entity, true);
         HudKit.Place(root, canvasPosition);
-        HudKit.Scale(root.transform, scale);
+        // The shapes shrink with distance; the text keeps its size (a label drawn at every size
+        // in between would need a font at each).
+        HudKit.Scale(pointer, scale);
+        if (badgeGroup is not null) HudKit.Scale(badgeGroup.transform, scale);
         HudKit.Point(pointer, direction);
         // Badge, distance and warning stack towards the middle of the screen, clear of the chevron.
         var inward = -direction;

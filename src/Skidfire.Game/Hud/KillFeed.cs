@@ -48,9 +48,19 @@ public sealed class KillFeed
             var killer = HudKit.Label("Killer", root.transform, HudKit.Centre, new Vector2(-140f, 0f), new Vector2(220f, LineHeight), UiKit.SmallSize, TextAnchor.MiddleRight);
             var icon = new WeaponIcon("Weapon", root.transform, new Vector2(-4f, 0f), IconSize, Palette.Text);
             var victim = HudKit.Label("Victim", root.transform, HudKit.Centre, new Vector2(132f, 0f), new Vector2(220f, LineHeight), UiKit.SmallSize, TextAnchor.MiddleLeft);
+            // Lay the labels out once now, so the first wreck of the match grows no buffers.
+            Warm(killer);
+            Warm(victim);
             root.entity.SetActive(false);
             lines[i] = new Line { root = root, group = group, strip = strip, rim = rim, killer = killer, victim = victim, icon = icon };
         }
+    }
+
+    private static void Warm(Text label)
+    {
+        label.text = "Warm up the layout";
+        _ = label.layout;
+        label.text = "";
     }
 
     public int Count => count;
