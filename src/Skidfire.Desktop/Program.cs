@@ -1,6 +1,7 @@
 using Skidfire.Desktop.Shell;
 using Skidfire.Engine;
 using Skidfire.Engine.Hosting;
+using Skidfire.Game.Settings;
 
 namespace Skidfire.Desktop;
 
@@ -75,8 +76,9 @@ public static class Program
         try
         {
             if (window is not null) return window.Run();
-            if (options.Autoplay && options.Matches is int matches) return SoakRunner.Run(host, matches, Console.Out, cancel.Token);
-            if (options.Autoplay) SoakRunner.Hands(host);
+            if (options.Difficulty is { } rivals) GameSettings.For(host).Set(GameSetting.Difficulty, (int)rivals);
+            if (options.Autoplay && options.Matches is int matches) return SoakRunner.Run(host, matches, Console.Out, cancel.Token, options.AutopilotLevel);
+            if (options.Autoplay) SoakRunner.Hands(host, options.AutopilotLevel);
             var summary = HeadlessRunner.Run(host, options.Frames ?? DesktopOptions.DefaultHeadlessFrames, cancel.Token);
             Console.WriteLine(summary.ToString());
             return 0;

@@ -13,8 +13,10 @@ namespace Skidfire.Desktop.Input;
 /// </summary>
 public sealed class AutoplayInput : IInputSource, IDesktopLayer
 {
-    private readonly Autopilot autopilot = new();
+    private readonly Autopilot autopilot;
     private GameHost? host;
+
+    public AutoplayInput(Difficulty level = Difficulty.Normal) => autopilot = new Autopilot { level = level };
 
     public int Order => -90;
 

@@ -80,6 +80,7 @@ public static class DesktopCommandLine
         };
         var simulation = SimulateCommandLine.Add(root, (r, name) => ParseInt(r, name, 1), r => ParsePath(r, "--report", "a folder path"));
         var presses = PressCommandLine.Add(root);
+        var levels = LevelCommandLine.Add(root);
 
         // The console's share of the log.
         var logLevel = LogLevelOption.Create();
@@ -96,6 +97,7 @@ public static class DesktopCommandLine
                 r.AddError("--matches and --frames cannot be used together.");
             simulation.Validate(r, [frames, matches, screenshot, window, fullscreen, autoplay]);
             presses.Validate(r, headless);
+            levels.Validate(r, r.GetResult(simulation.SimulateOption) is not null, r.GetValue(autoplay));
             if (r.GetResult(replay) is not null && (r.GetValue(autoplay) || r.GetResult(seed) is not null || r.GetResult(matches) is not null
                 || (r.GetValue(headless) && r.GetResult(frames) is not null)))
                 r.AddError("--replay plays the recorded match as it was: it cannot be used with --autoplay, --seed, --matches, nor --frames with --headless.");
@@ -124,6 +126,7 @@ public static class DesktopCommandLine
             };
             options = simulation.Apply(r, options);
             options = presses.Apply(r, options);
+            options = levels.Apply(r, options);
             return 0;
         });
 

@@ -40,6 +40,10 @@ public sealed record DesktopOptions
     public int? Workers { get; init; }
     /// <summary>Simulated matches last this long instead of the game's own match length.</summary>
     public int? MatchSeconds { get; init; }
+    /// <summary>The computer drivers' level for an autoplayed run; null = the saved setting.</summary>
+    public Skidfire.Game.AI.Difficulty? Difficulty { get; init; }
+    /// <summary>How well the autopilot's hands play.</summary>
+    public Skidfire.Game.AI.Difficulty AutopilotLevel { get; init; } = Skidfire.Game.AI.Difficulty.Normal;
 
     /// <summary>What the console shows of the log; null = the default for the kind of run.</summary>
     public Skidfire.Engine.LogLevel? LogLevel { get; init; }

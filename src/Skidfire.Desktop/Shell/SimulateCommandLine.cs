@@ -52,6 +52,8 @@ public sealed class SimulateCommandLine
         return new SimulateCommandLine(simulate, report, workers, matchSeconds);
     }
 
+    public Option SimulateOption => simulate;
+
     public void Validate(CommandResult r, Option[] notWithSimulate)
     {
         bool simulating = r.GetResult(simulate) is not null;

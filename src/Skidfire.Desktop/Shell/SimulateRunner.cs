@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Skidfire.Game.AI;
 using Skidfire.Game.Stats;
 using Skidfire.Report;
 using Spectre.Console;
@@ -28,7 +29,9 @@ public static class SimulateRunner
 
         var watch = Stopwatch.StartNew();
         SimulatedMatch[] matches;
-        try { matches = live ? WithProgressBar(count, firstSeed, workers, scratch, options.MatchSeconds, cancel) : WithLines(count, firstSeed, workers, scratch, options.MatchSeconds, output, cancel); }
+        var levels = new MatchSimulation.Levels(options.Difficulty ?? Difficulty.Normal, options.AutopilotLevel);
+        output.WriteLine($"simulate: computer drivers at {levels.rivals}, the autopilot at {levels.autopilot}");
+        try { matches = live ? WithProgressBar(count, firstSeed, workers, scratch, options.MatchSeconds, levels, cancel) : WithLines(count, firstSeed, workers, scratch, options.MatchSeconds, levels, output, cancel); }
         finally
         {
             try { if (Directory.Exists(scratch)) Directory.Delete(scratch, recursive: true); }
@@ -68,7 +71,7 @@ public static class SimulateRunner
         return summary.Failed == 0 && summary.Matches == count ? 0 : SoakRunner.SoakFailed;
     }
 
-    private static SimulatedMatch[] WithLines(int count, int firstSeed, int workers, string scratch, int? seconds, TextWriter output, CancellationToken cancel)
+    private static SimulatedMatch[] WithLines(int count, int firstSeed, int workers, string scratch, int? seconds, MatchSimulation.Levels levels, TextWriter output, CancellationToken cancel)
     {
         int done = 0, step = Math.Max(1, count / 10);
         object gate = new();
@@ -77,10 +80,10 @@ public static class SimulateRunner
             int n = Interlocked.Increment(ref done);
             if (n % step != 0 && n != count) return;
             lock (gate) output.WriteLine($"simulate: {n}/{count} matches played");
-        }, seconds, cancel);
+        }, seconds, cancel, levels);
     }
 
-    private static SimulatedMatch[] WithProgressBar(int count, int firstSeed, int workers, string scratch, int? seconds, CancellationToken cancel)
+    private static SimulatedMatch[] WithProgressBar(int count, int firstSeed, int workers, string scratch, int? seconds, MatchSimulation.Levels levels, CancellationToken cancel)
     {
         SimulatedMatch[] result = Array.Empty<SimulatedMatch>();
         AnsiConsole.Progress()
@@ -88,7 +91,7 @@ public static class SimulateRunner
             .Start(ctx =>
             {
                 var task = ctx.AddTask($"{count} matches on {workers} threads", maxValue: count);
-                result = SimulationRun.Run(count, firstSeed, workers, scratch, _ => task.Increment(1), seconds, cancel);
+                result = SimulationRun.Run(count, firstSeed, workers, scratch, _ => task.Increment(1), seconds, cancel, levels);
             });
         return result;
     }

@@ -18,16 +18,16 @@ public static class SoakRunner
     public const int SoakFailed = 3;
 
     /// <summary>Gives a headless host the autopilot's hands (for a plain timed run).</summary>
-    public static Autopilot Hands(GameHost host)
+    public static Autopilot Hands(GameHost host, Difficulty level = Difficulty.Normal)
     {
-        var autopilot = new Autopilot();
+        var autopilot = new Autopilot { level = level };
         InputState.For(host).source = autopilot;
         TouchPointerBridge.Install(host);
         return autopilot;
     }
 
     /// <summary>Plays the soak, writing to the process's console.</summary>
-    public static int Run(GameHost host, int matches, TextWriter output, CancellationToken cancel)
+    public static int Run(GameHost host, int matches, TextWriter output, CancellationToken cancel, Difficulty level = Difficulty.Normal)
     {
         bool terminal = ReferenceEquals(output, Console.Out) && !Console.IsOutputRedirected;
         var console = AnsiConsole.Create(new AnsiConsoleSettings
@@ -39,13 +39,15 @@ public static class SoakRunner
         });
         // A file or a pipe gets each match on one line, however long.
         if (!terminal) console.Profile.Width = 400;
-        return Run(host, matches, console, terminal, cancel);
+        return Run(host, matches, console, terminal, cancel, level: level);
     }
 
     /// <param name="matchSeconds">When set, each match is cut to this length (tests).</param>
-    public static int Run(GameHost host, int matches, IAnsiConsole console, bool progressBar, CancellationToken cancel, float? matchSeconds = null)
+    /// <param name="level">How well the autopilot's hands play.</param>
+    public static int Run(GameHost host, int matches, IAnsiConsole console, bool progressBar, CancellationToken cancel, float? matchSeconds = null,
+        Difficulty level = Difficulty.Normal)
     {
-        var soak = new MatchSoak(host, new Autopilot()) { matchSeconds = matchSeconds };
+        var soak = new MatchSoak(host, new Autopilot { level = level }) { matchSeconds = matchSeconds };
         var totals = new SoakTotals();
         if (progressBar)
         {

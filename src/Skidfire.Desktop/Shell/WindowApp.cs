@@ -83,7 +83,7 @@ public sealed class WindowApp : Skidfire.Game.Replays.IReplayViewer
             ApplyDisplay();
             var all = DesktopLayers.Create();
             foreach (var layer in all) if (layer is Input.DesktopInput input) input.PressAt(options.Presses);
-            if (options.Autoplay) all.Add(new Input.AutoplayInput());
+            if (options.Autoplay) all.Add(new Input.AutoplayInput(options.AutopilotLevel));
             layers.Attach(all, host);
             host.SetService<Skidfire.Game.Replays.IReplayViewer>(this);
             if (replayOnly is { } r) viewer = new ReplayViewer(r.file, r.name);

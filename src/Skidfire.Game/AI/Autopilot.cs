@@ -27,6 +27,8 @@ public sealed class Autopilot : IInputSource
     private const float FireRange = 30f;
     private const float FireCone = 12f;
     private const float TapInterval = 0.8f;
+    // How long the finger takes to swing from straight to full lock.
+    private const float SteerSeconds = 0.15f;
     private const float FullLockAngle = 35f;
     // How far a finger can slide in a second, in screen widths: quick, but not a teleport.
     private const float FingerSpeed = 6f;
@@ -51,6 +53,13 @@ public sealed class Autopilot : IInputSource
     /// preference: what a player taps to get into a match and on to the next one.
     /// </summary>
     public readonly List<string> buttonsToPress = new() { AcceptButtonName, StartButtonName, ContinueButtonName, NoThanksButtonName };
+
+    /// <summary>
+    /// How well the hands play, from the computer drivers' own table: at Normal as they always have;
+    /// a level's reaction time slows the finger, its aim scale widens or narrows the cone it fires
+    /// in, and its time to fire spaces the taps.
+    /// </summary>
+    public Difficulty level = Difficulty.Normal;
 
     /// <summary>Taps sent at rivals so far.</summary>
     public int tapsFired { get; private set; }
@@ -97,7 +106,8 @@ public sealed class Autopilot : IInputSource
         if (frames % 10 == 0 || rivals.Count == 0) RefreshScene();
 
         float desired = Decide(out bool wantsTap);
-        steer = MoveTowards(steer, desired, 1f / 0.15f * Time.deltaTime);
+        var skill = DifficultyTable.For(level);
+        steer = MoveTowards(steer, desired, 1f / (SteerSeconds + skill.reactionSeconds) * Time.deltaTime);
 
         switch (hand)
         {
@@ -107,7 +117,7 @@ public sealed class Autopilot : IInputSource
                 hand = Hand.Steering;
                 break;
             case Hand.Steering:
-                if (wantsTap && now - lastTap > TapInterval)
+                if (wantsTap && now - lastTap > TapInterval + skill.fireSeconds)
                 {
                     lastTap = now;
                     hand = Hand.TapLift; // this frame the finger is up
@@ -197,7 +207,7 @@ public sealed class Autopilot : IInputSource
         if (rival is not null && rivalDistance < FireRange)
         {
             float angle = Mathx.SignedAngle(forward, Flat(rival.position - position), Mathx.Up);
-            wantsTap = MathF.Abs(angle) < FireCone;
+            wantsTap = MathF.Abs(angle) < FireCone * DifficultyTable.For(level).aimScale;
             return Mathx.Clamp(angle / FullLockAngle, -1f, 1f);
         }
         Transform? box = Nearest(boxes, position, out _, openBoxesOnly: true);

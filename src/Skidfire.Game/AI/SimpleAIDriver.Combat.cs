@@ -29,15 +29,27 @@ public partial class SimpleAIDriver
 
     // ---- the aggression table ----
 
-    private AggressionTable.Row Aggression => AggressionTable.For(aggressionLevel);
+    private AggressionTable.Row Aggression => AggressionTable.For(FightingLevel);
+
+    /// <summary>The aggression level the car fights at: its weapon's, moved by the difficulty.</summary>
+    public int FightingLevel
+    {
+        get
+        {
+            int shift = Skill.aggressionShift;
+            if (shift == 0) return aggressionLevel;
+            int level = aggressionLevel is 1 or 2 ? aggressionLevel : 3;
+            return Math.Clamp(level + shift, 1, 3);
+        }
+    }
 
     /// <summary>The angle within which the car counts as facing its target, at the present level.</summary>
-    public float AimTolerance => aimThreshold * Aggression.aimFactor;
+    public float AimTolerance => aimThreshold * Aggression.aimFactor * Skill.aimScale;
 
     private float ChaseMultiplier => Aggression.chase;
     private float HomingMultiplier => Aggression.homing;
-    private float ChaseJitter() => Wobble(Aggression.chaseJitter);
-    private float MissileJitter() => Wobble(Aggression.missileJitter);
+    private float ChaseJitter() => Wobble(Aggression.chaseJitter * Skill.jitterScale) + Wobble(Skill.steeringNoise);
+    private float MissileJitter() => Wobble(Aggression.missileJitter * Skill.jitterScale) + Wobble(Skill.steeringNoise);
 
     // A level without wobble draws nothing, so the match's random sequence is the same as before.
     private static float Wobble(float halfWidth) => halfWidth > 0f ? Random.Range(-halfWidth, halfWidth) : 0f;
@@ -167,15 +179,23 @@ public partial class SimpleAIDriver
     /// </summary>
     private IEnumerator ApproachAndFire(bool cannon, float range)
     {
+        float aimedSince = float.NaN;
         while (Chasing)
         {
             if (Distance(currentTarget!) > range || TargetAngle(currentTarget!) > AimTolerance)
             {
+                aimedSince = float.NaN;
                 Chase(ChaseMultiplier, cannon ? ChaseJitter() : MissileJitter());
                 yield return null;
                 continue;
             }
             targetSteerInput = 0f;
+            if (float.IsNaN(aimedSince)) aimedSince = Time.time;
+            if (!AimHeld(aimedSince))
+            {
+                yield return null;
+                continue;
+            }
             if (!cannon)
             {
                 FireMissile();
@@ -197,6 +217,7 @@ public partial class SimpleAIDriver
     private void Chase(float multiplier, float jitter)
     {
         var target = currentTarget!;
+        if (Reacting(target)) return;
         if (TargetAngle(target) > AimTolerance)
             targetSteerInput = multiplier * (TargetSide(target) + jitter) * maxSteerInput;
         else
@@ -260,6 +281,7 @@ public partial class SimpleAIDriver
 
     private IEnumerator AimAndFireHomingMissile()
     {
+        float aimedSince = float.NaN;
         while (isAiming && currentTarget.IsAlive())
         {
             if (!IsValidTarget(currentTarget))
@@ -269,6 +291,7 @@ public partial class SimpleAIDriver
             }
             if (TargetAngle(currentTarget) > AimTolerance)
             {
+                aimedSince = float.NaN;
                 Chase(HomingMultiplier, ChaseJitter());
             }
             else
@@ -278,11 +301,15 @@ public partial class SimpleAIDriver
                     FindAndCheckTarget();
                     yield break;
                 }
-                if (Hesitates()) yield return Aggression.hesitateSeconds >= 1f ? hesitateLong : hesitateShort;
-                else
+                if (float.IsNaN(aimedSince)) aimedSince = Time.time;
+                if (AimHeld(aimedSince))
                 {
-                    FireHomingMissile();
-                    isAiming = false;
+                    if (Hesitates()) yield return Aggression.hesitateSeconds >= 1f ? hesitateLong : hesitateShort;
+                    else
+                    {
+                        FireHomingMissile();
+                        isAiming = false;
+                    }
                 }
             }
             yield return null;
@@ -301,7 +328,7 @@ public partial class SimpleAIDriver
 
     private IEnumerator DeployMineAfterDelay()
     {
-        mineDelay.seconds = Random.Range(3f, 4f);
+        mineDelay.seconds = Random.Range(3f, 4f) * Skill.mineDelayScale;
         yield return mineDelay;
         DeployMine();
     }

@@ -9,6 +9,7 @@ public partial class SimpleAIDriver
 {
     // Filled by the tag searches; kept so a search allocates nothing.
     private readonly List<Entity> tagged = new();
+    private readonly List<Entity> taggedPlayers = new();
 
     /// <summary>The decision loop: one step every frame for the life of the car.</summary>
     private IEnumerator DriverRoutine()
@@ -84,9 +85,12 @@ public partial class SimpleAIDriver
             }
             var direction = DirectionTo(target);
             if (Mathx.Angle(direction, transform.forward) > aimThreshold)
-                targetSteerInput = Mathx.SignedAngle(transform.forward, direction, Mathx.Up) >= 0f
-                    ? maxSteerInput * 1.2f
-                    : -maxSteerInput * 1.2f;
+            {
+                if (!Reacting(target))
+                    targetSteerInput = Mathx.SignedAngle(transform.forward, direction, Mathx.Up) >= 0f
+                        ? maxSteerInput * 1.2f * Skill.boxKeenness
+                        : -maxSteerInput * 1.2f * Skill.boxKeenness;
+            }
             else
                 targetSteerInput = 0f;
             yield return null;
@@ -101,11 +105,16 @@ public partial class SimpleAIDriver
 
     /// <summary>
     /// The nearest computer car other than this one; the player's car instead only when it is strictly
-    /// closer. Wrecked and protected cars carry another tag and are never chosen.
+    /// closer. Wrecked and protected cars carry another tag and are never chosen. Away from Normal the
+    /// distance is weighed: each other driver already after a car makes it seem farther, and at Easy
+    /// the player's car seems farther than it is, so the rivals spread out and, at Easy, leave the
+    /// player to the last.
     /// </summary>
     public Transform? FindNearestEnemy()
     {
         var here = transform.position;
+        var skill = Skill;
+        bool weighed = skill.crowdWeight != 0f || skill.playerWeight != 1f;
         Transform? best = null;
         float bestDistance = float.PositiveInfinity;
         SceneObject.FindEntitiesWithTag(GameTags.Enemy, tagged);
@@ -114,19 +123,37 @@ public partial class SimpleAIDriver
             var car = tagged[i];
             if (car == entity) continue;
             float d = (car.transform.position - here).Length();
+            if (weighed) d *= 1f + skill.crowdWeight * ChasersOf(car.transform);
             if (d < bestDistance)
             {
                 bestDistance = d;
                 best = car.transform;
             }
         }
-        SceneObject.FindEntitiesWithTag(GameTags.Player, tagged);
-        if (tagged.Count > 0 && tagged[0] != entity)
+        SceneObject.FindEntitiesWithTag(GameTags.Player, taggedPlayers);
+        if (taggedPlayers.Count > 0 && taggedPlayers[0] != entity)
         {
-            var player = tagged[0].transform;
-            if ((player.position - here).Length() < bestDistance) best = player;
+            var player = taggedPlayers[0].transform;
+            float d = (player.position - here).Length();
+            if (weighed) d *= (1f + skill.crowdWeight * ChasersOf(player)) * skill.playerWeight;
+            if (d < bestDistance) best = player;
         }
         tagged.Clear();
+        taggedPlayers.Clear();
         return best;
+    }
+
+    /// <summary>How many of the other computer cars (those in <see cref="tagged"/>) are after <paramref name="car"/>.</summary>
+    private int ChasersOf(Transform car)
+    {
+        int n = 0;
+        for (int i = 0; i < tagged.Count; i++)
+        {
+            var other = tagged[i];
+            if (other == entity || other.transform == car) continue;
+            var driver = other.GetComponent<SimpleAIDriver>();
+            if (driver is not null && driver.enabled && driver.currentState == AIState.UsingWeapon && driver.currentTarget == car) n++;
+        }
+        return n;
     }
 }

@@ -69,7 +69,11 @@ public partial class SimpleAIDriver : Component, IWeaponBehaviours
         PrecomputeRayDirections();
     }
 
-    protected override void Start() => StartRoutine(DriverRoutine());
+    protected override void Start()
+    {
+        FollowDifficultySetting();
+        StartRoutine(DriverRoutine());
+    }
 
     /// <summary>
     /// Ray directions in the car's own frame, one per ray point. Only computed when all three point

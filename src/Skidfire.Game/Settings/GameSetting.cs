@@ -50,6 +50,10 @@ public static class GameSetting
     /// <summary>The radar in the lower right: 1 shown, 0 hidden (its key flips it in a match).</summary>
     public static readonly Setting Radar = new("Options.Radar", 0, 1, 0);
 
+    // Game
+    /// <summary>How hard the computer drivers play: Easy 0, Normal 1, Hard 2, Expert 3.</summary>
+    public static readonly Setting Difficulty = new("Options.Difficulty", 0, 3, (int)AI.Difficulty.Normal);
+
     /// <summary>Window size presets, in pixels.</summary>
     public static readonly (int width, int height)[] WindowSizes = [(1280, 720), (1600, 900), (1920, 1080), (800, 600)];
 
@@ -61,5 +65,6 @@ public static class GameSetting
         MasterVolume, EffectsVolume, EngineVolume, InterfaceVolume,
         TextScale, ReducedFlashing, HighContrastMarkers,
         Radar,
+        Difficulty,
     ];
 }

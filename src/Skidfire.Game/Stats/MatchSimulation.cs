@@ -29,6 +29,16 @@ public static class MatchSimulation
     /// </summary>
     /// <exception cref="InvalidOperationException">The match did not start or did not end in time.</exception>
     public static MatchRecord Play(int seed, int playerModel, string dataFolder, float? matchSeconds = null, CancellationToken cancel = default)
+        => Play(seed, playerModel, dataFolder, Levels.Normal, matchSeconds, cancel);
+
+    /// <summary>How hard the computer drivers play, and how well the autopilot's hands do.</summary>
+    public readonly record struct Levels(Difficulty rivals, Difficulty autopilot)
+    {
+        public static readonly Levels Normal = new(Difficulty.Normal, Difficulty.Normal);
+    }
+
+    /// <summary>As <see cref="Play(int, int, string, float?, CancellationToken)"/>, with the rivals and the hands at <paramref name="levels"/>.</summary>
+    public static MatchRecord Play(int seed, int playerModel, string dataFolder, Levels levels, float? matchSeconds = null, CancellationToken cancel = default)
     {
         using var host = new GameHost(new GameHostOptions { Seed = seed, DataDirectory = dataFolder });
         GameScenes.RegisterAll(host);
@@ -36,8 +46,9 @@ public static class MatchSimulation
         host.Store.SetInts(
             (InitialLoad.PRIVACY_ACCEPTED_KEY, 1),
             (SpawnPointManager.SelectedCarKey, model),
-            (string.Format(System.Globalization.CultureInfo.InvariantCulture, SpawnPointManager.CarBoughtKey, model), 1));
-        InputState.For(host).source = new Autopilot();
+            (string.Format(System.Globalization.CultureInfo.InvariantCulture, SpawnPointManager.CarBoughtKey, model), 1),
+            (Settings.GameSetting.Difficulty.key, (int)levels.rivals));
+        InputState.For(host).source = new Autopilot { level = levels.autopilot };
         TouchPointerBridge.Install(host);
         if (host.LoadScene(GameScenes.StartScene) is null)
             throw new InvalidOperationException("The start scene could not be loaded.");

@@ -8,7 +8,8 @@ namespace Skidfire.Game.Stats;
 public static class SimulationRun
 {
     public static SimulatedMatch[] Run(int count, int firstSeed, int workers, string scratchFolder,
-        Action<SimulatedMatch>? done = null, float? matchSeconds = null, CancellationToken cancel = default)
+        Action<SimulatedMatch>? done = null, float? matchSeconds = null, CancellationToken cancel = default,
+        MatchSimulation.Levels? levels = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         ArgumentOutOfRangeException.ThrowIfLessThan(workers, 1);
@@ -24,7 +25,7 @@ public static class SimulationRun
             else
             {
                 string folder = Path.Combine(scratchFolder, "match-" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
-                try { result = new SimulatedMatch(i + 1, seed, model, MatchSimulation.Play(seed, model, folder, matchSeconds, cancel), null); }
+                try { result = new SimulatedMatch(i + 1, seed, model, MatchSimulation.Play(seed, model, folder, levels ?? MatchSimulation.Levels.Normal, matchSeconds, cancel), null); }
                 catch (Exception ex) { result = new SimulatedMatch(i + 1, seed, model, null, ex.Message); }
                 finally { TryDeleteFolder(folder); }
             }

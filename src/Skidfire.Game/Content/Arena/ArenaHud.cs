@@ -2,6 +2,7 @@ using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.UI;
 using Skidfire.Game.Content.Ui;
+using Skidfire.Game.FrontEnd;
 using Skidfire.Game.Match;
 
 namespace Skidfire.Game.Content.Arena;
@@ -13,6 +14,7 @@ namespace Skidfire.Game.Content.Arena;
 public static class ArenaHud
 {
     public const string StartButtonName = "Start Button";
+    public const string DifficultyButtonName = "Difficulty Button";
 
     private static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), TopCentre = new(0.5f, 1), Centre = new(0.5f, 0.5f), BottomCentre = new(0.5f, 0);
     private static readonly Vector2 TabSize = new(440f, 72f);
@@ -70,6 +72,12 @@ public static class ArenaHud
         // The finger swipes beside the player's car, which the chase camera holds in the lower middle.
         var arrows = UiKit.Icon("Steer Arrows", overlay.transform, ImageShape.Arrow, Palette.Text.WithAlpha(0.6f), BottomCentre, FingerPosition + new Vector2(0, 100), new Vector2(120, 60));
         var finger = UiKit.Icon("Finger", overlay.transform, ImageShape.Hand, Palette.Text, BottomCentre, FingerPosition, new Vector2(96, 120));
+
+        // The rivals' difficulty, over the prompt and clear of the cars; it goes with the overlay once the match starts.
+        var difficulty = UiKit.Button(DifficultyButtonName, overlay.transform, "", BottomCentre, BottomCentre,
+            new Vector2(0, StartButtonY + 240), new Vector2(460, 84));
+        var difficultyLabel = UiKit.Label(DifficultyButtonName + " Label", difficulty.transform, "", UiKit.BodySize, bold: true);
+        difficulty.entity.AddComponent<DifficultyChoice>(c => c.caption = difficultyLabel);
 
         // Above the car, not on it.
         var start = UiKit.Button(StartButtonName, canvas, "START", BottomCentre, BottomCentre, new Vector2(0, StartButtonY), new Vector2(480, 120),

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.UI;
+using Skidfire.Game.AI;
 using Skidfire.Game.Bindings;
 using Skidfire.Game.Content.Ui;
 using Skidfire.Game.Settings;
@@ -92,6 +93,7 @@ public static class OptionsCanvas
         Stepper(screen, 4, access, r++, "Text size", GameSetting.TextScale, Percent);
         Stepper(screen, 4, access, r++, "Reduced flashing", GameSetting.ReducedFlashing, OnOff);
         Stepper(screen, 4, access, r++, "High-contrast markers", GameSetting.HighContrastMarkers, OnOff);
+        Stepper(screen, 4, access, r++, "Rivals' difficulty", GameSetting.Difficulty, v => ((Difficulty)v).ToString());
         Note(access, r, "Reduced flashing: no full-screen flashes and no camera shake.");
 
         var status = UiKit.Label("Options Status", card, "", UiKit.SmallSize, TextAnchor.MiddleCenter, color: Palette.Gold);

@@ -1,0 +1,55 @@
+namespace Skidfire.Game.AI;
+
+/// <summary>How hard the computer drivers play. Stored as its number.</summary>
+public enum Difficulty { Easy = 0, Normal = 1, Hard = 2, Expert = 3 }
+
+/// <summary>
+/// What each difficulty changes, one row per level, read by the driver and nowhere else. A level
+/// changes only how the computer drives and fights, never its car: no row touches speed, grip, health
+/// or damage. Normal is the game as it has always played: every scale is 1, every delay and extra
+/// wobble 0, and a driver at Normal draws exactly the random numbers it always did.
+/// </summary>
+public static class DifficultyTable
+{
+    /// <param name="reactionSeconds">How long the driver keeps its old course after it picks a new target.</param>
+    /// <param name="steeringNoise">Half-width of an extra wobble on every chase step (0: none drawn).</param>
+    /// <param name="aimScale">Times the aggression level's aim tolerance.</param>
+    /// <param name="jitterScale">Times the aggression level's steering jitter.</param>
+    /// <param name="fireSeconds">How long the driver holds its aim, in range and facing, before it fires.</param>
+    /// <param name="mineDelayScale">Times the wait between arming with mines and laying them.</param>
+    /// <param name="aggressionShift">Added to the aggression level the car's weapon gives it (1 to 3).</param>
+    /// <param name="boxKeenness">Times the steering with which the unarmed car turns for a box.</param>
+    /// <param name="crowdWeight">
+    /// How much farther a car already chased by others seems, per chaser, as a share of its distance;
+    /// 0 leaves the choice of target to distance alone.
+    /// </param>
+    /// <param name="playerWeight">How much farther the player's car seems than it is (1: as it is).</param>
+    /// <param name="dodgeReach">How far ahead the driver looks for mines and incoming missiles to swerve from (0: it does not).</param>
+    public readonly record struct Row(float reactionSeconds, float steeringNoise, float aimScale, float jitterScale,
+        float fireSeconds, float mineDelayScale, int aggressionShift, float boxKeenness, float crowdWeight,
+        float playerWeight, float dodgeReach);
+
+    private static readonly Row[] Rows =
+    [
+        new(reactionSeconds: 0.45f, steeringNoise: 0.3f, aimScale: 1.8f, jitterScale: 1.6f, fireSeconds: 0.6f,
+            mineDelayScale: 1.5f, aggressionShift: -1, boxKeenness: 0.7f, crowdWeight: 0.5f, playerWeight: 1.5f, dodgeReach: 0f),
+        new(reactionSeconds: 0f, steeringNoise: 0f, aimScale: 1f, jitterScale: 1f, fireSeconds: 0f,
+            mineDelayScale: 1f, aggressionShift: 0, boxKeenness: 1f, crowdWeight: 0f, playerWeight: 1f, dodgeReach: 0f),
+        new(reactionSeconds: 0f, steeringNoise: 0f, aimScale: 0.8f, jitterScale: 0.6f, fireSeconds: 0f,
+            mineDelayScale: 0.8f, aggressionShift: 0, boxKeenness: 1.1f, crowdWeight: 0.5f, playerWeight: 1f, dodgeReach: 10f),
+        new(reactionSeconds: 0f, steeringNoise: 0f, aimScale: 0.6f, jitterScale: 0.3f, fireSeconds: 0f,
+            mineDelayScale: 0.6f, aggressionShift: 1, boxKeenness: 1.2f, crowdWeight: 0.5f, playerWeight: 1f, dodgeReach: 16f),
+    ];
+
+    /// <summary>The row of <paramref name="level"/>; a value outside the four plays at Normal.</summary>
+    public static Row For(Difficulty level) => (int)level is >= 0 and < 4 ? Rows[(int)level] : Rows[(int)Difficulty.Normal];
+
+    /// <summary>The level's name as the game shows it.</summary>
+    public static string Label(Difficulty level) => level switch
+    {
+        Difficulty.Easy => "EASY",
+        Difficulty.Hard => "HARD",
+        Difficulty.Expert => "EXPERT",
+        _ => "NORMAL",
+    };
+}
