@@ -70,6 +70,36 @@ public static class SynthKit
         for (int i = 0; i < s.Length; i++) s[i] *= g;
     }
 
+    /// <summary>
+    /// The sound's level in dBFS: the RMS of its loudest 100 ms. Ears judge how loud a sound is by its
+    /// energy, not its highest sample, so a pure tone and a noisy blast of equal peak are far apart.
+    /// </summary>
+    public static float LevelDb(ReadOnlySpan<float> s, int rate)
+    {
+        int w = Math.Max(1, Math.Min(s.Length, rate / 10));
+        double sum = 0, best = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            sum += s[i] * (double)s[i];
+            if (i >= w) sum -= s[i - w] * (double)s[i - w];
+            if (i >= w - 1) best = Math.Max(best, sum);
+        }
+        double rms = Math.Sqrt(Math.Max(best, 0) / w);
+        return rms <= 1e-9 ? -180f : (float)(20 * Math.Log10(rms));
+    }
+
+    /// <summary>Scales a sound to a <see cref="LevelDb"/> level, its peak held at most at <paramref name="maxPeak"/>.</summary>
+    public static void NormalizeLevel(float[] s, int rate, float levelDb, float maxPeak = 0.95f)
+    {
+        float now = LevelDb(s, rate);
+        if (now <= -180f) return;
+        float g = MathF.Pow(10f, (levelDb - now) / 20f);
+        float max = 0f;
+        for (int i = 0; i < s.Length; i++) max = Math.Max(max, Math.Abs(s[i]));
+        if (max * g > maxPeak) g = maxPeak / max;
+        for (int i = 0; i < s.Length; i++) s[i] *= g;
+    }
+
     /// <summary>Fades the last seconds to silence so the sound ends without a click.</summary>
     public static void FadeOut(float[] s, int rate, double seconds)
     {

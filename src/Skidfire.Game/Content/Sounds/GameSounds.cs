@@ -17,9 +17,14 @@ public static class GameSounds
     /// <summary>Where the minigun's rattle begins in its clip; before it the barrels spin up.</summary>
     public const float MinigunStart = 1.2f;
 
-    /// <summary>Loudest sample of each sound, as a fraction of full scale.</summary>
-    public const float HumPeak = 0.12f, BlastPeak = 0.7f, CannonPeak = 0.62f, WhooshPeak = 0.45f,
-        MinePeak = 0.5f, MinigunPeak = 0.5f, ClickPeak = 0.35f, CoinPeak = 0.4f, ConfettiPeak = 0.5f;
+    /// <summary>
+    /// Each sound's level in dBFS (<see cref="SynthKit.LevelDb"/>: the energy of its loudest 100 ms),
+    /// set by how loud it should seem rather than by its peak: blasts on top, then shots and crashes,
+    /// the engines under them, the interface below the fight.
+    /// </summary>
+    public const float BlastLevel = -8f, CannonLevel = -11f, DetonationLevel = -11.5f, CrashLevel = -17f,
+        MinigunLevel = -14f, MinePopLevel = -15f, HitThudLevel = -17f, HumLevel = -15f, WhooshLevel = -18f,
+        ScreechLevel = -19f, ClickLevel = -21f, ConfettiLevel = -21f, CoinLevel = -25f;
 
     /// <summary>
     /// A one-second idle engine hum at 60 Hz that loops without a seam: every partial and the firing
@@ -30,12 +35,14 @@ public static class GameSounds
     {
         const int rate = SampleRate;
         var s = new float[rate];
-        double[] phase = { 0.0, 0.7, 1.9, 0.3, 2.6, 1.1, 0.4, 2.2 };
+        double[] phase = { 0.0, 0.7, 1.9, 0.3, 2.6, 1.1, 0.4, 2.2, 1.5, 0.9, 2.9, 0.2, 1.7, 2.4, 0.6, 1.3 };
         for (int i = 0; i < s.Length; i++)
         {
             double t = i / (double)rate;
             double v = 0;
-            for (int k = 1; k <= phase.Length; k++) v += Math.Sin(TwoPi * 60 * k * t + phase[k - 1]) / Math.Pow(k, 1.2);
+            // Partials up to 960 Hz falling off gently: small speakers lose the 60 Hz fundamental but
+            // still carry the note in its upper harmonics.
+            for (int k = 1; k <= phase.Length; k++) v += Math.Sin(TwoPi * 60 * k * t + phase[k - 1]) / Math.Pow(k, 0.75);
             double firing = 1.0 + 0.3 * Math.Sin(TwoPi * 30 * t);
             s[i] = (float)(v * firing);
         }
@@ -50,10 +57,10 @@ public static class GameSounds
             for (int i = 0; i < raw.Length; i++)
             {
                 float r = lpB.Step(lpA.Step(raw[i], 180f, rate), 180f, rate);
-                if (pass == 1) s[i] += r * 6f;
+                if (pass == 1) s[i] += r * 3f;
             }
         }
-        Normalize(s, HumPeak);
+        NormalizeLevel(s, rate, HumLevel);
         return new AudioClip("EngineHum", s, rate, seamlessLoop: true);
     }
 
@@ -79,7 +86,7 @@ public static class GameSounds
             if (t > 0.05 && t < 1.0 && noise.Unit() < 0.0015f) crackle += noise.Next() * 0.8f;
             s[i] = 2.2f * body * env + 0.8f * thump + 0.25f * crackle * Decay(t, 0.5);
         }
-        Normalize(s, BlastPeak);
+        NormalizeLevel(s, rate, BlastLevel);
         FadeOut(s, rate, 0.03);
         return new AudioClip("Blast", s, rate);
     }
@@ -116,7 +123,7 @@ public static class GameSounds
             else hp.Step(n, 2500f, rate);
             s[i] = clack + shot;
         }
-        Normalize(s, CannonPeak);
+        NormalizeLevel(s, rate, CannonLevel);
         FadeOut(s, rate, 0.02);
         return new AudioClip("CannonShot", s, rate);
     }
@@ -146,7 +153,7 @@ public static class GameSounds
                 if (pass == 1) s[i] = (float)(1.0 + 0.08 * Math.Sin(TwoPi * 6 * t)) * (whoosh + 1.5f * rumble);
             }
         }
-        Normalize(s, WhooshPeak);
+        NormalizeLevel(s, rate, WhooshLevel);
         return new AudioClip("MissileWhoosh", s, rate, seamlessLoop: true);
     }
 
@@ -166,7 +173,7 @@ public static class GameSounds
             float ring = (float)Math.Sin(TwoPi * 2400 * t) * Decay(t, 0.05) * 0.15f;
             s[i] = Attack(t, 0.001) * (pop + tick + ring);
         }
-        Normalize(s, MinePeak);
+        NormalizeLevel(s, rate, MinePopLevel);
         FadeOut(s, rate, 0.01);
         return new AudioClip("MinePop", s, rate);
     }
@@ -203,7 +210,7 @@ public static class GameSounds
             else { hp.Step(n, 1800f, rate); lp.Step(n, 500f, rate); }
             s[i] = drone + shot;
         }
-        Normalize(s, MinigunPeak);
+        NormalizeLevel(s, rate, MinigunLevel);
         FadeOut(s, rate, 0.05);
         return new AudioClip("MinigunFire", s, rate);
     }
@@ -219,7 +226,7 @@ public static class GameSounds
             double t = i / (double)rate;
             s[i] = Attack(t, 0.0005) * ((float)Math.Sin(TwoPi * 1700 * t) * Decay(t, 0.006) + 0.3f * noise.Next() * Decay(t, 0.0015));
         }
-        Normalize(s, ClickPeak);
+        NormalizeLevel(s, rate, ClickLevel);
         FadeOut(s, rate, 0.005);
         return new AudioClip("Click", s, rate);
     }
@@ -236,7 +243,7 @@ public static class GameSounds
             float tone = (float)Math.Sin(TwoPi * 2637 * t) * Decay(t, 0.06) + 0.5f * (float)Math.Sin(TwoPi * 5274 * t) * Decay(t, 0.03);
             s[i] = Attack(t, 0.001) * (tone + 0.2f * noise.Next() * Decay(t, 0.002));
         }
-        Normalize(s, CoinPeak);
+        NormalizeLevel(s, rate, CoinLevel);
         FadeOut(s, rate, 0.01);
         return new AudioClip("CoinTick", s, rate);
     }
@@ -273,7 +280,7 @@ public static class GameSounds
             }
             s[i] = Attack(t, 0.001) * (pop + thup + sparkle);
         }
-        Normalize(s, ConfettiPeak);
+        NormalizeLevel(s, rate, ConfettiLevel);
         FadeOut(s, rate, 0.01);
         return new AudioClip("ConfettiPop", s, rate);
     }
@@ -295,7 +302,7 @@ public static class GameSounds
             float thump = (float)Math.Sin(phase) * Decay(t, 0.12);
             s[i] = Attack(t, 0.002) * (1.8f * body + 0.9f * thump);
         }
-        Normalize(s, BlastPeak);
+        NormalizeLevel(s, rate, DetonationLevel);
         FadeOut(s, rate, 0.03);
         return new AudioClip("Detonation", s, rate);
     }
@@ -316,7 +323,7 @@ public static class GameSounds
             float tick = lp.Step(noise.Next(), 3000f, rate) * Decay(t, 0.006);
             s[i] = Attack(t, 0.001) * (knock + 0.6f * tick);
         }
-        Normalize(s, ClickPeak);
+        NormalizeLevel(s, rate, HitThudLevel);
         FadeOut(s, rate, 0.01);
         return new AudioClip("HitThud", s, rate);
     }
@@ -337,7 +344,7 @@ public static class GameSounds
             float clang = bp.Step(n, 1400f, 0.2f, rate) * Decay(t, 0.05);
             s[i] = Attack(t, 0.001) * (2f * crunch + 1.2f * clang);
         }
-        Normalize(s, MinePeak);
+        NormalizeLevel(s, rate, CrashLevel);
         FadeOut(s, rate, 0.02);
         return new AudioClip("Crash", s, rate);
     }
@@ -367,7 +374,7 @@ public static class GameSounds
                 if (pass == 1) s[i] = v;
             }
         }
-        Normalize(s, MinePeak);
+        NormalizeLevel(s, rate, ScreechLevel);
         return new AudioClip("SkidScreech", s, rate, seamlessLoop: true);
     }
 

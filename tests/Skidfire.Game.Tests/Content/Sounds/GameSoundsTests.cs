@@ -21,8 +21,8 @@ public class GameSoundsTests
         Assert.Equal(SynthKit.SampleRate, a.frequency);
         // A burst of fire lasts the gun's whole run; every other sound is a short one.
         Assert.InRange(a.length, 0.03f, name == "MinigunFire" ? GameSounds.MinigunStart + 10.5f : 2f);
-        // Headroom: even the loudest sound leaves room for a second one on top.
-        Assert.InRange(a.Peak(), 0.1f, 0.71f);
+        // Set by level, with the peak kept off full scale (the device's limiter holds the mix).
+        Assert.InRange(a.Peak(), 0.05f, 0.951f);
         Assert.DoesNotContain(a.data32.ToArray(), s => !float.IsFinite(s));
     }
 
@@ -37,7 +37,7 @@ public class GameSoundsTests
     }
 
     [Fact]
-    public void TheEngineHumLoopsWithoutASeamAndIsTheQuietestSound()
+    public void TheEngineHumLoopsWithoutASeamAndTheLevelsRankTheSounds()
     {
         var hum = GameSounds.EngineHum();
         Assert.True(hum.seamlessLoop);
@@ -45,8 +45,12 @@ public class GameSoundsTests
         for (int i = 1; i < hum.samples; i++) largestStep = Math.Max(largestStep, Math.Abs(hum[i] - hum[i - 1]));
         float seam = Math.Abs(hum[0] - hum[hum.samples - 1]);
         Assert.True(seam <= largestStep, $"seam {seam} vs largest step {largestStep}");
-        Assert.All(GameSounds.All().Where(c => c != hum && c.name != "EngineHum"), c => Assert.True(c.Peak() > hum.Peak(), c.name));
-        Assert.Equal(GameSounds.BlastPeak, GameSounds.All().Max(c => c.Peak()), 3);
+        var level = GameSounds.All().ToDictionary(c => c.name, c => SynthKit.LevelDb(c.data32, c.frequency));
+        // A blast is the loudest thing in the game; the interface sits under the fight.
+        Assert.True(level.MaxBy(kv => kv.Value).Key == "Blast", string.Join(", ", level.Select(kv => $"{kv.Key} {kv.Value:0.0}")));
+        Assert.True(level["CoinTick"] < level["CannonShot"] - 10f, $"coin {level["CoinTick"]}, cannon {level["CannonShot"]}");
+        Assert.True(level["Click"] < level["HitThud"]);
+        Assert.True(level["EngineHum"] < level["Detonation"]);
     }
 
     [Fact]
