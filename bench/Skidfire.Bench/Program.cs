@@ -5,6 +5,8 @@ public static class Program
 {
     private static readonly Dictionary<string, Action> benches = new(StringComparer.OrdinalIgnoreCase)
     {
+        ["whole-match"] = WholeMatchBench.Execute,
+        ["match-alloc"] = MatchAllocBench.Execute,
         ["core-frame"] = CoreFrameBench.Run,
         ["fight-match"] = FightMatchBench.Run,
         ["ai-match"] = AiMatchBench.Execute,
@@ -26,6 +28,9 @@ public static class Program
         ["replay"] = ReplayBench.Run,
     };
 
+    /// <summary>How many benches this process has run so far: the first one alone runs cold.</summary>
+    public static int benchesRun { get; private set; }
+
     public static int Main(string[] args)
     {
         if (args.Length > 0 && (args[0] == "--help" || args[0] == "-h"))
@@ -38,6 +43,7 @@ public static class Program
         {
             if (!benches.TryGetValue(n.TrimStart('-'), out var run)) { Console.Error.WriteLine($"unknown benchmark \"{n}\""); return 2; }
             run();
+            benchesRun++;
         }
         return 0;
     }

@@ -8,14 +8,24 @@ namespace Skidfire.Engine.Physics;
 // poses back before overlaps are worked out and events delivered.
 public sealed partial class PhysicsWorld
 {
+    private long solverTicks;
+
+    /// <summary>
+    /// Stopwatch ticks spent inside the solver's own step since the world was made: the yardstick a
+    /// whole match is held against (two timestamps a step, nothing allocated).
+    /// </summary>
+    public long solverStepTicks => solverTicks;
+
     internal void Step()
     {
         if (disposed) return;
         float dt = host.Clock.fixedDeltaTime;
         Sync(forStep: true);
         ApplyForces(dt);
+        long solverStart = System.Diagnostics.Stopwatch.GetTimestamp();
         try { world.Step(dt, false); }
         catch (Exception ex) { Log.Error("The physics step failed: {0}", ex); }
+        solverTicks += System.Diagnostics.Stopwatch.GetTimestamp() - solverStart;
         SettleBegunContacts();
         WriteBack();
         UpdateOverlaps();

@@ -71,6 +71,16 @@ public sealed class ParticleSystem : RenderComponent
     }
 
     /// <summary>
+    /// Sizes the particle buffer for <see cref="ParticleMainModule.maxParticles"/> now, when the look is
+    /// built, so that emitting in a running match never grows it.
+    /// </summary>
+    public void ReserveParticles()
+    {
+        int max = Math.Max(0, main.maxParticles);
+        if (buffer.Length < max) Array.Resize(ref buffer, max);
+    }
+
+    /// <summary>
     /// Starts the effect (and those on child entities) from the beginning; a playing effect goes on
     /// untouched, and an effect on an inactive entity or a disabled component stays as it is.
     /// </summary>

@@ -17,6 +17,7 @@ public static class EffectKit
         p.main.duration = duration;
         if (inWorld) p.main.simulationSpace = ParticleSystemSimulationSpace.World;
         p.main.maxParticles = maxParticles;
+        p.ReserveParticles();
         p.emission.rateOverTime = rate;
     }
 
@@ -32,6 +33,7 @@ public static class EffectKit
         p.main.duration = duration;
         p.main.simulationSpace = ParticleSystemSimulationSpace.World;
         p.main.maxParticles = maxParticles;
+        p.ReserveParticles();
         p.emission.rateOverTime = 0f;
         p.emission.SetBursts(bursts);
     }
