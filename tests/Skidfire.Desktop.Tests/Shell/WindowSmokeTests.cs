@@ -28,6 +28,29 @@ public sealed class WindowSmokeTests : IDisposable
         run.ExitCode != 0 && (run.Output + run.Error).Contains("Failed to open display");
 
     [WindowFact]
+    public void ShowsARecordedMatchWithTheViewersBarAndLeavesTheDataFolderAlone()
+    {
+        string shot = Path.Combine(dir, "replay.png");
+        string replay = Path.Combine(AppContext.BaseDirectory, "Replays", "seed3-hornet.skreplay");
+        var run = RunWindow("--replay", replay, "--frames", "200", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+        var png = PngImage.Load(shot);
+        Assert.True(png.DistinctColours() > 8, $"only {png.DistinctColours()} colours in the screenshot");
+        // The viewer's bar: white letters on a dark strip in the lower right, above the banner.
+        int dark = 0, white = 0;
+        for (int y = 600; y < 645; y++)
+            for (int x = 900; x < 1270; x++)
+            {
+                var (r, g, b, _) = png[x, y];
+                if (r > 235 && g > 235 && b > 235) white++;
+                else if (r < 110 && g < 110 && b < 110) dark++;
+            }
+        Assert.True(dark > 2000 && white > 200, $"the replay bar is not drawn ({dark} dark, {white} white pixels)");
+        Assert.False(Directory.Exists(Path.Combine(dir, "data")), "watching a replay wrote into the data folder");
+    }
+
+    [WindowFact]
     public void RunsTheFramesThenSavesTheLastOneShowingTheScene()
     {
         // A player who has accepted the privacy text goes straight to the arena, behind the loading
