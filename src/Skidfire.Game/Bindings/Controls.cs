@@ -93,6 +93,11 @@ public sealed class Controls
 
     private void Update(float deltaTime)
     {
+        if (input.gamepadConnectionChanged)
+        {
+            if (input.gamepadConnected) Log.Info("Gamepad connected: {0}", input.gamepadName);
+            else Log.Info("Gamepad disconnected");
+        }
         float left = 0f, right = 0f;
         for (int a = 0; a < heldNow.Length; a++)
         {

@@ -207,9 +207,10 @@ public static class ResultsCanvas
         var nameText = UiKit.Label("Name", plate.transform, "", UiKit.BodySize, TextAnchor.MiddleLeft, bold: true, color: Palette.Text);
         UiKit.Place(nameText.entity, plate.transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(116f, 0f), new Vector2(380f, 70f));
         var killsText = UiKit.Label("Kills", plate.transform, "0", UiKit.BodySize + 8f, TextAnchor.MiddleRight, bold: true, color: medal);
-        UiKit.Place(killsText.entity, plate.transform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-120f, 0f), new Vector2(140f, 70f));
+        UiKit.Place(killsText.entity, plate.transform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-140f, 0f), new Vector2(140f, 70f));
         var caption = UiKit.Label("Kills Caption", plate.transform, "KILLS", UiKit.SmallSize, TextAnchor.MiddleLeft, bold: true, color: Palette.TextSecondary);
-        UiKit.Place(caption.entity, plate.transform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-20f, -2f), new Vector2(90f, 50f));
+        // Wide enough for the word on one line at the small text size.
+        UiKit.Place(caption.entity, plate.transform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-12f, -2f), new Vector2(122f, 50f));
     });
 
     /// <summary>A tab of the ladder's column; its first label is the rank, as the ladder reads it back.</summary>

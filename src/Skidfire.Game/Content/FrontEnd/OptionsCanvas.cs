@@ -25,6 +25,8 @@ public static class OptionsCanvas
     private const float RowPitch = 64f, RowHeight = 56f, BodyTop = 212f;
     /// <summary>Fits a 4:3 window, where the canvas, scaled by height, is 1440 wide at the reference.</summary>
     private const float CardWidth = 1340f;
+    /// <summary>"ACCESSIBILITY" fits a tab at this size.</summary>
+    private const float TabCaptionSize = 24f;
     private static readonly Vector2 TopLeft = new(0, 1);
     private static readonly Color CardButton = Color.Hex("#2B4470");
     private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
@@ -42,7 +44,7 @@ public static class OptionsCanvas
         panel.AddComponent<Image>(i => i.color = Color.black.WithAlpha(0.55f));
         var card = UiKit.Panel("Options Card", panel.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
             new Vector2(0, 40), new Vector2(CardWidth, 900), Palette.PanelSolid).transform;
-        UiKit.Label("Title", card, "OPTIONS", UiKit.NumberSize, TextAnchor.UpperCenter, bold: true, inset: 24f);
+        Title(card, "OPTIONS");
 
         var screen = canvas.AddComponent<OptionsScreen>(o => o.panel = panel);
         var sections = new Entity[OptionsScreen.SectionNames.Length];
@@ -51,7 +53,9 @@ public static class OptionsCanvas
         {
             int index = i;
             tabs[i] = UiKit.Button(TabName(i), card, OptionsScreen.SectionNames[i], TopLeft, TopLeft,
-                new Vector2(44 + i * 252, -112), new Vector2(240, 72), CardButton, () => Call(screen, s => s.ShowSection(index)), captionSize: UiKit.SmallSize);
+                new Vector2(44 + i * 252, -112), new Vector2(240, 72), CardButton, () => Call(screen, s => s.ShowSection(index)), captionSize: TabCaptionSize);
+            // One word per tab: never broken across lines, at most as large as the tab allows.
+            if (tabs[i].GetComponentInChildren<Text>() is { } caption) caption.wrap = false;
             sections[i] = new Entity("Section " + OptionsScreen.SectionNames[i]);
             UiKit.Stretch(sections[i], card);
         }
@@ -144,6 +148,16 @@ public static class OptionsCanvas
             () => Call(screen, s => s.Step(entry, -1)), captionSize: UiKit.SmallSize);
         UiKit.Button(StepName(setting, 1), page, ">", TopLeft, TopLeft, new Vector2(1012, y), new Vector2(88, RowHeight), CardButton,
             () => Call(screen, s => s.Step(entry, 1)), captionSize: UiKit.SmallSize);
+    }
+
+    /// <summary>The card's title in a box of its own height, so larger text cannot grow into the tabs.</summary>
+    internal static void Title(Transform card, string text)
+    {
+        var title = UiKit.Label("Title", card, text, UiKit.NumberSize, TextAnchor.MiddleCenter, bold: true);
+        var rt = title.rectTransform;
+        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 1f);
+        rt.sizeDelta = new Vector2(CardWidth - 88, 84);
+        rt.anchoredPosition = new Vector2(0, -20);
     }
 
     private static void RowLabel(Transform page, int row, string text)

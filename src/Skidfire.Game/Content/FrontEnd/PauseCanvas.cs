@@ -32,7 +32,11 @@ public static class PauseCanvas
         UiKit.Stretch(panel, canvas.transform);
         panel.AddComponent<Image>(i => i.color = Color.black.WithAlpha(0.55f)); // dims the game and takes the taps
         var card = UiKit.Panel("Pause Card", panel.transform, Centre, Centre, new Vector2(0, 40), new Vector2(720, 800), Palette.PanelSolid);
-        UiKit.Label("Title", card.transform, "PAUSED", UiKit.NumberSize, TextAnchor.UpperCenter, bold: true, inset: 40f);
+        var title = UiKit.Label("Title", card.transform, "PAUSED", UiKit.NumberSize, TextAnchor.MiddleCenter, bold: true);
+        var trt = title.rectTransform; // a box of its own, so larger text cannot grow into the buttons
+        trt.anchorMin = trt.anchorMax = trt.pivot = new Vector2(0.5f, 1f);
+        trt.sizeDelta = new Vector2(640, 96);
+        trt.anchoredPosition = new Vector2(0, -28);
 
         var menu = canvas.AddComponent<PauseMenu>(m => m.pausePanel = panel);
         var resume = Row(card.transform, ResumeName, "RESUME", 0, Palette.Action, () => Call(m => m.Resume()));
