@@ -34,10 +34,11 @@ public static class Log
 
     private static void Write(LogLevel level, string format, object?[] args, bool status)
     {
-        string text = Format(format, args);
         var host = Hosting.GameHost.Current;
-        if (host is null) { ConsoleSink.WriteUnlimited(new LogEntry(level, text, 0, status)); return; }
-        host.Logger.Write(level, text, status);
+        if (host is null) { ConsoleSink.WriteUnlimited(new LogEntry(level, Format(format, args), 0, status)); return; }
+        // A host nobody listens to (headless matches, simulations) does not pay for the formatting.
+        if (!host.Logger.hasSinks) return;
+        host.Logger.Write(level, Format(format, args), status);
     }
 
     /// <summary>Fills placeholders; a format that does not match its arguments is written as it stands.</summary>
@@ -60,8 +61,13 @@ public sealed class Logger
     /// <summary>The time entries are stamped with (seconds of real time since the host started).</summary>
     public double Now => clock();
 
-    public void AddSink(ILogSink sink) { lock (sinks) sinks.Add(sink); }
-    public void RemoveSink(ILogSink sink) { lock (sinks) sinks.Remove(sink); }
+    private volatile int sinkCount;
+
+    public void AddSink(ILogSink sink) { lock (sinks) { sinks.Add(sink); sinkCount = sinks.Count; } }
+    public void RemoveSink(ILogSink sink) { lock (sinks) { sinks.Remove(sink); sinkCount = sinks.Count; } }
+
+    /// <summary>Whether any sink would receive a line now: with none, a line need not be formatted at all.</summary>
+    public bool hasSinks => sinkCount > 0;
 
     public void Write(LogLevel level, string message, bool status = false)
     {

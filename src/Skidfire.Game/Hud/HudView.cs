@@ -18,7 +18,7 @@ public sealed class HudView
     public const float BannerStrip = 100f;
     public const int MaxPanels = 12;
 
-    private readonly Rect[] panels = new Rect[MaxPanels + 4];
+    private readonly Rect[] panels = new Rect[MaxPanels + 12];
     private readonly RectTransform?[] panelSources = new RectTransform?[MaxPanels];
     private int panelSourceCount;
     private int panelCount;

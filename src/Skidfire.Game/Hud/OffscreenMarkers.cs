@@ -94,5 +94,7 @@ public sealed class OffscreenMarkers
         var point = EdgePlacement.OnBorder(p, inner, out var direction);
         point = EdgePlacement.AvoidPanels(point, inner, view.Panels, half);
         marker.Show(view.ToCanvas(point), direction, scale, metres < 0f ? null : HudStrings.Metres(metres), threatened);
+        // Rivals' markers keep off one another: the next one slides past this one.
+        if (metres >= 0f) view.KeepOff(Rect.MinMax(point.X - half.X, point.Y - half.Y, point.X + half.X, point.Y + half.Y));
     }
 }

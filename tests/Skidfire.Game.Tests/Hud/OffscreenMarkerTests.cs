@@ -58,6 +58,21 @@ public class OffscreenMarkerTests
     }
 
     [Fact]
+    public void TwoRivalsBehindInTheSameDirectionGetMarkersThatDoNotOverlap()
+    {
+        using var arena = new HudArena();
+        arena.PlaceNearPlayer(arena.Rival(2), 0f, 200f);
+        arena.PlaceNearPlayer(arena.Rival(0), 8f, -30f);
+        arena.PlaceNearPlayer(arena.Rival(1), 9f, -34f);
+        arena.Step(2);
+        var a = arena.Hud.markers!.MarkerOf(arena.HudCarOf(arena.Rival(0)))!.root;
+        var b = arena.Hud.markers!.MarkerOf(arena.HudCarOf(arena.Rival(1)))!.root;
+        var gap = a.anchoredPosition - b.anchoredPosition;
+        // Each marker (chevron and badge) spans under 100 canvas units.
+        Assert.True(MathF.Abs(gap.X) >= 100f || MathF.Abs(gap.Y) >= 100f, $"the markers overlap: {a.anchoredPosition} and {b.anchoredPosition}");
+    }
+
+    [Fact]
     public void AMarkerSlidesOffAPanelItWouldCover()
     {
         var area = Rect.MinMax(48, 148, 1872, 1032);
