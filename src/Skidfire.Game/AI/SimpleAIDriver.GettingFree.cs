@@ -33,6 +33,10 @@ public partial class SimpleAIDriver
     public float escapeLeft;
     /// <summary>+1 when the escape swings the nose to the right, −1 to the left.</summary>
     public int escapeSide;
+    /// <summary>Game time the car has lain on its side or roof, off its wheels.</summary>
+    public float tippedFor;
+    /// <summary>How far up a car is lifted when it is set back on its wheels.</summary>
+    public float rightingLift = 0.8f;
 
     private CarController? controller;
     private float lastEscapeEnd = float.NegativeInfinity;
@@ -52,6 +56,7 @@ public partial class SimpleAIDriver
     {
         stillFor = 0f;
         escapeLeft = 0f;
+        tippedFor = 0f;
         throttleValue = 1f;
     }
 
@@ -66,6 +71,17 @@ public partial class SimpleAIDriver
             ResetGettingFree();
             return;
         }
+        if (Tipped())
+        {
+            // No throttle or steering helps a car off its wheels; after a while it is set back on them.
+            tippedFor += dt;
+            stillFor = 0f;
+            escapeLeft = 0f;
+            throttleValue = 1f;
+            if (tippedFor >= stuckSeconds) SetUpright();
+            return;
+        }
+        tippedFor = 0f;
         if (escapeLeft > 0f)
         {
             escapeLeft -= dt;
@@ -95,6 +111,26 @@ public partial class SimpleAIDriver
         escapeSide = retry ? -escapeSide : OpenSide();
         if (escapeSide == 0) escapeSide = 1;
         escapeLeft = backOutSeconds + turnAwaySeconds + (retry ? 0.5f : 0f);
+    }
+
+    private bool Tipped() => transform.up.Y < 0.3f && !controller!.isGrounded;
+
+    /// <summary>Back on its wheels where it lies, heading the way its nose (or, on its nose, its roof) points.</summary>
+    public void SetUpright()
+    {
+        tippedFor = 0f;
+        var up = transform.up;
+        var heading = MathF.Abs(transform.forward.Y) < 0.9f ? Flat(transform.forward) : Flat(up);
+        var rotation = Mathx.FromToRotation(Mathx.Forward, heading);
+        var position = transform.position + Mathx.Up * rightingLift;
+        if (rb.IsAlive())
+        {
+            rb.velocity = Vector3.Zero;
+            rb.angularVelocity = Vector3.Zero;
+            rb.MovePosition(position);
+            rb.MoveRotation(rotation);
+        }
+        else transform.SetPositionAndRotation(position, rotation);
     }
 
     // Not during the countdown or the burnout, not after time-up: then standing still is the rule.

@@ -110,6 +110,28 @@ public class GettingFreeTests
         Assert.True(watchB.longest < 3f, $"{how}: {b.name} stood still for {watchB.longest:F1} s");
     }
 
+    [Theory]
+    [InlineData(90f, 0f)]   // on its side
+    [InlineData(180f, 0f)]  // on its roof
+    [InlineData(0f, 80f)]   // on its tail
+    public void ACarLyingOffItsWheelsIsSetBackOnThem(float roll, float pitch)
+    {
+        using var host = new GameTestHost(seed: 6);
+        CarController? car = null;
+        host.Load(_ =>
+        {
+            GameTestHost.Floor();
+            car = GameTestHost.Car(CarModels.Sandhopper, isPlayer: false, new Vector3(0f, 1.5f, 0f));
+        });
+        host.Step();
+        car!.transform.rotation = Mathx.Euler(pitch, 30f, roll);
+        car.rb!.MoveRotation(car.transform.rotation);
+        var watch = new StillWatch(car);
+        Run(host, 6f, watch);
+        Assert.True(car.transform.up.Y > 0.9f, $"still tipped: up {car.transform.up}");
+        Assert.True(watch.current < 1f, "driving again");
+    }
+
     [Fact]
     public void NoCarBacksOutWhileItIsLockedForTheCountdown()
     {
