@@ -22,6 +22,14 @@ public class OptionsScreenTests
 
     private static string? Ring(GameFlow f) => UiSystem.For(f.Host).navigation.ringTarget?.entity.name;
 
+    [Fact]
+    public void EverySavedSettingHasARowOnTheScreen()
+    {
+        using var f = InArena();
+        var shown = OptionsScreen.Instance!.rows.SelectMany(r => r).Select(r => r.setting).ToHashSet();
+        Assert.All(GameSetting.All, s => Assert.Contains(s, shown));
+    }
+
     [Theory]
     [InlineData(1920, 1080)]
     [InlineData(800, 600)]

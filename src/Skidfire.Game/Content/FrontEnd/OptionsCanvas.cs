@@ -71,6 +71,7 @@ public static class OptionsCanvas
         Stepper(screen, 1, display, r++, "Vertical sync", GameSetting.VSync, OnOff);
         Stepper(screen, 1, display, r++, "Frame cap", GameSetting.FrameCap, v => v == 0 ? "Uncapped" : v.ToString(Invariant) + " fps");
         Stepper(screen, 1, display, r++, "Frame counter", GameSetting.ShowFrameCounter, OnOff);
+        Stepper(screen, 1, display, r++, "Radar", GameSetting.Radar, OnOff);
 
         r = 0;
         var camera = sections[2].transform;
