@@ -19,6 +19,8 @@ public sealed class NameTags
     public const float TagLift = 28f, MarkerLift = 20f;
     /// <summary>How far the warning mark reaches above its tag's centre (its place, half its height and its rim).</summary>
     private const float MarkTop = 36f + 12f + 3f;
+    /// <summary>How far the badge reaches left of its tag's text (its gap, its half width, its rim and halo).</summary>
+    private const float BadgeReach = 22f + 12f + 3f + MarkerContrast.HaloWidth;
     /// <summary>Half the player's marker with its rim.</summary>
     private static readonly Vector2 MarkerHalf = new(17f + 4f, 14f + 4f);
     private const float HiddenBelow = 0.02f;
@@ -26,7 +28,9 @@ public sealed class NameTags
     private readonly Text[] tags = new Text[MaxRivals];
     private readonly CanvasGroup[] fades = new CanvasGroup[MaxRivals];
     private readonly RectTransform[] marks = new RectTransform[MaxRivals];
+    private readonly Image[] badges = new Image[MaxRivals];
     private readonly HudCar?[] dressed = new HudCar?[MaxRivals];
+    private readonly bool[] dressedContrast = new bool[MaxRivals];
     private readonly RectTransform playerMarker;
 
     public NameTags(Transform layer)
@@ -34,9 +38,12 @@ public sealed class NameTags
         for (int i = 0; i < MaxRivals; i++)
         {
             var tag = HudKit.Label("Name Tag " + i, layer, HudKit.BottomLeft, Vector2.Zero, new Vector2(320, 40), UiKit.SmallSize);
-            tag.outlineWidth = 3f;
+            tag.outlineWidth = MarkerContrast.TagOutline;
             tags[i] = tag;
             fades[i] = tag.entity.AddComponent<CanvasGroup>(g => { g.interactable = false; g.blocksRaycasts = false; });
+            // The car's badge beside its name, shown with the high-contrast markers.
+            badges[i] = HudKit.Outlined("Badge", tag.transform, ImageShape.Circle, Color.white, Vector2.Zero, new Vector2(24, 24), 3f);
+            HudKit.GroupOf(badges[i]).entity.SetActive(false);
             marks[i] = HudKit.GroupOf(HudKit.Outlined("Threat", tag.transform, ImageShape.Triangle, Palette.HealthLow, new Vector2(0f, 36f), new Vector2(26, 24), 3f));
             marks[i].entity.SetActive(false);
             tag.entity.SetActive(false);
@@ -78,18 +85,39 @@ public sealed class NameTags
                 continue;
             }
             if (used >= MaxRivals) continue;
-            var tag = tags[used];
-            if (!ReferenceEquals(dressed[used], car))
-            {
-                dressed[used] = car;
-                tag.text = car.name;
-                tag.color = car.color;
-            }
+            if (!ReferenceEquals(dressed[used], car) || dressedContrast[used] != view.highContrast) Dress(used, car, view.highContrast);
             PlaceTag(view, car, used);
             used++;
         }
         for (int i = used; i < MaxRivals; i++) { HudKit.Show(tags[i].entity, false); dressed[i] = null; }
         if (roster.Player is null) HudKit.Show(playerMarker.entity, false);
+    }
+
+    private void Dress(int i, HudCar car, bool highContrast)
+    {
+        dressed[i] = car;
+        dressedContrast[i] = highContrast;
+        var tag = tags[i];
+        tag.text = car.name;
+        tag.color = highContrast ? Palette.Text : car.color;
+        tag.outlineWidth = highContrast ? MarkerContrast.HighContrastTagOutline : MarkerContrast.TagOutline;
+        var badge = badges[i];
+        var group = HudKit.GroupOf(badge);
+        HudKit.Show(group.entity, highContrast);
+        if (!highContrast) return;
+        badge.shape = car.badge;
+        badge.color = car.color;
+        if (HudKit.RimOf(badge) is { } rim) rim.shape = car.badge;
+        if (HudKit.HaloOf(badge) is { } halo) halo.shape = car.badge;
+        group.anchoredPosition = new Vector2(-(tag.preferredWidth * 0.5f + 22f), 0f);
+    }
+
+    /// <summary>The badge beside a tag, while the high-contrast markers show it.</summary>
+    public Image? BadgeOf(HudCar car)
+    {
+        for (int i = 0; i < MaxRivals; i++)
+            if (ReferenceEquals(dressed[i], car) && tags[i].entity.activeSelf && HudKit.GroupOf(badges[i]).entity.activeSelf) return badges[i];
+        return null;
     }
 
     private void PlaceTag(HudView view, HudCar car, int i)
@@ -100,9 +128,10 @@ public sealed class NameTags
         var lay = tag.layout;
         float rim = tag.outlineWidth;
         float halfWidth = lay.width * 0.5f + rim, halfHeight = lay.height * 0.5f + rim;
-        var safe = ToCanvas(view, view.safeArea);
-        var at = TagPlacement.Inside(view.ToCanvas(anchor) + new Vector2(0f, TagLift), safe, halfWidth, halfHeight, marked ? MathF.Max(halfHeight, MarkTop) : halfHeight);
-        var drawn = Rect.MinMax((at.X - halfWidth) * view.scale, (at.Y - halfHeight) * view.scale, (at.X + halfWidth) * view.scale, (at.Y + halfHeight) * view.scale);
+        float left = dressedContrast[i] ? MathF.Max(halfWidth, lay.width * 0.5f + BadgeReach) : halfWidth;
+        float above = marked ? MathF.Max(halfHeight, MarkTop) : halfHeight;
+        var at = TagPlacement.Inside(view.ToCanvas(anchor) + new Vector2(0f, TagLift), ToCanvas(view, view.safeArea), left, halfWidth, halfHeight, above);
+        var drawn = Rect.MinMax((at.X - left) * view.scale, (at.Y - halfHeight) * view.scale, (at.X + halfWidth) * view.scale, (at.Y + halfHeight) * view.scale);
         float alpha = MathF.Min(TagPlacement.EdgeOpacity(anchor, view.safeArea, HudView.Margin * view.scale), TagPlacement.PanelOpacity(drawn, view.HudPanels));
         bool shown = alpha >= HiddenBelow;
         HudKit.Show(tag.entity, shown);
@@ -116,7 +145,8 @@ public sealed class NameTags
     {
         bool shown = Above(view, car, out var anchor);
         HudKit.Show(element.entity, shown);
-        if (shown) HudKit.Place(element, TagPlacement.Inside(view.ToCanvas(anchor) + new Vector2(0f, lift), ToCanvas(view, view.safeArea), MarkerHalf.X, MarkerHalf.Y, MarkerHalf.Y));
+        if (shown)
+            HudKit.Place(element, TagPlacement.Inside(view.ToCanvas(anchor) + new Vector2(0f, lift), ToCanvas(view, view.safeArea), MarkerHalf.X, MarkerHalf.X, MarkerHalf.Y, MarkerHalf.Y));
     }
 
     /// <summary>The screen point over a driving car that its tag names, when that point is on screen.</summary>

@@ -13,14 +13,14 @@ namespace Skidfire.Game.Hud;
 public static class TagPlacement
 {
     /// <summary>
-    /// The tag's centre moved the least that keeps its extent (half its width, how far it reaches
-    /// <paramref name="below"/> and <paramref name="above"/> its centre) inside <paramref name="area"/>.
-    /// An area too small for the tag centres it on that axis.
+    /// The tag's centre moved the least that keeps its extent (how far it reaches to each side of its
+    /// centre) inside <paramref name="area"/>. An area too small for the tag centres it on that axis.
     /// </summary>
-    public static Vector2 Inside(Vector2 wanted, Rect area, float halfWidth, float below, float above)
-        => new(Fit(wanted.X, area.xMin + halfWidth, area.xMax - halfWidth),
+    public static Vector2 Inside(Vector2 wanted, Rect area, float left, float right, float below, float above)
+        => new(Fit(wanted.X, area.xMin + left, area.xMax - right),
                Fit(wanted.Y, area.yMin + below, area.yMax - above));
 
+    // Midway between the two limits is where the tag's extent sits centred in the area.
     private static float Fit(float v, float lo, float hi) => lo > hi ? (lo + hi) * 0.5f : Math.Clamp(v, lo, hi);
 
     /// <summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.UI;
 using Skidfire.Game.Hud;
+using Skidfire.Game.Settings;
 
 namespace Skidfire.Game.Tests.Hud;
 
@@ -37,18 +38,22 @@ public class NameTagPlacementTests
         var view = arena.Hud.view;
         var car = arena.HudCarOf(rival);
 
+        // With the high-contrast markers the tag carries its car's badge to the left: that stays inside too.
+        foreach (bool highContrast in new[] { false, true })
         foreach (var (name, at, insideSafe) in Spots)
         {
+            GameSettings.For(arena.Test.Host).SetBool(GameSetting.HighContrastMarkers, highContrast);
             var wanted = at(view.screen, view.safeArea);
             PutAnchorAt(arena, rival, wanted);
             arena.Step(2);
-            string where = $"{name} at {width}x{height}";
+            string where = $"{name} at {width}x{height}{(highContrast ? " in high contrast" : "")}";
 
             var tag = arena.Hud.nameTags!.TagOf(car);
             Assert.True(tag is not null, $"no tag {where}");
             Assert.True(view.Project(rival.transform.position + NameTags.TagHeight, out var p), where);
             var anchor = new Vector2(p.X, p.Y);
-            var drawn = DrawnRect(tag!, view.scale);
+            var drawn = DrawnRect(tag!, arena.Hud.nameTags.BadgeOf(car), view.scale);
+            Assert.Equal(highContrast, arena.Hud.nameTags.BadgeOf(car) is not null);
             var safe = view.safeArea;
             Assert.True(drawn.xMin >= safe.xMin - 0.5f && drawn.xMax <= safe.xMax + 0.5f && drawn.yMin >= safe.yMin - 0.5f && drawn.yMax <= safe.yMax + 0.5f,
                 $"the tag at {drawn} leaves the safe area {safe} ({where})");
@@ -89,10 +94,10 @@ public class NameTagPlacementTests
     public void PlacementPushesTagsInsideAndFadesThemPastTheEdgeAndUnderPanels()
     {
         var area = Rect.MinMax(0, 0, 100, 50);
-        // Pushed back in on each side; an area narrower than the tag centres it.
-        Assert.Equal(new Vector2(90, 40), TagPlacement.Inside(new(130, 80), area, 10, 5, 10));
-        Assert.Equal(new Vector2(10, 5), TagPlacement.Inside(new(-30, -8), area, 10, 5, 10));
-        Assert.Equal(50f, TagPlacement.Inside(new(0, 20), area, 80, 5, 5).X);
+        // Pushed back in on each side (a badge reaching further left); an area narrower than the tag centres it.
+        Assert.Equal(new Vector2(90, 40), TagPlacement.Inside(new(130, 80), area, 10, 10, 5, 10));
+        Assert.Equal(new Vector2(30, 5), TagPlacement.Inside(new(-30, -8), area, 30, 10, 5, 10));
+        Assert.Equal(60f, TagPlacement.Inside(new(0, 20), area, 80, 60, 5, 5).X); // spans -20..120
         // Full inside, half way across the fade, gone past it, and never from a point that is not one.
         Assert.Equal(1f, TagPlacement.EdgeOpacity(new(100, 25), area, 20));
         Assert.Equal(0.5f, TagPlacement.EdgeOpacity(new(50, 60), area, 20), 0.001f);
@@ -103,12 +108,16 @@ public class NameTagPlacementTests
         Assert.Equal(0.5f, TagPlacement.PanelOpacity(tag, [Rect.MinMax(-5, -5, 10, 20), Rect.MinMax(30, 0, 60, 10)]), 0.001f);
     }
 
-    /// <summary>The tag's text as drawn, in screen pixels: its laid-out lines and outline round its centre.</summary>
-    private static Rect DrawnRect(Text tag, float scale)
+    /// <summary>The tag as drawn, in screen pixels: its laid-out lines and outline round its centre, and its badge with rim and halo.</summary>
+    private static Rect DrawnRect(Text tag, Image? badge, float scale)
     {
         var c = tag.rectTransform.screenRect.center;
         float hw = (tag.layout.width * 0.5f + tag.outlineWidth) * scale, hh = (tag.layout.height * 0.5f + tag.outlineWidth) * scale;
-        return Rect.MinMax(c.X - hw, c.Y - hh, c.X + hw, c.Y + hh);
+        var r = Rect.MinMax(c.X - hw, c.Y - hh, c.X + hw, c.Y + hh);
+        if (badge is null) return r;
+        var b = HudKit.GroupOf(badge).screenRect;
+        float grow = (3f + MarkerContrast.HaloWidth) * scale;
+        return Rect.MinMax(MathF.Min(r.xMin, b.xMin - grow), MathF.Min(r.yMin, b.yMin - grow), MathF.Max(r.xMax, b.xMax + grow), MathF.Max(r.yMax, b.yMax + grow));
     }
 
     /// <summary>Puts the car where the point its tag names projects to <paramref name="screenPoint"/>.</summary>
