@@ -32,8 +32,8 @@ internal static class ExtraCars
         {
             if (count >= total) break;
             if (taken.Any(p => Vector3.DistanceSquared(p, spot) < Spacing * Spacing)) continue;
-            // Clear of walls, obstacles and crates: a sphere from a hand above the floor to car height.
-            if (Physics.OverlapSphere(spot + new Vector3(0f, 0.6f, 0f), 2.4f, probe) > 0) continue;
+            // Clear of walls, obstacles, crates and boxes: a sphere from a hand above the floor up.
+            if (Physics.OverlapSphere(spot + new Vector3(0f, 1.4f, 0f), 2.4f, probe) > 0) continue;
             var heading = MathF.Atan2(-spot.X, -spot.Z) * Mathx.Rad2Deg;
             var added = SceneObject.Instantiate(templates[count % templates.Length], spot, Mathx.Euler(0f, heading, 0f));
             spawner.HandLinks(added, isPlayer: false);
