@@ -63,6 +63,8 @@ public class Mine : Component, WeaponManager.IWeapon, IComputerMines
         if (!_mineSpawnPoint.IsAlive()) Log.Error("Mine Spawn Point not found");
         if (!_minesParent.IsAlive()) Log.Error("Mines parent not assigned on " + entity.name + "; idle mines stay in world space");
         if (!_owner.IsAlive()) _owner = entity;
+        // Made with the car, not at the first pickup: a match allocates nothing when a box hands this out.
+        if (_minePool is null) InitializePool();
     }
 
     internal void InitializePool()

@@ -53,6 +53,13 @@ public class TargetingSystem : Component, WeaponManager.IWeapon, IComputerHoming
     public int PooledCount => missilePool?.Count ?? 0;
     public int ActiveCount => activeMissiles?.Count ?? 0;
 
+    // Made with the car, not at the first pickup: a match allocates nothing when a box hands this out.
+    protected override void Awake()
+    {
+        FirstStart();
+        if (missilePool is null && missileSpawnPoint.IsAlive()) InitializePool();
+    }
+
     protected override void Start() => FirstStart();
 
     private void FirstStart()

@@ -141,15 +141,6 @@ public static class WeaponLooks
     public static EntityTemplate Explosion(string name, float size, Color hot, Color cool)
         => new(name, e => BuildExplosion(e, size, hot, cool));
 
-    /// <summary>The same explosion as a free-standing copy that removes itself once it has played.</summary>
-    public static EntityTemplate OneOffExplosion(string name, float size, Color hot, Color cool)
-        => new(name, e =>
-        {
-            BuildExplosion(e, size, hot, cool);
-            e.GetComponent<ParticleSystem>()!.main.playOnAwake = true;
-            SceneObject.Destroy(e, 2.5f);
-        });
-
     private static void BuildExplosion(Entity e, float size, Color hot, Color cool)
     {
         e.AddComponent<ParticleSystem>(p => Smoke(p, size));
