@@ -64,6 +64,7 @@ internal sealed class RoutineRunner
         if (body is null) { Log.Error("StartRoutine on {0} was given no routine", owner.GetType().Name); return default; }
         if (!owner.IsAlive() || !owner.entity.activeInHierarchy)
         {
+            (body as IDisposable)?.Dispose(); // a pooled body goes back unused
             Log.Error("Routine \"{0}\" couldn't be started because the entity \"{1}\" is inactive",
                 name ?? MethodCache.RoutineNameCached(body), owner.entity?.name ?? "?");
             return default;
