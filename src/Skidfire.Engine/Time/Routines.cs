@@ -53,9 +53,16 @@ internal sealed class RoutineRunner
     private readonly Hosting.GameHost host;
     private List<Routine> frameWaiting = new(256), frameSpare = new(256);
     private List<Routine> fixedWaiting = new(64), fixedSpare = new(64);
-    private readonly Stack<Routine> pool = new();
+    private const int Prefill = 96;
+    private readonly Stack<Routine> pool = new(Prefill);
 
-    public RoutineRunner(Hosting.GameHost host) { this.host = host; }
+    public RoutineRunner(Hosting.GameHost host)
+    {
+        this.host = host;
+        // A match runs a few dozen routines at once (the computer drivers' chases pile up): made now,
+        // they are not made in the middle of one.
+        for (int i = 0; i < Prefill; i++) pool.Push(new Routine());
+    }
 
     public int RunningCount { get; private set; }
 
@@ -76,7 +83,7 @@ internal sealed class RoutineRunner
         r.name = name ?? MethodCache.RoutineNameCached(body);
         r.stack.Clear();
         r.stack.Add(body);
-        (owner.routines ??= new List<Routine>(2)).Add(r);
+        (owner.routines ??= new List<Routine>(4)).Add(r);
         RunningCount++;
         var handle = new RoutineHandle(r);
         Advance(r);
