@@ -70,6 +70,17 @@ public sealed class Logger
     /// <summary>Whether any sink would receive a line now: with none, a line need not be formatted at all.</summary>
     public bool hasSinks => sinkCount > 0;
 
+    /// <summary>Waits until the lines handed to writer threads so far are written; false on a stuck disk.</summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        ILogSink[] now;
+        lock (sinks) now = sinks.ToArray();
+        bool all = true;
+        foreach (var sink in now)
+            if (sink is BackgroundSink queued) all &= queued.Flush(timeout);
+        return all;
+    }
+
     public void Write(LogLevel level, string message, bool status = false)
     {
         var entry = new LogEntry(level, message, clock(), status);
