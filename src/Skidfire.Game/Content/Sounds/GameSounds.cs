@@ -378,9 +378,93 @@ public static class GameSounds
         return new AudioClip("SkidScreech", s, rate, seamlessLoop: true);
     }
 
+    public const float GarageStepLevel = -23f, GarageBuyLevel = -19f, GarageSelectLevel = -20f, GarageRefusalLevel = -20f;
+
+    /// <summary>Moving to the next car: a light wooden tick with a short airy slide after it.</summary>
+    public static AudioClip GarageStep()
+    {
+        const int rate = SampleRate;
+        var s = new float[Frames(0.12, rate)];
+        var noise = new Noise(0x57E9u);
+        var bp = new BandPass();
+        for (int i = 0; i < s.Length; i++)
+        {
+            double t = i / (double)rate;
+            float tick = (float)Math.Sin(TwoPi * 1100 * t) * Decay(t, 0.008);
+            float slide = bp.Step(noise.Next(), 2500f - 1200f * (float)(t / 0.12), 0.7f, rate) * Attack(t, 0.01) * Decay(t, 0.03);
+            s[i] = Attack(t, 0.0005) * (tick + 0.8f * slide);
+        }
+        NormalizeLevel(s, rate, GarageStepLevel);
+        FadeOut(s, rate, 0.01);
+        return new AudioClip("GarageStep", s, rate);
+    }
+
+    /// <summary>A car bought: a bright two-note chime climbing a fifth, with a coin's shimmer on the second.</summary>
+    public static AudioClip GarageBuy()
+    {
+        const int rate = SampleRate;
+        var s = new float[Frames(0.6, rate)];
+        for (int i = 0; i < s.Length; i++)
+        {
+            double t = i / (double)rate, u = t - 0.09;
+            float low = Bell(t, 1046.5, 0.12);
+            float high = u >= 0 ? Bell(u, 1568.0, 0.22) + 0.3f * (float)Math.Sin(TwoPi * 4186 * u) * Decay(u, 0.05) : 0f;
+            s[i] = 0.8f * low + high;
+        }
+        NormalizeLevel(s, rate, GarageBuyLevel);
+        FadeOut(s, rate, 0.02);
+        return new AudioClip("GarageBuy", s, rate);
+    }
+
+    /// <summary>A car chosen to drive: a firm low thunk under one warm note.</summary>
+    public static AudioClip GarageSelect()
+    {
+        const int rate = SampleRate;
+        var s = new float[Frames(0.35, rate)];
+        double phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            double t = i / (double)rate;
+            phase += TwoPi * (90 + 120 * Math.Exp(-t / 0.015)) / rate;
+            float thunk = (float)Math.Sin(phase) * Attack(t, 0.001) * Decay(t, 0.05);
+            s[i] = thunk + 0.6f * Bell(t, 659.25, 0.12);
+        }
+        NormalizeLevel(s, rate, GarageSelectLevel);
+        FadeOut(s, rate, 0.02);
+        return new AudioClip("GarageSelect", s, rate);
+    }
+
+    /// <summary>Not enough coins: two short low buzzes stepping down, plainly a "no".</summary>
+    public static AudioClip GarageRefusal()
+    {
+        const int rate = SampleRate;
+        var s = new float[Frames(0.32, rate)];
+        var lp = new LowPass();
+        for (int i = 0; i < s.Length; i++)
+        {
+            double t = i / (double)rate;
+            bool second = t >= 0.15;
+            double u = second ? t - 0.15 : t;
+            double hz = second ? 155.6 : 196.0;
+            // A soft square (odd harmonics) gated to 0.12 s, so each buzz starts and ends cleanly.
+            double sq = 0;
+            for (int k = 1; k <= 9; k += 2) sq += Math.Sin(TwoPi * hz * k * u) / k;
+            float gate = Attack(u, 0.004) * (u < 0.12 ? 1f : Decay(u - 0.12, 0.006));
+            s[i] = lp.Step((float)sq * gate, 1800f, rate);
+        }
+        NormalizeLevel(s, rate, GarageRefusalLevel);
+        FadeOut(s, rate, 0.01);
+        return new AudioClip("GarageRefusal", s, rate);
+    }
+
+    // A struck bell-like note: the fundamental with a quieter, faster-dying upper partial.
+    private static float Bell(double t, double hz, double tau) =>
+        t < 0 ? 0f : Attack(t, 0.002) * (float)(Math.Sin(TwoPi * hz * t) * Math.Exp(-t / tau) + 0.35 * Math.Sin(TwoPi * hz * 2.76 * t) * Math.Exp(-t / (tau * 0.4)));
+
     /// <summary>Every sound of the game, in a fixed order.</summary>
     public static AudioClip[] All() => new[]
     {
         EngineHum(), Blast(), CannonShot(), MissileWhoosh(), MinePop(), MinigunFire(), Click(), CoinTick(), ConfettiPop(), Detonation(), HitThud(), Crash(), SkidScreech(),
+        GarageStep(), GarageBuy(), GarageSelect(), GarageRefusal(),
     };
 }

@@ -22,6 +22,10 @@ public static class SoundBank
     private static readonly Lazy<AudioClip> hitThud = new(GameSounds.HitThud);
     private static readonly Lazy<AudioClip> crash = new(GameSounds.Crash);
     private static readonly Lazy<AudioClip> skidScreech = new(GameSounds.SkidScreech);
+    private static readonly Lazy<AudioClip> garageStep = new(GameSounds.GarageStep);
+    private static readonly Lazy<AudioClip> garageBuy = new(GameSounds.GarageBuy);
+    private static readonly Lazy<AudioClip> garageSelect = new(GameSounds.GarageSelect);
+    private static readonly Lazy<AudioClip> garageRefusal = new(GameSounds.GarageRefusal);
 
     public static AudioClip EngineHum => engineHum.Value;
     public static AudioClip Blast => blast.Value;
@@ -36,4 +40,8 @@ public static class SoundBank
     public static AudioClip HitThud => hitThud.Value;
     public static AudioClip Crash => crash.Value;
     public static AudioClip SkidScreech => skidScreech.Value;
+    public static AudioClip GarageStep => garageStep.Value;
+    public static AudioClip GarageBuy => garageBuy.Value;
+    public static AudioClip GarageSelect => garageSelect.Value;
+    public static AudioClip GarageRefusal => garageRefusal.Value;
 }
