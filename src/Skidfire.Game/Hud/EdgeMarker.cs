@@ -15,7 +15,7 @@ public sealed class EdgeMarker
 
     public readonly RectTransform root;
     private readonly Transform pointer;
-    private readonly Image? chevron, badge, badgeRim;
+    private readonly Image? chevron, badge, badgeRim, badgeHalo;
     private readonly RectTransform? badgeGroup;
     private readonly Text? distance;
     public readonly RectTransform? threat;
@@ -25,6 +25,7 @@ public sealed class EdgeMarker
     private EdgeMarker(RectTransform root, Transform pointer, Image? chevron, Image? badge, Text? distance, RectTransform? threat, Vector2 halfExtent)
     {
         badgeRim = badge is null ? null : HudKit.RimOf(badge);
+        badgeHalo = badge is null ? null : HudKit.HaloOf(badge);
         badgeGroup = badge is null ? null : HudKit.GroupOf(badge);
         this.root = root;
         this.pointer = pointer;
@@ -65,6 +66,7 @@ public sealed class EdgeMarker
         if (chevron is not null) HudKit.SetColor(chevron, car.color);
         if (badge is not null) { badge.shape = car.badge; HudKit.SetColor(badge, car.color); }
         if (badgeRim is not null) badgeRim.shape = car.badge;
+        if (badgeHalo is not null) badgeHalo.shape = car.badge;
     }
 
     public void Hide() => HudKit.Show(root.entity, false);

@@ -24,16 +24,23 @@ public static class HudKit
     /// <summary>
     /// A shape with a dark rim (the same shape larger by <paramref name="rim"/> on each side, under it),
     /// both in a group named <paramref name="name"/>: move or hide the group, colour the returned fill.
+    /// Under the rim lies a white halo, hidden until the high-contrast markers show it
+    /// (see <see cref="MarkerContrast"/>).
     /// </summary>
     public static Image Outlined(string name, Transform parent, ImageShape shape, Color color, Vector2 position, Vector2 size, float rim = 4f)
     {
         var group = Node(name, parent, Centre, position, size);
+        var halo = Shape(MarkerContrast.HaloName, group.transform, shape, Palette.Text, Vector2.Zero, size + new Vector2((rim + MarkerContrast.HaloWidth) * 2f));
+        halo.entity.SetActive(false);
         Shape("Outline", group.transform, shape, Palette.PanelSolid, Vector2.Zero, size + new Vector2(rim * 2f));
         return Shape("Fill", group.transform, shape, color, Vector2.Zero, size);
     }
 
     /// <summary>The rim under a fill made by <see cref="Outlined"/>.</summary>
-    public static Image? RimOf(Image fill) => fill.transform.parent?.GetChild(0).entity.GetComponent<Image>();
+    public static Image? RimOf(Image fill) => fill.transform.parent?.Find("Outline")?.entity.GetComponent<Image>();
+
+    /// <summary>The halo under a fill made by <see cref="Outlined"/>.</summary>
+    public static Image? HaloOf(Image fill) => fill.transform.parent?.Find(MarkerContrast.HaloName)?.entity.GetComponent<Image>();
 
     /// <summary>The group of a fill made by <see cref="Outlined"/>.</summary>
     public static RectTransform GroupOf(Image fill) => fill.transform.parent!.entity.GetComponent<RectTransform>()!;

@@ -29,6 +29,8 @@ public sealed class HudView
     public Camera? camera { get; private set; }
     /// <summary>Inside the margins and above the banner strip.</summary>
     public Rect safeArea { get; private set; }
+    /// <summary>The high-contrast marker set is on (see <see cref="MarkerContrast"/>).</summary>
+    public bool highContrast { get; set; }
 
     /// <summary>The screen rectangles of the visible HUD panels this frame.</summary>
     public ReadOnlySpan<Rect> Panels => panels.AsSpan(0, panelCount);

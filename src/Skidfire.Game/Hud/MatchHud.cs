@@ -30,6 +30,7 @@ public sealed class MatchHud : Component
     private Action<CarWrecked>? onWrecked;
 
     public readonly HudRoster roster = new();
+    public readonly MarkerContrast contrast = new();
     public readonly HudView view = new();
     private readonly ScoreBadges badges = new();
 
@@ -67,6 +68,7 @@ public sealed class MatchHud : Component
 
     protected override void Start()
     {
+        if (overlay.IsAlive()) contrast.Collect(overlay.transform);
         foreach (var name in MatchPanels)
         {
             var e = Find(name);
@@ -92,6 +94,8 @@ public sealed class MatchHud : Component
         if (!inPlay) return;
 
         view.Update(canvas.ui, canvas);
+        contrast.Refresh();
+        view.highContrast = contrast.isOn;
         var player = roster.Player;
         if (player is not null && player.entity.IsAlive()) view.KeepOffCar(player.entity.transform.position);
         // Threats first: they mark the rivals that the tags and markers then show.

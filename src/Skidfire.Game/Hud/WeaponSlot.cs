@@ -103,7 +103,7 @@ public sealed class WeaponSlot
         if (locked is not null)
         {
             HudKit.SetText(target, locked.name);
-            HudKit.SetColor(target, locked.color);
+            HudKit.SetColor(target, view.highContrast ? Palette.Text : locked.color);
         }
     }
 

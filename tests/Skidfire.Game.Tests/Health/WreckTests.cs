@@ -115,6 +115,29 @@ public class WreckTests
     }
 
     [Fact]
+    public void ACarWhoseProtectionEndsInsideASpikedRingIsCaughtByItThen()
+    {
+        using var f = new CombatFixture();
+        var bot = f.Car("Bot", Armory.At(0f, 0f));
+        var victim = f.Car("Victim", Armory.At(20f, 0f));
+        f.Step();
+        var hm = victim.GetComponent<HealthManager>()!;
+        hm.BlastAndRespawn(null);
+        f.RunFor(4.1f);                               // respawned, protected for three seconds
+        Armory.Pin(victim);
+        Armory.Arm(bot, WeaponNames.Spikes);
+        f.Step();
+        victim.transform.position = Armory.At(3.5f, 0f);     // parked inside the ring: the spikes leave it alone
+        f.RunFor(1f);
+        Assert.Equal("NotDetectable", victim.tag);
+        Assert.Equal(100f, Armory.HealthOf(victim).currentHealth);
+        // Protection ends with the car still inside: the ring meets it afresh, as if it had just driven in.
+        f.RunFor(2.2f);
+        Assert.True(Armory.HealthOf(victim).isDead);
+        Assert.Equal(1, f.Board.GetScore(bot));
+    }
+
+    [Fact]
     public void ACarWreckedMidDriftStopsLayingSkidMarksUntilItRespawns()
     {
         using var host = new GameTestHost();

@@ -83,7 +83,14 @@ public class ResultsFlowTests
     {
         using var f = new ResultsFixture(beforeLoad: h => h.Store.SetInt("BestKills", storedBest));
         f.PlayMatch(2, 1, 1, 0);
-        f.RunToButtons();
+        // The crown must not show before its own moment (with the kill texts, say): watch every frame.
+        double crownSeen = -1;
+        Assert.True(f.RunUntil(() =>
+        {
+            if (crownSeen < 0 && ResultsFixture.Showing(f.Results.crownImage))
+                crownSeen = GameClock.Seconds(f.Host.Clock.realTimeInTicks);
+            return f.CountPrefix("Results shown:") > 0;
+        }, 40f), "the results screen reaches its buttons");
         double t0 = f.TimeOf("Time’s up! GameOver = true") + 1.0 / 60.0;
 
         Assert.InRange(f.TimeOf("ResultsTab shown") - t0, 2.5 - OneFrame, 2.5 + OneFrame);
@@ -101,7 +108,12 @@ public class ResultsFlowTests
         double award = newBest ? 10.2 : 9.7;
         Assert.InRange(f.TimeOfPrefix("SaveBox saved: Coins = 10") - t0, award - OneFrame, award + OneFrame);
         Assert.Equal(newBest ? 1 : 0, f.CountPrefix("Starting crown animation at"));
-        if (newBest) Assert.InRange(f.TimeOfPrefix("Starting crown animation at") - t0, 9.7 - OneFrame, 9.7 + OneFrame);
+        if (newBest)
+        {
+            Assert.InRange(f.TimeOfPrefix("Starting crown animation at") - t0, 9.7 - OneFrame, 9.7 + OneFrame);
+            Assert.InRange(crownSeen - t0, 9.7 - OneFrame, 9.7 + OneFrame);
+        }
+        else Assert.Equal(-1, crownSeen);
         Assert.Equal(newBest, ResultsFixture.Showing(f.Results.crownImage));
 
         // After the ladder's event: coins panel 1 s, the burst 0.5 s later, double coins and the decline with it 1.5 s.
@@ -151,6 +163,34 @@ public class ResultsFlowTests
         double cascade = f.TimeOf("Score tabs spawning after 1.5s delay");
         double expected = 0.4 + (tabs.Length - 1) * 0.3 + 2.0;
         Assert.InRange(f.TimeOf("Kill stats image and text spawning after 2s delay") - cascade, expected - OneFrame, expected + OneFrame);
+    }
+
+    [Theory]
+    [InlineData("crown")]
+    [InlineData("panel")]
+    [InlineData("current")]
+    [InlineData("best")]
+    public void AMissingKillTextOrCrownEndsTheScreenBeforeAnyKillTextShowsAndAwardsNothing(string missing)
+    {
+        using var f = new ResultsFixture(configure: r =>
+        {
+            if (missing == "crown") r.crownImage = null;
+            if (missing == "panel") r.killStatsImage = null;
+            if (missing == "current") r.currentKillsText = null;
+            if (missing == "best") r.bestKillsText = null;
+        });
+        f.PlayMatch(2, 1, 1, 0);
+        Assert.True(f.RunUntil(() => f.Log.Contains(LogLevel.Error, "KillStatsImage, TextLabel, or CrownImage components not assigned!"), 20f));
+        f.RunFor(12f);
+        // The elements still referenced stay hidden (one left unreferenced is not the screen's to hide).
+        Assert.All(new[] { f.Results.killStatsImage, f.Results.currentKillsText?.entity, f.Results.bestKillsText?.entity },
+            e => Assert.False(ResultsFixture.Showing(e)));
+        Assert.False(f.Results.isShowingResults);
+        // Nothing of the award ran: no new best, no coins, no ladder move.
+        Assert.Equal(0, f.Host.Store.GetInt("BestKills"));
+        Assert.Equal(0, f.Coins);
+        Assert.Equal(0, f.CountPrefix("Rank change calculated"));
+        Assert.Equal(0, f.CountPrefix("Results shown:"));
     }
 
     [Fact]
