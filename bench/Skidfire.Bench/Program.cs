@@ -28,6 +28,9 @@ public static class Program
         ["replay"] = ReplayBench.Run,
     };
 
+    /// <summary>Cars in the match benchmarks that take a field size ("--cars N", 4 to 32; four by default).</summary>
+    public static int cars { get; private set; } = 4;
+
     /// <summary>How many benches this process has run so far: the first one alone runs cold.</summary>
     public static int benchesRun { get; private set; }
 
@@ -35,10 +38,23 @@ public static class Program
     {
         if (args.Length > 0 && (args[0] == "--help" || args[0] == "-h"))
         {
-            Console.WriteLine("usage: Skidfire.Bench [name ...]   names: " + string.Join(", ", benches.Keys));
+            Console.WriteLine("usage: Skidfire.Bench [--cars N] [name ...]   names: " + string.Join(", ", benches.Keys));
+            Console.WriteLine("  --cars N   cars in the whole-match benchmark (4 to 32, default 4)");
             return 0;
         }
-        var names = args.Length > 0 ? args : benches.Keys.ToArray();
+        var rest = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] != "--cars") { rest.Add(args[i]); continue; }
+            if (i + 1 >= args.Length || !int.TryParse(args[i + 1], out int n) || n < 4 || n > 32)
+            {
+                Console.Error.WriteLine("--cars expects a number of cars from 4 to 32");
+                return 2;
+            }
+            cars = n;
+            i++;
+        }
+        var names = rest.Count > 0 ? rest.ToArray() : benches.Keys.ToArray();
         foreach (var n in names)
         {
             if (!benches.TryGetValue(n.TrimStart('-'), out var run)) { Console.Error.WriteLine($"unknown benchmark \"{n}\""); return 2; }

@@ -58,7 +58,8 @@ public sealed class GameHost : IDisposable
             catch (DataFolderException) { current = previous; throw; }
             try
             {
-                var sink = new FileSink(Path.Combine(DataFolder, LogFileName));
+                // Written from a thread of its own: a frame never waits for the disk.
+                var sink = new BackgroundSink(new FileSink(Path.Combine(DataFolder, LogFileName)));
                 Logger.AddSink(sink);
                 owned.Add(sink);
             }

@@ -29,6 +29,10 @@ public sealed partial class PhysicsWorld
 
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+        => probe is null ? CastRay(origin, direction, out hit, maxDistance, layerMask, triggers)
+            : ProbedRaycast(origin, direction, out hit, maxDistance, layerMask, triggers);
+
+    private bool CastRay(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
     {
         hit = default;
         if (!Mathx.IsFinite(origin) || !Mathx.IsFinite(direction) || float.IsNaN(maxDistance))
@@ -84,6 +88,13 @@ public sealed partial class PhysicsWorld
     }
 
     private void OverlapSphere(Vector3 centre, float radius, int layerMask, QueryTriggerInteraction triggers,
+        Collider[]? array, List<Collider>? list, ref int count)
+    {
+        if (probe is null) OverlapSphereCore(centre, radius, layerMask, triggers, array, list, ref count);
+        else ProbedOverlap(centre, radius, layerMask, triggers, array, list, ref count);
+    }
+
+    private void OverlapSphereCore(Vector3 centre, float radius, int layerMask, QueryTriggerInteraction triggers,
         Collider[]? array, List<Collider>? list, ref int count)
     {
         if (!Mathx.IsFinite(centre) || !float.IsFinite(radius) || radius < 0f)

@@ -20,8 +20,10 @@ public sealed partial class PhysicsWorld
     {
         if (disposed) return;
         float dt = host.Clock.fixedDeltaTime;
+        long stepStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Sync(forStep: true);
         ApplyForces(dt);
+        long probed = Probe(beforeSolve: true);
         long solverStart = System.Diagnostics.Stopwatch.GetTimestamp();
         try { world.Step(dt, false); }
         catch (Exception ex) { Log.Error("The physics step failed: {0}", ex); }
@@ -29,7 +31,9 @@ public sealed partial class PhysicsWorld
         SettleBegunContacts();
         WriteBack();
         UpdateOverlaps();
+        layerTicks += System.Diagnostics.Stopwatch.GetTimestamp() - stepStart - probed;
         DispatchEvents();
+        Probe(beforeSolve: false);
     }
 
     private void ApplyForces(float dt)

@@ -1,9 +1,13 @@
 using Skidfire.Engine;
 using Skidfire.Engine.Rendering;
+using Skidfire.Game.Settings;
 
 namespace Skidfire.Game.Effects;
 
-/// <summary>Switches its renderers on and off: a warning light. Twice a second at most, so it never strobes.</summary>
+/// <summary>
+/// Switches its renderers on and off: a warning light. Twice a second at most, so it never strobes;
+/// with reduced flashing it stays lit.
+/// </summary>
 public sealed class Blink : Component
 {
     public float period = 0.6f;
@@ -17,7 +21,7 @@ public sealed class Blink : Component
     protected override void Update()
     {
         float phase = period > 0f ? Time.time / period % 1f : 0f;
-        bool on = phase < onShare;
+        bool on = phase < onShare || GameSettings.Current.GetBool(GameSetting.ReducedFlashing);
         for (int i = 0; i < lights.Count; i++)
             if (lights[i].IsAlive() && lights[i].enabled != on) lights[i].enabled = on;
     }

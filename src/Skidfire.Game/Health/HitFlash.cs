@@ -1,16 +1,20 @@
 using Skidfire.Engine;
 using Skidfire.Engine.Rendering;
+using Skidfire.Game.Settings;
 
 namespace Skidfire.Game.Health;
 
 /// <summary>
 /// Flashes a car's paint white for a moment when it takes a hit, so every hit shows on the car that
 /// took it. At most three flashes a second, however fast the hits come (a minigun ticks faster).
+/// With reduced flashing the paint only brightens a little: the hit still shows, without a white flash.
 /// </summary>
 public sealed class HitFlash : Component
 {
     public const float Duration = 0.14f;
     public const float MinInterval = 1f / 3f;
+    /// <summary>How far towards white the paint's glow goes with reduced flashing.</summary>
+    public const float ReducedGlow = 0.3f;
 
     /// <summary>The car's paint; its emission is what flashes.</summary>
     public Material? paint;
@@ -18,6 +22,7 @@ public sealed class HitFlash : Component
     private Color restEmission;
     private bool restKeyword;
     private float startedAt = float.NegativeInfinity;
+    private Color peak = Color.white;
     private bool flashing;
     private CombatEvents? events;
     private Action<CarDamaged>? onDamaged;
@@ -49,8 +54,9 @@ public sealed class HitFlash : Component
         }
         startedAt = Time.time;
         flashing = true;
+        peak = GameSettings.Current.GetBool(GameSetting.ReducedFlashing) ? Color.Lerp(restEmission, Color.white, ReducedGlow) : Color.white;
         paint.EnableKeyword(Material.EmissionKeyword);
-        paint.emissionColor = Color.white;
+        paint.emissionColor = peak;
     }
 
     protected override void LateUpdate()
@@ -58,7 +64,7 @@ public sealed class HitFlash : Component
         if (!flashing || paint is null) return;
         float t = (Time.time - startedAt) / Duration;
         if (t >= 1f) { EndFlash(); return; }
-        paint.emissionColor = Color.Lerp(Color.white, restEmission, t);
+        paint.emissionColor = Color.Lerp(peak, restEmission, t);
     }
 
     private void EndFlash()

@@ -13,7 +13,8 @@ namespace Skidfire.Game.Hud;
 /// What the player sees and hears when their car is hit: their health as a bar beside the weapon slot
 /// that flashes white, a red pointer around the car towards whoever hit it, a small camera shake and a
 /// knock. Flashes, shakes and knocks come at most three times a second, however fast the hits (the
-/// minigun ticks five times a second).
+/// minigun ticks five times a second). With reduced flashing only the bar's rim lights up and the
+/// camera keeps still.
 /// </summary>
 public sealed class HitFeedback
 {
@@ -95,7 +96,8 @@ public sealed class HitFeedback
         var health = player?.health;
         float share = health.IsAlive() && health.maxHealth > 0f ? health.currentHealth / health.maxHealth : 0f;
         fill.fillAmount = share;
-        var colour = IsFlashing ? Palette.Text : share > 0.6f ? CarHealth.HealthHigh : share > 0.3f ? CarHealth.HealthMid : CarHealth.HealthLow;
+        bool whiteFill = IsFlashing && !GameSettings.Current.GetBool(GameSetting.ReducedFlashing);
+        var colour = whiteFill ? Palette.Text : share > 0.6f ? CarHealth.HealthHigh : share > 0.3f ? CarHealth.HealthMid : CarHealth.HealthLow;
         HudKit.SetColor(fill, colour);
         HudKit.SetColor(rim, IsFlashing ? Palette.Text : Palette.PanelSolid);
 

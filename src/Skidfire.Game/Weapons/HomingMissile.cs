@@ -18,9 +18,10 @@ namespace Skidfire.Game.Weapons;
 public class HomingMissile : Component
 {
     public const string BlastEffect = "MissileBlast";
+    /// <summary>The pooled explosion of a missile whose lifetime ran out.</summary>
+    public const string ExpiryEffect = "MissileExpiry";
 
     public PhysicsBody? _rb;
-    public EntityTemplate? _explosionTemplate;
     public float _speed = 15f;
     public float _rotateSpeed = 95f;
     public float _maxDistancePredict = 100f;
@@ -111,7 +112,7 @@ public class HomingMissile : Component
         }
         yield return lifetimeWait;
         _lifetimeRoutine = default;
-        if (_explosionTemplate is not null) _explosionTemplate.Instantiate(transform.position, Quaternion.Identity);
+        ParticleSystemManager.Instance.PlayEffect(ExpiryEffect, transform.position);
         ReturnToPool();
     }
 

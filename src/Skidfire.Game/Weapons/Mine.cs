@@ -5,14 +5,16 @@ using Skidfire.Engine.Audio;
 using Skidfire.Engine.Input;
 using Skidfire.Game.Effects;
 using Skidfire.Game.Health;
+using Skidfire.Game.Settings;
 
 namespace Skidfire.Game.Weapons;
 
 /// <summary>
-/// The mine layer on a car: while armed its indication light double-flashes; a quick tap (or the
-/// computer's <see cref="AiDeploy"/>) drops three mines behind the car half a second apart, and then
-/// the weapon is spent. Laid mines stay until another car sets them off or the layer ceases fire
-/// (wrecked, or the match is over), which takes every one of them back.
+/// The mine layer on a car: while armed its indication light double-flashes (or stays lit, with
+/// reduced flashing); a quick tap (or the computer's <see cref="AiDeploy"/>) drops three mines
+/// behind the car half a second apart, and then the weapon is spent. Laid mines stay until another
+/// car sets them off or the layer ceases fire (wrecked, or the match is over), which takes every one
+/// of them back.
 /// </summary>
 public class Mine : Component, WeaponManager.IWeapon, IComputerMines
 {
@@ -61,6 +63,8 @@ public class Mine : Component, WeaponManager.IWeapon, IComputerMines
         if (!_mineSpawnPoint.IsAlive()) Log.Error("Mine Spawn Point not found");
         if (!_minesParent.IsAlive()) Log.Error("Mines parent not assigned on " + entity.name + "; idle mines stay in world space");
         if (!_owner.IsAlive()) _owner = entity;
+        // Made with the car, not at the first pickup: a match allocates nothing when a box hands this out.
+        if (_minePool is null) InitializePool();
     }
 
     internal void InitializePool()
@@ -127,6 +131,12 @@ public class Mine : Component, WeaponManager.IWeapon, IComputerMines
                 yield break;
             }
             IndicationLight.SetActive(true);
+            if (GameSettings.Current.GetBool(GameSetting.ReducedFlashing))
+            {
+                // Lit and steady: armed all the same, without the double flash.
+                yield return flashRest;
+                continue;
+            }
             yield return flashOn;
             if (IndicationLight.IsAlive()) IndicationLight.SetActive(false);
             yield return flashGap;
@@ -184,7 +194,7 @@ public class Mine : Component, WeaponManager.IWeapon, IComputerMines
             if (_minePool!.Count == 0) ExpandPool();
             if (manager is not null && manager.isDead)
             {
-                Log.Info((_owner.IsAlive() ? _owner.name : entity.name) + " is dead, skipping mine spawn!");
+                Log.Info("{0} is dead, skipping mine spawn!", _owner.IsAlive() ? _owner.name : entity.name);
             }
             else if (_minePool.Count > 0 && _mineSpawnPoint.IsAlive())
             {

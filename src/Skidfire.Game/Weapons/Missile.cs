@@ -9,7 +9,8 @@ namespace Skidfire.Game.Weapons;
 /// <summary>
 /// The straight missile on a car: switched on, it shows one missile on the launcher; a quick tap (or
 /// the computer's <see cref="AIShoot"/>) sends it straight ahead and the weapon is spent at once.
-/// Missiles come from a pool owned by the launcher, grown one at a time only when all are out.
+/// Missiles come from a pool owned by the launcher, made with the car and grown one at a time only
+/// when all are out.
 /// </summary>
 public class Missile : Component, WeaponManager.IWeapon, IComputerMissile
 {
@@ -37,7 +38,19 @@ public class Missile : Component, WeaponManager.IWeapon, IComputerMissile
     public int MadeCount => made;
     public int PooledCount => missilePool?.Count ?? 0;
 
-    protected override void Awake() => owner = entity;
+    protected override void Awake()
+    {
+        owner = entity;
+        // Made with the car, not at the first pickup: a match allocates nothing when a box hands this out.
+        EnsurePool();
+    }
+
+    private void EnsurePool()
+    {
+        if (poolInitialized) return;
+        InitializePool();
+        poolInitialized = true;
+    }
 
     protected override void Start()
     {
@@ -47,11 +60,7 @@ public class Missile : Component, WeaponManager.IWeapon, IComputerMissile
 
     protected override void OnEnable()
     {
-        if (!poolInitialized)
-        {
-            InitializePool();
-            poolInitialized = true;
-        }
+        EnsurePool();
         if (!activeMissile.IsAlive() && missileTemplate is not null && missileSpawnPoint.IsAlive())
         {
             var missile = GetMissileFromPool();

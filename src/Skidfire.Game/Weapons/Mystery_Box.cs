@@ -10,7 +10,7 @@ using Random = Skidfire.Engine.Random;
 namespace Skidfire.Game.Weapons;
 
 /// <summary>
-/// A weapon pickup: spins in place offering one weapon name. A car's weapon manager takes it through
+/// A weapon pickup: its crate spins in place offering one weapon name. A car's weapon manager takes it through
 /// <see cref="FetchWeapon"/>; the box then shrinks away, comes back ten seconds later and offers a new
 /// draw. Ready → Away (hidden, trigger off) → Returning (shown, trigger on) → Ready.
 /// </summary>
@@ -34,6 +34,8 @@ public class Mystery_Box : Component
     public float rotationSpeed = 30f;
     public bool shouldRotate = true;
     public Mystery_BoxSPT? mystery_BoxSPT;
+    /// <summary>What turns: the look, never the trigger, so the physics does not re-place a box every frame.</summary>
+    public Transform? spinner;
 
     protected override void Start()
     {
@@ -42,12 +44,15 @@ public class Mystery_Box : Component
         audioSource = GetComponent<AudioSource>();
         // The look may float on a child of its own, above the trigger that stays put.
         meshRenderer = GetComponent<MeshRenderer>() ?? GetComponentInChildren<MeshRenderer>();
+        // A box whose look sits on its own node turns only that node; with the look on the box itself,
+        // the whole box turns as it always did.
+        spinner ??= meshRenderer is not null ? meshRenderer.transform : transform;
     }
 
     protected override void Update()
     {
-        if (!shouldRotate) return;
-        transform.Rotate(new Vector3(0f, rotationSpeed * Time.deltaTime, 0f));
+        if (!shouldRotate || !spinner.IsAlive()) return;
+        spinner.Rotate(new Vector3(0f, rotationSpeed * Time.deltaTime, 0f));
     }
 
     protected override void OnEnable()

@@ -42,18 +42,24 @@ public class SpikesRotation : Component, WeaponManager.IWeapon
     /// <summary>Seconds until the ring switches itself off; 0 when it is off.</summary>
     public float SecondsLeft => isActive && autoDeactivateRoutine.IsValid ? MathF.Max(0f, autoDeactivateTime - (Time.time - activatedAt)) : 0f;
 
+    // The ring is made with the car, not at the first pickup: a match allocates nothing when a box hands it out.
+    protected override void Awake() => EnsureRing();
+
     protected override void Start() => _owner ??= entity;
+
+    private void EnsureRing()
+    {
+        if (isInitialized) return;
+        carTransform = transform;
+        SetupHierarchy();
+        InitializeSpikeBalls();
+        isInitialized = true;
+    }
 
     protected override void OnEnable()
     {
         _owner ??= entity;
-        if (!isInitialized)
-        {
-            carTransform = transform;
-            SetupHierarchy();
-            InitializeSpikeBalls();
-            isInitialized = true;
-        }
+        EnsureRing();
         ActivateSpikes();
         isActive = true;
     }

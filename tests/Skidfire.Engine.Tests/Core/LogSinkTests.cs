@@ -46,6 +46,47 @@ public class LogSinkTests : IDisposable
         Assert.False(File.Exists(FileSink.EarlierPath(log)));
     }
 
+    /// <summary>A disk filling up under a chatty run: the log stops while the space a save needs is
+    /// still free, says so in its last line, and writes nothing more.</summary>
+    [Fact]
+    public void TheLogStopsBeforeItTakesTheSpaceASaveNeeds()
+    {
+        string log = Path.Combine(dir, "skidfire.log");
+        long disk = FileSink.ReserveBytes + 200 * 1024; // free when the run starts
+        long Free() => disk - (File.Exists(log) ? new FileInfo(log).Length : 0);
+        using var sink = new FileSink(log, FileSink.DefaultMaxBytes, Free, null);
+        for (int i = 0; i < 20_000; i++) sink.Write(new LogEntry(LogLevel.Warning, "AI Firing Cannon! " + i, i));
+
+        Assert.NotNull(sink.Stopped);
+        Assert.True(Free() >= FileSink.ReserveBytes, $"the log left only {Free()} bytes");
+        Assert.True(Free() < FileSink.ReserveBytes + 2 * FileSink.CheckEveryBytes, "the log stopped long before it had to");
+        Assert.StartsWith("The log stops here: the disk has only", File.ReadAllLines(log)[^1][18..]);
+        long length = new FileInfo(log).Length;
+        sink.Write(new LogEntry(LogLevel.Error, "after the stop", 0));
+        Assert.Equal(length, new FileInfo(log).Length);
+    }
+
+    /// <summary>The disk itself says it is full (ENOSPC from /dev/full): the file stops at once and
+    /// later lines neither throw nor retry.</summary>
+    [LinuxTheory]
+    [InlineData(0)]
+    [InlineData(5000)]
+    public void AWriteTheDiskRefusesStopsTheFileForTheRun(int linesFirst)
+    {
+        string log = Path.Combine(dir, "skidfire.log");
+        int opened = 0;
+        using var sink = new FileSink(log, FileSink.DefaultMaxBytes, () => -1, () =>
+        {
+            opened++;
+            return new FileStream("/dev/full", FileMode.Open, FileAccess.Write);
+        });
+        for (int i = 0; i < linesFirst + 10; i++) sink.Write(new LogEntry(LogLevel.Info, "line " + i, i));
+
+        Assert.NotNull(sink.Stopped);
+        Assert.Contains("space", sink.Stopped, StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(1, opened);
+    }
+
     [Fact]
     public void TheConsoleShowsItsLevelStatusLinesAlwaysAndEachTextAtMostOnceASecond()
     {
@@ -75,14 +116,15 @@ public class LogSinkTests : IDisposable
     }
 
     [Fact]
-    public void WritingALineToTheFileOrTheConsoleAllocatesNothing()
+    public void WritingALineToTheFileTheConsoleOrTheWriterThreadAllocatesNothing()
     {
         double now = 0;
         var console = new ConsoleSink(LogLevel.Warning, () => now, TextWriter.Null, TextWriter.Null);
         using var file = new FileSink(Path.Combine(dir, "skidfire.log"));
+        using var queued = new BackgroundSink(new LogCapture());
         var shown = new LogEntry(LogLevel.Warning, "AI Firing Cannon!", 12.5);
         var hidden = new LogEntry(LogLevel.Info, "Behaviour set to normal", 12.5);
-        for (int i = 0; i < 50; i++) { console.Write(shown); file.Write(shown); now += 2; } // warm up
+        for (int i = 0; i < 50; i++) { console.Write(shown); file.Write(shown); queued.Write(shown); now += 2; } // warm up
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1000; i++)
@@ -91,8 +133,73 @@ public class LogSinkTests : IDisposable
             console.Write(shown);
             console.Write(hidden);
             file.Write(shown);
+            queued.Write(shown);
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void TheWriterThreadKeepsEveryLineInOrderAndDisposeWaitsForTheLast()
+    {
+        var slow = new GatedSink();
+        slow.open.Set();
+        using (var sink = new BackgroundSink(slow, capacity: 64))
+            for (int i = 0; i < 5000; i++)
+            {
+                sink.Write(new LogEntry(LogLevel.Info, "line " + i, i));
+                // Never more than 50 lines outstanding: the ring of 64 wraps round many times but never
+                // fills; the last 50 are left to Dispose.
+                if (i % 50 == 49 && i < 4950) Assert.True(sink.Flush(TimeSpan.FromSeconds(10)));
+            }
+
+        Assert.Equal(Enumerable.Range(0, 5000).Select(i => "line " + i), slow.Messages);
+    }
+
+    [Fact]
+    public void AStalledDiskDropsTheNewestLinesWithoutStallingTheGameAndTheLogSaysHowMany()
+    {
+        var stalled = new GatedSink();
+        using var sink = new BackgroundSink(stalled, capacity: 16);
+        var game = new Thread(() => { for (int i = 0; i < 100; i++) sink.Write(new LogEntry(LogLevel.Info, "line " + i, i)); });
+        game.Start();
+        Assert.True(game.Join(TimeSpan.FromSeconds(10)), "a write waited for the stalled sink");
+
+        stalled.open.Set();
+        Assert.True(sink.Flush(TimeSpan.FromSeconds(10)));
+        var got = stalled.Messages;
+        // The writer may have taken a first batch before it stalled on its first line: the ring's 16
+        // and that batch got through.
+        int kept = got.Length - 1;
+        Assert.InRange(kept, 16, 32);
+        Assert.Equal(Enumerable.Range(0, kept).Select(i => "line " + i), got[..kept]);
+        Assert.Equal($"{100 - kept} log lines were lost here: they came faster than the log could be written", got[^1]);
+    }
+
+    [Fact]
+    public void TheGameLogReachesTheFileThroughTheWriterThreadAndFlushWaitsForIt()
+    {
+        using var host = new GameHost(new GameHostOptions { DataDirectory = dir, LogToFile = true });
+        for (int i = 0; i < 500; i++) Log.Info("frame line {0}", i);
+        Assert.True(host.Logger.Flush(TimeSpan.FromSeconds(10)));
+
+        using var read = new FileStream(Path.Combine(dir, GameHost.LogFileName), FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var text = new StreamReader(read).ReadToEnd();
+        Assert.EndsWith("INFO  frame line 499" + Environment.NewLine, text);
+    }
+
+    /// <summary>A sink that takes lines only while its gate is open: a disk that stalls.</summary>
+    private sealed class GatedSink : ILogSink
+    {
+        public readonly ManualResetEventSlim open = new();
+        private readonly List<string> messages = new();
+
+        public string[] Messages { get { lock (messages) return messages.ToArray(); } }
+
+        public void Write(in LogEntry entry)
+        {
+            open.Wait();
+            lock (messages) messages.Add(entry.Message);
+        }
     }
 
     private static string[] Lines(StringWriter w) => w.ToString().Split(w.NewLine, StringSplitOptions.RemoveEmptyEntries);

@@ -63,7 +63,7 @@ public class HomingMissileTests
         Assert.False(missile._isActive);
         Assert.InRange(last.Z, 38f, 40f);             // at the wall's face
         Assert.Equal(1, Blasts(CombatArena.MissileBlast));   // it went off on the wall, not at its lifetime's end
-        Assert.DoesNotContain(SceneObject.FindObjectsOfType<Skidfire.Engine.Rendering.ParticleSystem>(), p => p.entity.name == "Missile Expiry");
+        Assert.Equal(0, Blasts(CombatArena.MissileExpiry));
     }
 
     [Fact]
@@ -82,7 +82,7 @@ public class HomingMissileTests
         Assert.True(missile._isActive);
         f.RunTo(launched + 5.05f);
         Assert.False(missile._isActive);
-        Assert.Single(SceneObject.FindObjectsOfType<Skidfire.Engine.Rendering.ParticleSystem>(), p => p.entity.name == "Missile Expiry");
+        Assert.Equal(1, Blasts(CombatArena.MissileExpiry));   // from the pool: a spent missile makes nothing new
         Assert.Equal(0, Blasts(CombatArena.MissileBlast));
     }
 

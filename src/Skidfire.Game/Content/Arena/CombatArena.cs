@@ -27,6 +27,7 @@ public static class CombatArena
     public const string CountdownLabelName = "Respawn Countdown Text";
     public const string MissileBlast = "MissileBlast";
     public const string MineBlast = "MineBlast";
+    public const string MissileExpiry = HomingMissile.ExpiryEffect;
     public const float BoxSize = 1.4f;
 
     /// <summary>
@@ -126,6 +127,13 @@ public static class CombatArena
                 effectName = MineBlast,
                 effectTemplate = BlastTemplate(MineBlast, CombatLooks.BlastCore, CombatLooks.BlastFlame, BlastSize(Cars.WeaponLoadout.MineFuseRadius)),
                 initialPoolSize = 10,
+            });
+            // A homing missile that met nothing goes off where its fuel ran out, smaller and paler.
+            m.effectPools.Add(new ParticleSystemManager.ParticleEffectPool
+            {
+                effectName = MissileExpiry,
+                effectTemplate = WeaponLooks.Explosion("Missile Expiry", 0.8f, Color.Hex("#FFD166"), Color.Hex("#EF476F")),
+                initialPoolSize = 4,
             });
         });
     }

@@ -77,11 +77,7 @@ public static class WeaponLoadout
     public static EntityTemplate HomingMissileTemplate(bool isPlayer) => new("Homing Missile", e =>
     {
         var parts = MissileBody(e, homing: true, HomingFuseRadius, isPlayer);
-        e.AddComponent<HomingMissile>(m =>
-        {
-            m.ThrustParticleSystem = parts;
-            m._explosionTemplate = WeaponLooks.OneOffExplosion("Missile Expiry", 0.8f, Color.Hex("#FFD166"), Color.Hex("#EF476F"));
-        });
+        e.AddComponent<HomingMissile>(m => m.ThrustParticleSystem = parts);
     });
 
     private static void AddStraightMissile(Entity car, bool isPlayer, float top, float length)

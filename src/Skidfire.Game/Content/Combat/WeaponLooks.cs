@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.Rendering;
+using Skidfire.Game.Effects;
 
 namespace Skidfire.Game.Content.Combat;
 
@@ -140,19 +141,12 @@ public static class WeaponLooks
     public static EntityTemplate Explosion(string name, float size, Color hot, Color cool)
         => new(name, e => BuildExplosion(e, size, hot, cool));
 
-    /// <summary>The same explosion as a free-standing copy that removes itself once it has played.</summary>
-    public static EntityTemplate OneOffExplosion(string name, float size, Color hot, Color cool)
-        => new(name, e =>
-        {
-            BuildExplosion(e, size, hot, cool);
-            e.GetComponent<ParticleSystem>()!.main.playOnAwake = true;
-            SceneObject.Destroy(e, 2.5f);
-        });
-
     private static void BuildExplosion(Entity e, float size, Color hot, Color cool)
     {
         e.AddComponent<ParticleSystem>(p => Smoke(p, size));
-        new Entity("Flash", e.transform).AddComponent<ParticleSystem>(p => Flash(p, size));
+        var flash = new Entity("Flash", e.transform);
+        flash.AddComponent<ParticleSystem>(p => Flash(p, size));
+        flash.AddComponent<FlashGate>();
         new Entity("Fireball", e.transform).AddComponent<ParticleSystem>(p => Fireball(p, size, hot, cool));
         new Entity("Sparks", e.transform).AddComponent<ParticleSystem>(p => Sparks(p, size, hot));
     }
