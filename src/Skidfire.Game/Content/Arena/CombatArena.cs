@@ -106,7 +106,7 @@ public static class CombatArena
         box.AddComponent<CubeScaler>(c => { c.scaleDownFeedback = down; c.scaleUpFeedback = up; });
         return box.AddComponent<Mystery_Box>(m =>
         {
-            m.MystryBoxActivated = SoundBank.ConfettiPop;
+            m.MystryBoxActivated = SoundBank.BoxPickup;
             m.scaleDownFeedback = down;
             m.scaleUpFeedback = up;
             m.mystery_BoxSPT = spt;
