@@ -6,7 +6,8 @@ namespace Skidfire.Engine.Cameras;
 /// <summary>
 /// Keeps a target visible from the camera it sits on: every renderer of the chosen layers that comes
 /// between the camera and the target fades to see-through, and comes back once it is out of the way.
-/// The target is the follow rig's on the same entity unless one is given.
+/// The target is the follow rig's on the same entity unless one is given; more things may be kept in
+/// sight where they are no farther from the camera than the target.
 /// </summary>
 /// <remarks>
 /// The sight line is a thick one (the target's radius round the segment), so a wall that hides only
@@ -25,6 +26,13 @@ public sealed class OccluderFade : Component
     /// <summary>How far round the sight line a renderer still counts as in the way.</summary>
     public float targetRadius = 1f;
 
+    /// <summary>
+    /// More things to keep in sight (other cars), each only while it is in front of the camera and no
+    /// farther from it than the target: what hides them there is foreground, between the camera and
+    /// the action, never the far side of the scene that things may rightly go behind.
+    /// </summary>
+    public readonly List<Transform> alsoInSight = new();
+
     /// <summary>The layers whose renderers fade (a bit per layer).</summary>
     public int layerMask;
 
@@ -35,6 +43,7 @@ public sealed class OccluderFade : Component
     public float fadeSpeed = 5f;
 
     private readonly List<Entry> entries = new();
+    private readonly List<Vector3> sightEnds = new();
     private FollowCamera? rig;
     private int seenRenderers = -1;
 
@@ -71,23 +80,48 @@ public sealed class OccluderFade : Component
         var watched = target.IsAlive() ? target : rig.IsAlive() ? rig.follow : null;
         bool looking = watched.IsAlive();
         var from = transform.position;
-        var to = looking ? watched!.position + targetOffset : from;
-        // Stop short of the target by its radius: a wall beside the car is not in the way.
-        var sight = to - from;
-        float length = sight.Length();
-        if (length > targetRadius) to -= sight / length * targetRadius;
+        sightEnds.Clear();
+        if (looking)
+        {
+            var main = watched!.position + targetOffset;
+            float reach = Vector3.DistanceSquared(from, main);
+            sightEnds.Add(ShortOf(from, main));
+            var forward = transform.forward;
+            for (int i = 0; i < alsoInSight.Count; i++)
+            {
+                var other = alsoInSight[i];
+                if (!other.IsAlive() || !other.entity.activeInHierarchy || ReferenceEquals(other, watched)) continue;
+                var end = other.position + targetOffset;
+                if (Vector3.Dot(end - from, forward) > 0f && Vector3.DistanceSquared(from, end) <= reach) sightEnds.Add(ShortOf(from, end));
+            }
+        }
         float step = fadeSpeed * MathF.Max(0f, deltaTime);
 
         for (int i = entries.Count - 1; i >= 0; i--)
         {
             var e = entries[i];
             if (!e.renderer.IsAlive()) { entries.RemoveAt(i); continue; }
-            bool inWay = looking && e.renderer.enabled && e.renderer.mesh is not null && SegmentHits(e.renderer.bounds, from, to, targetRadius);
+            bool inWay = e.renderer.enabled && e.renderer.mesh is not null && HidesAny(e.renderer.bounds, from);
             float goal = inWay ? fadedAlpha : 1f;
             if (e.opacity == goal) continue;
             e.opacity = goal < e.opacity ? MathF.Max(goal, e.opacity - step) : MathF.Min(goal, e.opacity + step);
             Apply(e);
         }
+    }
+
+    // Stop short of a target by its radius: a wall beside the car is not in the way.
+    private Vector3 ShortOf(Vector3 from, Vector3 to)
+    {
+        var sight = to - from;
+        float length = sight.Length();
+        return length > targetRadius ? to - sight / length * targetRadius : to;
+    }
+
+    private bool HidesAny(Bounds bounds, Vector3 from)
+    {
+        for (int i = 0; i < sightEnds.Count; i++)
+            if (SegmentHits(bounds, from, sightEnds[i], targetRadius)) return true;
+        return false;
     }
 
     private void Gather(RenderWorld world)

@@ -22,6 +22,7 @@ public sealed class HudView
     private readonly RectTransform?[] panelSources = new RectTransform?[MaxPanels];
     private int panelSourceCount;
     private int panelCount;
+    private int hudPanelCount;
 
     public Vector2 screen { get; private set; } = new(1920f, 1080f);
     /// <summary>Screen pixels per canvas unit.</summary>
@@ -32,8 +33,11 @@ public sealed class HudView
     /// <summary>The high-contrast marker set is on (see <see cref="MarkerContrast"/>).</summary>
     public bool highContrast { get; set; }
 
-    /// <summary>The screen rectangles of the visible HUD panels this frame.</summary>
+    /// <summary>The screen rectangles of the visible HUD panels this frame, and the places kept off since.</summary>
     public ReadOnlySpan<Rect> Panels => panels.AsSpan(0, panelCount);
+
+    /// <summary>The visible HUD panels alone, without the car and warnings that markers also keep off.</summary>
+    public ReadOnlySpan<Rect> HudPanels => panels.AsSpan(0, hudPanelCount);
 
     /// <summary>A panel markers must not cover, read from its element every frame while it is shown.</summary>
     public void AddPanel(RectTransform? panel)
@@ -56,6 +60,7 @@ public sealed class HudView
             if (!p.IsAlive() || !p.entity.activeInHierarchy) continue;
             panels[panelCount++] = p.screenRect;
         }
+        hudPanelCount = panelCount;
     }
 
     /// <summary>

@@ -7,7 +7,9 @@ namespace Skidfire.Game.Hud;
 
 /// <summary>
 /// Who is who on screen: each rival in view carries its scoreboard name in its colour (and the warning
-/// mark when it aims a missile at the player), and the player's car carries a white marker.
+/// mark when it aims a missile at the player), and the player's car carries a white marker. Both stay
+/// inside the safe margins; a tag fades as its car leaves the safe area or passes under a HUD panel
+/// (see <see cref="TagPlacement"/>).
 /// </summary>
 public sealed class NameTags
 {
@@ -15,8 +17,16 @@ public sealed class NameTags
     /// <summary>Over the car's health bar, which rides about two metres up.</summary>
     public static readonly Vector3 TagHeight = new(0f, 2.3f, 0f);
     public const float TagLift = 28f, MarkerLift = 20f;
+    /// <summary>How far the warning mark reaches above its tag's centre (its place, half its height and its rim).</summary>
+    private const float MarkTop = 36f + 12f + 3f;
+    /// <summary>How far the badge reaches left of its tag's text (its gap, its half width, its rim and halo).</summary>
+    private const float BadgeReach = 22f + 12f + 3f + MarkerContrast.HaloWidth;
+    /// <summary>Half the player's marker with its rim.</summary>
+    private static readonly Vector2 MarkerHalf = new(17f + 4f, 14f + 4f);
+    private const float HiddenBelow = 0.02f;
 
     private readonly Text[] tags = new Text[MaxRivals];
+    private readonly CanvasGroup[] fades = new CanvasGroup[MaxRivals];
     private readonly RectTransform[] marks = new RectTransform[MaxRivals];
     private readonly Image[] badges = new Image[MaxRivals];
     private readonly HudCar?[] dressed = new HudCar?[MaxRivals];
@@ -30,6 +40,7 @@ public sealed class NameTags
             var tag = HudKit.Label("Name Tag " + i, layer, HudKit.BottomLeft, Vector2.Zero, new Vector2(320, 40), UiKit.SmallSize);
             tag.outlineWidth = MarkerContrast.TagOutline;
             tags[i] = tag;
+            fades[i] = tag.entity.AddComponent<CanvasGroup>(g => { g.interactable = false; g.blocksRaycasts = false; });
             // The car's badge beside its name, shown with the high-contrast markers.
             badges[i] = HudKit.Outlined("Badge", tag.transform, ImageShape.Circle, Color.white, Vector2.Zero, new Vector2(24, 24), 3f);
             HudKit.GroupOf(badges[i]).entity.SetActive(false);
@@ -51,6 +62,14 @@ public sealed class NameTags
         return null;
     }
 
+    /// <summary>How strongly the car's tag shows (0 when it has none).</summary>
+    public float OpacityOf(HudCar car)
+    {
+        for (int i = 0; i < MaxRivals; i++)
+            if (ReferenceEquals(dressed[i], car) && tags[i].entity.activeSelf) return fades[i].alpha;
+        return 0f;
+    }
+
     public bool PlayerMarkerShown => playerMarker.entity.activeSelf;
 
     public void Refresh(HudView view, HudRoster roster)
@@ -62,15 +81,13 @@ public sealed class NameTags
             var car = cars[i];
             if (car.isPlayer)
             {
-                PlaceOver(view, car, playerMarker, MarkerLift);
+                PlaceMarker(view, car, playerMarker, MarkerLift);
                 continue;
             }
             if (used >= MaxRivals) continue;
-            var tag = tags[used];
             if (!ReferenceEquals(dressed[used], car) || dressedContrast[used] != view.highContrast) Dress(used, car, view.highContrast);
+            PlaceTag(view, car, used);
             used++;
-            bool shown = PlaceOver(view, car, tag.rectTransform, TagLift);
-            if (shown) HudKit.Show(marks[used - 1].entity, car.aimsAtPlayer);
         }
         for (int i = used; i < MaxRivals; i++) { HudKit.Show(tags[i].entity, false); dressed[i] = null; }
         if (roster.Player is null) HudKit.Show(playerMarker.entity, false);
@@ -103,12 +120,43 @@ public sealed class NameTags
         return null;
     }
 
-    private static bool PlaceOver(HudView view, HudCar car, RectTransform element, float lift)
+    private void PlaceTag(HudView view, HudCar car, int i)
     {
-        Vector3 p = default;
-        bool shown = car.isDriving && view.Project(car.entity.transform.position + TagHeight, out p) && EdgePlacement.InView(p, view.screen);
-        HudKit.Show(element.entity, shown);
-        if (shown) HudKit.Place(element, view.ToCanvas(new Vector2(p.X, p.Y)) + new Vector2(0f, lift));
-        return shown;
+        var tag = tags[i];
+        if (!Above(view, car, out var anchor)) { HudKit.Show(tag.entity, false); return; }
+        bool marked = car.aimsAtPlayer;
+        var lay = tag.layout;
+        float rim = tag.outlineWidth;
+        float halfWidth = lay.width * 0.5f + rim, halfHeight = lay.height * 0.5f + rim;
+        float left = dressedContrast[i] ? MathF.Max(halfWidth, lay.width * 0.5f + BadgeReach) : halfWidth;
+        float above = marked ? MathF.Max(halfHeight, MarkTop) : halfHeight;
+        var at = TagPlacement.Inside(view.ToCanvas(anchor) + new Vector2(0f, TagLift), ToCanvas(view, view.safeArea), left, halfWidth, halfHeight, above);
+        var drawn = Rect.MinMax((at.X - left) * view.scale, (at.Y - halfHeight) * view.scale, (at.X + halfWidth) * view.scale, (at.Y + halfHeight) * view.scale);
+        float alpha = MathF.Min(TagPlacement.EdgeOpacity(anchor, view.safeArea, HudView.Margin * view.scale), TagPlacement.PanelOpacity(drawn, view.HudPanels));
+        bool shown = alpha >= HiddenBelow;
+        HudKit.Show(tag.entity, shown);
+        if (!shown) return;
+        if (fades[i].alpha != alpha) fades[i].alpha = alpha;
+        HudKit.Place(tag.rectTransform, at);
+        HudKit.Show(marks[i].entity, marked);
     }
+
+    private static void PlaceMarker(HudView view, HudCar car, RectTransform element, float lift)
+    {
+        bool shown = Above(view, car, out var anchor);
+        HudKit.Show(element.entity, shown);
+        if (shown)
+            HudKit.Place(element, TagPlacement.Inside(view.ToCanvas(anchor) + new Vector2(0f, lift), ToCanvas(view, view.safeArea), MarkerHalf.X, MarkerHalf.X, MarkerHalf.Y, MarkerHalf.Y));
+    }
+
+    /// <summary>The screen point over a driving car that its tag names, when that point is on screen.</summary>
+    private static bool Above(HudView view, HudCar car, out Vector2 anchor)
+    {
+        anchor = default;
+        if (!car.isDriving || !view.Project(car.entity.transform.position + TagHeight, out var p) || !EdgePlacement.InView(p, view.screen)) return false;
+        anchor = new Vector2(p.X, p.Y);
+        return true;
+    }
+
+    private static Rect ToCanvas(HudView view, Rect screen) => Rect.MinMax(screen.xMin / view.scale, screen.yMin / view.scale, screen.xMax / view.scale, screen.yMax / view.scale);
 }

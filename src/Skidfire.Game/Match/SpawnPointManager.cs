@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skidfire.Engine;
+using Skidfire.Engine.Cameras;
 using Skidfire.Engine.Physics;
 using Skidfire.Engine.Storage;
 using Skidfire.Engine.UI;
@@ -132,6 +133,9 @@ public class SpawnPointManager : Component
             Log.Info("Enemy {0} (template: {1}) spawned at: {2}", k + 1, template.name, position);
         }
         ComputerCarLinks.Link(enemyCars);
+        // Rivals close behind the player must not vanish behind the wall the camera looks over.
+        if (follow.IsAlive() && follow.GetComponent<OccluderFade>() is { } fade)
+            foreach (var car in enemyCars) fade.alsoInSight.Add(car.transform);
     }
 
     /// <summary>Hands a car just placed in the arena the scene parts it needs (see <see cref="CarSpawnLinks"/>).</summary>

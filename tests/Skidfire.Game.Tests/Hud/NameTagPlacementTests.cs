@@ -1,0 +1,132 @@
+using System.Numerics;
+using Skidfire.Engine;
+using Skidfire.Engine.UI;
+using Skidfire.Game.Hud;
+using Skidfire.Game.Settings;
+
+namespace Skidfire.Game.Tests.Hud;
+
+public class NameTagPlacementTests
+{
+    public static TheoryData<int, int> WindowSizes => new()
+    {
+        { 1280, 720 },
+        { 1920, 1080 },
+        { 800, 600 },   // 4:3
+        { 2560, 1080 }, // 21:9
+        { 3440, 1440 },
+    };
+
+    /// <summary>Where the point over the rival is put: pixels from the window's edges, with whether that is inside the safe area.</summary>
+    private static readonly (string name, Func<Vector2, Rect, Vector2> at, bool insideSafe)[] Spots =
+    {
+        ("just inside the right margin", (s, safe) => new(safe.xMax - 4f, s.Y * 0.5f), true),
+        ("in the right margin", (s, safe) => new((safe.xMax + s.X) * 0.5f, s.Y * 0.5f), false),
+        ("just inside the left margin", (s, safe) => new(safe.xMin + 4f, s.Y * 0.55f), true),
+        ("in the left margin", (s, safe) => new(safe.xMin * 0.4f, s.Y * 0.55f), false),
+        ("low in the right corner", (s, safe) => new(safe.xMax - 4f, safe.yMin + 4f), true),
+        ("over the banner strip", (s, safe) => new(s.X * 0.35f, safe.yMin * 0.85f), false),
+    };
+
+    [Theory]
+    [MemberData(nameof(WindowSizes))]
+    public void ATagNearAnEdgeStaysInsideTheSafeMarginsOverItsCarAndFadesAsTheCarLeaves(int width, int height)
+    {
+        using var arena = new HudArena(width: width, height: height);
+        var rival = arena.Rival(0);
+        foreach (var other in new[] { arena.Rival(1), arena.Rival(2) }) arena.PlaceNearPlayer(other, 0f, -200f); // behind, out of view
+        var view = arena.Hud.view;
+        var car = arena.HudCarOf(rival);
+
+        // With the high-contrast markers the tag carries its car's badge to the left: that stays inside too.
+        foreach (bool highContrast in new[] { false, true })
+        foreach (var (name, at, insideSafe) in Spots)
+        {
+            GameSettings.For(arena.Test.Host).SetBool(GameSetting.HighContrastMarkers, highContrast);
+            var wanted = at(view.screen, view.safeArea);
+            PutAnchorAt(arena, rival, wanted);
+            arena.Step(2);
+            string where = $"{name} at {width}x{height}{(highContrast ? " in high contrast" : "")}";
+
+            var tag = arena.Hud.nameTags!.TagOf(car);
+            Assert.True(tag is not null, $"no tag {where}");
+            Assert.True(view.Project(rival.transform.position + NameTags.TagHeight, out var p), where);
+            var anchor = new Vector2(p.X, p.Y);
+            var drawn = DrawnRect(tag!, arena.Hud.nameTags.BadgeOf(car), view.scale);
+            Assert.Equal(highContrast, arena.Hud.nameTags.BadgeOf(car) is not null);
+            var safe = view.safeArea;
+            Assert.True(drawn.xMin >= safe.xMin - 0.5f && drawn.xMax <= safe.xMax + 0.5f && drawn.yMin >= safe.yMin - 0.5f && drawn.yMax <= safe.yMax + 0.5f,
+                $"the tag at {drawn} leaves the safe area {safe} ({where})");
+            float alpha = arena.Hud.nameTags.OpacityOf(car);
+            if (insideSafe)
+            {
+                Assert.True(alpha > 0.99f, $"the tag fades to {alpha} with its car inside the safe area ({where})");
+                Assert.True(anchor.X >= drawn.xMin && anchor.X <= drawn.xMax, $"the tag at {drawn} is not over its car at {anchor} ({where})");
+                Assert.True(drawn.yMin >= anchor.Y - 0.5f, $"the tag at {drawn} sits below the point over its car at {anchor} ({where})");
+            }
+            else Assert.True(alpha is > 0.05f and < 0.95f, $"the tag shows at {alpha} with its car in the margin ({where})");
+        }
+        Assert.Empty(arena.Test.Log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void ATagPassingUnderAPanelFadesAndOneInTheOpenDoesNot()
+    {
+        using var arena = new HudArena(width: 2560, height: 1080);
+        arena.Test.Input.PressKey(Engine.Input.KeyCode.R); // the radar, lower right
+        arena.Step();
+        var rival = arena.Rival(0);
+        var view = arena.Hud.view;
+        var car = arena.HudCarOf(rival);
+        var radar = arena.Hud.radar!.Panel.screenRect;
+        Assert.True(arena.Hud.radar.Panel.entity.activeInHierarchy);
+
+        PutAnchorAt(arena, rival, radar.center - new Vector2(0f, NameTags.TagLift * view.scale));
+        arena.Step(2);
+        Assert.InRange(arena.Hud.nameTags!.OpacityOf(car), 0f, 0.3f);
+
+        PutAnchorAt(arena, rival, new Vector2(view.screen.X * 0.3f, view.screen.Y * 0.5f));
+        arena.Step(2);
+        Assert.Equal(1f, arena.Hud.nameTags.OpacityOf(car), 0.01f);
+    }
+
+    [Fact]
+    public void PlacementPushesTagsInsideAndFadesThemPastTheEdgeAndUnderPanels()
+    {
+        var area = Rect.MinMax(0, 0, 100, 50);
+        // Pushed back in on each side (a badge reaching further left); an area narrower than the tag centres it.
+        Assert.Equal(new Vector2(90, 40), TagPlacement.Inside(new(130, 80), area, 10, 10, 5, 10));
+        Assert.Equal(new Vector2(30, 5), TagPlacement.Inside(new(-30, -8), area, 30, 10, 5, 10));
+        Assert.Equal(60f, TagPlacement.Inside(new(0, 20), area, 80, 60, 5, 5).X); // spans -20..120
+        // Full inside, half way across the fade, gone past it, and never from a point that is not one.
+        Assert.Equal(1f, TagPlacement.EdgeOpacity(new(100, 25), area, 20));
+        Assert.Equal(0.5f, TagPlacement.EdgeOpacity(new(50, 60), area, 20), 0.001f);
+        Assert.Equal(0f, TagPlacement.EdgeOpacity(new(-40, 25), area, 20));
+        Assert.Equal(0f, TagPlacement.EdgeOpacity(new(float.NaN, 25), area, 20));
+        // Two panels each over a quarter of the tag.
+        var tag = Rect.MinMax(0, 0, 40, 10);
+        Assert.Equal(0.5f, TagPlacement.PanelOpacity(tag, [Rect.MinMax(-5, -5, 10, 20), Rect.MinMax(30, 0, 60, 10)]), 0.001f);
+    }
+
+    /// <summary>The tag as drawn, in screen pixels: its laid-out lines and outline round its centre, and its badge with rim and halo.</summary>
+    private static Rect DrawnRect(Text tag, Image? badge, float scale)
+    {
+        var c = tag.rectTransform.screenRect.center;
+        float hw = (tag.layout.width * 0.5f + tag.outlineWidth) * scale, hh = (tag.layout.height * 0.5f + tag.outlineWidth) * scale;
+        var r = Rect.MinMax(c.X - hw, c.Y - hh, c.X + hw, c.Y + hh);
+        if (badge is null) return r;
+        var b = HudKit.GroupOf(badge).screenRect;
+        float grow = (3f + MarkerContrast.HaloWidth) * scale;
+        return Rect.MinMax(MathF.Min(r.xMin, b.xMin - grow), MathF.Min(r.yMin, b.yMin - grow), MathF.Max(r.xMax, b.xMax + grow), MathF.Max(r.yMax, b.yMax + grow));
+    }
+
+    /// <summary>Puts the car where the point its tag names projects to <paramref name="screenPoint"/>.</summary>
+    private static void PutAnchorAt(HudArena arena, Entity car, Vector2 screenPoint)
+    {
+        var ray = arena.Camera.ScreenPointToRay(screenPoint * new Vector2(arena.Camera.pixelWidth / arena.Hud.view.screen.X, arena.Camera.pixelHeight / arena.Hud.view.screen.Y));
+        float height = arena.Player.transform.position.Y + NameTags.TagHeight.Y;
+        float t = (height - ray.origin.Y) / ray.direction.Y;
+        Assert.True(t > 0f, $"the ray through {screenPoint} meets no ground");
+        HudArena.Teleport(car, ray.origin + ray.direction * t - NameTags.TagHeight);
+    }
+}
