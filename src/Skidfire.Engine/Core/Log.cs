@@ -21,18 +21,19 @@ public interface ILogSink
 /// </summary>
 public static class Log
 {
-    public static void Debug(string format, params object?[] args) => Write(LogLevel.Debug, format, args);
-    public static void Info(string format, params object?[] args) => Write(LogLevel.Info, format, args);
-    public static void Warning(string format, params object?[] args) => Write(LogLevel.Warning, format, args);
-    public static void Error(string format, params object?[] args) => Write(LogLevel.Error, format, args);
+    // Arguments arrive as spans: a call whose line nobody wants (a headless match) allocates no array.
+    public static void Debug(string format, params ReadOnlySpan<object?> args) => Write(LogLevel.Debug, format, args, status: false);
+    public static void Info(string format, params ReadOnlySpan<object?> args) => Write(LogLevel.Info, format, args, status: false);
+    public static void Warning(string format, params ReadOnlySpan<object?> args) => Write(LogLevel.Warning, format, args, status: false);
+    public static void Error(string format, params ReadOnlySpan<object?> args) => Write(LogLevel.Error, format, args, status: false);
 
     /// <summary>An info line that the console shows at every level: what a person at the terminal
     /// needs to know (where the game keeps its files, where a screenshot went).</summary>
-    public static void Status(string format, params object?[] args) => Write(LogLevel.Info, format, args, status: true);
+    public static void Status(string format, params ReadOnlySpan<object?> args) => Write(LogLevel.Info, format, args, status: true);
 
-    public static void Write(LogLevel level, string format, object?[] args) => Write(level, format, args, status: false);
+    public static void Write(LogLevel level, string format, params ReadOnlySpan<object?> args) => Write(level, format, args, status: false);
 
-    private static void Write(LogLevel level, string format, object?[] args, bool status)
+    private static void Write(LogLevel level, string format, ReadOnlySpan<object?> args, bool status)
     {
         var host = Hosting.GameHost.Current;
         if (host is null) { ConsoleSink.WriteUnlimited(new LogEntry(level, Format(format, args), 0, status)); return; }
@@ -42,11 +43,11 @@ public static class Log
     }
 
     /// <summary>Fills placeholders; a format that does not match its arguments is written as it stands.</summary>
-    public static string Format(string format, object?[]? args)
+    public static string Format(string format, params ReadOnlySpan<object?> args)
     {
-        if (args is null || args.Length == 0) return format;
+        if (args.Length == 0) return format;
         try { return string.Format(CultureInfo.InvariantCulture, format, args); }
-        catch (FormatException) { return format + " " + string.Join(", ", args); }
+        catch (FormatException) { return format + " " + string.Join(", ", args.ToArray()); }
     }
 }
 

@@ -57,9 +57,11 @@ internal static class MethodCache
     }
 
     /// <summary>The name of the iterator method behind a compiler-made routine ("&lt;Name&gt;d__3" gives "Name").</summary>
-    public static string RoutineName(IEnumerator routine)
+    public static string RoutineName(IEnumerator routine) => RoutineName(routine.GetType());
+
+    private static string RoutineName(Type type)
     {
-        var n = routine.GetType().Name;
+        var n = type.Name;
         if (n.Length > 2 && n[0] == '<')
         {
             int end = n.IndexOf('>');
@@ -69,5 +71,5 @@ internal static class MethodCache
     }
 
     private static readonly ConcurrentDictionary<Type, string> routineNames = new();
-    public static string RoutineNameCached(IEnumerator routine) => routineNames.GetOrAdd(routine.GetType(), _ => RoutineName(routine));
+    public static string RoutineNameCached(IEnumerator routine) => routineNames.GetOrAdd(routine.GetType(), static t => RoutineName(t));
 }

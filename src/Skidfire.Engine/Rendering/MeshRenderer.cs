@@ -60,6 +60,28 @@ public sealed class MeshRenderer : RenderComponent
     /// <summary>The material in a slot without copying it (what the desktop draws with).</summary>
     public Material? GetSharedMaterial(int slot) => (uint)slot < (uint)shared.Length ? shared[slot] : null;
 
+    /// <summary>Copies the material slots into <paramref name="into"/> (as many as fit), making nothing new.</summary>
+    public void CopySharedMaterials(Span<Material?> into) => shared.AsSpan(0, Math.Min(shared.Length, into.Length)).CopyTo(into);
+
+    /// <summary>
+    /// Sets the slots from <paramref name="from"/> as <see cref="sharedMaterials"/> does; the same number
+    /// of slots as now reuses the renderer's own, so swapping looks back and forth allocates nothing.
+    /// </summary>
+    public void SetSharedMaterials(ReadOnlySpan<Material?> from)
+    {
+        if (from.Length == 0) { shared = new Material?[1]; ownsCopies = false; return; }
+        if (from.Length != shared.Length) shared = new Material?[from.Length];
+        from.CopyTo(shared);
+        ownsCopies = false;
+    }
+
+    /// <summary>Puts one shared material in every slot.</summary>
+    public void FillSharedMaterials(Material? material)
+    {
+        Array.Fill(shared, material);
+        ownsCopies = false;
+    }
+
     /// <summary>World-space box around the mesh, or an empty box at the entity when there is no mesh.</summary>
     public Bounds bounds => mesh is null ? new Bounds(transform.position, default) : mesh.bounds.Transformed(transform.localToWorldMatrix);
 

@@ -79,6 +79,29 @@ internal static class Posix
         finally { Close(fd); }
     }
 
+    /// <summary>
+    /// Bytes free for this process on the disk holding an open file; -1 where the platform cannot
+    /// say. Allocation-free on Linux, so the log can ask while a match runs.
+    /// </summary>
+    public static long FreeBytes(Microsoft.Win32.SafeHandles.SafeFileHandle handle)
+    {
+        if (!OperatingSystem.IsLinux() || !Environment.Is64BitProcess) return -1;
+        var info = default(StatVfs);
+        try { return fstatvfs(handle, ref info) == 0 ? (long)Math.Min(info.bavail * info.frsize, long.MaxValue) : -1; }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return -1; }
+    }
+
+    // struct statvfs of 64-bit Linux (glibc and musl alike): eleven longs, then six ints of padding.
+    [StructLayout(LayoutKind.Sequential)]
+    private struct StatVfs
+    {
+        public ulong bsize, frsize, blocks, bfree, bavail, files, ffree, favail, fsid, flag, namemax;
+        public ulong spare1, spare2, spare3;
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int fstatvfs(Microsoft.Win32.SafeHandles.SafeFileHandle fd, ref StatVfs buffer);
+
     [DllImport("libc", SetLastError = true)]
     private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
 

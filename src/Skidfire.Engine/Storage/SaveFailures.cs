@@ -5,7 +5,7 @@ namespace Skidfire.Engine.Storage;
 /// is reported at once, later ones at most once per <see cref="IntervalSeconds"/> with the number
 /// that failed in between, and the first success after them says the file is whole again.
 /// </summary>
-internal sealed class SaveFailures
+public sealed class SaveFailures
 {
     public const double IntervalSeconds = 10;
 

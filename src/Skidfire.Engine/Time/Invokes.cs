@@ -16,27 +16,34 @@ internal sealed class InvokeScheduler
     private readonly Hosting.GameHost host;
     private readonly List<Entry> entries = new();
     private readonly List<Entry> added = new();
+    // A box sends itself the same call every time it is taken: the call and its entry are made once.
+    private readonly Stack<Entry> spare = new();
+    private readonly Dictionary<(Component, string), Action> calls = new();
     private bool running;
+    private Scene? sceneSeen;
 
     public InvokeScheduler(Hosting.GameHost host) { this.host = host; }
 
     public void Schedule(Component target, string methodName, float delay, float repeatRate)
     {
         if (!target.IsAlive()) return;
-        var call = MethodCache.CreateAction(target, methodName);
-        if (call is null)
+        if (!calls.TryGetValue((target, methodName), out var call))
         {
-            Log.Error("Trying to Invoke method: {0}.{1} couldn't be called.", target.GetType().Name, methodName);
-            return;
+            call = MethodCache.CreateAction(target, methodName);
+            if (call is null)
+            {
+                Log.Error("Trying to Invoke method: {0}.{1} couldn't be called.", target.GetType().Name, methodName);
+                return;
+            }
+            calls[(target, methodName)] = call;
         }
-        var e = new Entry
-        {
-            target = target,
-            name = methodName,
-            call = call,
-            due = host.Clock.timeTicks + GameClock.ToTicks(Math.Max(0f, delay)),
-            repeat = repeatRate > 0f ? GameClock.ToTicks(repeatRate) : -1,
-        };
+        var e = spare.Count > 0 ? spare.Pop() : new Entry();
+        e.target = target;
+        e.name = methodName;
+        e.call = call;
+        e.due = host.Clock.timeTicks + GameClock.ToTicks(Math.Max(0f, delay));
+        e.repeat = repeatRate > 0f ? GameClock.ToTicks(repeatRate) : -1;
+        e.cancelled = false;
         (running ? added : entries).Add(e);
     }
 
@@ -55,6 +62,11 @@ internal sealed class InvokeScheduler
 
     public void Run()
     {
+        if (!ReferenceEquals(host.Scenes.Active, sceneSeen))
+        {
+            sceneSeen = host.Scenes.Active;
+            ForgetDestroyedTargets();
+        }
         if (entries.Count == 0 && added.Count == 0) return;
         running = true;
         long now = host.Clock.timeTicks + GameClock.ResumeTolerance;
@@ -71,7 +83,26 @@ internal sealed class InvokeScheduler
             }
         }
         running = false;
-        entries.RemoveAll(static e => e.cancelled);
+        int kept = 0;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (!e.cancelled) { entries[kept++] = e; continue; }
+            // A destroyed target's calls are forgotten with it.
+            if (!e.target.IsAlive()) calls.Remove((e.target, e.name));
+            e.target = null!;
+            e.call = null!;
+            spare.Push(e);
+        }
+        entries.RemoveRange(kept, entries.Count - kept);
         if (added.Count > 0) { entries.AddRange(added); added.Clear(); }
+    }
+
+    // A call cached for a target destroyed after its last call ran: held here, it would keep the
+    // target and its whole scene alive for the rest of the run. A scene change destroys most of them.
+    private void ForgetDestroyedTargets()
+    {
+        foreach (var key in calls.Keys)
+            if (!key.Item1.IsAlive()) calls.Remove(key);
     }
 }

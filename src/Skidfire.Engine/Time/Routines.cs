@@ -53,9 +53,16 @@ internal sealed class RoutineRunner
     private readonly Hosting.GameHost host;
     private List<Routine> frameWaiting = new(256), frameSpare = new(256);
     private List<Routine> fixedWaiting = new(64), fixedSpare = new(64);
-    private readonly Stack<Routine> pool = new();
+    private const int Prefill = 96;
+    private readonly Stack<Routine> pool = new(Prefill);
 
-    public RoutineRunner(Hosting.GameHost host) { this.host = host; }
+    public RoutineRunner(Hosting.GameHost host)
+    {
+        this.host = host;
+        // A match runs a few dozen routines at once (the computer drivers' chases pile up): made now,
+        // they are not made in the middle of one.
+        for (int i = 0; i < Prefill; i++) pool.Push(new Routine());
+    }
 
     public int RunningCount { get; private set; }
 
@@ -64,6 +71,7 @@ internal sealed class RoutineRunner
         if (body is null) { Log.Error("StartRoutine on {0} was given no routine", owner.GetType().Name); return default; }
         if (!owner.IsAlive() || !owner.entity.activeInHierarchy)
         {
+            (body as IDisposable)?.Dispose(); // a pooled body goes back unused
             Log.Error("Routine \"{0}\" couldn't be started because the entity \"{1}\" is inactive",
                 name ?? MethodCache.RoutineNameCached(body), owner.entity?.name ?? "?");
             return default;
@@ -75,7 +83,7 @@ internal sealed class RoutineRunner
         r.name = name ?? MethodCache.RoutineNameCached(body);
         r.stack.Clear();
         r.stack.Add(body);
-        (owner.routines ??= new List<Routine>(2)).Add(r);
+        (owner.routines ??= new List<Routine>(4)).Add(r);
         RunningCount++;
         var handle = new RoutineHandle(r);
         Advance(r);

@@ -65,6 +65,7 @@ internal sealed class UiPointer
 
     public void DeliverQueued()
     {
+        ForgetDestroyed();
         // Handlers may queue more (rare); those wait for the next frame.
         int n = queued;
         queued = 0;
@@ -80,6 +81,18 @@ internal sealed class UiPointer
                 case Kind.Back: ui.PressBackButton(); break;
             }
         }
+    }
+
+    // The last press, hover and hit outlive their scene here: one destroyed button keeps its whole
+    // old screen (and the arena under it) from being collected until the pointer moves again.
+    private void ForgetDestroyed()
+    {
+        if (hovered is not null && !hovered.IsAlive()) hovered = null;
+        if (pressedButton is not null && !pressedButton.IsAlive()) pressedButton = null;
+        if (pressTarget is not null && !pressTarget.IsAlive()) pressTarget = null;
+        if (downTarget is not null && !downTarget.IsAlive()) downTarget = null;
+        if (data.pointerPress is { } press && !press.IsAlive()) data.pointerPress = null;
+        if (data.pointerCurrentRaycast is { } hit && !hit.IsAlive()) data.pointerCurrentRaycast = null;
     }
 
     public void Move(Vector2 at)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Skidfire.Engine;
 using Skidfire.Engine.Hosting;
@@ -129,7 +130,28 @@ public sealed class MatchSoak
         counter.Reset();
         var watch = Stopwatch.StartNew();
         double start = host.Clock.time;
+        var played = PlayToTheEnd(cancel);
+        // Only a weak hold on the finished match from here: memory is measured with the new arena
+        // loaded, and a strong one would keep the whole old scene alive for the figure.
+        if (!StepUntil(() => GameManager.Instance is { } g && g.IsAlive() && !(played.game.TryGetTarget(out var old) && old == g), enterTimeout, cancel))
+            throw new InvalidOperationException("The arena did not come back after the match.");
+        // Its start steps: the cars are spawned and registered.
+        host.Step(FrameSeconds);
+        host.Step(FrameSeconds);
+        watch.Stop();
+        var (entities, beside, memory) = MeasureAfterReload();
+        return new MatchFigures(index, played.kills, played.wrecks, counter.errors, counter.exceptions, counter.warnings, counter.errorLines.ToArray(),
+            entities, beside, memory, host.Clock.time - start, watch.Elapsed.TotalSeconds, played.byGame, wallHits, pinned, longestPin, played.digest);
+    }
 
+    private sealed record Played(WeakReference<GameManager> game, IReadOnlyList<CarKills> kills, int wrecks, ulong digest, bool byGame);
+
+    // Its own method, so that nothing of the match (its cars, the board, closures over them) is
+    // left in a frame that is still running when the memory is measured.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Played PlayToTheEnd(CancellationToken cancel)
+    {
+        double start = host.Clock.time;
         // Into a match: the autopilot taps whatever the game shows until the clock runs.
         if (!StepUntil(() => GameManager.Instance is { hasStarted: true }, enterTimeout, cancel))
             throw new InvalidOperationException("The match did not start within " + enterTimeout + " s of game time.");
@@ -139,11 +161,6 @@ public sealed class MatchSoak
         float matchLength = game.matchTime + 10f;
 
         int wrecks = 0;
-        cars.Clear();
-        carTags.Clear();
-        bodies.Clear();
-        lastSpeed.Clear();
-        slowFor.Clear();
         wallHits = pinned = 0;
         longestPin = 0f;
         if (board.IsAlive())
@@ -163,6 +180,7 @@ public sealed class MatchSoak
             if (host.Clock.time > released) WatchComputerCars();
         }
         for (int i = 0; i < slowFor.Count; i++) ClosePin(i);
+        ForgetCars();
         if (!game.GameOver) throw new InvalidOperationException("The match did not end in time.");
         ulong digest = MatchDigest.OfArena();
 
@@ -180,22 +198,39 @@ public sealed class MatchSoak
             if (loader.IsAlive()) loader.LoadSceneAsync(ArenaScene.Name);
             else SceneManager.LoadScene(ArenaScene.Name);
         }
-        if (!StepUntil(() => GameManager.Instance is { } g && g != game && g.IsAlive(), enterTimeout, cancel))
-            throw new InvalidOperationException("The arena did not come back after the match.");
-        // Its start steps: the cars are spawned and registered.
-        host.Step(FrameSeconds);
-        host.Step(FrameSeconds);
-        watch.Stop();
+        return new Played(new WeakReference<GameManager>(game), kills, wrecks, digest, byGame);
+    }
 
+    private void ForgetCars()
+    {
+        cars.Clear();
+        carTags.Clear();
+        bodies.Clear();
+        lastSpeed.Clear();
+        slowFor.Clear();
+    }
+
+    private static (int entities, int beside, long memory) MeasureAfterReload()
+    {
         int entities = SceneManager.entityCount;
-        // The three computer models are drawn at random and differ in parts, so the count beside the
-        // cars is the one that must not move from match to match.
-        int beside = entities;
-        var newBoard = ScoreBoard.Instance;
-        if (newBoard.IsAlive()) foreach (var car in newBoard.registeredCars) beside -= Subtree(car.transform);
-        long memory = GC.GetTotalMemory(forceFullCollection: true);
-        return new MatchFigures(index, kills, wrecks, counter.errors, counter.exceptions, counter.warnings, counter.errorLines.ToArray(),
-            entities, beside, memory, host.Clock.time - start, watch.Elapsed.TotalSeconds, byGame, wallHits, pinned, longestPin, digest);
+        int beside = entities - EntitiesInCars();
+        // A full collection with the finalizers run and what they freed collected too, so that the
+        // figure is what is alive, not what the collector has not got round to.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return (entities, beside, GC.GetTotalMemory(forceFullCollection: true));
+    }
+
+    // The three computer models are drawn at random and differ in parts, so the count beside the
+    // cars is the one that must not move from match to match.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int EntitiesInCars()
+    {
+        int n = 0;
+        var board = ScoreBoard.Instance;
+        if (board.IsAlive()) foreach (var car in board.registeredCars) n += Subtree(car.transform);
+        return n;
     }
 
     // A car counts as wrecked when it takes the wreck tag; it keeps it through its protection.

@@ -102,7 +102,7 @@ public partial class SimpleAIDriver
         isAiming = false;
         aggressionLevel = 3;
         currentTarget = null;
-        StopRoutine(nameof(BumpMysteryBox));
+        StopRoutine(BumpMysteryBoxName);
         StopRoutine(nameof(AimAndFireHomingMissile));
         if (findAndLockRoutine.IsValid)
         {
@@ -155,60 +155,14 @@ public partial class SimpleAIDriver
         {
             currentTarget = FindNearestEnemy();
             if (currentTarget is not null)
-                StartRoutine(ChaseName(p), p is Pursuit.Cannon or Pursuit.Missile ? ApproachAndFire(p == Pursuit.Cannon, shootRange) : ChaseTarget());
+                StartRoutine(ChaseName(p), p is Pursuit.Cannon or Pursuit.Missile ? NewApproach(p == Pursuit.Cannon, shootRange) : NewChase());
             yield return pursuitWait;
         }
     }
 
-    // ---- chase routines ----
+    // ---- chase routines (the loops themselves are in SimpleAIDriver.Chases) ----
 
     private bool Chasing => currentTarget.IsAlive() && currentState == AIState.UsingWeapon;
-
-    private IEnumerator ChaseTarget()
-    {
-        while (Chasing)
-        {
-            Chase(ChaseMultiplier, ChaseJitter());
-            yield return null;
-        }
-    }
-
-    /// <summary>
-    /// Closes in until the target is within <paramref name="range"/> and ahead, then fires once: the
-    /// cannon keeps after the target from that very frame on, the missile launcher's chase ends.
-    /// </summary>
-    private IEnumerator ApproachAndFire(bool cannon, float range)
-    {
-        float aimedSince = float.NaN;
-        while (Chasing)
-        {
-            if (Distance(currentTarget!) > range || TargetAngle(currentTarget!) > AimTolerance)
-            {
-                aimedSince = float.NaN;
-                Chase(ChaseMultiplier, cannon ? ChaseJitter() : MissileJitter());
-                yield return null;
-                continue;
-            }
-            targetSteerInput = 0f;
-            if (float.IsNaN(aimedSince)) aimedSince = Time.time;
-            if (!AimHeld(aimedSince))
-            {
-                yield return null;
-                continue;
-            }
-            if (!cannon)
-            {
-                FireMissile();
-                yield break;
-            }
-            FireCannon();
-            while (Chasing)
-            {
-                Chase(ChaseMultiplier, ChaseJitter());
-                yield return null;
-            }
-        }
-    }
 
     /// <summary>
     /// One step of the chase: steer toward the target's side, scaled and wobbled by the aggression

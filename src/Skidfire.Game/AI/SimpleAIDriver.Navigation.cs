@@ -11,6 +11,8 @@ public partial class SimpleAIDriver
     private readonly List<Entity> tagged = new();
     private readonly List<Entity> taggedPlayers = new();
 
+    private const string BumpMysteryBoxName = "BumpMysteryBox";
+
     /// <summary>The decision loop: one step every frame for the life of the car.</summary>
     private IEnumerator DriverRoutine()
     {
@@ -68,33 +70,7 @@ public partial class SimpleAIDriver
         }
         if (best == currentTarget) return;
         currentTarget = best;
-        StartRoutine(nameof(BumpMysteryBox), BumpMysteryBox());
-    }
-
-    private IEnumerator BumpMysteryBox()
-    {
-        while (true)
-        {
-            var target = currentTarget;
-            if (!target.IsAlive() || currentState != AIState.Normal) yield break;
-            if (IsTakenBox(target))
-            {
-                currentTarget = null;
-                ScanForMysteryBoxesOptimized();
-                yield break;
-            }
-            var direction = DirectionTo(target);
-            if (Mathx.Angle(direction, transform.forward) > aimThreshold)
-            {
-                if (!Reacting(target))
-                    targetSteerInput = Mathx.SignedAngle(transform.forward, direction, Mathx.Up) >= 0f
-                        ? maxSteerInput * 1.2f * Skill.boxKeenness
-                        : -maxSteerInput * 1.2f * Skill.boxKeenness;
-            }
-            else
-                targetSteerInput = 0f;
-            yield return null;
-        }
+        StartRoutine(BumpMysteryBoxName, NewBoxRun());
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -14,7 +14,9 @@ public sealed class WreckLook : Component
     public Material? burnt;
 
     private readonly List<MeshRenderer> renderers = new();
-    private readonly List<Material?[]> kept = new();
+    // Each part's own materials while it is charred, kept from one wreck to the next: the slots are
+    // made when the car is, so a wreck allocates nothing.
+    private readonly Dictionary<MeshRenderer, Material?[]> kept = new(ReferenceEqualityComparer.Instance);
     private bool charred;
 
     /// <summary>Whether the car shows as a wreck now.</summary>
@@ -26,6 +28,14 @@ public sealed class WreckLook : Component
         burnt ??= health.IsAlive() ? health.burntMaterial : null;
     }
 
+    protected override void Start()
+    {
+        // Every part the car may show, switched on or not (a weapon's turret, the missile on its rail).
+        entity.GetComponentsInChildren(true, renderers);
+        foreach (var r in renderers) Slots(r);
+        renderers.Clear();
+    }
+
     // Late, after the hit that wrecked the car and the respawn that brought it back have both run.
     protected override void LateUpdate()
     {
@@ -34,28 +44,29 @@ public sealed class WreckLook : Component
         else if (!health.isDead && charred) Restore();
     }
 
+    private Material?[] Slots(MeshRenderer r)
+    {
+        if (!kept.TryGetValue(r, out var slots) || slots.Length != r.materialCount)
+            kept[r] = slots = new Material?[r.materialCount];
+        return slots;
+    }
+
     private void Char()
     {
         charred = true;
         renderers.Clear();
-        kept.Clear();
         entity.GetComponentsInChildren(false, renderers);
         for (int i = renderers.Count - 1; i >= 0; i--)
         {
             var r = renderers[i];
             // The body is painted by the car's own wreck handling, and the protection shell is not a part.
             if (ReferenceEquals(r, health!.carRenderer) || r.GetComponent<ProtectionShell>() is not null || ReferenceEquals(r.GetSharedMaterial(0), burnt))
-            {
                 renderers.RemoveAt(i);
-                continue;
-            }
         }
         foreach (var r in renderers)
         {
-            kept.Add(r.sharedMaterials);
-            var slots = new Material?[r.materialCount];
-            Array.Fill(slots, burnt);
-            r.sharedMaterials = slots;
+            r.CopySharedMaterials(Slots(r));
+            r.FillSharedMaterials(burnt);
         }
     }
 
@@ -63,8 +74,7 @@ public sealed class WreckLook : Component
     {
         charred = false;
         for (int i = 0; i < renderers.Count; i++)
-            if (renderers[i].IsAlive()) renderers[i].sharedMaterials = kept[i];
+            if (renderers[i].IsAlive() && kept.TryGetValue(renderers[i], out var slots)) renderers[i].SetSharedMaterials(slots);
         renderers.Clear();
-        kept.Clear();
     }
 }

@@ -167,7 +167,7 @@ public class GameManager : Component
         {
             if (!car.IsAlive()) continue;
             car.StartBurnout();
-            Log.Info("Started burnout for " + car.entity.name);
+            Log.Info("Started burnout for {0}", car.entity.name);
         }
         Log.Info("Countdown: 3");
         yield return oneSecond;
@@ -181,7 +181,7 @@ public class GameManager : Component
             var car = carControllers[i];
             if (!car.IsAlive()) continue;
             car.StopBurnout();
-            Log.Info("Stopped burnout for " + car.entity.name);
+            Log.Info("Stopped burnout for {0}", car.entity.name);
         }
         StartRoutine(MatchTimer());
     }
@@ -203,7 +203,7 @@ public class GameManager : Component
             foreach (var car in carControllers)
             {
                 if (!car.IsAlive()) { Log.Warning("Found a null CarController in list!"); continue; }
-                Log.Info("Calling GameOverWindUp on " + car.entity.name);
+                Log.Info("Calling GameOverWindUp on {0}", car.entity.name);
                 car.GameOverWindUp(slowdownRate);
             }
         }
@@ -218,7 +218,7 @@ public class GameManager : Component
         foreach (var w in weaponManagers)
         {
             if (!w.IsAlive()) { Log.Warning("Found a null WeaponManager in list!"); continue; }
-            Log.Info("Calling CeaseFire on " + w.entity.name);
+            Log.Info("Calling CeaseFire on {0}", w.entity.name);
             w.CeaseFire();
         }
     }

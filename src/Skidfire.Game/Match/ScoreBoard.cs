@@ -257,7 +257,7 @@ public class ScoreBoard : Component
                 {
                     if (!tab.IsAlive()) return;
                     tab.SetActive(false);
-                    Log.Info("Score tab for " + carName + " faded out and deactivated");
+                    Log.Info("Score tab for {0} faded out and deactivated", carName);
                 });
         }
     }

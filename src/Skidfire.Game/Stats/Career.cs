@@ -7,18 +7,21 @@ namespace Skidfire.Game.Stats;
 /// <summary>
 /// The player's career, kept in its own file in the data folder and written at once after every
 /// match, atomically, as the settings are. A damaged file, or one written by a newer version of the
-/// game, is kept aside under a new name with one line in the log, and a new career starts; a file
-/// that cannot even be read is left alone and nothing is saved over it this run.
+/// game, is kept aside under a new name with one line in the log, and a new career starts; a single
+/// figure that is not a count is dropped alone with a warning. Only a regular file of at most
+/// <see cref="BoundedFile.MaxBytes"/> is read (a pipe or a device link cannot hang or fill memory).
+/// A file that cannot even be read is left alone and nothing is saved over it this run.
 /// </summary>
-public sealed class Career
+public sealed class Career : IDisposable
 {
     private readonly GameHost host;
+    private readonly SaveFailures failures;
     private string? saveBlocked;
-    private bool saveFailing;
 
     private Career(GameHost host)
     {
         this.host = host;
+        failures = new SaveFailures(() => host.Logger.Now);
         FilePath = Path.Combine(host.DataFolder, CareerFile.FileName);
         Load();
     }
@@ -30,8 +33,14 @@ public sealed class Career
         var career = host.GetService<Career>();
         if (career is null)
         {
+            // Held first, so that the folder is still held when the career's exit save runs (the
+            // host lets go of what it owns in reverse order). A folder that cannot be held shows in
+            // the first save's report.
+            try { host.HoldDataFolder(); }
+            catch (DataFolderException) { }
             career = new Career(host);
             host.SetService(career);
+            host.Own(career);
         }
         return career;
     }
@@ -59,52 +68,74 @@ public sealed class Career
         Save();
     }
 
-    /// <summary>Writes the career now; false (and one log line per run of failures) when it could not be.</summary>
-    public bool Save()
+    /// <summary>Writes the career now; false when it could not be. Every failure is reported (a run of
+    /// them at most once every few seconds), and the next save, or the exit, writes every figure of the run.</summary>
+    public bool Save() => Write(atExit: false);
+
+    /// <summary>At exit, a career whose last save failed is tried once more.</summary>
+    public void Dispose()
+    {
+        if (failures.Failing) Write(atExit: true);
+    }
+
+    private bool Write(bool atExit)
     {
         if (saveBlocked is not null)
         {
-            if (!saveFailing) Log.Error("The career is not saved this run: {0}", saveBlocked);
-            saveFailing = true;
+            if (failures.Failed(out int skipped) || atExit) Log.Error("The career is not saved this run: {0}{1}", saveBlocked, SaveFailures.Since(skipped));
             return false;
         }
         try
         {
-            host.HoldDataFolder();
+            // At exit the host is shutting down and still holds the folder (its lock goes last).
+            if (!atExit) host.HoldDataFolder();
+            if (!host.StillHoldsDataFolder()) throw new IOException($"the data folder {host.DataFolder} was deleted or taken over while the game ran");
             AtomicFile.Write(FilePath, CareerFile.Serialize(Totals));
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or DataFolderException)
         {
-            if (!saveFailing) Log.Error("Could not save the career to {0}: {1}", FilePath, ex.Message);
-            saveFailing = true;
+            bool report = failures.Failed(out int since);
+            if (atExit) Log.Error("Could not save the career to {0} at exit: {1}; the last matches are not in it{2}", FilePath, ex.Message, SaveFailures.Since(since));
+            else if (report) Log.Error("Could not save the career to {0}: {1}; will try again after the next match{2}", FilePath, ex.Message, SaveFailures.Since(since));
             return false;
         }
-        saveFailing = false;
+        if (failures.Succeeded()) Log.Info("The career is saved to {0} again.", FilePath);
         return true;
     }
 
     private void Load()
     {
         AtomicFile.TryDelete(AtomicFile.TempPathFor(FilePath));
-        byte[] bytes;
-        try
+        var read = BoundedFile.Read(FilePath);
+        switch (read.State)
         {
-            if (!File.Exists(FilePath)) return;
-            bytes = File.ReadAllBytes(FilePath);
+            case BoundedReadState.Missing:
+                return;
+            case BoundedReadState.Unreadable:
+            case BoundedReadState.NotAFile when Directory.Exists(FilePath):
+                // Left as it is, and not written over: it may be the player's, and readable later.
+                saveBlocked = $"{FilePath} could not be read ({read.Problem}) and is left as it is";
+                Log.Error("Could not read the career file {0}: {1}; the career starts empty and is not saved this run.", FilePath, read.Problem);
+                return;
+            case BoundedReadState.NotAFile or BoundedReadState.TooLarge:
+                KeepAside(read.Problem, CareerFile.Outcome.Damaged);
+                return;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        var totals = new CareerTotals();
+        var dropped = new List<string>();
+        var outcome = CareerFile.TryParse(read.Bytes, totals, dropped, out string why);
+        if (outcome != CareerFile.Outcome.Read)
         {
-            saveBlocked = $"{FilePath} could not be read ({ex.Message}) and is left as it is";
-            Log.Error("Could not read the career file {0}: {1}; the career starts empty and is not saved this run.", FilePath, ex.Message);
+            KeepAside(why, outcome);
             return;
         }
-        var read = new CareerTotals();
-        var outcome = CareerFile.TryParse(bytes, read, out string why);
-        if (outcome == CareerFile.Outcome.Read)
-        {
-            Totals = read;
-            return;
-        }
+        Totals = totals;
+        // The file still holds them until the next save, which writes the figures that stand.
+        foreach (var d in dropped) Log.Warning("Dropped {0} from the career file {1}; the other figures are kept.", d, FilePath);
+    }
+
+    private void KeepAside(string why, CareerFile.Outcome outcome)
+    {
         string aside = AtomicFile.SetAside(FilePath, "career", outcome == CareerFile.Outcome.Newer ? "newer" : "damaged");
         if (aside.Length == 0)
         {

@@ -1,5 +1,7 @@
 using System.Buffers;
 using System.Text.Json;
+using System.Text.Unicode;
+using Skidfire.Engine;
 
 namespace Skidfire.Game.Stats;
 
@@ -15,11 +17,19 @@ public static class CareerFile
 
     public enum Outcome { Read, Damaged, Newer }
 
-    /// <summary>Reads a career; on <see cref="Outcome.Damaged"/> or <see cref="Outcome.Newer"/>, <paramref name="why"/> says what is wrong.</summary>
-    public static Outcome TryParse(ReadOnlySpan<byte> bytes, CareerTotals into, out string why)
+    /// <summary>
+    /// Reads a career. A file that is not valid text (bad UTF-8, a lone surrogate), not a JSON object
+    /// or has no version is <see cref="Outcome.Damaged"/>, one of a later version
+    /// <see cref="Outcome.Newer"/>; <paramref name="why"/> says what is wrong. Each figure is judged
+    /// on its own: one that is not a count is left out (listed in <paramref name="dropped"/>, a
+    /// table or list entry alone) and every other figure is kept.
+    /// </summary>
+    public static Outcome TryParse(ReadOnlySpan<byte> bytes, CareerTotals into, List<string> dropped, out string why)
     {
         why = "";
+        dropped.Clear();
         if (bytes.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
+        if (!Utf8.IsValid(bytes)) return Damaged("not valid UTF-8 text", out why);
         JsonDocument doc;
         try { doc = JsonDocument.Parse(bytes.ToArray()); }
         catch (JsonException ex)
@@ -40,29 +50,35 @@ public static class CareerFile
             }
             try
             {
-                into.matches = Count(root, "matches");
-                into.podiums = Count(root, "podiums");
-                into.wins = Count(root, "wins");
-                into.kills = Count(root, "kills");
-                into.wrecks = Count(root, "wrecks");
-                into.bestStreak = Count(root, "bestStreak");
-                into.coins = Count(root, "coins");
-                Table(root, "killsByWeapon", into.killsByWeapon);
-                Table(root, "matchesByCar", into.matchesByCar);
-                into.recentKills.Clear();
-                if (root.TryGetProperty("recentKills", out var recent))
-                {
-                    if (recent.ValueKind != JsonValueKind.Array) throw new FormatException("\"recentKills\" is not a list");
-                    foreach (var k in recent.EnumerateArray()) into.recentKills.Add(Whole(k, "recentKills"));
-                    if (into.recentKills.Count > CareerTotals.RecentMatches)
-                        into.recentKills.RemoveRange(0, into.recentKills.Count - CareerTotals.RecentMatches);
-                }
-                if (into.podiums > into.matches || into.wins > into.podiums)
-                    throw new FormatException("it has more podiums or wins than matches");
+                into.matches = Count(root, "matches", dropped);
+                into.podiums = Count(root, "podiums", dropped);
+                into.wins = Count(root, "wins", dropped);
+                into.kills = Count(root, "kills", dropped);
+                into.wrecks = Count(root, "wrecks", dropped);
+                into.bestStreak = Count(root, "bestStreak", dropped);
+                into.coins = Count(root, "coins", dropped);
+                Table(root, "killsByWeapon", into.killsByWeapon, dropped);
+                Table(root, "matchesByCar", into.matchesByCar, dropped);
+                Recent(root, into.recentKills, dropped);
             }
-            catch (FormatException ex)
+            catch (InvalidOperationException)
             {
-                return Damaged(ex.Message, out why);
+                // An escaped lone surrogate is valid JSON but no text: nothing it names can be trusted.
+                into.killsByWeapon.Clear();
+                into.matchesByCar.Clear();
+                dropped.Clear();
+                return Damaged("an entry holds a broken character escape (a lone surrogate)", out why);
+            }
+            // Figures that contradict each other: the one that cannot be right goes.
+            if (into.podiums > into.matches)
+            {
+                dropped.Add($"\"podiums\" = {into.podiums}: more than the {into.matches} matches");
+                into.podiums = 0;
+            }
+            if (into.wins > into.podiums)
+            {
+                dropped.Add($"\"wins\" = {into.wins}: more than the {into.podiums} podiums");
+                into.wins = 0;
             }
         }
         return Outcome.Read;
@@ -99,22 +115,56 @@ public static class CareerFile
         return Outcome.Damaged;
     }
 
-    private static int Count(JsonElement root, string name)
-        => root.TryGetProperty(name, out var v) ? Whole(v, name) : 0;
-
-    private static int Whole(JsonElement v, string name)
+    private static int Count(JsonElement root, string name, List<string> dropped)
     {
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int n) || n < 0)
-            throw new FormatException($"\"{name}\" holds {v.GetRawText()}, not a count");
-        return n;
+        if (!root.TryGetProperty(name, out var v)) return 0;
+        if (IsCount(v, out int n)) return n;
+        dropped.Add(Entry(name, v));
+        return 0;
     }
 
-    private static void Table(JsonElement root, string name, SortedDictionary<string, int> into)
+    private static bool IsCount(JsonElement v, out int n)
+    {
+        n = 0;
+        return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out n) && n >= 0;
+    }
+
+    // What the file holds goes to the log and the console: control characters are escaped.
+    private static string Entry(string name, JsonElement v) => $"\"{LogText.Printable(name)}\" = {Cut(v)}: not a count";
+
+    private static string Cut(JsonElement v) => LogText.Printable(v.GetRawText(), 40);
+
+    private static void Table(JsonElement root, string name, SortedDictionary<string, int> into, List<string> dropped)
     {
         into.Clear();
         if (!root.TryGetProperty(name, out var table)) return;
-        if (table.ValueKind != JsonValueKind.Object) throw new FormatException($"\"{name}\" is not a table");
-        foreach (var p in table.EnumerateObject()) into[p.Name] = Whole(p.Value, name);
+        if (table.ValueKind != JsonValueKind.Object)
+        {
+            dropped.Add($"\"{name}\" = {Cut(table)}: not a table");
+            return;
+        }
+        foreach (var p in table.EnumerateObject())
+        {
+            if (IsCount(p.Value, out int n)) into[p.Name] = n;
+            else dropped.Add(Entry($"{name}.{p.Name}", p.Value));
+        }
+    }
+
+    private static void Recent(JsonElement root, List<int> into, List<string> dropped)
+    {
+        into.Clear();
+        if (!root.TryGetProperty("recentKills", out var recent)) return;
+        if (recent.ValueKind != JsonValueKind.Array)
+        {
+            dropped.Add($"\"recentKills\" = {Cut(recent)}: not a list");
+            return;
+        }
+        foreach (var k in recent.EnumerateArray())
+        {
+            if (IsCount(k, out int n)) into.Add(n);
+            else dropped.Add(Entry("recentKills", k));
+        }
+        if (into.Count > CareerTotals.RecentMatches) into.RemoveRange(0, into.Count - CareerTotals.RecentMatches);
     }
 
     private static void WriteTable(Utf8JsonWriter w, string name, SortedDictionary<string, int> table)

@@ -194,7 +194,7 @@ public class Mine : Component, WeaponManager.IWeapon, IComputerMines
             if (_minePool!.Count == 0) ExpandPool();
             if (manager is not null && manager.isDead)
             {
-                Log.Info((_owner.IsAlive() ? _owner.name : entity.name) + " is dead, skipping mine spawn!");
+                Log.Info("{0} is dead, skipping mine spawn!", _owner.IsAlive() ? _owner.name : entity.name);
             }
             else if (_minePool.Count > 0 && _mineSpawnPoint.IsAlive())
             {

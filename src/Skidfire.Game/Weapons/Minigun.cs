@@ -90,7 +90,7 @@ public class Minigun : Component, WeaponManager.IWeapon
         if (GameTags.IsLiveCar(hit) && !currentTarget.IsAlive())
         {
             currentTarget = hit;
-            Log.Info("New target detected: " + hit.name);
+            Log.Info("New target detected: {0}", hit.name);
             StartRoutine(ShootTarget());
         }
     }
@@ -116,7 +116,7 @@ public class Minigun : Component, WeaponManager.IWeapon
             minigunAudioSource.clip = minigunClip;
             minigunAudioSource.time = ShotStartTime;
             minigunAudioSource.Play();
-            Log.Info("Minigun audio played for target: " + (target.IsAlive() ? target.name : "?"));
+            Log.Info("Minigun audio played for target: {0}", target.IsAlive() ? target.name : "?");
         }
         var wait = tickWait ??= new WaitForSeconds(tickInterval);
         while (loop == shootingLoop)

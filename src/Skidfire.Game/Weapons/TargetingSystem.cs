@@ -58,6 +58,8 @@ public class TargetingSystem : Component, WeaponManager.IWeapon, IComputerHoming
     {
         FirstStart();
         if (missilePool is null && missileSpawnPoint.IsAlive()) InitializePool();
+        // The host's debug lines are made on first use; the first armed launcher must not be it.
+        _ = DebugLines.Current;
     }
 
     protected override void Start() => FirstStart();
@@ -277,7 +279,7 @@ public class TargetingSystem : Component, WeaponManager.IWeapon, IComputerHoming
         }
         var script = missile.GetComponent<HomingMissile>();
         if (script is not null) script.ResetState();
-        else Log.Warning("Missile " + missile.name + " does not have a HomingMissile component.");
+        else Log.Warning("Missile {0} does not have a HomingMissile component.", missile.name);
         if (missile == preparedMissile)
         {
             preparedMissile = null;
@@ -288,7 +290,7 @@ public class TargetingSystem : Component, WeaponManager.IWeapon, IComputerHoming
         if (missilePool is null) return;
         if (missilePool.Contains(missile))
         {
-            Log.Warning("Missile " + missile.name + " is already in the missile pool.");
+            Log.Warning("Missile {0} is already in the missile pool.", missile.name);
             return;
         }
         missilePool.Enqueue(missile);

@@ -121,12 +121,12 @@ public class WeaponManager : Component
             {
                 var first = isPlayer ? PlayerFirstWeapons : StrongWeapons;
                 weapon = first[Random.Range(0, first.Length)];
-                Log.Warning(who + " rerolled Spikes to " + weapon + " (initial pickup)");
+                Log.Warning("{0} rerolled Spikes to {1} (initial pickup)", who, weapon);
             }
             if (weapon != WeaponNames.Spikes)
             {
                 initialWeaponPickup = true;
-                Log.Info("Initial weapon set: " + weapon + ", initialWeaponPickup = true");
+                Log.Info("Initial weapon set: {0}, initialWeaponPickup = true", weapon);
             }
             return weapon;
         }
@@ -134,12 +134,12 @@ public class WeaponManager : Component
         {
             if (Random.Range(0f, 1f) < 0.3f)
             {
-                Log.Warning(who + " kept " + weapon + " (lucky roll!)");
+                Log.Warning("{0} kept {1} (lucky roll!)", who, weapon);
             }
             else
             {
                 weapon = StrongWeapons[Random.Range(0, StrongWeapons.Length)];
-                Log.Warning(who + " rerolled " + weapon + " from OP weapon");
+                Log.Warning("{0} rerolled {1} from OP weapon", who, weapon);
             }
         }
         return weapon;

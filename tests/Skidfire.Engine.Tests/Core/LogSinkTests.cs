@@ -46,6 +46,47 @@ public class LogSinkTests : IDisposable
         Assert.False(File.Exists(FileSink.EarlierPath(log)));
     }
 
+    /// <summary>A disk filling up under a chatty run: the log stops while the space a save needs is
+    /// still free, says so in its last line, and writes nothing more.</summary>
+    [Fact]
+    public void TheLogStopsBeforeItTakesTheSpaceASaveNeeds()
+    {
+        string log = Path.Combine(dir, "skidfire.log");
+        long disk = FileSink.ReserveBytes + 200 * 1024; // free when the run starts
+        long Free() => disk - (File.Exists(log) ? new FileInfo(log).Length : 0);
+        using var sink = new FileSink(log, FileSink.DefaultMaxBytes, Free, null);
+        for (int i = 0; i < 20_000; i++) sink.Write(new LogEntry(LogLevel.Warning, "AI Firing Cannon! " + i, i));
+
+        Assert.NotNull(sink.Stopped);
+        Assert.True(Free() >= FileSink.ReserveBytes, $"the log left only {Free()} bytes");
+        Assert.True(Free() < FileSink.ReserveBytes + 2 * FileSink.CheckEveryBytes, "the log stopped long before it had to");
+        Assert.StartsWith("The log stops here: the disk has only", File.ReadAllLines(log)[^1][18..]);
+        long length = new FileInfo(log).Length;
+        sink.Write(new LogEntry(LogLevel.Error, "after the stop", 0));
+        Assert.Equal(length, new FileInfo(log).Length);
+    }
+
+    /// <summary>The disk itself says it is full (ENOSPC from /dev/full): the file stops at once and
+    /// later lines neither throw nor retry.</summary>
+    [LinuxTheory]
+    [InlineData(0)]
+    [InlineData(5000)]
+    public void AWriteTheDiskRefusesStopsTheFileForTheRun(int linesFirst)
+    {
+        string log = Path.Combine(dir, "skidfire.log");
+        int opened = 0;
+        using var sink = new FileSink(log, FileSink.DefaultMaxBytes, () => -1, () =>
+        {
+            opened++;
+            return new FileStream("/dev/full", FileMode.Open, FileAccess.Write);
+        });
+        for (int i = 0; i < linesFirst + 10; i++) sink.Write(new LogEntry(LogLevel.Info, "line " + i, i));
+
+        Assert.NotNull(sink.Stopped);
+        Assert.Contains("space", sink.Stopped, StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(1, opened);
+    }
+
     [Fact]
     public void TheConsoleShowsItsLevelStatusLinesAlwaysAndEachTextAtMostOnceASecond()
     {

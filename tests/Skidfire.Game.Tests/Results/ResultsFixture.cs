@@ -28,14 +28,14 @@ internal sealed class ResultsFixture : IDisposable
     private readonly Action<ResultsManager>? configure;
 
     public ResultsFixture(int cars = 4, int playerSlot = 0, float matchTime = 2f, bool withAds = false, int seed = 5,
-        Action<ResultsManager>? configure = null, Action<GameHost>? beforeLoad = null)
+        Action<ResultsManager>? configure = null, Action<GameHost>? beforeLoad = null, Skidfire.Engine.Input.ScriptedInput? input = null)
     {
         carCount = cars;
         this.playerSlot = playerSlot;
         this.matchTime = matchTime;
         this.configure = configure;
         dataDir = TestFolder.NewPath("results");
-        Host = new GameHost(new GameHostOptions { Seed = seed, DataDirectory = dataDir, CaptureLog = true, SavedRanges = SavedKeys.RangeOf });
+        Host = new GameHost(new GameHostOptions { Seed = seed, DataDirectory = dataDir, CaptureLog = true, SavedRanges = SavedKeys.RangeOf, InputSource = input });
         beforeLoad?.Invoke(Host);
         if (withAds)
         {

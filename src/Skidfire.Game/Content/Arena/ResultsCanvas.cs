@@ -69,13 +69,15 @@ public static class ResultsCanvas
             Palette.Text, new Vector2(0f, 0.5f), TextAnchor.MiddleLeft, pivot: new Vector2(0f, 0.5f));
 
         // Buttons. All three answer Enter; the double-coins button is drawn last, so it wins while it
-        // shows. Esc declines, as it closes other screens.
+        // shows. Esc declines, as it closes other screens; where CONTINUE is the only way on (no
+        // coins offered, or the reward taken) Esc continues rather than pausing over the results.
         // The double and the decline stand side by side, the pair centred on the panel.
         var noThanks = UiKit.Button(NoThanksButtonName, p, "NO THANKS", Bottom, Centre, new Vector2(240f, 70f), new Vector2(300f, 96f),
             Palette.PanelSolid, isDefault: true, captionSize: UiKit.SmallSize + 4f);
         noThanks.isBack = true;
         var cont = UiKit.Button(ContinueButtonName, p, "CONTINUE", Bottom, Centre, new Vector2(0f, 70f), new Vector2(440f, 96f),
             Palette.Action, isDefault: true, captionSize: UiKit.BodySize);
+        cont.isBack = true;
         var doubleCoins = UiKit.Button(DoubleCoinsButtonName, p, "", Bottom, Centre, new Vector2(-160f, 70f), new Vector2(460f, 96f),
             Palette.Action, isDefault: true);
         var d = doubleCoins.transform;
@@ -109,6 +111,7 @@ public static class ResultsCanvas
             l.leaderboardPanel = columnRect;
             l.secondLeaderboardPanel = secondRect;
         });
+        ladder.BuildTabPool();
         var ladderUi = canvas.entity.AddComponent<LeaderboardUIController>(u =>
         {
             u.leaderboardManager = ladder;

@@ -1,6 +1,8 @@
-namespace Skidfire.Desktop.Tests.Shell;
+using Xunit;
 
-/// <summary>Cases that need Linux file kinds and permissions.</summary>
+namespace Skidfire.Testing;
+
+/// <summary>Cases that need Linux file kinds and permissions (FIFOs, /dev/zero, statx, chattr).</summary>
 public sealed class LinuxTheoryAttribute : TheoryAttribute
 {
     public LinuxTheoryAttribute()
