@@ -24,20 +24,26 @@ public static class DifficultyTable
     /// 0 leaves the choice of target to distance alone.
     /// </param>
     /// <param name="playerWeight">How much farther the player's car seems than it is (1: as it is).</param>
+    /// <param name="dodgeChance">Chance that the driver swerves from a homing missile coming at it or a mine in its path (0: it never looks).</param>
+    /// <param name="dodgeReaction">How long after it sees such a threat the swerve starts.</param>
     public readonly record struct Row(float reactionSeconds, float steeringNoise, float aimScale, float jitterScale,
         float fireSeconds, float mineDelayScale, int aggressionShift, float boxKeenness, float crowdWeight,
-        float playerWeight);
+        float playerWeight, float dodgeChance, float dodgeReaction);
 
     private static readonly Row[] Rows =
     [
         new(reactionSeconds: 0.45f, steeringNoise: 0.3f, aimScale: 1.8f, jitterScale: 1.6f, fireSeconds: 0.6f,
-            mineDelayScale: 1.5f, aggressionShift: -1, boxKeenness: 0.7f, crowdWeight: 0.5f, playerWeight: 1.5f),
+            mineDelayScale: 1.5f, aggressionShift: -1, boxKeenness: 0.7f, crowdWeight: 0.5f, playerWeight: 1.5f,
+            dodgeChance: 0f, dodgeReaction: 0f),
         new(reactionSeconds: 0f, steeringNoise: 0f, aimScale: 1f, jitterScale: 1f, fireSeconds: 0f,
-            mineDelayScale: 1f, aggressionShift: 0, boxKeenness: 1f, crowdWeight: 0f, playerWeight: 1f),
-        new(reactionSeconds: 0f, steeringNoise: 0f, aimScale: 0.8f, jitterScale: 0.6f, fireSeconds: 0f,
-            mineDelayScale: 0.8f, aggressionShift: 0, boxKeenness: 1.1f, crowdWeight: 0.5f, playerWeight: 1f),
+            mineDelayScale: 1f, aggressionShift: 0, boxKeenness: 1f, crowdWeight: 0f, playerWeight: 1f,
+            dodgeChance: 0f, dodgeReaction: 0f),
+        new(reactionSeconds: 0f, steeringNoise: 0f, aimScale: 0.8f, jitterScale: 0.4f, fireSeconds: 0f,
+            mineDelayScale: 0.8f, aggressionShift: 1, boxKeenness: 1.1f, crowdWeight: 0f, playerWeight: 1f,
+            dodgeChance: 0.4f, dodgeReaction: 0.35f),
         new(reactionSeconds: 0f, steeringNoise: 0f, aimScale: 0.6f, jitterScale: 0.3f, fireSeconds: 0f,
-            mineDelayScale: 0.6f, aggressionShift: 1, boxKeenness: 1.2f, crowdWeight: 0.5f, playerWeight: 1f),
+            mineDelayScale: 0.6f, aggressionShift: 1, boxKeenness: 1.2f, crowdWeight: 0f, playerWeight: 1f,
+            dodgeChance: 0.75f, dodgeReaction: 0.15f),
     ];
 
     /// <summary>The row of <paramref name="level"/>; a value outside the four plays at Normal.</summary>

@@ -81,10 +81,10 @@ public partial class SimpleAIDriver
 
     /// <summary>
     /// The nearest computer car other than this one; the player's car instead only when it is strictly
-    /// closer. Wrecked and protected cars carry another tag and are never chosen. Away from Normal the
-    /// distance is weighed: each other driver already after a car makes it seem farther, and at Easy
-    /// the player's car seems farther than it is, so the rivals spread out and, at Easy, leave the
-    /// player to the last.
+    /// closer. Wrecked and protected cars carry another tag and are never chosen. At a level with a
+    /// crowd or player weight (Easy) the distance is weighed: each other driver already after a car
+    /// makes it seem farther, and the player's car seems farther than it is, so the rivals spread out
+    /// and leave the player to the last.
     /// </summary>
     public Transform? FindNearestEnemy()
     {

@@ -113,6 +113,7 @@ public partial class SimpleAIDriver : Component, IWeaponBehaviours
             currentTarget = null;
             ScanForMysteryBoxesOptimized();
         }
+        UpdateDodging();
         float dt = Time.deltaTime;
         ApplySteering(dt);
         DecaySteering(dt);

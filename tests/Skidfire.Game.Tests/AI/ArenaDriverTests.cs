@@ -70,6 +70,8 @@ public class ArenaMineTests
         Assert.Equal(SimpleAIDriver.AIState.UsingWeapon, driver.currentState);
 
         host.RunFor(2f);
+        // No box to arm it afresh: whatever mines it lays now are the ones it had pending.
+        foreach (var box in SceneObject.FindEntitiesWithTag(GameTags.MysteryBox)) box.SetActive(false);
         car.GetComponent<Skidfire.Game.Health.HealthManager>()!.BlastAndRespawn(null);
         Assert.Equal(SimpleAIDriver.AIState.Normal, driver.currentState);
         // The lay it had pending (3 to 4 s after arming) is long past once the car is back at 4 s.

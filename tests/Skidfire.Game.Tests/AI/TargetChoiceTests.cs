@@ -15,8 +15,10 @@ public class TargetChoiceTests
     [InlineData(Difficulty.Easy, 12f, 10f, false, "Rival")]     // Easy leaves the player to the last
     [InlineData(Difficulty.Hard, 12f, 10f, false, "Player")]
     [InlineData(Difficulty.Normal, 10f, 12f, true, "Rival")]    // Normal goes by distance alone
-    [InlineData(Difficulty.Hard, 10f, 12f, true, "Player")]     // the rival is already chased
-    [InlineData(Difficulty.Expert, 10f, 12f, true, "Player")]
+    [InlineData(Difficulty.Easy, 10f, 8f, true, "Player")]      // the rival is already chased
+    [InlineData(Difficulty.Easy, 10f, 8f, false, "Rival")]
+    [InlineData(Difficulty.Hard, 10f, 12f, true, "Rival")]      // the harder levels go by distance, as Normal
+    [InlineData(Difficulty.Expert, 10f, 12f, true, "Rival")]
     public void AComputerCarWeighsDistanceByLevel(Difficulty level, float rivalDistance, float playerDistance, bool rivalChased, string expected)
     {
         using var f = new DriverFixture();

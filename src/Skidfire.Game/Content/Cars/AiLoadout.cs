@@ -15,10 +15,12 @@ public static class AiLoadout
     public const string LeftRayName = "AI Ray Left";
     public const string RightRayName = "AI Ray Right";
 
-    /// <summary>Adds the driver to a computer car built around a body block of <paramref name="bodySize"/>.</summary>
-    public static SimpleAIDriver AddTo(Entity car, Vector3 bodySize)
+    /// <summary>Adds the driver to a computer car of <paramref name="model"/>.</summary>
+    public static SimpleAIDriver AddTo(Entity car, CarModel model)
     {
         ArgumentNullException.ThrowIfNull(car);
+        ArgumentNullException.ThrowIfNull(model);
+        var bodySize = model.bodySize;
         float halfWidth = bodySize.X * 0.5f, halfLength = bodySize.Z * 0.5f;
         // Rays start at the body's mid-height: above the floor (a pitching car must not see the
         // ground as a wall) and below the lowest obstacle's top.
@@ -46,6 +48,7 @@ public static class AiLoadout
             d.rightRayPoints = right;
             d.edgeLayer = GameLayers.Mask(GameLayers.Obstacle);
             Tune(d);
+            LookAheadFor(d, model);
         });
     }
 
@@ -64,6 +67,24 @@ public static class AiLoadout
         d.highSpeedThreshold = 14f;
         d.steeringResponse = 8f;
     }
+
+    /// <summary>
+    /// A car slower to turn than the hatch needs to see a wall sooner to turn away from it in time:
+    /// its driver's rays reach further by as much as its steering falls short. Without this the van
+    /// meets the walls twice as often as the others and spends its match bouncing off them.
+    /// </summary>
+    public static void LookAheadFor(SimpleAIDriver d, CarModel model)
+    {
+        ArgumentNullException.ThrowIfNull(d);
+        ArgumentNullException.ThrowIfNull(model);
+        if (model.steerStrength <= 0f) return;
+        float reach = MathF.Max(1f, ReferenceSteerStrength / model.steerStrength);
+        d.baseRaycastDistance *= reach;
+        d.maxRaycastExtension *= reach;
+    }
+
+    // The hatch's steering, which the stock reach was set for.
+    private const float ReferenceSteerStrength = 10f;
 
     private static Transform Point(Entity car, string name, Vector3 localPosition)
     {

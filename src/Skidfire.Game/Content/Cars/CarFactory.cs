@@ -147,7 +147,7 @@ public static class CarFactory
         car.AddComponent<Shadow>(s => { s.shadowSprite = shadowSprite; s.groundYPosition = 0f; });
 
         if (isPlayer) car.AddComponent<TouchInput>();
-        else AiLoadout.AddTo(car, model.bodySize);
+        else AiLoadout.AddTo(car, model);
         car.AddComponent<WeaponManager>();
 
         var controller = car.AddComponent<CarController>(c =>
