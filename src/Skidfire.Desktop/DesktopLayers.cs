@@ -9,13 +9,18 @@ namespace Skidfire.Desktop;
 /// </summary>
 public static class DesktopLayers
 {
-    public static List<IDesktopLayer> Create() =>
-    [
-        new Input.DesktopInput(),
-        new WorldLayer(),
-        new UiLayer(),
-        new Audio.SoundLayer(),
-        new Input.GamepadRumble(),
-        new Services.WindowScreenCapture(),
-    ];
+    /// <param name="sound">False for a run with no sound device at all (--no-sound).</param>
+    public static List<IDesktopLayer> Create(bool sound = true)
+    {
+        var layers = new List<IDesktopLayer>
+        {
+            new Input.DesktopInput(),
+            new WorldLayer(),
+            new UiLayer(),
+            new Input.GamepadRumble(),
+            new Services.WindowScreenCapture(),
+        };
+        if (sound) layers.Add(new Audio.SoundLayer());
+        return layers;
+    }
 }

@@ -22,22 +22,40 @@ public sealed class SoundLayer : IDesktopLayer, IAudioBackend
         public Sound alias;
         public StreamVoice? stream;
         public bool loop;
+        public AudioBus bus;
         public float volume = -1f, pitch = -1f, pan = float.NaN;
         public bool held;         // pitch 0: the engine holds the position
         public bool paused;       // the engine paused the voice
+        public bool frozen;       // the game is paused and this is one of the game's sounds
+        public bool devicePaused; // what the device was last told
     }
+
+    private enum PauseState { Running, FadingToHold, Holding, FadingToRelease }
+
+    /// <summary>
+    /// Frames a pause or scene change waits for the fade-out before cutting anyway (a device that
+    /// stopped taking buffers never reports its fade done).
+    /// </summary>
+    internal const int MaxFadeFrames = 8;
 
     private readonly Dictionary<AudioClip, ClipSound?> uploads = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, DeviceVoice> voices = new();
     private readonly Stack<DeviceVoice> spareVoices = new();
     private readonly List<StreamVoice> freeStreams = new();
     private readonly List<StreamVoice> allStreams = new();
+    // Voices a scene change stopped: they go on under the fade-out and stop once it is silent.
+    private readonly List<DeviceVoice> dying = new();
     private GameHost? host;
     private bool openedDevice;
     private float master = -1f;
     private bool disposed;
     private int lastFrame = -1;
-    private bool frozen;
+    private PauseState pause;
+    private int fadeFrames;
+    private bool dipping;
+    private int dipFrames;
+    private float listener;     // the engine's listener volume, as of the last update
+    private MasterProcessor? masterOut;
 
     public int Order => 50;
 
@@ -48,6 +66,9 @@ public sealed class SoundLayer : IDesktopLayer, IAudioBackend
     public int deviceVoiceCount => voices.Count;
 
     public int streamCount => allStreams.Count;
+
+    /// <summary>Voices a scene change stopped that still sound under the fade-out.</summary>
+    internal int fadingOutCount => dying.Count;
 
     private readonly Func<bool>? openDevice;
 
@@ -86,30 +107,97 @@ public sealed class SoundLayer : IDesktopLayer, IAudioBackend
             gameHost.Logger.Write(LogLevel.Warning, "No sound device could be opened; the game runs silent");
             return;
         }
-        if (openDevice is null) MasterLimiter.Attach();
+        if (openDevice is null)
+        {
+            masterOut = MasterLimiter.Attach(SynthKit.SampleRate);
+            Raylib.SetMasterVolume(1f);
+        }
+        gameHost.SceneUnloading += OnSceneUnloading;
         AudioSystem.For(gameHost).backend = this;
     }
 
     /// <summary>
-    /// A frame drawn without the host stepping (the pause menu) holds every sound; the next step lets
-    /// them go on. Otherwise the device would play on while the game stands still.
+    /// A paused game (the pause menu), or a frame drawn without the host stepping, fades the sound
+    /// out, holds the game's own sounds and fades back in, so the menu's clicks and the music go on;
+    /// going back fades out, lets the held sounds go on and fades in. Otherwise the device would play
+    /// on while the game stands still, and cutting or restarting at full level clicks.
     /// </summary>
     public void Draw(GameHost gameHost)
     {
         int frame = gameHost.Clock.frameCount;
-        if (frame == lastFrame && !frozen && deviceReady)
-        {
-            frozen = true;
-            foreach (var dv in voices.Values) if (!dv.held && !dv.paused) Hold(dv, true);
-        }
+        if (deviceReady && frame == lastFrame) Tick(true);
         lastFrame = frame;
     }
 
-    /// <summary>Sounds are held because the host has stopped stepping.</summary>
-    public bool frozenByPause => frozen;
+    /// <summary>The game's sounds are held because the game is paused or the host has stopped stepping.</summary>
+    public bool frozenByPause => pause is PauseState.Holding or PauseState.FadingToRelease;
 
-    private static void Hold(DeviceVoice dv, bool hold)
+    /// <summary>The fader's target: the listener volume, or silence while a pause or scene change waits for it.</summary>
+    internal float fadeTarget => dipping || pause is PauseState.FadingToHold or PauseState.FadingToRelease ? 0f : listener;
+
+    private bool FadedOut() => masterOut is null || masterOut.silent;
+
+    private void Tick(bool pausedNow)
     {
+        switch (pause)
+        {
+            case PauseState.Running when pausedNow:
+                pause = PauseState.FadingToHold;
+                fadeFrames = 0;
+                break;
+            case PauseState.FadingToHold when !pausedNow:
+                pause = PauseState.Running;
+                break;
+            case PauseState.FadingToHold when FadedOut() || ++fadeFrames >= MaxFadeFrames:
+                pause = PauseState.Holding;
+                foreach (var dv in voices.Values) if (dv.bus is AudioBus.Effects or AudioBus.Engine) { dv.frozen = true; Sync(dv); }
+                break;
+            case PauseState.Holding when !pausedNow:
+                pause = PauseState.FadingToRelease;
+                fadeFrames = 0;
+                break;
+            case PauseState.FadingToRelease when pausedNow:
+                pause = PauseState.Holding;
+                break;
+            case PauseState.FadingToRelease when FadedOut() || ++fadeFrames >= MaxFadeFrames:
+                pause = PauseState.Running;
+                foreach (var dv in voices.Values) if (dv.frozen) { dv.frozen = false; Sync(dv); }
+                break;
+        }
+        ApplyFade();
+    }
+
+    private void ApplyFade()
+    {
+        if (masterOut is not null) masterOut.target = fadeTarget;
+        else if (fadeTarget != master)
+        {
+            master = fadeTarget;
+            Raylib.SetMasterVolume(master);
+        }
+    }
+
+    private void OnSceneUnloading(Scene scene)
+    {
+        if (!deviceReady) return;
+        dipping = true;
+        dipFrames = 0;
+        ApplyFade();
+    }
+
+    private void EndDip()
+    {
+        foreach (var dv in dying) ReleaseDevice(dv);
+        dying.Clear();
+        dipping = false;
+    }
+
+    // The device holds a voice for any of three reasons: its pitch is 0, the engine paused it, the game is paused.
+    private static void Sync(DeviceVoice dv)
+    {
+        bool hold = dv.held || dv.paused || dv.frozen;
+        if (hold == dv.devicePaused) return;
+        dv.devicePaused = hold;
         if (dv.stream is not null)
         {
             if (hold) Raylib.PauseAudioStream(dv.stream.handle); else Raylib.ResumeAudioStream(dv.stream.handle);
@@ -128,8 +216,8 @@ public sealed class SoundLayer : IDesktopLayer, IAudioBackend
         dv.loop = v.loop;
         dv.volume = dv.pitch = -1f;
         dv.pan = float.NaN;
-        dv.held = false;
-        dv.paused = false;
+        dv.bus = v.source.bus;
+        dv.held = dv.paused = dv.frozen = dv.devicePaused = false;
         bool fromStart = v.time * v.clip.frequency < 1.0;
         if (!v.loop && fromStart)
         {
@@ -151,35 +239,37 @@ public sealed class SoundLayer : IDesktopLayer, IAudioBackend
         voices[v.id] = dv;
     }
 
-    public void Stop(AudioVoice v) => Release(v.id);
+    public void Stop(AudioVoice v)
+    {
+        // A scene change stops a whole scene's sounds at once: cut under the fade, not at full level.
+        if (dipping && voices.Remove(v.id, out var dv))
+        {
+            dying.Add(dv);
+            return;
+        }
+        Release(v.id);
+    }
 
     public void Pause(AudioVoice v)
     {
         if (!voices.TryGetValue(v.id, out var dv)) return;
         dv.paused = true;
-        Hold(dv, true);
+        Sync(dv);
     }
 
     public void Resume(AudioVoice v)
     {
         if (!voices.TryGetValue(v.id, out var dv)) return;
         dv.paused = false;
-        if (!dv.held && !frozen) Hold(dv, false);
+        Sync(dv);
     }
 
     public void Update(IReadOnlyList<AudioVoice> sounding, float listenerVolume)
     {
         if (!deviceReady) return;
-        if (frozen)
-        {
-            frozen = false;
-            foreach (var dv in voices.Values) if (!dv.held && !dv.paused) Hold(dv, false);
-        }
-        if (listenerVolume != master)
-        {
-            master = listenerVolume;
-            Raylib.SetMasterVolume(listenerVolume);
-        }
+        listener = listenerVolume;
+        if (dipping && (FadedOut() || ++dipFrames >= MaxFadeFrames)) EndDip();
+        Tick(host?.Clock.paused == true);
         for (int i = 0; i < sounding.Count; i++)
         {
             var v = sounding[i];
@@ -217,7 +307,7 @@ public sealed class SoundLayer : IDesktopLayer, IAudioBackend
         if (hold != dv.held)
         {
             dv.held = hold;
-            if (!dv.paused) Hold(dv, hold);
+            Sync(dv);
         }
         if (!hold && pitch != dv.pitch)
         {
@@ -229,7 +319,11 @@ public sealed class SoundLayer : IDesktopLayer, IAudioBackend
 
     private void Release(int id)
     {
-        if (!voices.Remove(id, out var dv)) return;
+        if (voices.Remove(id, out var dv)) ReleaseDevice(dv);
+    }
+
+    private void ReleaseDevice(DeviceVoice dv)
+    {
         if (dv.stream is not null)
         {
             dv.stream.Stop();
@@ -276,8 +370,10 @@ public sealed class SoundLayer : IDesktopLayer, IAudioBackend
         {
             var system = AudioSystem.For(host);
             if (ReferenceEquals(system.backend, this)) system.backend = SilentAudioBackend.Instance;
+            host.SceneUnloading -= OnSceneUnloading;
         }
         foreach (var id in voices.Keys.ToArray()) Release(id);
+        EndDip();
         foreach (var s in allStreams) s.Dispose();
         allStreams.Clear();
         freeStreams.Clear();

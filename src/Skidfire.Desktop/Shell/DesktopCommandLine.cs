@@ -81,6 +81,7 @@ public static class DesktopCommandLine
         var simulation = SimulateCommandLine.Add(root, (r, name) => ParseInt(r, name, 1), r => ParsePath(r, "--report", "a folder path"));
         var presses = PressCommandLine.Add(root);
         var levels = LevelCommandLine.Add(root);
+        var sound = SoundCommandLine.Add(root);
 
         // The console's share of the log.
         var logLevel = LogLevelOption.Create();
@@ -127,6 +128,7 @@ public static class DesktopCommandLine
             options = simulation.Apply(r, options);
             options = presses.Apply(r, options);
             options = levels.Apply(r, options);
+            options = sound.Apply(r, options);
             return 0;
         });
 

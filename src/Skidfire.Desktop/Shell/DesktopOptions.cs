@@ -52,6 +52,8 @@ public sealed record DesktopOptions
     /// by default, since its own lines are what a person watches.</summary>
     public Skidfire.Engine.LogLevel ConsoleLogLevel
         => LogLevel ?? (Matches is not null ? Skidfire.Engine.LogLevel.Error : Skidfire.Engine.LogLevel.Warning);
+    /// <summary>Open the sound device (off: silent, with no audio thread).</summary>
+    public bool Sound { get; init; } = true;
     /// <summary>A recorded match to play again instead of playing.</summary>
     public string? ReplayPath { get; init; }
 }

@@ -34,13 +34,13 @@ public sealed class ReplayViewer : IDisposable
     private string status = "";
     private double statusUntil;
 
-    public ReplayViewer(ReplayFile file, string name)
+    public ReplayViewer(ReplayFile file, string name, bool sound = true)
     {
         Name = name;
         playback = new ReplayPlayback(file);
         try
         {
-            layers.Attach(DesktopLayers.Create(), playback.Host);
+            layers.Attach(DesktopLayers.Create(sound), playback.Host);
             playback.TakeInput();
         }
         catch

@@ -81,12 +81,12 @@ public sealed class WindowApp : Skidfire.Game.Replays.IReplayViewer
             if (commandLineWindow) display.KeepCommandLineWindow(host);
             if (options.Fullscreen) WindowModes.Apply(WindowMode.Fullscreen, options.WindowWidth, options.WindowHeight);
             display.Follow(host);
-            var all = DesktopLayers.Create();
+            var all = DesktopLayers.Create(options.Sound);
             foreach (var layer in all) if (layer is Input.DesktopInput input) input.PressAt(options.Presses);
             if (options.Autoplay) all.Add(new Input.AutoplayInput(options.AutopilotLevel));
             layers.Attach(all, host);
             host.SetService<Skidfire.Game.Replays.IReplayViewer>(this);
-            if (replayOnly is { } r) viewer = new ReplayViewer(r.file, r.name);
+            if (replayOnly is { } r) viewer = new ReplayViewer(r.file, r.name, options.Sound);
             Loop();
             // --screenshot asked for a file: a run that could not write it has failed.
             return screenshotFailed ? Program.RuntimeFailure : 0;
@@ -185,7 +185,7 @@ public sealed class WindowApp : Skidfire.Game.Replays.IReplayViewer
         string? path = pendingReplay;
         pendingReplay = null;
         if (path is null || viewer is not null) return;
-        try { viewer = new ReplayViewer(Skidfire.Engine.Replays.ReplayFile.Load(path, Skidfire.Game.Replays.MatchReplays.SimulationVersion), path); }
+        try { viewer = new ReplayViewer(Skidfire.Engine.Replays.ReplayFile.Load(path, Skidfire.Game.Replays.MatchReplays.SimulationVersion), path, options.Sound); }
         catch (Exception ex) when (ex is Skidfire.Engine.Replays.ReplayFileException or InvalidOperationException or IOException)
         {
             Log.Warning("The replay cannot be shown: {0}", ex.Message);

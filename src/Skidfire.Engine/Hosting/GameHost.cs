@@ -230,6 +230,13 @@ public sealed class GameHost : IDisposable
         remove => Scenes.sceneActivating -= value;
     }
 
+    /// <summary>Raised at a scene change just before the old scene's entities are destroyed (its sounds stop then).</summary>
+    public event Action<Scene>? SceneUnloading
+    {
+        add => Scenes.sceneUnloading += value;
+        remove => Scenes.sceneUnloading -= value;
+    }
+
     // ---- the frame ----
 
     public void Step(float frameSeconds) => Step((double)frameSeconds);

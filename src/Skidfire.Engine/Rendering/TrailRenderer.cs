@@ -84,6 +84,16 @@ public sealed class TrailRenderer : RenderComponent
     /// <summary>Adds a point at a world position now.</summary>
     public void AddPosition(Vector3 position) => Append(position);
 
+    // A point a frame at most, each living `time` seconds: room for a whole ribbon at up to 120
+    // frames a second is made with the trail, so leaving marks in a running match never grows it.
+    protected override void Awake()
+    {
+        int room = (int)Math.Min(MaxReserved, MathF.Ceiling(MathF.Max(0f, time) * 120f) + 2);
+        if (buffer.Length < room) buffer = new TrailPoint[room];
+    }
+
+    private const int MaxReserved = 2048;
+
     protected override void OnDisable()
     {
         base.OnDisable();

@@ -89,6 +89,10 @@ public sealed class Autopilot : IInputSource
         {
             hand = Hand.Off;
             steer = 0f;
+            // Between matches the last one's cars are let go: held here, they kept its whole arena alive.
+            car = null;
+            rivals.Clear();
+            boxes.Clear();
             if (now - lastStartTry > 0.5f)
             {
                 lastStartTry = now;

@@ -7,6 +7,7 @@ using Skidfire.Game.Content.FrontEnd;
 using Skidfire.Game.Content.Sounds;
 using Skidfire.Game.Content.Ui;
 using Skidfire.Game.FrontEnd;
+using Skidfire.Game.Sound;
 
 namespace Skidfire.Game.Content;
 
@@ -54,6 +55,10 @@ public static class StartScene
             p.buttonSound = SoundBank.Click;
         });
         // Children of the click-sound player's entity go with it across scene loads.
+        var music = new Entity("Music", frontEnd.transform);
+        AudioSource MusicSource() => music.AddComponent<AudioSource>(s => { s.playOnAwake = false; s.bus = AudioBus.Music; s.loop = true; });
+        var (a, b) = (MusicSource(), MusicSource());
+        music.AddComponent<MusicPlayer>(m => { m.first = a; m.second = b; });
         var debug = new Entity("Debug Keys", frontEnd.transform);
         debug.AddComponent<ScreenshotTaker>();
         debug.AddComponent<MenuKeys>();

@@ -23,11 +23,15 @@ public sealed class ButtonSoundPlayer : Component
         HostSingleton.Release(this);
     }
 
-    public void PlayButtonSound()
+    public void PlayButtonSound() => PlaySound(null);
+
+    /// <summary>A button's own sound in place of the click (the garage's buy, select, refusal...); null plays the click.</summary>
+    public void PlaySound(AudioClip? sound)
     {
-        if (audioSource.IsAlive() && buttonSound is not null)
+        var clip = sound ?? buttonSound;
+        if (audioSource.IsAlive() && clip is not null)
         {
-            audioSource.PlayOneShot(buttonSound);
+            audioSource.PlayOneShot(clip);
             return;
         }
         Log.Warning("ButtonSoundPlayer: AudioSource or AudioClip not assigned.");

@@ -122,9 +122,9 @@ public sealed class CarStore : Component
 
     private void Step(int direction)
     {
-        GarageClick.Play();
         int target = currentCarIndex + direction;
-        if (!ready || !InRange(target)) return;
+        if (!ready || !InRange(target)) { GarageClick.Refuse(); return; }
+        GarageClick.Step();
         if (currentTransition.IsRunning) StopRoutine(currentTransition);
         currentTransition = StartRoutine(TransitionToCar(target));
     }

@@ -98,14 +98,15 @@ public sealed class StoreItem : Component
 
     public void OnBuyClicked()
     {
-        GarageClick.Play();
         int balance = Prefs.GetInt(CarStore.COINS_KEY, 0);
         if (balance < cost)
         {
+            GarageClick.Refuse();
             SetCostText(0, NOT_ENOUGH_COINS_TEXT, ErrorColor);
             Invoke(nameof(ResetCostText), errorDisplayTime);
             return;
         }
+        GarageClick.Buy();
         Coins.Change(-cost, (CarStore.CarBoughtKey(carId), 1));
         isBought = true;
         if (coinDisplay.IsAlive()) coinDisplay.UpdateCoins();
@@ -114,7 +115,7 @@ public sealed class StoreItem : Component
 
     public void OnNotEnoughCoinsClicked()
     {
-        GarageClick.Play();
+        GarageClick.Refuse();
         SetCostText(1, null, ErrorColor);
         if (notEnoughCoinsButton.IsAlive() && notEnoughCoinsButton.entity.activeInHierarchy && entity.activeInHierarchy)
         {
@@ -126,7 +127,7 @@ public sealed class StoreItem : Component
 
     public void OnSelectClicked()
     {
-        GarageClick.Play();
+        GarageClick.Select();
         Prefs.SetInt(CarStore.SELECTED_CAR_KEY, carId);
         Prefs.Save();
         UpdateUI();

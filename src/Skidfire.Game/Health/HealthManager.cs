@@ -11,6 +11,7 @@ using Skidfire.Game.Vehicles;
 using Skidfire.Game.Weapons;
 
 using Random = Skidfire.Engine.Random;
+using Skidfire.Game.Sound;
 
 namespace Skidfire.Game.Health;
 
@@ -38,6 +39,7 @@ public class HealthManager : Component, ICarSpawnLinked
     public bool MultiMaterial;
     public AudioSource? BlastAudioSource;
     public AudioClip? BlastAudioClip;
+    private SoundVariation blastVariation = SoundVariation.Fresh();
     public float upwardForce = 6000f;
     public float randomTorque = 3000f;
     public PhysicsBody? carPhysicsBody;
@@ -108,7 +110,11 @@ public class HealthManager : Component, ICarSpawnLinked
 
         SetDeadTagAndLayer();
 
-        if (BlastAudioSource.IsAlive() && BlastAudioClip is not null) BlastAudioSource.PlayOneShot(BlastAudioClip);
+        if (BlastAudioSource.IsAlive() && BlastAudioClip is not null)
+        {
+            BlastAudioSource.pitch = blastVariation.Pitch(0.05f);
+            BlastAudioSource.PlayOneShot(SoundVariants.Vary(BlastAudioClip), blastVariation.Level(0.1f));
+        }
 
         if (weaponManager.IsAlive()) weaponManager.isDead = true;
         if (EngineAudioSource.IsAlive()) EngineAudioSource.volume = 0f;

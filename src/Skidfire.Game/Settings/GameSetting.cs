@@ -37,6 +37,7 @@ public static class GameSetting
     public static readonly Setting EffectsVolume = new("Options.EffectsVolume", 0, 100, 100);
     public static readonly Setting EngineVolume = new("Options.EngineVolume", 0, 100, 100);
     public static readonly Setting InterfaceVolume = new("Options.InterfaceVolume", 0, 100, 100);
+    public static readonly Setting MusicVolume = new("Options.MusicVolume", 0, 100, 100);
 
     // Accessibility
     /// <summary>Text size, percent of the designed size.</summary>
@@ -62,7 +63,7 @@ public static class GameSetting
         SteerSensitivity, SteerRampMs,
         DisplayMode, WindowSize, VSync, FrameCap, ShowFrameCounter,
         CameraMode, CameraDistance, CameraHeight, FieldOfView, CameraShake,
-        MasterVolume, EffectsVolume, EngineVolume, InterfaceVolume,
+        MasterVolume, EffectsVolume, EngineVolume, InterfaceVolume, MusicVolume,
         TextScale, ReducedFlashing, HighContrastMarkers,
         Radar,
         Difficulty,

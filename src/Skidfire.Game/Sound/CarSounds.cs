@@ -74,7 +74,7 @@ public sealed class CarSounds : Component
         crashFrame = Time.frameCount;
         float level = Mathx.Clamp01((speed - MinCrashSpeed) / (FullCrashSpeed - MinCrashSpeed));
         impacts!.pitch = vary.Pitch(0.1f) * (1.1f - 0.2f * level);
-        impacts.PlayOneShot(SoundBank.Crash, (0.25f + 0.75f * level) * vary.Level());
+        impacts.PlayOneShot(SoundVariants.Vary(SoundBank.Crash), (0.25f + 0.75f * level) * vary.Level());
         Crashes++;
     }
 }

@@ -59,14 +59,14 @@ public sealed class CombatSounds : Component
         {
             // A mine is a heavier charge than a missile's warhead: lower and louder.
             float pitch = hit.Source == WeaponKind.Mine ? 0.85f : 1.05f;
-            Play(SoundBank.Detonation, WhereHit(hit), 0.9f * vary.Level(), pitch * vary.Pitch());
+            Play(SoundVariants.Vary(SoundBank.Detonation), WhereHit(hit), 0.9f * vary.Level(), pitch * vary.Pitch());
             Detonations++;
             return;
         }
         if (!hit.Attacker.IsAlive() || !hit.Attacker!.CompareTag(GameTags.Player) || hit.Victim == hit.Attacker) return;
         if (Time.time - lastThudAt < MinThudGap) return;
         lastThudAt = Time.time;
-        Play(SoundBank.HitThud, WhereHit(hit), 0.7f * vary.Level(), vary.Pitch(0.08f));
+        Play(SoundVariants.Vary(SoundBank.HitThud), WhereHit(hit), 0.7f * vary.Level(), vary.Pitch(0.08f));
         Thuds++;
     }
 

@@ -35,7 +35,8 @@ public sealed class SoundMix
 
     private void OnChanged(Setting setting)
     {
-        if (setting == GameSetting.EffectsVolume || setting == GameSetting.EngineVolume || setting == GameSetting.InterfaceVolume) ApplyAll();
+        if (setting == GameSetting.EffectsVolume || setting == GameSetting.EngineVolume || setting == GameSetting.InterfaceVolume
+            || setting == GameSetting.MusicVolume) ApplyAll();
     }
 
     private void ApplyAll()
@@ -43,5 +44,6 @@ public sealed class SoundMix
         audio.SetBusVolume(AudioBus.Effects, settings.GetFraction(GameSetting.EffectsVolume));
         audio.SetBusVolume(AudioBus.Engine, settings.GetFraction(GameSetting.EngineVolume));
         audio.SetBusVolume(AudioBus.Interface, settings.GetFraction(GameSetting.InterfaceVolume));
+        audio.SetBusVolume(AudioBus.Music, settings.GetFraction(GameSetting.MusicVolume));
     }
 }

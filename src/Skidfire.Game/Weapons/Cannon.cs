@@ -4,6 +4,7 @@ using Skidfire.Engine.Audio;
 using Skidfire.Engine.Input;
 using Skidfire.Game.Effects;
 using Skidfire.Game.Health;
+using Skidfire.Game.Sound;
 
 namespace Skidfire.Game.Weapons;
 
@@ -30,6 +31,7 @@ public class Cannon : Component, WeaponManager.IWeapon, IComputerCannon
     public Entity? Owner;
     public AudioSource? CannonAudioSource;
     public AudioClip? CannonAudioClip;
+    private SoundVariation shotVariation = SoundVariation.Fresh();
     public float nextFireTime;
     public float touchStartTime;
     public bool isTouching;
@@ -164,6 +166,8 @@ public class Cannon : Component, WeaponManager.IWeapon, IComputerCannon
         {
             CannonAudioSource.Stop();
             if (isPlayer) Haptics.PlayLightImpact();
+            if (CannonAudioClip is not null) CannonAudioSource.clip = SoundVariants.Vary(CannonAudioClip);
+            CannonAudioSource.pitch = shotVariation.Pitch(0.04f);
             CannonAudioSource.time = ShotStartTime;
             CannonAudioSource.Play();
         }

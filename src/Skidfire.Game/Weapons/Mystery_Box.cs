@@ -6,6 +6,7 @@ using Skidfire.Engine.Physics;
 using Skidfire.Engine.Rendering;
 
 using Random = Skidfire.Engine.Random;
+using Skidfire.Game.Sound;
 
 namespace Skidfire.Game.Weapons;
 
@@ -26,6 +27,7 @@ public class Mystery_Box : Component
     public string MysteryWeapon = "";
     public AudioClip? MystryBoxActivated;
     public AudioSource? audioSource;
+    private SoundVariation pickupVariation = SoundVariation.Fresh();
     public BoxCollider? boxCollider;
     public MeshRenderer? meshRenderer;
     public FeedbackPlayer? scaleDownFeedback;
@@ -77,7 +79,11 @@ public class Mystery_Box : Component
     /// <summary>Hands out the offered weapon and sends the box away for ten seconds.</summary>
     public string FetchWeapon()
     {
-        if (audioSource.IsAlive()) audioSource.PlayOneShot(MystryBoxActivated);
+        if (audioSource.IsAlive() && MystryBoxActivated is not null)
+        {
+            audioSource.pitch = pickupVariation.Pitch(0.04f);
+            audioSource.PlayOneShot(SoundVariants.Vary(MystryBoxActivated), pickupVariation.Level(0.1f));
+        }
         if (isScalingUp)
         {
             if (scaleUpFeedback.IsAlive()) scaleUpFeedback.Stop();

@@ -86,14 +86,15 @@ public sealed class SoundLayerTests : IDisposable
         Assert.True(layer.IsStreamed(cannon.mainVoice));
         Assert.True(layer.IsDevicePlaying(cannon.mainVoice));
 
-        // Drawing frames while the host stands still (the pause menu) holds the device's sound.
+        // Drawing frames while the host stands still fades out, then holds the device's sound.
         layer.Draw(host);
         layer.Draw(host);
+        Assert.Equal(0f, layer.fadeTarget);
+        for (int i = 0; i < SoundLayer.MaxFadeFrames && !layer.frozenByPause; i++) layer.Draw(host);
         Assert.True(layer.frozenByPause);
         Assert.False(layer.IsDevicePlaying(hum.mainVoice));
         Assert.False(layer.IsDevicePlaying(cannon.mainVoice));
-        host.Step(1f / 60f);
-        layer.Draw(host);
+        for (int i = 0; i <= SoundLayer.MaxFadeFrames && layer.frozenByPause; i++) { host.Step(1f / 60f); layer.Draw(host); }
         Assert.False(layer.frozenByPause);
         Assert.True(layer.IsDevicePlaying(hum.mainVoice));
         Assert.True(layer.IsDevicePlaying(cannon.mainVoice));
@@ -102,7 +103,7 @@ public sealed class SoundLayerTests : IDisposable
         hum.pitch = 2f;
         AudioListener.volume = 0.3f;
         host.Step(1f / 60f);
-        Assert.Equal(0.3f, Raylib.GetMasterVolume(), 3);
+        Assert.Equal(0.3f, layer.fadeTarget, 3);
         for (int i = 0; i < 100; i++) host.Step(1f / 60f);
         Assert.Equal(0, shots.playingOneShots);
         Assert.False(cannon.isPlaying);
@@ -117,6 +118,45 @@ public sealed class SoundLayerTests : IDisposable
         shots.PlayOneShot(blast);
         Assert.Equal(2, layer.AliasCount(blast));
         Assert.Empty(host.LogCapture!.Messages(LogLevel.Warning));
+        Assert.Empty(host.LogCapture!.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void APauseHoldsTheGamesSoundsButNotTheMenusAndASceneChangeStopsSoundsUnderTheFade()
+    {
+        var (hum, shots) = BuildScene();
+        var click = new Entity("Menu").AddComponent<AudioSource>(s => { s.playOnAwake = false; s.bus = AudioBus.Interface; s.clip = GameSounds.MinigunFire(); });
+        using var layer = new SoundLayer();
+        layer.Attach(host);
+        if (!layer.deviceReady) return;
+        host.Step(1f / 60f);
+
+        host.Clock.paused = true;
+        for (int i = 0; i <= SoundLayer.MaxFadeFrames && !layer.frozenByPause; i++) host.Step(1f / 60f);
+        Assert.True(layer.frozenByPause);
+        Assert.False(layer.IsDevicePlaying(hum.mainVoice));
+        // The pause menu's own sounds still play, and the fader is back up for them.
+        click.Play();
+        host.Step(1f / 60f);
+        Assert.True(layer.IsDevicePlaying(click.mainVoice));
+        Assert.Equal(1f, layer.fadeTarget);
+
+        host.Clock.paused = false;
+        host.Step(1f / 60f);
+        Assert.Equal(0f, layer.fadeTarget);
+        Assert.False(layer.IsDevicePlaying(hum.mainVoice));
+        for (int i = 0; i <= SoundLayer.MaxFadeFrames && layer.frozenByPause; i++) host.Step(1f / 60f);
+        Assert.True(layer.IsDevicePlaying(hum.mainVoice));
+        Assert.Equal(1f, layer.fadeTarget);
+
+        // A scene change: the old scene's hum goes on under the fade-out, then stops.
+        host.RegisterScene("Quiet", _ => { });
+        host.LoadScene("Quiet");
+        Assert.Equal(0f, layer.fadeTarget);
+        Assert.Equal(2, layer.fadingOutCount);   // the hum and the menu's sound
+        for (int i = 0; i <= SoundLayer.MaxFadeFrames && layer.fadeTarget == 0f; i++) host.Step(1f / 60f);
+        Assert.Equal(1f, layer.fadeTarget);
+        Assert.Equal(0, layer.fadingOutCount);
         Assert.Empty(host.LogCapture!.Messages(LogLevel.Error));
     }
 }

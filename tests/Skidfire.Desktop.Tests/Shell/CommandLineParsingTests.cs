@@ -35,6 +35,8 @@ public sealed class CommandLineParsingTests
         Assert.True(soak.Autoplay);
         Assert.Equal(20, soak.Matches);
         Assert.True(Parse("--autoplay").Options!.Autoplay);
+        Assert.True(Parse().Options!.Sound);
+        Assert.False(Parse("--no-sound").Options!.Sound);
     }
 
     [Fact]

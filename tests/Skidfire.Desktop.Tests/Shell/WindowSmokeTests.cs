@@ -12,6 +12,9 @@ public sealed class WindowSmokeTests : IDisposable
 
     private DesktopApp.Result RunWindow(params string[] args)
     {
+        // No sound device: on a machine without a card its fallback never blocks and its thread
+        // would spin a core through the run (the device itself is covered by the sound layer's tests).
+        args = [.. args, "--no-sound"];
         // A null sound device keeps audio working and libasound quiet on machines without a card.
         string alsa = Path.Combine(dir, "asound-null.conf");
         File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type null }\n");

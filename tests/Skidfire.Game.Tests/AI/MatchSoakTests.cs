@@ -32,4 +32,32 @@ public class MatchSoakTests
         Assert.DoesNotContain(host.LogCapture!.Messages(LogLevel.Error), m => !m.Contains(" component; weapon ", StringComparison.Ordinal));
         TestFolder.Delete(dir);
     }
+
+    /// <summary>The soak's memory figure is only honest when nothing keeps a finished match alive
+    /// once the arena is back: not the soak's own lists and frames, not the UI's last press on the
+    /// results screen.</summary>
+    [Fact]
+    public void NothingKeepsAFinishedMatchAliveOnceTheArenaIsBack()
+    {
+        var dir = TestFolder.NewPath("soak");
+        using var host = new GameHost(new GameHostOptions { Seed = 8, DataDirectory = dir, CaptureLog = true });
+        GameScenes.RegisterAll(host);
+        host.LoadScene(GameScenes.StartScene);
+        var soak = new MatchSoak(host, new Autopilot()) { matchSeconds = 10f };
+        soak.PlayOne(1);
+        var (game, car) = WeakArena();
+
+        soak.PlayOne(2);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(game.TryGetTarget(out _), "the finished match's game manager is still reachable");
+        Assert.False(car.TryGetTarget(out _), "the finished match's cars are still reachable");
+        TestFolder.Delete(dir);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (WeakReference<GameManager>, WeakReference<Entity>) WeakArena()
+        => (new(GameManager.Instance!), new(ScoreBoard.Instance!.registeredCars[0]));
 }

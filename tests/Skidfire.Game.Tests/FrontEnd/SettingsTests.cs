@@ -18,7 +18,11 @@ public class SettingsTests
         public readonly List<(string clip, float volume)> starts = new();
         private readonly AudioSystem system;
         public VolumeAtStart(AudioSystem system) { this.system = system; }
-        public void Start(AudioVoice voice) => starts.Add((voice.clip?.name ?? "", system.listenerVolume));
+        public void Start(AudioVoice voice)
+        {
+            // The music starts whenever its loop is written on its worker: only the clicks count here.
+            if (voice.source.bus != AudioBus.Music) starts.Add((voice.clip?.name ?? "", system.listenerVolume));
+        }
         public void Stop(AudioVoice voice) { }
         public void Pause(AudioVoice voice) { }
         public void Resume(AudioVoice voice) { }

@@ -80,7 +80,7 @@ public class CarStoreTests
     }
 
     [Fact]
-    public void StepsPastEitherEndOnlyClick()
+    public void StepsPastEitherEndOnlySoundARefusal()
     {
         using var f = new GarageFixture(Veteran);
         var s = f.Store;
@@ -98,6 +98,7 @@ public class CarStoreTests
         var running = s.currentTransition;
         s.OnRightArrowClicked();
         Assert.Equal(6, f.Clicks);
+        Assert.Equal(["GarageRefusal", "GarageStep", "GarageStep", "GarageStep", "GarageStep", "GarageRefusal"], f.Sounds);
         Assert.Equal(4, s.currentCarIndex);
         Assert.Equal(running, s.currentTransition);
         Assert.True(running.IsRunning);

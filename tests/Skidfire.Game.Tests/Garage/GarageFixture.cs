@@ -20,6 +20,19 @@ internal sealed class GarageFixture : IDisposable
     public readonly ScriptedInput Input = new(1920, 1080);
     private readonly bool ownsFolder;
     private AudioSource? clicks;
+    private readonly ClickEars ears = new();
+
+    /// <summary>Hears the click player's sounds by clip name, in order.</summary>
+    private sealed class ClickEars : IAudioBackend
+    {
+        public AudioSource? source;
+        public readonly List<string> heard = new();
+        public void Start(AudioVoice voice) { if (ReferenceEquals(voice.source, source)) heard.Add(voice.clip?.name ?? ""); }
+        public void Stop(AudioVoice voice) { }
+        public void Pause(AudioVoice voice) { }
+        public void Resume(AudioVoice voice) { }
+        public void Update(IReadOnlyList<AudioVoice> sounding, float listenerVolume) { }
+    }
 
     public GarageFixture(Dictionary<string, int>? saved = null, int cars = 5, float frameSeconds = 1f / 60f,
         string? dataDir = null, bool withClickPlayer = true, Action<CarStore>? configure = null, Action? build = null)
@@ -35,6 +48,7 @@ internal sealed class GarageFixture : IDisposable
             clicks = e.AddComponent<AudioSource>(a => a.playOnAwake = false);
             var clip = new AudioClip("click", new float[8_000 * 60], 8_000);
             e.AddComponent<ButtonSoundPlayer>(p => { p.audioSource = clicks; p.buttonSound = clip; });
+            ears.source = clicks;
         });
         Host.RegisterScene(GarageScene.Name, _ =>
         {
@@ -43,6 +57,7 @@ internal sealed class GarageFixture : IDisposable
             configure?.Invoke(store);
         });
         Host.RegisterScene("SampleScene", _ => new Entity("Arena Stand-in"));
+        AudioSystem.For(Host).backend = ears;
         if (withClickPlayer) { Host.LoadScene("Clicks"); Step(); }
         Host.LoadScene(GarageScene.Name);
         Step(); // the scene's start steps
@@ -55,8 +70,11 @@ internal sealed class GarageFixture : IDisposable
     public int Saved(string key) => Host.Store.GetInt(key, -1);
     public bool Has(string key) => Host.Store.HasKey(key);
 
-    /// <summary>Clicks heard so far (each one-shot lasts far longer than any test).</summary>
-    public int Clicks => clicks?.playingOneShots ?? 0;
+    /// <summary>Button sounds heard so far.</summary>
+    public int Clicks => ears.heard.Count;
+
+    /// <summary>The button sounds heard so far, by clip name ("click" for the plain click).</summary>
+    public IReadOnlyList<string> Sounds => ears.heard;
 
     public float FrameSeconds => Host.Options.FrameSeconds;
 

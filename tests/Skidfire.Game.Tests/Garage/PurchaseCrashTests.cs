@@ -44,7 +44,8 @@ public class PurchaseCrashTests
                 using var host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = folder, CaptureLog = true });
                 var state = (host.Store.GetInt("Coins", -1), host.Store.GetInt("CarBought_1", 0));
                 Assert.True(state == (StartCoins, 0) || state == (StartCoins - Price, 1), $"round {round}: coins and ownership out of step: {state}");
-                Assert.Empty(host.LogCapture!.Entries); // the file was whole
+                var lines = host.LogCapture!.Entries;
+                Assert.True(lines.Count == 0, $"round {round}: the file was not whole: " + string.Join(" | ", lines.Select(e => e.Message))); // once seen failing under load: say why
             }
             finally { Delete(folder); }
         }

@@ -37,7 +37,7 @@ public class StoreItemTests
         Assert.Equal(0, f.Saved("SelectedCar"));
         Assert.True(tab.isBought);
         Assert.Equal("select", GarageFixture.Showing(tab));
-        Assert.Equal(2, f.Clicks);
+        Assert.Equal(["GarageStep", "GarageBuy"], f.Sounds);
 
         // The balance label counts down to what is left.
         var label = f.Store.coinsdisplay!.GetComponent<CoinDisplay>()!.coinsText!;
@@ -58,7 +58,7 @@ public class StoreItemTests
         Assert.Equal(2, f.Saved("SelectedCar"));
         Assert.Equal(new[] { "select", "not enough", "selected", "not enough", "not enough" },
             Enumerable.Range(0, 5).Select(i => GarageFixture.Showing(f.Tab(i))));
-        Assert.Equal(3, f.Clicks);
+        Assert.Equal(["GarageStep", "GarageStep", "GarageSelect"], f.Sounds);
     }
 
     [Fact]
@@ -85,6 +85,7 @@ public class StoreItemTests
         var label = tab.costTextFields![0]!;
         Assert.Equal(StoreItem.NOT_ENOUGH_COINS_TEXT, label.text);
         Assert.Equal(StoreItem.ErrorColor, label.color);
+        Assert.Equal(["GarageStep", "GarageRefusal"], f.Sounds);
         f.RunFor(0.9f);
         Assert.Equal(StoreItem.ErrorColor, label.color);
         f.RunFor(0.2f);
@@ -118,7 +119,7 @@ public class StoreItemTests
         Assert.Equal(rest, rect.anchoredPosition);
         f.RunFor(0.5f);
         Assert.Equal(StoreItem.CostColor, tab.costTextFields[1]!.color);
-        Assert.Equal(3, f.Clicks);
+        Assert.Equal(["GarageStep", "GarageRefusal", "GarageRefusal"], f.Sounds);
     }
 
     [Fact]

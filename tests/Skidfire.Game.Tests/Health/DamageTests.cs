@@ -35,6 +35,23 @@ public class DamageTests
         Assert.Equal(0f, health.healthFill!.fillAmount);
     }
 
+    [Theory]
+    [InlineData(39f, "high")]
+    [InlineData(40f, "mid")]    // 60 % left is no longer green
+    [InlineData(69f, "mid")]
+    [InlineData(70f, "low")]    // 30 % left is red
+    public void TheBarTurnsFromGreenToYellowAtSixtyPercentAndToRedAtThirty(float damage, string band)
+    {
+        using var f = new CombatFixture();
+        var target = f.Car("Target", new Vector3(0f, 1f, 0f));
+        f.Step();
+        var health = target.GetComponent<EnemyHealth>()!;
+        health.TakeDamage(damage, null);
+        var expected = band switch { "high" => CarHealth.HealthHigh, "mid" => CarHealth.HealthMid, _ => CarHealth.HealthLow };
+        Assert.Equal(expected, health.healthFill!.color);
+        Assert.Equal((100f - damage) / 100f, health.healthFill.fillAmount, 4);
+    }
+
     [Fact]
     public void SelfInflictedAndUncreditedWrecksScoreNobody()
     {

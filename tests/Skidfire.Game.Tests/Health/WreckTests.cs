@@ -53,6 +53,8 @@ public class WreckTests
         f.Step(2);                                    // the body's move lands with the next physics step
         var p = player.transform.position;
         Assert.True(Vector3.Distance(p, CombatFixture.RespawnA) < 0.5f || Vector3.Distance(p, CombatFixture.RespawnB) < 0.5f, $"respawned at {p}");
+        // The blast's spin is gone: the car comes back upright, facing the way the spawn point faces.
+        Assert.True(Quaternion.Dot(player.transform.rotation, Quaternion.Identity) > 0.999f, $"respawned turned {player.transform.rotation}");
         var health = player.GetComponent<PlayerHealth>()!;
         Assert.Equal(100f, health.currentHealth);
         Assert.False(health.isDead);
@@ -73,6 +75,7 @@ public class WreckTests
         f.RunFor(4.05f);
         Assert.False(hm.isDead);
         Assert.False(hm.SmokeParticleSystem.isPlaying);
+        Assert.False(hm.FireParticleSystem.isPlaying);   // a respawned car does not come back burning
         Assert.True(shield.isPlaying);
         Assert.Equal("NotDetectable", car.tag);
         Assert.Equal(GameLayers.DeadCar, car.layer);
@@ -204,6 +207,8 @@ public class WreckTests
         var tyreRenderer = hm.tires[0]!.GetComponentInChildren<MeshRenderer>(true)!;
 
         hm.BlastAndRespawn(null);
+        Assert.Equal(1, hm.BlastAudioSource!.playingOneShots);
+        Assert.True(car.GetComponent<WeaponManager>()!.isDead);   // a wreck fires nothing
         f.Step();
         Assert.All(bodyRenderer.sharedMaterials, m => Assert.Same(hm.burntMaterial, m));
         Assert.False(tyreRenderer.enabled);

@@ -15,7 +15,8 @@ public sealed class MatchSoundsTests
         public readonly List<(string clip, float volume)> sounding = new();
         public void Start(AudioVoice voice)
         {
-            string name = voice.clip?.name ?? "";
+            // Versions of one sound ("Detonation 2") count as that sound.
+            string name = (voice.clip?.name ?? "").Split(' ')[0];
             starts[name] = Started(name) + 1;
         }
         public int Started(string clip) => starts.TryGetValue(clip, out int n) ? n : 0;

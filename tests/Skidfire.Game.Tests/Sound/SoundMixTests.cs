@@ -33,7 +33,7 @@ public sealed class SoundMixTests
         AudioSystem.For(t.Host).backend = backend;
         t.Load(_ =>
         {
-            foreach (var bus in new[] { AudioBus.Effects, AudioBus.Engine, AudioBus.Interface })
+            foreach (var bus in new[] { AudioBus.Effects, AudioBus.Engine, AudioBus.Interface, AudioBus.Music })
                 new Entity(bus.ToString()).AddComponent<AudioSource>(a => { a.bus = bus; a.clip = SoundBank.EngineHum; a.loop = true; a.volume = 0.8f; });
         });
         var settings = GameSettings.For(t.Host);
@@ -41,12 +41,14 @@ public sealed class SoundMixTests
         SettingsApplier.Install(t.Host);
         SoundMix.Install(t.Host);
         settings.Set(GameSetting.EffectsVolume, 50);
+        settings.Set(GameSetting.MusicVolume, 30);
         settings.Set(GameSetting.MasterVolume, 40);
         t.Step(2);
 
         Assert.Equal(0.4f, backend.volumes["Effects"], 4);
         Assert.Equal(0.2f, backend.volumes["Engine"], 4);
         Assert.Equal(0.8f, backend.volumes["Interface"], 4);
+        Assert.Equal(0.24f, backend.volumes["Music"], 4);
         Assert.Equal(0.4f, backend.listener, 4);
 
         settings.Set(GameSetting.InterfaceVolume, 0);

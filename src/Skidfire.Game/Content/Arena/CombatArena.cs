@@ -37,6 +37,7 @@ public static class CombatArena
     public static void Build(Scene scene, IReadOnlyList<Transform>? boxPoints = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        MatchSounds.Prepare();
         var roots = scene.GetRootEntities();
         boxPoints ??= FindBoxPoints(roots);
         var boxes = new Transform[boxPoints.Count];
@@ -93,17 +94,19 @@ public static class CombatArena
         crate.AddComponent<Bob>();
         box.AddComponent<AudioSource>(a => { a.playOnAwake = false; a.spatial = true; a.volume = 0.6f; });
 
+        // The crate shrinks away and grows back, not the box: a trigger that changed size every frame
+        // would be rebuilt in the physics every frame, and a car meets the same box all the while.
         var down = box.AddComponent<FeedbackPlayer>();
-        down.Add(new ScaleStep { target = box.transform, mode = ScaleStepMode.To, to = Vector3.Zero, duration = 0.3f, ease = Ease.InQuad });
+        down.Add(new ScaleStep { target = crate.transform, mode = ScaleStepMode.To, to = Vector3.Zero, duration = 0.3f, ease = Ease.InQuad });
         var up = box.AddComponent<FeedbackPlayer>();
-        up.Add(new ScaleStep { target = box.transform, mode = ScaleStepMode.To, useFrom = true, from = Vector3.Zero, to = Vector3.One, duration = 0.5f, ease = Ease.OutBack });
+        up.Add(new ScaleStep { target = crate.transform, mode = ScaleStepMode.To, useFrom = true, from = Vector3.Zero, to = Vector3.One, duration = 0.5f, ease = Ease.OutBack });
 
         var spt = box.AddComponent<Mystery_BoxSPT>(s => s.triggerParticleSystem = burst);
         // The same two pops, for anything in the scene that wants to play them by hand.
         box.AddComponent<CubeScaler>(c => { c.scaleDownFeedback = down; c.scaleUpFeedback = up; });
         return box.AddComponent<Mystery_Box>(m =>
         {
-            m.MystryBoxActivated = SoundBank.ConfettiPop;
+            m.MystryBoxActivated = SoundBank.BoxPickup;
             m.scaleDownFeedback = down;
             m.scaleUpFeedback = up;
             m.mystery_BoxSPT = spt;

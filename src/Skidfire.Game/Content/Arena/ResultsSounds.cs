@@ -5,14 +5,15 @@ namespace Skidfire.Game.Content.Arena;
 /// <summary>
 /// The results screen's own sounds, made in code: a soft thump for a landing tab, a rising swoosh for
 /// the kill panel, a bell for the kill counts, a short fanfare for a new best. Each is made on first
-/// use and shared, like the clips of the sound bank.
+/// use and shared, like the clips of the sound bank. Their peaks keep the whole sequence a little under
+/// the loudest moments of a match.
 /// </summary>
 public static class ResultsSounds
 {
     private const int Rate = SynthKit.SampleRate;
 
     private static readonly Lazy<AudioClip> tabLand = new(() => Make("TabLand", 0.25, t =>
-        Math.Sin(Math.PI * 2 * (150 - 220 * t) * t) * Math.Exp(-t / 0.05) + 0.3 * Math.Sin(Math.PI * 2 * 660 * t) * Math.Exp(-t / 0.02), 0.45f));
+        Math.Sin(Math.PI * 2 * (150 - 220 * t) * t) * Math.Exp(-t / 0.05) + 0.3 * Math.Sin(Math.PI * 2 * 660 * t) * Math.Exp(-t / 0.02), 0.36f));
 
     private static readonly Lazy<AudioClip> panelSwoosh = new(() => Make("PanelSwoosh", 0.6, t =>
     {
@@ -20,11 +21,11 @@ public static class ResultsSounds
         double f = 300 + 1500 * t;
         double swell = Math.Sin(Math.PI * Math.Min(1.0, t / 0.6));
         return Math.Sin(Math.PI * 2 * f * t) * swell * 0.6;
-    }, 0.35f));
+    }, 0.28f));
 
     private static readonly Lazy<AudioClip> killBell = new(() => Make("KillBell", 0.7, t =>
         (Math.Sin(Math.PI * 2 * 880 * t) + 0.5 * Math.Sin(Math.PI * 2 * 1760 * t) + 0.25 * Math.Sin(Math.PI * 2 * 2640 * t))
-        * Math.Exp(-t / 0.18) * Math.Min(1.0, t / 0.003), 0.4f));
+        * Math.Exp(-t / 0.18) * Math.Min(1.0, t / 0.003), 0.32f));
 
     private static readonly Lazy<AudioClip> fanfare = new(() => Make("Fanfare", 1.1, t =>
     {
@@ -36,7 +37,7 @@ public static class ResultsSounds
         double f = notes[n];
         double env = Math.Min(1.0, local / 0.01) * (n < 2 ? Math.Exp(-local / 0.12) : Math.Exp(-local / 0.45));
         return (Math.Sin(Math.PI * 2 * f * t) + 0.4 * Math.Sin(Math.PI * 2 * 2 * f * t) + 0.2 * Math.Sin(Math.PI * 2 * 3 * f * t)) * env;
-    }, 0.45f));
+    }, 0.36f));
 
     public static AudioClip TabLand => tabLand.Value;
     public static AudioClip PanelSwoosh => panelSwoosh.Value;

@@ -51,8 +51,8 @@ public sealed record CarModel
     public required (float ratio, float factor)[] turningKeys { get; init; }
     public float maxSteeringAngle { get; init; } = 30f;
     public float returnSpeed { get; init; } = 90f;
-    public float minPitch { get; init; } = 0.8f;
-    public float maxPitch { get; init; } = 2.2f;
+    public float minPitch { get; init; } = 0.75f;
+    public float maxPitch { get; init; } = 3f;
 
     public float springStiffness => springPerTonne * mass / 1000f;
 

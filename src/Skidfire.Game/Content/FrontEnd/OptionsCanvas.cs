@@ -87,6 +87,7 @@ public static class OptionsCanvas
         Stepper(screen, 3, audio, r++, "Effects", GameSetting.EffectsVolume, Percent, 10);
         Stepper(screen, 3, audio, r++, "Engine", GameSetting.EngineVolume, Percent, 10);
         Stepper(screen, 3, audio, r++, "Interface", GameSetting.InterfaceVolume, Percent, 10);
+        Stepper(screen, 3, audio, r++, "Music", GameSetting.MusicVolume, Percent, 10);
         Note(audio, r, "The sound switch on the settings panel mutes everything.");
 
         r = 0;

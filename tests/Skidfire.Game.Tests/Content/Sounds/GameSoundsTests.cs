@@ -5,10 +5,12 @@ namespace Skidfire.Game.Tests.Content.Sounds;
 
 public class GameSoundsTests
 {
-    public static TheoryData<string> ClipNames => new(GameSounds.All().Select(c => c.name));
+    private static IEnumerable<AudioClip> Every() => GameSounds.All().Concat(GameSounds.MoreVariants());
+
+    public static TheoryData<string> ClipNames => new(Every().Select(c => c.name));
 
     // Each call makes every clip afresh, so two calls compare two separate syntheses.
-    private static AudioClip Make(string name) => GameSounds.All().Single(c => c.name == name);
+    private static AudioClip Make(string name) => Every().Single(c => c.name == name);
 
     [Theory]
     [MemberData(nameof(ClipNames))]
@@ -51,6 +53,51 @@ public class GameSoundsTests
         Assert.True(level["CoinTick"] < level["CannonShot"] - 10f, $"coin {level["CoinTick"]}, cannon {level["CannonShot"]}");
         Assert.True(level["Click"] < level["HitThud"]);
         Assert.True(level["EngineHum"] < level["Detonation"]);
+    }
+
+    [Fact]
+    public void TheVersionsOfAFrequentSoundDifferButAreEquallyLoud()
+    {
+        var versions = GameSounds.All().Concat(GameSounds.MoreVariants()).GroupBy(c => c.name.Split(' ')[0]).Where(g => g.Count() > 1).ToList();
+        Assert.Equal(["Blast", "BoxPickup", "CannonShot", "Crash", "Detonation", "HitThud"], versions.Select(g => g.Key).Order());
+        foreach (var family in versions)
+        {
+            var clips = family.ToArray();
+            Assert.Equal(GameSounds.Variants, clips.Length);
+            float level = SynthKit.LevelDb(clips[0].data32, clips[0].frequency);
+            for (int i = 1; i < clips.Length; i++)
+            {
+                Assert.InRange(SynthKit.LevelDb(clips[i].data32, clips[i].frequency), level - 1.5f, level + 1.5f);
+                // Normalised correlation of the two waveforms: well short of the same sound again.
+                var a = clips[0].data32;
+                var b = clips[i].data32;
+                double ab = 0, aa = 0, bb = 0;
+                for (int k = 0; k < Math.Min(a.Length, b.Length); k++) { ab += a[k] * b[k]; aa += a[k] * a[k]; bb += b[k] * b[k]; }
+                Assert.True(ab / Math.Sqrt(aa * bb) < 0.8, $"{clips[i].name} is nearly {clips[0].name}");
+            }
+        }
+    }
+
+    [Fact]
+    public void TheCannonsReloadAndTheMinigunsSpinUpAreInThePartsTheWeaponsPlay()
+    {
+        // The cannon starts its source at the shot: the loading clacks come after it, as it dies away.
+        var shot = GameSounds.CannonShot();
+        int start = (int)(GameSounds.CannonShotStart * shot.frequency);
+        float Peak(AudioClip c, double from, double to)
+        {
+            float p = 0f;
+            for (int i = (int)(from * c.frequency); i < (int)(to * c.frequency); i++) p = Math.Max(p, Math.Abs(c[i]));
+            return p;
+        }
+        double u = GameSounds.CannonShotStart;
+        Assert.True(Peak(shot, u + 0.255, u + 0.27) > 3 * Peak(shot, u + 0.22, u + 0.25), "the first clack stands out of the shot's tail");
+        Assert.True(Peak(shot, u + 0.255, u + 0.27) > 0.02f);
+        // The minigun's motor whines up on its own where the gun starts its source, before the shots.
+        var gun = GameSounds.MinigunFire();
+        double m = GameSounds.MinigunStart;
+        Assert.Equal(0f, Peak(gun, 0, m - 0.01));
+        Assert.True(Peak(gun, m + 0.05, m + 0.19) > 0.1f * Peak(gun, m + 1, m + 2), "the spin-up is heard");
     }
 
     [Fact]
