@@ -31,7 +31,6 @@ public sealed class WindowModeWindowTests
         var input = new ScriptedInput(1280, 720);
         var host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = data, CaptureLog = true, InputSource = input });
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(1280, 720, "window mode test");
         try
         {
@@ -85,6 +84,9 @@ public sealed class WindowModeWindowTests
         }
         finally
         {
+            // Raylib keeps a window's mode flags past closing it: the next test's window would open fullscreen.
+            if (Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+            if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
             Raylib.CloseWindow();
             host.Dispose();
         }
