@@ -108,17 +108,14 @@ public sealed class WindowModeWindowTests
                 first.Store.SetInt(InitialLoad.PRIVACY_ACCEPTED_KEY, 1);
                 GameSettings.For(first).Set(GameSetting.DisplayMode, (int)WindowMode.Fullscreen);
             }
-            string alsa = Path.Combine(data, "asound-null.conf");
-            File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type null }\n");
             string shot = Path.Combine(data, "full.png");
             // A virtual screen larger than the window the game opens at first.
-            var wrapper = Display.HasDisplay ? null : Display.PrivateServer("-screen 0 1600x900x24");
-            var run = DesktopApp.Run(["--frames", "20", "--screenshot", shot, "--data-dir", data], wrapper,
-                new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = alsa });
+            using var server = Display.HasSessionDisplay ? null : XServer.Start("1600x900x24");
+            var run = DesktopApp.Run(["--frames", "20", "--screenshot", shot, "--data-dir", data, "--no-sound"], server);
 
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
             var png = PngImage.Load(shot);
-            if (wrapper is not null) Assert.Equal((1600, 900), (png.Width, png.Height));
+            if (server is not null) Assert.Equal((1600, 900), (png.Width, png.Height));
             else Assert.True(png.Width > 1280 || png.Height > 720, $"the run opened a {png.Width}x{png.Height} window, not the screen");
         }
         finally { TestFolder.Delete(data); }
