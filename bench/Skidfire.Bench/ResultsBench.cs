@@ -74,6 +74,8 @@ public static class ResultsBench
         Console.WriteLine($"  match running      {matchUs,8:F2} µs/frame, {matchBytes,8:F1} B/frame (whole arena)");
         Console.WriteLine($"  ladder build       {sw.Elapsed.TotalMilliseconds,8:F2} ms for {tabs} tabs, {buildBytes / 1024.0,8:F1} KiB");
         Console.WriteLine($"  ladder build again {sw2.Elapsed.TotalMilliseconds,8:F2} ms, {buildBytes2 / 1024.0,8:F1} KiB; the frame after {sw3.Elapsed.TotalMilliseconds,6:F2} ms");
+        bool opened = sw.Elapsed.TotalMilliseconds <= 2.0 && sw2.Elapsed.TotalMilliseconds <= 2.0;
+        Console.WriteLine($"  ladder opening: {sw.Elapsed.TotalMilliseconds:0.00} ms first, {sw2.Elapsed.TotalMilliseconds:0.00} ms again (goal <= 2 ms) {(opened ? "met" : "NOT MET")}");
         Console.WriteLine($"  ladder scrolling   {scrollUs,8:F2} µs/frame, {scrollBytes,8:F1} B/frame");
         Console.WriteLine($"  coins and count-up {burstUs,8:F2} µs/frame, {burstBytes,8:F1} B/frame");
         TestFolder.Delete(dir);

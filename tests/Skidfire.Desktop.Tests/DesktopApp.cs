@@ -21,29 +21,12 @@ internal static class DesktopApp
     public static string DotnetHost => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } p && File.Exists(p) ? p : "dotnet";
 
     /// <summary>
-    /// Runs the app with the arguments; with a wrapper (xvfb-run ...) in front when given. A virtual
-    /// display that a loaded machine fails to hand over (the app then says the window could not be
-    /// opened) is the machine's fault, not the app's: such a run is tried again, up to three times.
+    /// Runs the app with the arguments, its window on <paramref name="display"/> when given (a private
+    /// server, see <see cref="Display.ForApp"/>), else wherever the environment points.
     /// </summary>
-    public static Result Run(IEnumerable<string> args, IEnumerable<string>? wrapper = null,
+    public static Result Run(IEnumerable<string> args, XServer? display = null,
         IDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
     {
-        var argList = args.ToList();
-        var wrapperList = wrapper?.ToList();
-        for (int attempt = 1; ; attempt++)
-        {
-            var result = RunOnce(argList, wrapperList, environment, timeoutSeconds);
-            bool displayLost = wrapperList is not null && result.ExitCode == 1
-                && result.Error.Contains("skidfire: The window could not be opened (", StringComparison.Ordinal);
-            if (!displayLost || attempt == 3) return result;
-        }
-    }
-
-    private static Result RunOnce(List<string> args, List<string>? wrapper, IDictionary<string, string?>? environment, int timeoutSeconds)
-    {
-        // xvfb-run's authority file (see Display) must exist before the run, and is ours to remove after.
-        string? auth = wrapper is not null && wrapper.IndexOf("-f") is int f and >= 0 && f + 1 < wrapper.Count ? wrapper[f + 1] : null;
-        if (auth is not null) File.WriteAllBytes(auth, []);
         var start = new ProcessStartInfo
         {
             RedirectStandardOutput = true,
@@ -51,13 +34,15 @@ internal static class DesktopApp
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        var command = new List<string>();
-        if (wrapper is not null) command.AddRange(wrapper);
-        command.Add(DotnetHost);
-        command.Add(DllPath);
+        var command = new List<string> { DotnetHost, DllPath };
         command.AddRange(args);
         start.FileName = command[0];
         for (int i = 1; i < command.Count; i++) start.ArgumentList.Add(command[i]);
+        if (display is not null)
+        {
+            start.Environment["DISPLAY"] = display.Name;
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
         if (environment is not null)
             foreach (var (key, value) in environment)
             {
@@ -74,7 +59,6 @@ internal static class DesktopApp
             Assert.Fail($"The app did not finish within {timeoutSeconds} s: {string.Join(' ', command)}");
         }
         process.WaitForExit();
-        if (auth is not null) try { File.Delete(auth); } catch (IOException) { }
         return new Result(process.ExitCode, output.Result, error.Result);
     }
 }

@@ -4,8 +4,8 @@ using Skidfire.Engine.UI;
 namespace Skidfire.Testing;
 
 /// <summary>
-/// Contrast of UI text against what is drawn under it, read from the UI model: the nearest image
-/// behind the label (its own ancestors, innermost first), translucent layers laid over a black and a
+/// Contrast of UI text against what is drawn under it, read from the UI model: the images behind the
+/// label (its ancestors and the siblings drawn before them, innermost first), translucent layers laid over a black and a
 /// white backdrop (whichever is worse), and a button's hovered look as well as its resting one. A
 /// label with a solid outline of 2 units or more counts against its outline.
 /// </summary>
@@ -26,13 +26,18 @@ public static class UiContrast
     public static float Worst(Text label)
     {
         var layers = new List<(Color colour, Button? button)>();
-        for (var t = label.transform.parent; t is not null; t = t.parent)
+        var middle = label.rectTransform.screenRect.center;
+        // Under a node lie the siblings drawn before it (a backdrop beside the labels), then its parent.
+        for (var node = label.transform; node.parent is { } parent; node = parent)
         {
-            var image = t.entity.GetComponent<Image>();
-            if (image is null || !image.enabled || image.color.a <= 0.01f) continue;
-            var button = t.entity.GetComponent<Button>();
-            layers.Add((image.color, button is not null && ReferenceEquals(button.graphic, image) ? button : null));
-            if (image.color.a >= 0.999f) break;
+            bool opaque = false;
+            for (int i = node.GetSiblingIndex() - 1; i >= 0 && !opaque; i--)
+            {
+                var sibling = parent.GetChild(i);
+                if (!sibling.entity.activeInHierarchy || sibling.entity.GetComponent<RectTransform>() is not { } rt || !rt.screenRect.Contains(middle)) continue;
+                opaque = Add(sibling.entity, layers);
+            }
+            if (opaque || Add(parent.entity, layers)) break;
         }
         float worst = float.MaxValue;
         foreach (var backdrop in new[] { Color.black, Color.white })
@@ -51,6 +56,16 @@ public static class UiContrast
         if (label.outlineWidth >= 2f && label.outlineColor.a >= 0.999f)
             worst = MathF.Max(worst, Ratio(label.color.WithAlpha(1f), label.outlineColor.WithAlpha(1f)));
         return worst;
+    }
+
+    /// <summary>Adds the entity's image as a layer, if it draws one; true when that layer is opaque.</summary>
+    private static bool Add(Entity e, List<(Color colour, Button? button)> layers)
+    {
+        var image = e.GetComponent<Image>();
+        if (image is null || !image.enabled || image.color.a <= 0.01f) return false;
+        var button = e.GetComponent<Button>();
+        layers.Add((image.color, button is not null && ReferenceEquals(button.graphic, image) ? button : null));
+        return image.color.a >= 0.999f;
     }
 
     private static Color Over(Color top, Color under)

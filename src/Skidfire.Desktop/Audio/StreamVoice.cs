@@ -10,8 +10,13 @@ namespace Skidfire.Desktop.Audio;
 /// </summary>
 internal sealed unsafe class StreamVoice : IDisposable
 {
-    /// <summary>Frames per half of the stream's double buffer (~93 ms at 44.1 kHz).</summary>
-    public const int ChunkFrames = 4096;
+    /// <summary>
+    /// Frames per half of the stream's double buffer (~186 ms at 44.1 kHz). The halves are topped up
+    /// from the game's thread once a frame, so a half must outlast the longest frame a loaded machine
+    /// gives (a shorter one left the loops with holes of silence under load); volume and pitch act at
+    /// mixing time, so the length adds no delay to them.
+    /// </summary>
+    public const int ChunkFrames = 8192;
 
     private readonly AudioStream stream;
     private readonly short[] chunk = new short[ChunkFrames];

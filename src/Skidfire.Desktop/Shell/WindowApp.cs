@@ -26,6 +26,7 @@ public sealed class WindowApp : Skidfire.Game.Replays.IReplayViewer
     private readonly DesktopOptions options;
     private readonly LayerStack layers = new();
     private readonly FrameTimeOverlay overlay = new();
+    private readonly DisplayFollower display = new();
     private readonly FrameTimeStats frameTimes = new(120);
     private readonly FrameTimeStats workTimes = new(120);
     private bool showOverlay;
@@ -77,10 +78,9 @@ public sealed class WindowApp : Skidfire.Game.Replays.IReplayViewer
             // A window asked for on the command line wins over the stored choice for this run.
             bool commandLineWindow = options.Fullscreen
                 || options.WindowWidth != DesktopOptions.DefaultWidth || options.WindowHeight != DesktopOptions.DefaultHeight;
-            var display = DisplaySettings.For(host);
-            if (commandLineWindow) appliedDisplay = display.version;
-            if (options.Fullscreen) WindowModes.ToggleFullscreen(options.WindowWidth, options.WindowHeight);
-            ApplyDisplay();
+            if (commandLineWindow) display.KeepCommandLineWindow(host);
+            if (options.Fullscreen) WindowModes.Apply(WindowMode.Fullscreen, options.WindowWidth, options.WindowHeight);
+            display.Follow(host);
             var all = DesktopLayers.Create(options.Sound);
             foreach (var layer in all) if (layer is Input.DesktopInput input) input.PressAt(options.Presses);
             if (options.Autoplay) all.Add(new Input.AutoplayInput(options.AutopilotLevel));
@@ -116,7 +116,7 @@ public sealed class WindowApp : Skidfire.Game.Replays.IReplayViewer
 
             HandleShellKeys();
             ApplyPacing();
-            ApplyDisplay();
+            display.Follow(host);
             // Minimised, the host still steps (the game sees the focus go and pauses) but nothing is drawn.
             bool minimised = Raylib.IsWindowMinimized();
             OpenPendingReplay();
@@ -146,17 +146,6 @@ public sealed class WindowApp : Skidfire.Game.Replays.IReplayViewer
         }
     }
 
-    private int appliedDisplay;
-
-    /// <summary>Follows the game's window mode and size when they change (the options screen).</summary>
-    private void ApplyDisplay()
-    {
-        var display = DisplaySettings.For(host);
-        if (display.version == appliedDisplay) return;
-        appliedDisplay = display.version;
-        WindowModes.Apply(display.mode, display.windowWidth, display.windowHeight);
-    }
-
     private int appliedFps = int.MinValue;
     private bool? appliedVSync;
 
@@ -181,11 +170,7 @@ public sealed class WindowApp : Skidfire.Game.Replays.IReplayViewer
 
     private void HandleShellKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
-        {
-            var d = DisplaySettings.For(host);
-            WindowModes.ToggleFullscreen(d.windowWidth, d.windowHeight);
-        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) display.ToggleFullscreen(host);
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) captureRequested = true;
         if (Raylib.IsKeyPressed(KeyboardKey.F3))
         {

@@ -32,17 +32,6 @@ internal static class WindowModes
         Log.Info("Window mode {0} ({1}x{2} on screen)", mode, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
-    /// <summary>F11: fullscreen at the monitor's size, or back to a window of the given size.</summary>
-    public static void ToggleFullscreen(int windowWidth, int windowHeight)
-    {
-        if (Raylib.IsWindowFullscreen())
-        {
-            Raylib.ToggleFullscreen();
-            Raylib.SetWindowSize(windowWidth, windowHeight);
-        }
-        else EnterFullscreen();
-    }
-
     private static void EnterFullscreen()
     {
         int monitor = Raylib.GetCurrentMonitor();

@@ -33,6 +33,12 @@ public static class Log
 
     public static void Write(LogLevel level, string format, params ReadOnlySpan<object?> args) => Write(level, format, args, status: false);
 
+    /// <summary>
+    /// Whether a line written now goes anywhere: a call site whose arguments are numbers (boxed
+    /// before the call) asks first, so a headless match pays nothing for it.
+    /// </summary>
+    public static bool Listening => Hosting.GameHost.Current is not { } host || host.Logger.hasSinks;
+
     private static void Write(LogLevel level, string format, ReadOnlySpan<object?> args, bool status)
     {
         var host = Hosting.GameHost.Current;

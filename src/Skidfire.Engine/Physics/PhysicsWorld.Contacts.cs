@@ -22,7 +22,8 @@ public sealed partial class PhysicsWorld
     // The solver raises the starts in the order its broad phase holds the pairs, and that order
     // follows per-process hash seeds: they are kept here and taken in a fixed order after the step,
     // so the same seed gives the same events in the same order in every run.
-    private readonly List<Begun> begun = new(16);
+    // A pile-up of cars and blasts begins a hundred contacts in a step: room made with the world.
+    private readonly List<Begun> begun = new(256);
 
     private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 

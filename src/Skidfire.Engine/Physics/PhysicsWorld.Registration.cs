@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld
     {
         if (c.world != this) return;
         Detach(c);
+        PrebuildSpare(c);
         if (c.owner is not null)
         {
             c.owner.colliders.Remove(c);
@@ -38,6 +39,20 @@ public sealed partial class PhysicsWorld
         c.registryIndex = -1;
         c.world = null;
         structureDirty = true;
+    }
+
+    /// <summary>
+    /// A pooled projectile is made and put away before any step has built its collider, so without
+    /// this its first launch in a match would build the shapes. Leaving unbuilt, a primitive collider
+    /// gets them now, made as for the plainest placement (its own body's origin, not moving by
+    /// itself); the next join takes them only if it is placed just so, and builds afresh otherwise.
+    /// </summary>
+    private void PrebuildSpare(Collider c)
+    {
+        if (c is MeshCollider || c.hasSpare || c.builtVersion == c.shapeVersion) return;
+        CreateShapes(c, Matrix4x4.Identity, Vector3.Zero, onDynamicBody: false);
+        if (c.shapes.Count == 0) return;
+        KeepSpare(c);
     }
 
     internal void ColliderShapeChanged(Collider c)

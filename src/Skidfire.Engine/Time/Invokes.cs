@@ -20,6 +20,7 @@ internal sealed class InvokeScheduler
     private readonly Stack<Entry> spare = new();
     private readonly Dictionary<(Component, string), Action> calls = new();
     private bool running;
+    private Scene? sceneSeen;
 
     public InvokeScheduler(Hosting.GameHost host) { this.host = host; }
 
@@ -61,6 +62,11 @@ internal sealed class InvokeScheduler
 
     public void Run()
     {
+        if (!ReferenceEquals(host.Scenes.Active, sceneSeen))
+        {
+            sceneSeen = host.Scenes.Active;
+            ForgetDestroyedTargets();
+        }
         if (entries.Count == 0 && added.Count == 0) return;
         running = true;
         long now = host.Clock.timeTicks + GameClock.ResumeTolerance;
@@ -90,5 +96,13 @@ internal sealed class InvokeScheduler
         }
         entries.RemoveRange(kept, entries.Count - kept);
         if (added.Count > 0) { entries.AddRange(added); added.Clear(); }
+    }
+
+    // A call cached for a target destroyed after its last call ran: held here, it would keep the
+    // target and its whole scene alive for the rest of the run. A scene change destroys most of them.
+    private void ForgetDestroyedTargets()
+    {
+        foreach (var key in calls.Keys)
+            if (!key.Item1.IsAlive()) calls.Remove(key);
     }
 }

@@ -4,6 +4,7 @@ using Skidfire.Engine.Input;
 using Skidfire.Engine.Physics;
 using Skidfire.Engine.UI;
 using Skidfire.Game.Match;
+using Skidfire.Game.Vehicles;
 
 namespace Skidfire.Game.AI;
 
@@ -32,6 +33,10 @@ public sealed class Autopilot : IInputSource
     private const float FullLockAngle = 35f;
     // How far a finger can slide in a second, in screen widths: quick, but not a teleport.
     private const float FingerSpeed = 6f;
+    // A car that has not moved for this long is pressed against something: the hands give way.
+    private const float HeldSeconds = 1f;
+    private const float GiveWaySeconds = 1.5f;
+    private const float StillSpeed = 2f;
 
     private enum Hand { Off, Steering, TapLift, TapDown, TapUp, StartUp }
 
@@ -47,6 +52,9 @@ public sealed class Autopilot : IInputSource
     private float lastTap = float.NegativeInfinity;
     private float lastStartTry = float.NegativeInfinity;
     private int obstacleMask = -1;
+    private float heldFor;
+    private float giveWayUntil = float.NegativeInfinity;
+    private float giveWaySteer;
 
     /// <summary>
     /// Buttons the hands press whenever one shows while no match is running, in this order of
@@ -204,7 +212,9 @@ public sealed class Autopilot : IInputSource
         Vector3 position = t.position, forward = Flat(t.forward);
         if (forward == Vector3.Zero) return 0f;
 
-        float avoid = Avoidance(position + Mathx.Up * 0.3f, forward, car.GetComponent<PhysicsBody>());
+        var body = car.GetComponent<PhysicsBody>();
+        if (GivingWay(position, forward, body)) return giveWaySteer;
+        float avoid = Avoidance(position + Mathx.Up * 0.3f, forward, body);
         if (avoid != 0f) return avoid;
 
         Transform? rival = Nearest(rivals, position, out float rivalDistance, openBoxesOnly: false);
@@ -218,6 +228,39 @@ public sealed class Autopilot : IInputSource
         var goal = box ?? rival;
         if (goal is null) return 0f;
         return Mathx.Clamp(Mathx.SignedAngle(forward, Flat(goal.position - position), Mathx.Up) / FullLockAngle, -1f, 1f);
+    }
+
+    /// <summary>
+    /// A player whose car has stopped against a rival or a wall does not keep pressing: the finger
+    /// swings to full lock away from what is ahead and holds it there a moment, firing at nothing.
+    /// </summary>
+    private bool GivingWay(Vector3 position, Vector3 forward, PhysicsBody? body)
+    {
+        float now = Time.time;
+        if (now < giveWayUntil) return true;
+        var v = body is not null ? body.velocity : Vector3.Zero;
+        // Held on the line for the countdown is no reason to give way.
+        bool lined = car!.GetComponent<CarController>() is { } c && (c.carLocked || c.isBurnoutActive);
+        if (lined || v.X * v.X + v.Z * v.Z >= StillSpeed * StillSpeed)
+        {
+            heldFor = 0f;
+            return false;
+        }
+        heldFor += Time.deltaTime;
+        if (heldFor < HeldSeconds) return false;
+        heldFor = 0f;
+        giveWayUntil = now + GiveWaySeconds;
+        Transform? rival = Nearest(rivals, position, out float distance, openBoxesOnly: false);
+        float side;
+        if (rival is not null && distance < 8f)
+            side = Mathx.SignedAngle(forward, Flat(rival.position - position), Mathx.Up) >= 0f ? -1f : 1f;
+        else
+        {
+            var origin = position + Mathx.Up * 0.3f;
+            side = Ray(origin, forward, -60f, 12f) > Ray(origin, forward, 60f, 12f) ? -1f : 1f;
+        }
+        giveWaySteer = side;
+        return true;
     }
 
     private float Avoidance(Vector3 origin, Vector3 forward, PhysicsBody? body)

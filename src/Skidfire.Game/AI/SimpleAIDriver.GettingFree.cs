@@ -7,20 +7,30 @@ using Skidfire.Game.Vehicles;
 namespace Skidfire.Game.AI;
 
 /// <summary>
-/// Getting free. The car runs at full throttle, so a car that stands still while it is free to drive
-/// is held: nose-first in a corner, square on a wall, or wedged against another car, where steering
-/// alone cannot turn it. After <see cref="stuckSeconds"/> of that it backs out, swinging its nose
-/// toward the more open side, then drives off that way before the ordinary steering takes over again.
-/// A car still held after that tries the other side.
+/// Getting free. The car runs at full throttle, so a car that stands still, or goes nowhere, while it
+/// is free to drive is held: nose-first in a corner, square on a wall, wedged against another car or
+/// beached on a crate, where steering alone cannot turn it. After <see cref="stuckSeconds"/> of that
+/// it backs out, swinging its nose toward the more open side, then drives off that way before the
+/// ordinary steering takes over again; with no room behind it drives out forward instead. A car
+/// pressed against it is shoved back and this one slewed out of the wedge, and a car with its wheels
+/// in the air rocks itself off. A car still held after all that tries the other side.
 /// </summary>
 public partial class SimpleAIDriver
 {
     /// <summary>Slower than this along the floor counts as standing still.</summary>
     public float stuckSpeed = 2f;
     /// <summary>How long the car must stand still, free to drive, before it backs out.</summary>
-    public float stuckSeconds = 2f;
+    public float stuckSeconds = 1.5f;
     public float backOutSeconds = 1.1f;
     public float turnAwaySeconds = 0.6f;
+    /// <summary>How long a car with no room behind it drives out forward on full lock.</summary>
+    public float forwardEscapeSeconds = 1.2f;
+    /// <summary>How hard two cars pressed together are shoved apart, in units a second, and how much upward.</summary>
+    public float pushOffSpeed = 10f;
+    public float pushOffLift = 1f;
+    /// <summary>How fast a wedged car is slewed sideways out of the wedge, and how fast its nose swings (radians a second).</summary>
+    public float slewSpeed = 6f;
+    public float slewSpin = 2.5f;
     /// <summary>How far the driver looks to each side of its nose for room to turn into.</summary>
     public float roomReach = 12f;
 
@@ -33,10 +43,6 @@ public partial class SimpleAIDriver
     public float escapeLeft;
     /// <summary>+1 when the escape swings the nose to the right, −1 to the left.</summary>
     public int escapeSide;
-    /// <summary>Game time the car has lain on its side or roof, off its wheels.</summary>
-    public float tippedFor;
-    /// <summary>How far up a car is lifted when it is set back on its wheels.</summary>
-    public float rightingLift = 0.8f;
 
     private CarController? controller;
     private float lastEscapeEnd = float.NegativeInfinity;
@@ -44,6 +50,15 @@ public partial class SimpleAIDriver
     private const float RetryWindow = 4f;
     private const float CarRoomRadius = 7f;
     private const float SideYaw = 60f;
+    // Centres closer than this along the floor: the two cars are touching.
+    private const float PressDistance = 5f;
+    // Less than this behind the car's centre and it cannot back up.
+    private const float BackRoom = 3f;
+    // Within this of where it stood, along the floor, the car has gone nowhere.
+    private const float HoldRadius = 1.5f;
+    private float escapeTurnSeconds;
+    private Vector3 holdAnchor;
+    private float anchoredFor;
 
     /// <summary>True while the car is backing out or turning away.</summary>
     public bool IsGettingFree => escapeLeft > 0f;
@@ -56,8 +71,8 @@ public partial class SimpleAIDriver
     {
         stillFor = 0f;
         escapeLeft = 0f;
-        tippedFor = 0f;
         throttleValue = 1f;
+        AnchorHere();
     }
 
     /// <summary>
@@ -71,21 +86,19 @@ public partial class SimpleAIDriver
             ResetGettingFree();
             return;
         }
-        if (Tipped())
+        if (controller!.IsTipped)
         {
-            // No throttle or steering helps a car off its wheels; after a while it is set back on them.
-            tippedFor += dt;
+            // No throttle or steering helps a car off its wheels; the car controller sets it back on them.
             stillFor = 0f;
+            anchoredFor = 0f;
             escapeLeft = 0f;
             throttleValue = 1f;
-            if (tippedFor >= stuckSeconds) SetUpright();
             return;
         }
-        tippedFor = 0f;
         if (escapeLeft > 0f)
         {
             escapeLeft -= dt;
-            bool backing = escapeLeft > turnAwaySeconds;
+            bool backing = escapeLeft > escapeTurnSeconds;
             throttleValue = backing ? -1f : 1f;
             // Backing up, the controller turns the steering round, so the nose swings to escapeSide.
             float steer = backing ? -escapeSide * maxSteerInput : escapeSide * maxSteerInput;
@@ -95,42 +108,127 @@ public partial class SimpleAIDriver
                 escapeLeft = 0f;
                 throttleValue = 1f;
                 lastEscapeEnd = Time.time;
+                AnchorHere();
             }
             return;
         }
+        // Held is either slow, or going nowhere: a car shaking on a wreck or rocking on a wall's top
+        // may show a burst of speed every few frames and still not leave the spot.
         float flat = cachedVelocity.X * cachedVelocity.X + cachedVelocity.Z * cachedVelocity.Z;
-        if (flat >= stuckSpeed * stuckSpeed)
-        {
-            stillFor = 0f;
-            return;
-        }
-        stillFor += dt;
-        if (stillFor < stuckSeconds) return;
+        stillFor = flat >= stuckSpeed * stuckSpeed ? 0f : stillFor + dt;
+        Vector3 here = transform.position;
+        Vector3 drift = here - holdAnchor;
+        drift.Y = 0f;
+        if (drift.LengthSquared() > HoldRadius * HoldRadius) AnchorHere();
+        else anchoredFor += dt;
+        if (stillFor < stuckSeconds && anchoredFor < stuckSeconds) return;
         stillFor = 0f;
+        StartEscape();
+        AnchorHere();
+    }
+
+    private void AnchorHere()
+    {
+        holdAnchor = transform.position;
+        anchoredFor = 0f;
+    }
+
+    private void StartEscape()
+    {
         bool retry = Time.time - lastEscapeEnd < RetryWindow;
         escapeSide = retry ? -escapeSide : OpenSide();
         if (escapeSide == 0) escapeSide = 1;
-        escapeLeft = backOutSeconds + turnAwaySeconds + (retry ? 0.5f : 0f);
+        Vector3 here = transform.position;
+        Vector3 forward = Flat(transform.forward);
+        // A car pressed against this one holds it as a wall would, and both are at full throttle: neither
+        // gives way by driving. Each is shoved back from the other, as a hit would.
+        if (PressingCar(here) is { } presser) PushOff(presser, here);
+        // Lying on its belly across a crate or another car's bonnet, the wheels spin in the air: the
+        // car rocks itself off, toward the side it means to turn to.
+        if (!controller!.isGrounded) RockFree(forward);
+        // With a wall or a car at its tail, backing out only presses it harder into what holds it:
+        // it drives out forward on full lock, for longer, instead.
+        bool roomBehind = RoomBehind(here, forward);
+        escapeTurnSeconds = roomBehind ? turnAwaySeconds : forwardEscapeSeconds;
+        escapeLeft = escapeTurnSeconds + (roomBehind ? backOutSeconds + (retry ? 0.5f : 0f) : 0f);
     }
 
-    private bool Tipped() => transform.up.Y < 0.3f && !controller!.isGrounded;
-
-    /// <summary>Back on its wheels where it lies, heading the way its nose (or, on its nose, its roof) points.</summary>
-    public void SetUpright()
+    /// <summary>The nearest car close enough to be touching this one, or null.</summary>
+    private Entity? PressingCar(Vector3 here)
     {
-        tippedFor = 0f;
-        var up = transform.up;
-        var heading = MathF.Abs(transform.forward.Y) < 0.9f ? Flat(transform.forward) : Flat(up);
-        var rotation = Mathx.FromToRotation(Mathx.Forward, heading);
-        var position = transform.position + Mathx.Up * rightingLift;
-        if (rb.IsAlive())
+        Entity? nearest = null;
+        float best = PressDistance;
+        NearestCar(GameTags.Enemy, here, ref nearest, ref best);
+        NearestCar(GameTags.Player, here, ref nearest, ref best);
+        tagged.Clear();
+        return nearest;
+    }
+
+    private void NearestCar(string tag, Vector3 here, ref Entity? nearest, ref float best)
+    {
+        SceneObject.FindEntitiesWithTag(tag, tagged);
+        for (int i = 0; i < tagged.Count; i++)
         {
-            rb.velocity = Vector3.Zero;
-            rb.angularVelocity = Vector3.Zero;
-            rb.MovePosition(position);
-            rb.MoveRotation(rotation);
+            var car = tagged[i];
+            if (car == entity) continue;
+            Vector3 offset = car.transform.position - here;
+            offset.Y = 0f;
+            float d = offset.Length();
+            if (d < best)
+            {
+                best = d;
+                nearest = car;
+            }
         }
-        else transform.SetPositionAndRotation(position, rotation);
+    }
+
+    /// <summary>
+    /// Breaks a wedge: the other car is shoved back along the line between the two, and this one is
+    /// slewed sideways toward its escape side with its nose swung that way, so that it no longer
+    /// meets the other nose-on and can drive out past it.
+    /// </summary>
+    private void PushOff(Entity other, Vector3 here)
+    {
+        Vector3 apart = Flat(other.transform.position - here);
+        var otherBody = other.GetComponent<PhysicsBody>();
+        if (otherBody.IsAlive()) otherBody.AddForce(apart * pushOffSpeed + Mathx.Up * pushOffLift, ForceMode.VelocityChange);
+        if (!rb.IsAlive()) return;
+        Vector3 side = Mathx.Rotate(Mathx.AngleAxis(90f * escapeSide, Mathx.Up), apart);
+        rb.AddForce(side * slewSpeed + Mathx.Up * pushOffLift, ForceMode.VelocityChange);
+        rb.angularVelocity += Mathx.Up * (escapeSide * slewSpin);
+    }
+
+    private void RockFree(Vector3 forward)
+    {
+        if (!rb.IsAlive()) return;
+        var toward = Mathx.Rotate(Mathx.AngleAxis(escapeSide * SideYaw, Mathx.Up), forward);
+        rb.AddForce(toward * pushOffSpeed + Mathx.Up * pushOffLift, ForceMode.VelocityChange);
+    }
+
+    /// <summary>Whether the car has room to back into: no wall, crate or car just behind its tail.</summary>
+    private bool RoomBehind(Vector3 here, Vector3 forward)
+    {
+        Vector3 back = -forward;
+        if (Physics.Raycast(here + Mathx.Up * 0.3f, back, out RaycastHit _, BackRoom, GameLayers.Mask(GameLayers.Obstacle) | GameLayers.Mask(GameLayers.Prop)))
+            return false;
+        bool blocked = CarBehind(GameTags.Enemy, here, back) || CarBehind(GameTags.Player, here, back);
+        tagged.Clear();
+        return !blocked;
+    }
+
+    private bool CarBehind(string tag, Vector3 here, Vector3 back)
+    {
+        SceneObject.FindEntitiesWithTag(tag, tagged);
+        for (int i = 0; i < tagged.Count; i++)
+        {
+            var car = tagged[i];
+            if (car == entity) continue;
+            Vector3 offset = car.transform.position - here;
+            offset.Y = 0f;
+            float d = offset.Length();
+            if (d < PressDistance && d > TinyLength && Vector3.Dot(offset / d, back) > 0.5f) return true;
+        }
+        return false;
     }
 
     // Not during the countdown or the burnout, not after time-up: then standing still is the rule.

@@ -79,7 +79,7 @@ public class AdOverlay : Component
         pitch.rectTransform.offsetMin = new Vector2(40, 120);
         countdown = UiKit.Label("Advert Countdown", panel.transform, "", UiKit.BodySize, TextAnchor.LowerLeft, bold: true, inset: 40f);
         closeButton = UiKit.Button("Advert Close", panel.transform, "Close", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-40, 40),
-            new Vector2(260, 96), Palette.Accent, OnClose);
+            new Vector2(260, 96), Palette.Stop, OnClose);
         closeButton.isBack = true;
         closeLabel = closeButton.GetComponentInChildren<Text>()!;
         // A press on the card itself counts as a click on the advert.

@@ -34,9 +34,6 @@ public sealed class MatchHud : Component
     public readonly HudView view = new();
     private readonly ScoreBadges badges = new();
 
-    /// <summary>Names of the match HUD's panels that markers keep off.</summary>
-    public static readonly string[] MatchPanels = { "Leaderboard", "Timer Panel", "Coins Display" };
-
     protected override void OnEnable()
     {
         onDamaged ??= OnDamaged;
@@ -69,11 +66,16 @@ public sealed class MatchHud : Component
     protected override void Start()
     {
         if (overlay.IsAlive()) contrast.Collect(overlay.transform);
-        foreach (var name in MatchPanels)
+        // The match HUD's own panels, by reference: the scoreboard and the timer are hidden until the
+        // start, where a search by name would not find them.
+        var board = ScoreBoard.Instance;
+        if (board.IsAlive())
         {
-            var e = Find(name);
-            if (e is not null) view.AddPanel(e.GetComponent<RectTransform>());
+            view.AddPanel(board.leaderboardParent);
+            if (board.matchTimerCanvasGroup.IsAlive()) view.AddPanel(board.matchTimerCanvasGroup.GetComponent<RectTransform>());
         }
+        var game = GameManager.Instance;
+        if (game.IsAlive() && game.coinsDisplayImage.IsAlive()) view.AddPanel(game.coinsDisplayImage.GetComponent<RectTransform>());
     }
 
     /// <summary>True while the HUD is on screen.</summary>

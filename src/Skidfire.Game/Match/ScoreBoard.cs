@@ -31,6 +31,8 @@ public class ScoreBoard : Component
     public string? lastKillerName;
 
     private readonly List<Entity> ranked = new();
+    // The name and score each tab shows: a kill rewrites the killer's line only, not every line.
+    private readonly Dictionary<Entity, (string name, int score)> shownLines = new(ReferenceEqualityComparer.Instance);
 
     public static readonly IReadOnlyList<string> DefaultNames = new[]
     {
@@ -97,6 +99,7 @@ public class ScoreBoard : Component
         Log.Info("Assigning {0} the template at index {1}: {2}", name, templateIndex, template.name);
         var tab = template.Instantiate(leaderboardParent.transform);
         carToTab[car] = tab;
+        shownLines.Remove(car);
         carPreviousIndices[car] = slot;
         if (tab.GetComponent<RectTransform>() is { } rt) rt.anchoredPosition = SlotPosition(rt, slot);
         UpdateLeaderboard();
@@ -137,9 +140,12 @@ public class ScoreBoard : Component
             if (!car.IsAlive() || !carToTab.TryGetValue(car, out var tab) || !tab.IsAlive()) continue;
             var label = tab.GetComponentInChildren<Text>(includeInactive: true);
             if (label is null) continue;
-            string name = carNames.TryGetValue(car, out var n) ? n : "Unknown";
-            label.text = $"      {name} - {scores[car]}";
             if (car == localPlayerCar) label.color = Color.white;
+            int score = scores[car];
+            string name = carNames.TryGetValue(car, out var n) ? n : "Unknown";
+            if (shownLines.TryGetValue(car, out var shown) && shown.score == score && shown.name == name && label.text.Length > 0) continue;
+            shownLines[car] = (name, score);
+            label.text = $"      {name} - {score}";
         }
 
         var seq = Tween.Sequence();
@@ -149,8 +155,11 @@ public class ScoreBoard : Component
             if (!TryTab(car, out var tab, out var rt)) continue;
             tab.transform.SetSiblingIndex(r);
             var target = SlotPosition(rt, r);
-            Log.Info("Tab {0} current position: {1}, Target position: {2}", tab.name, rt.anchoredPosition, target);
-            Log.Info("Setting position for {0} to rank {1}", carNames.GetValueOrDefault(car, "Unknown"), r);
+            if (Log.Listening)
+            {
+                Log.Info("Tab {0} current position: {1}, Target position: {2}", tab.name, rt.anchoredPosition, target);
+                Log.Info("Setting position for {0} to rank {1}", carNames.GetValueOrDefault(car, "Unknown"), r);
+            }
             seq.Join(rt.TweenAnchorPos(target, 0.5f).SetEase(Ease.OutQuad));
             carPreviousIndices[car] = r;
         }
@@ -268,6 +277,7 @@ public class ScoreBoard : Component
         carNames.Clear();
         registeredCars.Clear();
         carToTab.Clear();
+        shownLines.Clear();
         carPreviousIndices.Clear();
         if (leaderboardParent.IsAlive())
         {

@@ -25,43 +25,92 @@ public sealed class FlagSprite
     public ImageShape? emblem { get; }
     public Color emblemColor { get; }
 
-    /// <summary>Paints this flag over an image: its stripes and emblem become children of the image.</summary>
+    private const string StripePrefix = "Flag Stripe ", EmblemName = "Flag Emblem";
+    private static readonly string[] StripeNames = Enumerable.Range(0, 8).Select(i => StripePrefix + i).ToArray();
+
+    /// <summary>
+    /// Paints this flag over an image: its stripes and emblem become children of the image. The bands
+    /// and emblem of a flag painted there before are used again (a ladder tab shown again repaints
+    /// without building anything); those this flag does not need are hidden.
+    /// </summary>
     public void Paint(Image flag)
     {
         var parent = flag.transform;
-        for (int i = parent.childCount - 1; i >= 0; i--)
-        {
-            var child = parent.GetChild(i).entity;
-            if (child.name.StartsWith("Flag ", StringComparison.Ordinal)) SceneObject.Destroy(child);
-        }
         flag.color = stripes[0];
         int n = stripes.Count;
+        for (int i = 0; i < parent.childCount; i++)
+        {
+            var child = parent.GetChild(i).entity;
+            if (child.name.StartsWith(StripePrefix, StringComparison.Ordinal) && !IsStripeBelow(child.name, n)) child.SetActive(false);
+        }
         for (int i = 0; i < n; i++)
         {
-            var band = new Entity("Flag Stripe " + i);
-            band.transform.SetParent(parent, false);
-            var rt = band.AddComponent<RectTransform>();
+            var band = Part(parent, i < StripeNames.Length ? StripeNames[i] : StripePrefix + i);
             float a = i / (float)n, b = (i + 1) / (float)n;
             // Stacked bands run top to bottom; side-by-side ones left to right.
-            rt.anchorMin = vertical ? new Vector2(a, 0f) : new Vector2(0f, 1f - b);
-            rt.anchorMax = vertical ? new Vector2(b, 1f) : new Vector2(1f, 1f - a);
-            rt.sizeDelta = Vector2.Zero;
-            rt.anchoredPosition = Vector2.Zero;
-            var c = stripes[i];
-            band.AddComponent<Image>(img => { img.color = c; img.raycastTarget = false; });
+            Place(band, vertical ? new Vector2(a, 0f) : new Vector2(0f, 1f - b), vertical ? new Vector2(b, 1f) : new Vector2(1f, 1f - a));
+            band.color = stripes[i];
+            band.shape = ImageShape.Rect;
         }
+        var mark = Child(parent, EmblemName);
         if (emblem is { } shape)
         {
-            var mark = new Entity("Flag Emblem");
-            mark.transform.SetParent(parent, false);
-            var rt = mark.AddComponent<RectTransform>();
-            rt.anchorMin = new Vector2(0.3f, 0.2f);
-            rt.anchorMax = new Vector2(0.7f, 0.8f);
-            rt.sizeDelta = Vector2.Zero;
-            rt.anchoredPosition = Vector2.Zero;
-            var ec = emblemColor;
-            mark.AddComponent<Image>(img => { img.color = ec; img.shape = shape; img.raycastTarget = false; });
+            var img = Part(parent, EmblemName);
+            Place(img, new Vector2(0.3f, 0.2f), new Vector2(0.7f, 0.8f));
+            img.color = emblemColor;
+            img.shape = shape;
         }
+        else if (mark is not null) mark.entity.SetActive(false);
+    }
+
+    /// <summary>
+    /// Makes the bands and emblem that any of <paramref name="flags"/> needs on this image ahead of
+    /// time, hidden, so painting one later builds nothing (ladder tabs made at arena load).
+    /// </summary>
+    public static void PrepareParts(Image flag, IReadOnlyList<FlagSprite> flags)
+    {
+        int most = 0;
+        bool emblem = false;
+        foreach (var f in flags) { most = Math.Max(most, f.stripes.Count); emblem |= f.emblem is not null; }
+        for (int i = 0; i < most; i++) Part(flag.transform, i < StripeNames.Length ? StripeNames[i] : StripePrefix + i).entity.SetActive(false);
+        if (emblem) Part(flag.transform, EmblemName).entity.SetActive(false);
+    }
+
+    private static bool IsStripeBelow(string name, int n)
+        => int.TryParse(name.AsSpan(StripePrefix.Length), out int i) && i < n;
+
+    /// <summary>The image's child of that name, shown; made when there is none yet.</summary>
+    private static Image Part(Transform parent, string name)
+    {
+        var found = Child(parent, name);
+        if (found is not null && found.entity.GetComponent<Image>() is { } existing)
+        {
+            found.entity.SetActive(true);
+            return existing;
+        }
+        var e = new Entity(name);
+        e.transform.SetParent(parent, false);
+        e.AddComponent<RectTransform>();
+        return e.AddComponent<Image>(img => img.raycastTarget = false);
+    }
+
+    private static Transform? Child(Transform parent, string name)
+    {
+        for (int i = 0; i < parent.childCount; i++)
+        {
+            var c = parent.GetChild(i);
+            if (c.entity.name == name && c.entity.IsAlive()) return c;
+        }
+        return null;
+    }
+
+    private static void Place(Image part, Vector2 anchorMin, Vector2 anchorMax)
+    {
+        var rt = part.GetComponent<RectTransform>()!;
+        rt.anchorMin = anchorMin;
+        rt.anchorMax = anchorMax;
+        rt.sizeDelta = Vector2.Zero;
+        rt.anchoredPosition = Vector2.Zero;
     }
 
     /// <summary>The game's made-up flags.</summary>

@@ -39,6 +39,13 @@ public sealed class LeaderboardManager : Component
     public Sequence scrollSequence;
     public string[] playerNames = RivalNames.All.ToArray();
 
+    private int tabGeneration;
+
+    // Tabs put away by the last ladder, hidden under the column, for the next one to take again:
+    // building a long column from scratch took a frame of its own.
+    private readonly List<Entity> spareRivalTabs = new();
+    private readonly List<Entity> sparePlayerTabs = new();
+
     /// <summary>Raised once the ladder has scrolled and the player's tab has shrunk back.</summary>
     public event Action? OnFakeLeaderboardScaleDownComplete;
 
@@ -78,16 +85,74 @@ public sealed class LeaderboardManager : Component
         if (secondLeaderboardPanel.IsAlive()) secondLeaderboardPanel.entity.SetActive(false);
     }
 
+    /// <summary>The most tabs one column holds: the longest move, its margin and the buffer on either side.</summary>
+    public int MostTabs => 2 * (MaxRankChange + (MaxRankChange + 19) / 20 + Math.Max(0, bufferAmount)) + 1;
+
+    /// <summary>Tabs waiting, hidden, to be shown again: rivals' and the player's.</summary>
+    public int SpareTabCount => spareRivalTabs.Count + sparePlayerTabs.Count;
+
+    /// <summary>
+    /// Makes the tabs of the longest column ahead of time, hidden (at arena load, so the ladder opens
+    /// without building anything). A tab only wakes, and draws its flag, when it is first shown.
+    /// </summary>
+    public void BuildTabPool()
+    {
+        if (!leaderboardPanel.IsAlive()) return;
+        // The player's rank and both possible targets are the player's places in a column.
+        Fill(sparePlayerTabs, playerTabTemplate, 3);
+        Fill(spareRivalTabs, enemyTabTemplate, MostTabs - 1);
+    }
+
+    private void Fill(List<Entity> spares, EntityTemplate? template, int count)
+    {
+        if (template is null) return;
+        while (spares.Count < count)
+        {
+            var tab = template.Instantiate(leaderboardPanel!.transform);
+            tab.SetActive(false);
+            if (tab.GetComponent<TabController>() is { isPlayerTab: false, flagImage: { } flag } rival)
+                FlagSprite.PrepareParts(flag, rival.flagSprites);
+            spares.Add(tab);
+        }
+    }
+
     public void ClearTabs()
     {
+        // A scroll still running goes on to its end (it sets the new rank) but no longer moves these
+        // tabs, which may be shown again at once. Killing each tab's tweens walked every tween in the
+        // game once per tab.
+        tabGeneration++;
         for (int i = 0; i < spawnedTabs.Count; i++)
         {
             var tab = spawnedTabs[i];
             if (!tab.IsAlive()) continue;
-            KillTabTweens(tab);
-            Destroy(tab);
+            // A tab that is no longer under the column (moved away by someone else) is not ours to keep.
+            if (leaderboardPanel.IsAlive() && tab.transform.parent == leaderboardPanel.transform)
+            {
+                tab.SetActive(false);
+                (tab.GetComponent<TabController>() is { isPlayerTab: true } ? sparePlayerTabs : spareRivalTabs).Add(tab);
+            }
+            else Destroy(tab);
         }
         spawnedTabs.Clear();
+    }
+
+    /// <summary>A spare tab of the kind asked for, shown; a new one when none is left.</summary>
+    private Entity TakeTab(bool isPlayer, EntityTemplate template)
+    {
+        var spares = isPlayer ? sparePlayerTabs : spareRivalTabs;
+        while (spares.Count > 0)
+        {
+            var tab = spares[^1];
+            spares.RemoveAt(spares.Count - 1);
+            if (!tab.IsAlive()) continue;
+            bool woken = tab.GetComponent<TabController>() is { awake: true };
+            tab.SetActive(true);
+            // A tab shown before draws a new flag, as a new one does when it wakes.
+            if (woken) tab.GetComponent<TabController>()!.PickFlag();
+            return tab;
+        }
+        return template.Instantiate(leaderboardPanel!.transform);
     }
 
     public void SpawnTabs(int centerRank, int buffer)
@@ -109,7 +174,7 @@ public sealed class LeaderboardManager : Component
             bool isPlayer = IsPlayerRank(rank);
             var template = isPlayer ? playerTabTemplate : enemyTabTemplate;
             if (template is null) continue;
-            var tab = template.Instantiate(leaderboardPanel.transform);
+            var tab = TakeTab(isPlayer, template);
             var rect = tab.GetComponent<RectTransform>() ?? tab.AddComponent<RectTransform>();
             rect.anchoredPosition = new Vector2(0f, step * k);
             if (tab.GetComponent<TabController>() is { } controller)
@@ -168,12 +233,13 @@ public sealed class LeaderboardManager : Component
         float offset = step * (targetRank - currentRank);
 
         var scroll = Tween.Sequence().SetTarget(this);
+        int generation = tabGeneration;
         for (int i = 0; i < spawnedTabs.Count; i++)
         {
             var tab = spawnedTabs[i];
             if (!tab.IsAlive() || tab.GetComponent<RectTransform>() is not { } rect) continue;
             var end = rect.anchoredPosition + new Vector2(0f, offset);
-            scroll.Join(Tween.To(() => rect.anchoredPosition, p => rect.anchoredPosition = p, end, duration)
+            scroll.Join(Tween.To(() => rect.anchoredPosition, p => { if (generation == tabGeneration) rect.anchoredPosition = p; }, end, duration)
                 .SetEase(easeType).SetTarget(rect));
         }
         scroll.OnComplete(() =>
@@ -254,11 +320,5 @@ public sealed class LeaderboardManager : Component
             if (label is null || !int.TryParse(label.text.Replace("#", ""), out int rank)) continue;
             rect.anchoredPosition = new Vector2(0f, step * (currentRank - rank));
         }
-    }
-
-    private static void KillTabTweens(Entity tab)
-    {
-        if (tab.GetComponent<RectTransform>() is { } rect) Tween.Kill(rect);
-        tab.transform.KillTweens();
     }
 }

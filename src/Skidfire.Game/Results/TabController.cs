@@ -16,9 +16,19 @@ public sealed class TabController : Component
 
     private RectTransform? rect;
 
+    /// <summary>Whether the tab has woken (been shown once): the ladder reuses tabs.</summary>
+    public bool awake { get; private set; }
+
     protected override void Awake()
     {
+        awake = true;
         rect = GetComponent<RectTransform>();
+        PickFlag();
+    }
+
+    /// <summary>A rival's tab shows a flag drawn at random; the player's shows none.</summary>
+    public void PickFlag()
+    {
         if (isPlayerTab || !flagImage.IsAlive() || flagSprites.Length == 0) return;
         int index = Random.Range(0, flagSprites.Length);
         flagSprites[index].Paint(flagImage);

@@ -150,6 +150,7 @@ public partial class CarController : Component
     protected override void Update()
     {
         ReadInput();
+        UpdateRighting(Time.deltaTime);
         UpdateWheelVisuals(Time.deltaTime);
         UpdateSkidEffects();
     }

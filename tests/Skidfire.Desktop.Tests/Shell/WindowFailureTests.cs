@@ -23,7 +23,8 @@ public sealed class WindowFailureTests : IDisposable
     [LinuxFact]
     public void ADisplayWithoutOpenGLExits1WithOneLineInsteadOfCrashing()
     {
-        if (Display.PrivateServer("-screen 0 1280x720x24 -extension GLX") is not { } noGl) return; // no xvfb-run here
+        if (XServer.ExecutablePath is null) return; // no Xvfb here
+        using var noGl = XServer.Start("1280x720x24", "-extension", "GLX");
         var run = DesktopApp.Run(["--frames", "5", "--data-dir", dir], noGl, QuietSound());
 
         Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
@@ -37,7 +38,8 @@ public sealed class WindowFailureTests : IDisposable
     {
         string blocker = Path.Combine(dir, "a-file");
         File.WriteAllText(blocker, "");
-        var run = DesktopApp.Run(["--frames", "3", "--screenshot", Path.Combine(blocker, "shot.png"), "--data-dir", Path.Combine(dir, "data")], Display.Wrapper, QuietSound());
+        using var display = Display.ForApp();
+        var run = DesktopApp.Run(["--frames", "3", "--screenshot", Path.Combine(blocker, "shot.png"), "--data-dir", Path.Combine(dir, "data")], display, QuietSound());
 
         string all = $"exit {run.ExitCode}\n{run.Output}\n{run.Error}";
         Assert.True(run.ExitCode == 1, all);

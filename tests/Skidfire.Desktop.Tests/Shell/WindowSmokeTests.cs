@@ -19,16 +19,9 @@ public sealed class WindowSmokeTests : IDisposable
         string alsa = Path.Combine(dir, "asound-null.conf");
         File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type null }\n");
         var environment = new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = alsa };
-        // Several suites start virtual displays on this machine at once, and one can lose its server
-        // number to another between choosing and opening it; only that is tried again, on a new number.
-        var run = DesktopApp.Run(args, Display.Wrapper, environment);
-        for (int retry = 0; retry < 2 && LostTheDisplay(run); retry++)
-            run = DesktopApp.Run(args, Display.Wrapper, environment);
-        return run;
+        using var display = Display.ForApp();
+        return DesktopApp.Run(args, display, environment);
     }
-
-    private static bool LostTheDisplay(DesktopApp.Result run) =>
-        run.ExitCode != 0 && (run.Output + run.Error).Contains("Failed to open display");
 
     [WindowFact]
     public void ShowsARecordedMatchWithTheViewersBarAndLeavesTheDataFolderAlone()

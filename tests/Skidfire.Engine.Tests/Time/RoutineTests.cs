@@ -152,4 +152,32 @@ public class RoutineTests
         p.Invoke("NoSuchMethod", 0f);
         Assert.Contains(t.Log.Messages(LogLevel.Error), m => m.Contains("NoSuchMethod"));
     }
+
+    /// <summary>A delayed call's delegate is kept for the next call; once its target has gone with
+    /// its scene, the cache must not keep the target (and so the whole old scene) alive.</summary>
+    [Fact]
+    public void ADelayedCallThatRanDoesNotKeepItsTargetAliveOnceItsSceneIsGone()
+    {
+        using var t = new TestHost();
+        var target = InvokedOnceInAScene(t);
+
+        t.Load(static _ => new Entity("next"), "Next");
+        t.Host.RunFor(0.1f);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(target.TryGetTarget(out _), "the old scene's component is still reachable");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference<Probe> InvokedOnceInAScene(TestHost t)
+    {
+        var scene = t.Load(static _ => new Entity("p").AddComponent<Probe>());
+        var p = scene.GetRootEntities()[0].GetComponent<Probe>()!;
+        p.Invoke(nameof(Probe.Ping), 0.1f);
+        t.Host.RunFor(0.2f);
+        Assert.Equal(1, p.calls);
+        return new WeakReference<Probe>(p);
+    }
 }

@@ -62,4 +62,20 @@ public class AutopilotTests
         Assert.Equal(1f, f.Hands.steering, 3); // 45° off: full lock
         Assert.NotNull(car);
     }
+
+    [Fact]
+    public void HandsWhoseCarIsStoppedNoseOnToARivalSteerAwayFromItInsteadOfPressingOn()
+    {
+        using var f = new Fixture(() =>
+        {
+            // A car that does not move, a rival just ahead and to its right.
+            new Entity("You") { tag = "Player" }.AddComponent<Skidfire.Engine.Physics.PhysicsBody>(b => b.isKinematic = true);
+            new Entity("Rival") { tag = "Enemy" }.transform.position = new Vector3(1.5f, 0f, 4f);
+        });
+        Assert.True(f.Host.RunUntil(() => GameManager.Instance!.hasStarted, 2f));
+        f.Host.RunFor(0.5f);
+        Assert.True(f.Hands.steering > 0.3f, $"first it steers at the rival ({f.Hands.steering:F2})");
+        f.Host.RunFor(1.5f);
+        Assert.Equal(-1f, f.Hands.steering, 3);
+    }
 }

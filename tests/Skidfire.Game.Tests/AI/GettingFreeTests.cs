@@ -110,18 +110,79 @@ public class GettingFreeTests
         Assert.True(watchB.longest < 3f, $"{how}: {b.name} stood still for {watchB.longest:F1} s");
     }
 
+    // The player's car only ever drives ahead, so it keeps a rival it has driven into a corner there:
+    // the rival can neither back out (the wall) nor drive out (the player's nose).
     [Theory]
-    [InlineData(90f, 0f)]   // on its side
-    [InlineData(180f, 0f)]  // on its roof
-    [InlineData(0f, 80f)]   // on its tail
-    public void ACarLyingOffItsWheelsIsSetBackOnThem(float roll, float pitch)
+    [InlineData(0f, "square on")]
+    [InlineData(0.8f, "a little off centre")]
+    public void AComputerCarPinnedInACornerByThePlayersCarGetsOut(float offset, string how)
+    {
+        using var host = new GameTestHost(seed: 3);
+        CarController? car = null, player = null;
+        var start = new Vector3(0f, 1.2f, 9.6f);
+        host.Load(_ =>
+        {
+            GameTestHost.Floor();
+            Wall(new Vector3(0f, 1.5f, 13f), new Vector3(40f, 3f, 2f));
+            Wall(new Vector3(-3.2f, 1.5f, 0f), new Vector3(2f, 3f, 40f));
+            car = GameTestHost.Car(CarModels.Hornet, isPlayer: false, start, heading: 180f);
+            player = GameTestHost.Car(CarModels.Bulldog, isPlayer: true, new Vector3(offset, 1.2f, 5.2f), heading: 0f);
+        });
+        var watch = new StillWatch(car!);
+        Run(host, 8f, watch);
+
+        Assert.True(watch.longest < 3f, $"{how}: stood still for {watch.longest:F1} s");
+        var moved = car!.transform.position - start;
+        moved.Y = 0f;
+        Assert.True(moved.Length() > 6f, $"{how}: only {moved.Length():F1} from where it was pinned");
+    }
+
+    [Theory]
+    [MemberData(nameof(Models))]
+    public void ACarBeachedOnACrateRocksItselfOff(int model)
+    {
+        using var host = new GameTestHost(seed: 7);
+        CarController? car = null;
+        host.Load(_ =>
+        {
+            GameTestHost.Floor();
+            // A crate under the middle of the car: its wheels hang clear of the floor.
+            var crate = Wall(new Vector3(0f, 0.45f, 0f), new Vector3(1.4f, 0.9f, 1.4f), crates: true);
+            crate.AddComponent<PhysicsBody>(b => b.isKinematic = true);
+            car = GameTestHost.Car(CarModels.All[model], isPlayer: false, new Vector3(0f, 1.9f, 0f), heading: 20f);
+        });
+        Run(host, 1f);
+        var watch = new StillWatch(car!);
+        Run(host, 6f, watch);
+
+        Assert.True(watch.longest < 3f, $"{car!.name} stood still for {watch.longest:F1} s");
+        var flat = car.transform.position;
+        flat.Y = 0f;
+        Assert.True(flat.Length() > 5f, $"{car.name} is still {flat.Length():F1} from the crate");
+    }
+
+    public static TheoryData<int> Models()
+    {
+        var data = new TheoryData<int>();
+        for (int m = 0; m < CarModels.All.Count; m++) data.Add(m);
+        return data;
+    }
+
+    // The player's car too: nothing a finger can do turns a car back over.
+    [Theory]
+    [InlineData(90f, 0f, false)]   // on its side
+    [InlineData(180f, 0f, false)]  // on its roof
+    [InlineData(0f, 80f, false)]   // on its tail
+    [InlineData(180f, 0f, true)]
+    [InlineData(90f, 0f, true)]
+    public void ACarLyingOffItsWheelsIsSetBackOnThem(float roll, float pitch, bool player)
     {
         using var host = new GameTestHost(seed: 6);
         CarController? car = null;
         host.Load(_ =>
         {
             GameTestHost.Floor();
-            car = GameTestHost.Car(CarModels.Sandhopper, isPlayer: false, new Vector3(0f, 1.5f, 0f));
+            car = GameTestHost.Car(CarModels.Sandhopper, isPlayer: player, new Vector3(0f, 1.5f, 0f));
         });
         host.Step();
         car!.transform.rotation = Mathx.Euler(pitch, 30f, roll);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.UI;
 using Skidfire.Game.Hud;
+using Skidfire.Game.Match;
 using Skidfire.Game.Settings;
 
 namespace Skidfire.Game.Tests.Hud;
@@ -22,8 +23,8 @@ public class NameTagPlacementTests
     {
         ("just inside the right margin", (s, safe) => new(safe.xMax - 4f, s.Y * 0.5f), true),
         ("in the right margin", (s, safe) => new((safe.xMax + s.X) * 0.5f, s.Y * 0.5f), false),
-        ("just inside the left margin", (s, safe) => new(safe.xMin + 4f, s.Y * 0.55f), true),
-        ("in the left margin", (s, safe) => new(safe.xMin * 0.4f, s.Y * 0.55f), false),
+        ("just inside the left margin", (s, safe) => new(safe.xMin + 4f, s.Y * 0.45f), true),
+        ("in the left margin", (s, safe) => new(safe.xMin * 0.4f, s.Y * 0.45f), false),
         ("low in the right corner", (s, safe) => new(safe.xMax - 4f, safe.yMin + 4f), true),
         ("over the banner strip", (s, safe) => new(s.X * 0.35f, safe.yMin * 0.85f), false),
     };
@@ -70,7 +71,7 @@ public class NameTagPlacementTests
     }
 
     [Fact]
-    public void ATagPassingUnderAPanelFadesAndOneInTheOpenDoesNot()
+    public void ATagPassingUnderAHudPanelFadesAndOneInTheOpenDoesNot()
     {
         using var arena = new HudArena(width: 2560, height: 1080);
         arena.Test.Input.PressKey(Engine.Input.KeyCode.R); // the radar, lower right
@@ -84,6 +85,12 @@ public class NameTagPlacementTests
         PutAnchorAt(arena, rival, radar.center - new Vector2(0f, NameTags.TagLift * view.scale));
         arena.Step(2);
         Assert.InRange(arena.Hud.nameTags!.OpacityOf(car), 0f, 0.3f);
+
+        // The scoreboard too, which is hidden while the HUD is built and still counts once shown.
+        var board = ScoreBoard.Instance!.leaderboardParent!.screenRect;
+        PutAnchorAt(arena, rival, new Vector2(board.center.X, board.yMin + 20f * view.scale));
+        arena.Step(2);
+        Assert.InRange(arena.Hud.nameTags.OpacityOf(car), 0f, 0.3f);
 
         PutAnchorAt(arena, rival, new Vector2(view.screen.X * 0.3f, view.screen.Y * 0.5f));
         arena.Step(2);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.UI;
 using Skidfire.Game.Hud;
+using Skidfire.Game.Match;
 
 namespace Skidfire.Game.Tests.Hud;
 
@@ -70,6 +71,22 @@ public class OffscreenMarkerTests
         var gap = a.anchoredPosition - b.anchoredPosition;
         // Each marker (chevron and badge) spans under 100 canvas units.
         Assert.True(MathF.Abs(gap.X) >= 100f || MathF.Abs(gap.Y) >= 100f, $"the markers overlap: {a.anchoredPosition} and {b.anchoredPosition}");
+    }
+
+    [Fact]
+    public void AMarkerForARivalFarUpLeftKeepsOffTheScoreboard()
+    {
+        using var arena = new HudArena();
+        arena.PlaceNearPlayer(arena.Rival(1), 0f, -200f);
+        arena.PlaceNearPlayer(arena.Rival(2), 0f, -210f);
+        arena.PlaceNearPlayer(arena.Rival(0), -70f, 40f);
+        arena.Step(2);
+        var marker = arena.Hud.markers!.MarkerOf(arena.HudCarOf(arena.Rival(0)));
+        Assert.NotNull(marker);
+        var at = marker!.root.screenRect;
+        var board = ScoreBoard.Instance!.leaderboardParent!.screenRect;
+        Assert.True(at.xMax <= board.xMin || at.xMin >= board.xMax || at.yMax <= board.yMin || at.yMin >= board.yMax,
+            $"the marker at {at} covers the scoreboard at {board}");
     }
 
     [Fact]

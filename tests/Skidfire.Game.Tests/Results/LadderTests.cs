@@ -77,6 +77,49 @@ public class LadderTests
     }
 
     [Fact]
+    public void TheLongestColumnIsMadeAtLoadAndEveryLadderShowsThoseTabsAgainWithNewFlags()
+    {
+        using var f = new ResultsFixture();
+        var column = f.Ladder.leaderboardPanel!.transform;
+        int made = column.childCount;
+        // The longest column's rivals and the player's three places wait hidden from the start.
+        Assert.Equal(f.Ladder.MostTabs + 2, made);
+        Assert.Equal(made, f.Ladder.SpareTabCount);
+
+        for (int ladder = 0; ladder < 2; ladder++)
+        {
+            int flags = f.Log.Messages(LogLevel.Info).Count(m => m.StartsWith("Enemy tab flag set", StringComparison.Ordinal));
+            Assert.True(Scroll(f, 1500, 100, worse: false) >= 0f);
+            Assert.Equal(f.Ladder.MostTabs, f.Ladder.spawnedTabs.Count);
+            Assert.Equal(made, column.childCount); // nothing new was built
+            Assert.All(f.Ladder.spawnedTabs, t => Assert.True(t.activeSelf));
+            Assert.Equal(made - f.Ladder.MostTabs, f.Ladder.SpareTabCount);
+            // Every rival shown drew its flag in this ladder, whether the tab was new or shown before.
+            int rivals = f.Ladder.spawnedTabs.Count(t => !t.GetComponent<TabController>()!.isPlayerTab);
+            Assert.True(f.Log.Messages(LogLevel.Info).Count(m => m.StartsWith("Enemy tab flag set", StringComparison.Ordinal)) - flags >= rivals);
+            var ranks = f.Ladder.spawnedTabs.Select(RankOf).ToList();
+            Assert.Equal(Enumerable.Range(1500 - (f.Ladder.MostTabs - 1) / 2, f.Ladder.MostTabs), ranks.Order()); // round the rank it starts from
+            f.RunUntil(() => !f.Ladder.isAnimating, 10f);
+        }
+    }
+
+    [Fact]
+    public void TabsLaidOutAgainMidScrollAreNotMovedByTheScrollTheyLeft()
+    {
+        using var f = new ResultsFixture();
+        OpenLadder(f);
+        f.Ladder.SetCurrentRank(1100);
+        f.Ladder.SetRankChangeAmount(10);
+        f.Ladder.StartScrollAnimation(1090, false);
+        f.RunFor(2f); // a second into the scroll
+        f.Ladder.Init(); // the column round #1100 again, from the tabs the scroll was moving
+        f.RunFor(1f); // the scroll still runs
+        Assert.True(f.Ladder.isAnimating);
+        foreach (var t in f.Ladder.spawnedTabs)
+            Assert.Equal(120f * (1100 - RankOf(t)), t.GetComponent<RectTransform>()!.anchoredPosition.Y, 2);
+    }
+
+    [Fact]
     public void AScrollBringsTheNewRankToTheMiddleAndGrowsAndShrinksThePlayersTab()
     {
         using var f = new ResultsFixture();

@@ -21,7 +21,8 @@ public sealed class LadderViewport : Component
         for (int i = 0; i < column.childCount; i++)
         {
             var tab = column.GetChild(i);
-            if (tab.childCount == 0) continue;
+            // Spare tabs wait hidden under the column.
+            if (tab.childCount == 0 || !tab.entity.activeSelf) continue;
             var body = tab.GetChild(0).entity.GetComponent<CanvasGroup>();
             if (body is null) continue;
             float y = MathF.Abs(tab.localPosition.Y);

@@ -111,6 +111,7 @@ public static class ResultsCanvas
             l.leaderboardPanel = columnRect;
             l.secondLeaderboardPanel = secondRect;
         });
+        ladder.BuildTabPool();
         var ladderUi = canvas.entity.AddComponent<LeaderboardUIController>(u =>
         {
             u.leaderboardManager = ladder;

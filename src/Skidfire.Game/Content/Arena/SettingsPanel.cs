@@ -55,10 +55,10 @@ public static class SettingsPanel
         Title(card.transform, "SETTINGS");
 
         var soundOn = Switch(card.transform, SoundOnName, "ON", Palette.Action, 110);
-        var soundOff = Switch(card.transform, SoundOffName, "OFF", Palette.Accent, 110);
+        var soundOff = Switch(card.transform, SoundOffName, "OFF", Palette.Stop, 110);
         RowLabel(card.transform, "Sound", 110);
         var vibrationOn = Switch(card.transform, VibrationOnName, "ON", Palette.Action, -30);
-        var vibrationOff = Switch(card.transform, VibrationOffName, "OFF", Palette.Accent, -30);
+        var vibrationOff = Switch(card.transform, VibrationOffName, "OFF", Palette.Stop, -30);
         RowLabel(card.transform, "Vibration", -30);
 
         var credits = UiKit.Button(CreditsButtonName, card.transform, "CREDITS", new Vector2(0.5f, 0), new Vector2(0.5f, 0),

@@ -29,7 +29,7 @@ public static class StatsPage
     public static StatsPanel Build(ResultsManager results, Transform resultsPanel)
     {
         var button = UiKit.Button(StatsButtonName, resultsPanel, "STATS", TopRight, TopRight, new Vector2(-28f, -20f), new Vector2(200f, 76f),
-            Palette.Cars[1], captionSize: UiKit.SmallSize + 4f);
+            Palette.Select, captionSize: UiKit.SmallSize + 4f);
 
         var canvas = UiKit.Canvas(CanvasName, sortOrder: 12).transform;
         var frame = new Entity("Stats Frame");

@@ -45,7 +45,7 @@ public static class PauseCanvas
         Row(card.transform, OptionsName, "OPTIONS", 1, CardButton, () => Call(m => m.OpenOptions()));
         var restart = Row(card.transform, RestartName, "RESTART MATCH", 2, CardButton, () => Call(m => m.RestartMatch()));
         var garage = Row(card.transform, GarageName, "GARAGE", 3, CardButton, () => Call(m => m.OpenGarage()));
-        Row(card.transform, QuitName, "QUIT", 4, Palette.Accent, () => Call(m => m.Quit()));
+        Row(card.transform, QuitName, "QUIT", 4, Palette.Stop, () => Call(m => m.Quit()));
         menu.restartButton = restart.entity;
         menu.garageButton = garage.entity;
         return menu;

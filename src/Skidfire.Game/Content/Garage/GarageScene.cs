@@ -3,6 +3,7 @@ using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.Cameras;
 using Skidfire.Engine.Rendering;
+using Skidfire.Engine.Services;
 using Skidfire.Engine.UI;
 using Skidfire.Game.Content.Ui;
 using Skidfire.Game.FrontEnd;
@@ -169,7 +170,8 @@ public static class GarageScene
 
     private static StoreItem Tab(Transform parent, int carId)
     {
-        var panel = UiKit.Panel("Tab " + carId, parent, BottomCentre, BottomCentre, new Vector2(0, 90), new Vector2(760, TabHeight));
+        // Clear of the banner strip, as every panel is.
+        var panel = UiKit.Panel("Tab " + carId, parent, BottomCentre, BottomCentre, new Vector2(0, AdScreen.BannerStripHeight + 16f), new Vector2(760, TabHeight));
         var name = UiKit.Label("Car Name", panel.transform, GarageCarModels.Name(carId), UiKit.BodySize, bold: true);
         Pin(name.rectTransform, TopCentre, new Vector2(0, -40), new Vector2(700, 60));
         StatBars(panel.transform, carId);

@@ -23,6 +23,8 @@ public static class Palette
     public static readonly Color Action = Color.Hex("#176F3D");
     /// <summary>The select button: a blue dark enough for white text at 4.5:1, hovered too.</summary>
     public static readonly Color Select = Color.Hex("#1A5DB8");
+    /// <summary>Buttons that stop or leave (quit, off, close): the accent's red darkened for white text at 4.5:1, hovered too.</summary>
+    public static readonly Color Stop = Color.Hex("#B83227");
 
     public static readonly ImmutableArray<Color> Cars =
     [

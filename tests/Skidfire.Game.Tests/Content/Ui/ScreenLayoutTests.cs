@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skidfire.Engine;
+using Skidfire.Engine.Services;
 using Skidfire.Engine.UI;
 using Skidfire.Game.Content;
 using Skidfire.Game.Content.Arena;
@@ -11,7 +12,8 @@ namespace Skidfire.Game.Tests.Content.Ui;
 
 /// <summary>
 /// Every screen of a match at small and odd window sizes, read through the UI model: no two blocks a
-/// player sees overlap, every block lies inside the window and no text is drawn smaller than 12 px.
+/// player sees overlap, every block lies inside the window and above the banner strip, and no text is
+/// drawn smaller than 12 px.
 /// </summary>
 public class ScreenLayoutTests(ITestOutputHelper output)
 {
@@ -87,6 +89,7 @@ public class ScreenLayoutTests(ITestOutputHelper output)
         // Name tags and markers ride on things in the world (cars, boxes) and overlap as those do.
         var blocks = UiBlocks.Collect(ui).Where(b => !b.path.Contains("Marker", StringComparison.Ordinal) && !b.path.Contains("Name Tag", StringComparison.Ordinal)).ToList();
         var screen = ui.screenSize;
+        float bannerTop = AdScreen.BannerStripHeight * screen.Y / 1080f;
         foreach (var b in blocks) output.WriteLine($"{when}: {b.path} {b.rect} text {b.minTextPixels:0.0}px");
         for (int i = 0; i < blocks.Count; i++)
         {
@@ -94,6 +97,9 @@ public class ScreenLayoutTests(ITestOutputHelper output)
             if (a.rect.xMin < -0.5f || a.rect.yMin < -0.5f || a.rect.xMax > screen.X + 0.5f || a.rect.yMax > screen.Y + 0.5f)
                 problems.Add($"{when}: {a.path} {a.rect} leaves the window");
             if (a.minTextPixels < SmallestText - 0.05f) problems.Add($"{when}: {a.path} has text {a.minTextPixels:0.0} px high");
+            // The bottom strip is the banner advert's, shown or not.
+            if (a.group.Length == 0 && !a.path.Contains("Banner", StringComparison.Ordinal) && a.rect.yMin < bannerTop - 0.5f)
+                problems.Add($"{when}: {a.path} {a.rect} reaches into the banner strip (below {bannerTop:0.#})");
             for (int j = i + 1; j < blocks.Count; j++)
                 if (UiBlocks.Clash(a, blocks[j])) problems.Add($"{when}: {a.path} overlaps {blocks[j].path}");
         }
