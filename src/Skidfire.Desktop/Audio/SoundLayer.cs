@@ -52,6 +52,7 @@ public sealed class SoundLayer : IDesktopLayer, IAudioBackend
     private int lastFrame = -1;
     private PauseState pause;
     private int fadeFrames;
+    private bool unloading;     // a scene is being torn down: what it stops is kept for the fade
     private bool dipping;
     private int dipFrames;
     private float listener;     // the engine's listener volume, as of the last update
@@ -177,12 +178,12 @@ public sealed class SoundLayer : IDesktopLayer, IAudioBackend
         }
     }
 
+    // The old scene's sounds are kept playing through the rest of the frame (the new scene's first
+    // frame can be long) and faded out at its end, so what carries across the load (the music) dips
+    // for a few milliseconds instead of going silent for the whole frame.
     private void OnSceneUnloading(Scene scene)
     {
-        if (!deviceReady) return;
-        dipping = true;
-        dipFrames = 0;
-        ApplyFade();
+        if (deviceReady) unloading = true;
     }
 
     private void EndDip()
@@ -242,7 +243,7 @@ public sealed class SoundLayer : IDesktopLayer, IAudioBackend
     public void Stop(AudioVoice v)
     {
         // A scene change stops a whole scene's sounds at once: cut under the fade, not at full level.
-        if (dipping && voices.Remove(v.id, out var dv))
+        if ((unloading || dipping) && voices.Remove(v.id, out var dv))
         {
             dying.Add(dv);
             return;
@@ -268,7 +269,12 @@ public sealed class SoundLayer : IDesktopLayer, IAudioBackend
     {
         if (!deviceReady) return;
         listener = listenerVolume;
-        if (dipping && (FadedOut() || ++dipFrames >= MaxFadeFrames)) EndDip();
+        if (unloading)
+        {
+            unloading = false;
+            if (dying.Count > 0) { dipping = true; dipFrames = 0; }
+        }
+        else if (dipping && (FadedOut() || ++dipFrames >= MaxFadeFrames)) EndDip();
         Tick(host?.Clock.paused == true);
         for (int i = 0; i < sounding.Count; i++)
         {

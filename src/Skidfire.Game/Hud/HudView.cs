@@ -16,7 +16,7 @@ public sealed class HudView
     public const float Margin = 48f;
     /// <summary>The banner advert's strip at the bottom, at the reference.</summary>
     public const float BannerStrip = 100f;
-    public const int MaxPanels = 12;
+    public const int MaxPanels = 16;
 
     private readonly Rect[] panels = new Rect[MaxPanels + 12];
     private readonly RectTransform?[] panelSources = new RectTransform?[MaxPanels];

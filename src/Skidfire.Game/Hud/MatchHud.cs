@@ -67,13 +67,17 @@ public sealed class MatchHud : Component
     {
         if (overlay.IsAlive()) contrast.Collect(overlay.transform);
         // The match HUD's own panels, by reference: the scoreboard and the timer are hidden until the
-        // start, where a search by name would not find them.
+        // start, where a search by name would not find them. The "Killed By" line and the respawn
+        // countdown own the centre band while they show.
         var board = ScoreBoard.Instance;
         if (board.IsAlive())
         {
             view.AddPanel(board.leaderboardParent);
             if (board.matchTimerCanvasGroup.IsAlive()) view.AddPanel(board.matchTimerCanvasGroup.GetComponent<RectTransform>());
+            if (board.killedByText.IsAlive()) view.AddPanel(board.killedByText.rectTransform);
         }
+        var spawner = FindObjectOfType<SpawnPointManager>();
+        if (spawner.IsAlive() && spawner.respawnCountdown.IsAlive()) view.AddPanel(spawner.respawnCountdown.rectTransform);
         var game = GameManager.Instance;
         if (game.IsAlive() && game.coinsDisplayImage.IsAlive()) view.AddPanel(game.coinsDisplayImage.GetComponent<RectTransform>());
     }

@@ -149,11 +149,12 @@ public sealed class SoundLayerTests : IDisposable
         Assert.True(layer.IsDevicePlaying(hum.mainVoice));
         Assert.Equal(1f, layer.fadeTarget);
 
-        // A scene change: the old scene's hum goes on under the fade-out, then stops.
+        // A scene change: the old scene's hum goes on to the end of the frame and under the fade-out, then stops.
         host.RegisterScene("Quiet", _ => { });
         host.LoadScene("Quiet");
-        Assert.Equal(0f, layer.fadeTarget);
         Assert.Equal(2, layer.fadingOutCount);   // the hum and the menu's sound
+        host.Step(1f / 60f);
+        Assert.Equal(0f, layer.fadeTarget);
         for (int i = 0; i <= SoundLayer.MaxFadeFrames && layer.fadeTarget == 0f; i++) host.Step(1f / 60f);
         Assert.Equal(1f, layer.fadeTarget);
         Assert.Equal(0, layer.fadingOutCount);

@@ -2,7 +2,9 @@ using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.UI;
 using Skidfire.Game.Hud;
+using Skidfire.Game.Health;
 using Skidfire.Game.Match;
+using Skidfire.Game.Weapons;
 using Skidfire.Game.Settings;
 
 namespace Skidfire.Game.Tests.Hud;
@@ -95,6 +97,24 @@ public class NameTagPlacementTests
         PutAnchorAt(arena, rival, new Vector2(view.screen.X * 0.3f, view.screen.Y * 0.5f));
         arena.Step(2);
         Assert.Equal(1f, arena.Hud.nameTags.OpacityOf(car), 0.01f);
+    }
+
+    [Fact]
+    public void WhileThePlayerWaitsToRespawnATagKeepsOffTheKilledByLine()
+    {
+        using var arena = new HudArena(width: 800, height: 600);
+        arena.HoldAfterStart();
+        var rival = arena.Rival(0);
+        var car = arena.HudCarOf(rival);
+        var view = arena.Hud.view;
+        arena.Player.GetComponent<CarHealth>()!.TakeDamage(500f, arena.Rival(1), WeaponKind.Cannon, default);
+        arena.Step(30);
+        var killedBy = ScoreBoard.Instance!.killedByText!;
+        Assert.True(killedBy.entity.activeInHierarchy, "no Killed By line");
+        var line = killedBy.rectTransform.screenRect;
+        PutAnchorAt(arena, rival, line.center - new Vector2(0f, NameTags.TagLift * view.scale));
+        arena.Step(2);
+        Assert.InRange(arena.Hud.nameTags!.OpacityOf(car), 0f, 0.3f);
     }
 
     [Fact]
