@@ -58,6 +58,36 @@ public class MaterialAndRendererTests
     }
 
     [Fact]
+    public void SwappingEverySlotForOneLookAndBackKeepsEachSlotAndAllocatesNothing()
+    {
+        using var t = new TestHost();
+        var body = new Material("Body"); var glass = new Material("Glass"); var burnt = new Material("Burnt");
+        MeshRenderer r = null!;
+        t.Load(_ => r = new Entity("Car").AddComponent<MeshRenderer>(x => x.sharedMaterials = new Material?[] { body, glass }));
+        var kept = new Material?[2];
+        long before = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            if (i == 1) before = GC.GetAllocatedBytesForCurrentThread();   // the first pass may load code
+            r.CopySharedMaterials(kept);
+            r.FillSharedMaterials(burnt);
+            if (r.GetSharedMaterial(1) != burnt) Assert.Fail("a slot kept its own material");
+            r.SetSharedMaterials(kept);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);   // a wreck and a respawn, again and again
+        Assert.Same(body, r.GetSharedMaterial(0));
+        Assert.Same(glass, r.GetSharedMaterial(1));
+
+        kept[0] = glass;                                // the renderer holds its own slots, not the caller's array
+        Assert.Same(body, r.GetSharedMaterial(0));
+        r.SetSharedMaterials(new Material?[] { glass }); // a different count of slots takes that count
+        Assert.Equal(1, r.materialCount);
+        r.SetSharedMaterials(ReadOnlySpan<Material?>.Empty);
+        Assert.Equal(1, r.materialCount);               // never no slot at all
+        Assert.Null(r.GetSharedMaterial(0));
+    }
+
+    [Fact]
     public void TheRenderWorldListsOnlyEnabledRenderersOnActiveEntities()
     {
         using var t = new TestHost();
