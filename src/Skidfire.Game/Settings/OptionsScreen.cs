@@ -38,6 +38,8 @@ public sealed class OptionsScreen : Component
     public (GameAction action, BindingSlot slot)? capture { get; private set; }
     private int captureStartFrame;
     private Button? returnFocus;
+    private GameSettings? settings;
+    private Action<Setting>? onChanged;
 
     protected override void Awake()
     {
@@ -48,12 +50,17 @@ public sealed class OptionsScreen : Component
         }
         Instance = this;
         DontDestroyOnLoad(entity);
+        // A setting changed from outside the screen (F11, the radar key) shows at once if it is open.
+        settings = GameSettings.Current;
+        onChanged = _ => { if (isOpen) Refresh(); };
+        settings.changed += onChanged;
         if (panel.IsAlive()) panel.SetActive(false);
         else Log.Error("The options screen has no panel");
     }
 
     protected override void OnDestroy()
     {
+        if (settings is not null && onChanged is not null) settings.changed -= onChanged;
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 

@@ -63,17 +63,20 @@ public class PurchaseCrashTests
         var output = new StringBuilder();
         var seen = new ManualResetEventSlim();
         using var child = ChildProcess.StartBeside("Skidfire.GarageBuyer.dll", output, line => { if (line.StartsWith(killOn, StringComparison.Ordinal)) seen.Set(); }, folder, "1");
+        bool reached, gone;
         try
         {
-            bool reached = seen.Wait(TimeSpan.FromSeconds(60));
-            if (delayMs > 0) Thread.Sleep(delayMs);
-            Assert.True(reached, $"the buyer never printed {killOn} (exit {ChildProcess.ExitCodeOf(child)}): {output}");
+            reached = seen.Wait(TimeSpan.FromSeconds(60));
+            if (reached && delayMs > 0) Thread.Sleep(delayMs);
         }
         finally
         {
             if (!child.HasExited) child.Kill();
-            child.WaitForExit(10_000);
+            // Gone for certain before the next start opens the folder: a buyer still dying would hold its lock.
+            gone = child.WaitForExit(60_000);
         }
+        Assert.True(reached, $"the buyer never printed {killOn} (exit {ChildProcess.ExitCodeOf(child)}): {output}");
+        Assert.True(gone, $"the buyer was still running 60 s after its kill: {output}");
     }
 
     private static string NewFolder() => TestFolder.NewPath("buy");

@@ -65,15 +65,18 @@ public class WreckTests
     public void ProtectionKeepsTheDeadTagAndLayerForThreeSecondsThenTheCarIsItselfAgain()
     {
         using var f = new CombatFixture();
-        var car = f.Car("Bot", new Vector3(0f, 1f, 0f));
+        var car = f.Car("Bot", new Vector3(0f, 1f, 0f), extra: e => e.AddComponent<Skidfire.Game.Vehicles.CarController>());
         f.Step();
         var hm = car.GetComponent<HealthManager>()!;
+        var controller = car.GetComponent<Skidfire.Game.Vehicles.CarController>()!;
         var shield = hm.InvisibilityParticleSystem!;
         hm.BlastAndRespawn(null);
         Assert.True(hm.SmokeParticleSystem!.isPlaying);
         Assert.True(hm.FireParticleSystem!.isPlaying);
+        Assert.False(controller.enabled);             // a wreck does not drive
         f.RunFor(4.05f);
         Assert.False(hm.isDead);
+        Assert.True(controller.enabled);
         Assert.False(hm.SmokeParticleSystem.isPlaying);
         Assert.False(hm.FireParticleSystem.isPlaying);   // a respawned car does not come back burning
         Assert.True(shield.isPlaying);

@@ -96,6 +96,18 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void TheScoreboardStaysHiddenOnTheStartScreenAndShowsWithTheMatch()
+    {
+        using var f = new MatchFixture();
+        f.Car("Blue");
+        f.RunFor(1f);
+        Assert.False(f.Board.leaderboardParent!.entity.activeInHierarchy);
+        f.StartButton.Click();
+        f.RunFor(0.2f);
+        Assert.True(f.Board.leaderboardParent.entity.activeInHierarchy);
+    }
+
+    [Fact]
     public void SideElementsSlideAwayAndComeBack()
     {
         using var f = new MatchFixture();

@@ -64,6 +64,20 @@ public class OptionsScreenTests
     }
 
     [Fact]
+    public void AChangeMadeOutsideTheOpenScreenShowsOnItsRowAtOnce()
+    {
+        using var f = InArena();
+        var options = OptionsScreen.Instance!;
+        options.Open();
+        options.ShowSection(1);
+        var row = options.rows[1].Single(r => r.setting == GameSetting.DisplayMode);
+        Assert.Equal("Windowed", row.value.text);
+        // What F11 does: the saved window mode changes, the screen is not told.
+        GameSettings.For(f.Host).Set(GameSetting.DisplayMode, 1);
+        Assert.Equal("Fullscreen", row.value.text);
+    }
+
+    [Fact]
     public void ABindingCapturedOnTheScreenSwapsAConflictAndEscCancelsACapture()
     {
         using var f = InArena();

@@ -29,6 +29,10 @@ public class HomingMissileTests
         f.Step();
         Pin(target);
         var missile = Launch(f, bot);
+        var whoosh = missile.GetComponent<Skidfire.Engine.Audio.AudioSource>()!;
+        f.Step();
+        Assert.True(missile.ThrustParticleSystem!.isPlaying);   // it leaves a trail and is heard on its way
+        Assert.True(whoosh.isPlaying);
         Assert.True(f.Host.RunUntil(() => HealthOf(target).isDead, 5f));
         Assert.Equal(1, f.Board.GetScore(bot));
         Assert.False(missile.entity.activeSelf);

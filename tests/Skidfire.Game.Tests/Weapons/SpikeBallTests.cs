@@ -97,6 +97,16 @@ public class SpikeBallTests
         Assert.All(balls, ball => Assert.True(ball!.entity.activeSelf));
         Assert.Equal(new[] { "SpikeBall_0", "SpikeBall_1", "SpikeBall_2", "SpikeBall_3", "SpikeBall_4" }, balls.Select(ball => ball!.entity.name));
         Assert.Equal(GameTags.Spikes, spikes.spikesTransform!.entity.tag);
+        // Evenly round the car: on the ring's radius, at its height, a fifth of a turn apart.
+        for (int i = 0; i < balls.Length; i++)
+        {
+            var p = balls[i]!.localPosition;
+            Assert.Equal(spikes.rotationRadius, MathF.Sqrt(p.X * p.X + p.Z * p.Z), 3);
+            Assert.Equal(spikes.heightOffset, p.Y, 3);
+            var q = balls[(i + 1) % balls.Length]!.localPosition;
+            float turn = MathF.Atan2(p.X * q.Z - p.Z * q.X, p.X * q.X + p.Z * q.Z) * 180f / MathF.PI;
+            Assert.Equal(72f, MathF.Abs(turn), 2);
+        }
         f.RunTo(on + 9.95f);
         Assert.True(spikes.enabled);
         Assert.InRange(spikes.currentAngle, 890f, 900f);
