@@ -167,12 +167,19 @@ public class LogSinkTests : IDisposable
         stalled.open.Set();
         Assert.True(sink.Flush(TimeSpan.FromSeconds(10)));
         var got = stalled.Messages;
-        // The writer may have taken a first batch before it stalled on its first line: the ring's 16
-        // and that batch got through.
-        int kept = got.Length - 1;
-        Assert.InRange(kept, 16, 32);
-        Assert.Equal(Enumerable.Range(0, kept).Select(i => "line " + i), got[..kept]);
-        Assert.Equal($"{100 - kept} log lines were lost here: they came faster than the log could be written", got[^1]);
+        // The writer may have taken a first batch before it stalled on its first line, and if the ring
+        // had already overflowed by then, that batch carries its own count of lost lines. Either way
+        // the kept lines are the ring's 16 and at most one batch, in order, every dropped line is
+        // counted, and the log ends with a count.
+        const string lostTail = " log lines were lost here: they came faster than the log could be written";
+        var kept = got.Where(m => m.StartsWith("line ")).Select(m => int.Parse(m["line ".Length..])).ToArray();
+        var lost = got.Where(m => m.EndsWith(lostTail)).Select(m => int.Parse(m[..^lostTail.Length])).ToArray();
+        Assert.Equal(got.Length, kept.Length + lost.Length);
+        Assert.InRange(kept.Length, 16, 32);
+        Assert.Equal(kept.Order(), kept);
+        Assert.Equal(Enumerable.Range(0, 16), kept[..16]);
+        Assert.Equal(100, kept.Length + lost.Sum());
+        Assert.EndsWith(lostTail, got[^1]);
     }
 
     [Fact]
