@@ -86,7 +86,7 @@ public partial class SimpleAIDriver
             ResetGettingFree();
             return;
         }
-        if (controller!.IsTipped)
+        if (controller!.IsOffItsWheels)
         {
             // No throttle or steering helps a car off its wheels; the car controller sets it back on them.
             stillFor = 0f;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skidfire.Engine;
+using Skidfire.Engine.Physics;
 using Skidfire.Game.Health;
 using Skidfire.Game.Match;
 
@@ -21,13 +22,26 @@ public partial class CarController
 
     private HealthManager? health;
     private bool healthLooked;
+    private BoxCollider? body;
+    private bool bodyLooked;
 
     /// <summary>On its side, roof or tail, with no wheels on the ground.</summary>
     public bool IsTipped => transform.up.Y < 0.3f && !isGrounded;
 
+    /// <summary>
+    /// Wheels off the ground, leaning well past anything a slope asks of it, and not moving: propped
+    /// on its nose against a wall like a ladder, say. It is as stuck as a car on its side, but short of
+    /// <see cref="IsTipped"/>, so it waits the same time from the moment it came to rest.
+    /// </summary>
+    public bool IsHeldOffWheels => !isGrounded && transform.up.Y < 0.8f
+        && rb.IsAlive() && rb.velocity.LengthSquared() < 1f;
+
+    /// <summary>Stuck off its wheels one way or the other; only being set upright helps it.</summary>
+    public bool IsOffItsWheels => IsTipped || IsHeldOffWheels;
+
     private void UpdateRighting(float dt)
     {
-        if (!IsTipped || !MayBeRighted())
+        if (!IsOffItsWheels || !MayBeRighted())
         {
             tippedFor = 0f;
             return;
@@ -56,9 +70,19 @@ public partial class CarController
     {
         tippedFor = 0f;
         var up = transform.up;
-        var heading = MathF.Abs(transform.forward.Y) < 0.9f ? Flat(transform.forward) : Flat(up);
-        var rotation = Mathx.FromToRotation(Mathx.Forward, heading);
+        var forward = transform.forward;
         var position = transform.position + Mathx.Up * rightingLift;
+        var heading = MathF.Abs(forward.Y) < 0.9f ? Flat(forward) : Flat(up);
+        // Whatever holds the raised end up (a wall, a crate) stands past it; laid flat in place the car
+        // would reach into it, so it is laid down toward its lowered end instead.
+        var along = new Vector3(forward.X, 0f, forward.Z);
+        float spread = along.Length();
+        if (spread > 0.01f)
+        {
+            float reach = HalfLength() * (1f - spread) + 0.3f * MathF.Abs(forward.Y);
+            position -= along / spread * (MathF.Sign(forward.Y) * reach);
+        }
+        var rotation = Mathx.FromToRotation(Mathx.Forward, heading);
         if (rb.IsAlive())
         {
             rb.velocity = Vector3.Zero;
@@ -67,6 +91,16 @@ public partial class CarController
             rb.MoveRotation(rotation);
         }
         else transform.SetPositionAndRotation(position, rotation);
+    }
+
+    private float HalfLength()
+    {
+        if (!bodyLooked)
+        {
+            body = GetComponent<BoxCollider>();
+            bodyLooked = true;
+        }
+        return body.IsAlive() ? body.size.Z * 0.5f : 0f;
     }
 
     private static Vector3 Flat(Vector3 v)

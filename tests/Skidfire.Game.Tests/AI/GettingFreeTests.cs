@@ -193,6 +193,44 @@ public class GettingFreeTests
         Assert.True(watch.current < 1f, "driving again");
     }
 
+    // Propped like a ladder, nose on the floor and tail on the wall, a car leans short of lying on its
+    // nose, yet no wheel of it touches the ground.
+    [Theory]
+    [InlineData(65f, false)]
+    [InlineData(70f, false)]
+    [InlineData(70f, true)]
+    public void ACarHeldNoseDownAgainstAWallIsBackOnItsWheelsWithinThreeSeconds(float tilt, bool player)
+    {
+        using var host = new GameTestHost(seed: 7);
+        CarController? car = null;
+        host.Load(_ =>
+        {
+            GameTestHost.Floor();
+            Wall(new Vector3(13f, 1.5f, 0f), new Vector3(2f, 3f, 40f));
+            float a = tilt * MathF.PI / 180f;
+            var tailOnTheWall = new Vector3(12f - 2f * MathF.Cos(a) - 0.3f, 2f * MathF.Sin(a) + 0.5f, 0f);
+            car = GameTestHost.Car(CarModels.Hornet, isPlayer: player, tailOnTheWall, heading: 270f);
+        });
+        host.Step();
+        var noseDown = Mathx.AngleAxis(tilt, car!.transform.right) * car.transform.rotation;
+        car.transform.rotation = noseDown;
+        car.rb!.MoveRotation(noseDown);
+        Assert.True(car.transform.forward.Y < -0.5f && car.transform.forward.X < -0.3f, $"placed nose-down, tail to the wall: forward {car.transform.forward}");
+
+        // It must first come to rest propped up, or the fixture shows nothing.
+        Run(host, 1f);
+        Assert.False(car.isGrounded, "the car fell back on its wheels by itself");
+        Assert.True(car.transform.up.Y is > 0.3f and < 0.8f, $"not leaning on the wall: up {car.transform.up}");
+
+        float backBy = float.NaN;
+        for (float t = 1f; t < 3f && float.IsNaN(backBy); t += 1f / 60f)
+        {
+            host.Step();
+            if (car.isGrounded && car.transform.up.Y > 0.9f) backBy = t;
+        }
+        Assert.False(float.IsNaN(backBy), $"still held off its wheels after 3 s: up {car.transform.up}, at {car.transform.position}");
+    }
+
     [Fact]
     public void NoCarBacksOutWhileItIsLockedForTheCountdown()
     {
