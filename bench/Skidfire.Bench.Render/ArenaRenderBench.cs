@@ -73,12 +73,12 @@ public static class ArenaRenderBench
                 instanced += world.LastFrame.instancedCalls;
             }
 
-            double emptyMedian = Percentile(empty, 0.5), fullMedian = Percentile(full, 0.5), fullP99 = Percentile(full, 0.99);
+            double emptyMedian = FrameTimes.Percentile(empty, 0.5), fullMedian = FrameTimes.Percentile(full, 0.5), fullP99 = FrameTimes.Percentile(full, 0.99);
             Console.WriteLine($"arena render at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}: the real arena mid-match with its HUD, autopilot in the player's car, {frames} frames from 10 s in");
             Console.WriteLine($"  {meshDraws / (double)frames:0} mesh draws a frame ({instanced / (double)frames:0} of them instanced calls)");
-            Console.WriteLine($"  empty frame (clear + present)     median {emptyMedian:0.00} ms   p99 {Percentile(empty, 0.99):0.00} ms");
+            Console.WriteLine($"  empty frame (clear + present)     median {emptyMedian:0.00} ms   p99 {FrameTimes.Percentile(empty, 0.99):0.00} ms");
             Console.WriteLine($"  arena frame (step + draw + present) median {fullMedian:0.00} ms   p99 {fullP99:0.00} ms   max {full.Max():0.00} ms");
-            Console.WriteLine($"  of which drawing (layers + present) median {Percentile(draw, 0.5):0.00} ms   p99 {Percentile(draw, 0.99):0.00} ms");
+            Console.WriteLine($"  of which drawing (layers + present) median {FrameTimes.Percentile(draw, 0.5):0.00} ms   p99 {FrameTimes.Percentile(draw, 0.99):0.00} ms");
             bool p99Met = fullP99 <= P99GoalMs, ratioMet = fullMedian <= MedianGoalRatio * emptyMedian;
             Console.WriteLine($"  arena p99: {fullP99:0.00} ms (goal <= {P99GoalMs} ms) {(p99Met ? "met" : "NOT MET")}");
             Console.WriteLine($"  arena median / empty median: {fullMedian / emptyMedian:0.00}x (goal <= {MedianGoalRatio:0.0}x) {(ratioMet ? "met" : "NOT MET")}");
@@ -95,22 +95,8 @@ public static class ArenaRenderBench
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Sky);
         layers.Draw(host);
-        if (screenshotPath is not null) SaveScreen(screenshotPath);
+        if (screenshotPath is not null) FrameTimes.SaveScreen(screenshotPath);
         Raylib.EndDrawing();
         return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-    }
-
-    private static void SaveScreen(string path)
-    {
-        var img = Raylib.LoadImageFromScreen();
-        if (!Raylib.ExportImage(img, path)) Console.Error.WriteLine($"Could not write the screenshot \"{path}\".");
-        Raylib.UnloadImage(img);
-    }
-
-    private static double Percentile(double[] values, double q)
-    {
-        var sorted = (double[])values.Clone();
-        Array.Sort(sorted);
-        return sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
     }
 }

@@ -85,27 +85,14 @@ public static class RenderBench
             if (f >= 0) bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
             if (hud is not null) hud.Draw(f);
             else foreach (var l in uiLayers!) l.Draw(host);
-            if (f == frames - 1 && screenshotPath is not null) SaveScreen(screenshotPath);
+            if (f == frames - 1 && screenshotPath is not null) FrameTimes.SaveScreen(screenshotPath);
             Raylib.EndDrawing();
             if (f >= 0) full[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         var stats = world.LastFrame;
-        return new Result(Percentile(empty, 0.5), Percentile(empty, 0.99), Percentile(full, 0.5), Percentile(full, 0.99), bytes / frames, stats);
+        return new Result(FrameTimes.Percentile(empty, 0.5), FrameTimes.Percentile(empty, 0.99), FrameTimes.Percentile(full, 0.5), FrameTimes.Percentile(full, 0.99), bytes / frames, stats);
     }
 
-    private static void SaveScreen(string path)
-    {
-        var img = Raylib.LoadImageFromScreen();
-        if (!Raylib.ExportImage(img, path)) Console.Error.WriteLine($"Could not write the screenshot \"{path}\".");
-        Raylib.UnloadImage(img);
-    }
-
-    private static double Percentile(double[] values, double q)
-    {
-        var sorted = (double[])values.Clone();
-        Array.Sort(sorted);
-        return sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
-    }
 
     /// <summary>The arena benchmark scene: floor, 300 boxes in five palettes, ten smoke plumes of 50 particles, trails and bars.</summary>
     public static void BuildArena()
