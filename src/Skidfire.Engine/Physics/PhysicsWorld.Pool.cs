@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld
         if (!spares.TryPop(out var rb))
         {
             rb = world.CreateRigidBody();
+            SolverReserve.Prepare(rb, spares == spareCarriers ? SolverReserve.CarrierContacts : SolverReserve.BodyContacts);
             if (!timeToSleepKnown) { timeToSleep = rb.DeactivationTime; timeToSleepKnown = true; }
             return rb;
         }
