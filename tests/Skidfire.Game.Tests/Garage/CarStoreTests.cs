@@ -117,12 +117,13 @@ public class CarStoreTests
     }
 
     [Theory]
-    [InlineData(300f, 420f)]
-    [InlineData(0f, 360f)]
-    public void AStepSpinsTheNewCarsTurntableThatFarInOneSecondThenEasesBackToTheIdleSpin(float startAngle, float expected)
+    [InlineData(300f, 1f, 420f)]
+    [InlineData(0f, 1f, 360f)]
+    [InlineData(300f, 0.5f, 60f)] // a half-second spin need only turn 50 degrees
+    public void AStepSpinsTheNewCarsTurntableThatFarInItsTimeThenEasesBackToTheIdleSpin(float startAngle, float spinSeconds, float expected)
     {
-        // 1/64 s frames add up to exactly one second, so the spin takes exactly 64 frames.
-        using var f = new GarageFixture(Veteran, frameSeconds: 1f / 64f);
+        // 1/64 s frames add up to exactly the spin's time, so it takes exactly 64 frames a second.
+        using var f = new GarageFixture(Veteran, frameSeconds: 1f / 64f, configure: s => s.cameraTransitionDuration = spinSeconds);
         var s = f.Store;
         var turntable = s.rotators![1]!.transform;
         turntable.localRotation = Mathx.Euler(0f, startAngle, 0f);
@@ -145,7 +146,7 @@ public class CarStoreTests
             Assert.True(frames < 200, "the showcase spin never ended");
         }
         Assert.Equal(expected, turned, 2);
-        Assert.Equal(64, frames); // 64 turning steps, the first with the tap, then one frame to end face on
+        Assert.Equal((int)(64 * spinSeconds), frames); // the turning steps, the first with the tap, then one frame to end face on
         Assert.True(Quaternion.Dot(Quaternion.Identity, turntable.localRotation) > 0.99999f, "the spin ends facing the front");
 
         // The slow-down: 1 − (1 − t)² from 100 to 30 degrees a second.
@@ -176,6 +177,32 @@ public class CarStoreTests
         Assert.NotEqual(a, one.localRotation); // still turning on its own
         f.RunFor(1f);
         Assert.Equal(Quaternion.Identity, one.localRotation);
+        Assert.Empty(f.Errors);
+    }
+
+    [Fact]
+    public void ATapBackWhileTheLastStepRunsNeverSnapsTheCarOnShow()
+    {
+        using var f = new GarageFixture(Veteran);
+        var s = f.Store;
+        f.Click(s.rightArrow);
+        f.RunFor(0.3f);
+        var first = s.currentTransition;
+        f.Click(s.leftArrow);
+        Assert.False(first.IsRunning);
+
+        // Past car 0's showcase spin and through the moment the first step would have ended: the
+        // idle spin turns it a little every frame, never faster than the showcase speed, with no jump.
+        f.RunFor(1.1f);
+        var turntable = s.rotators![0]!.transform;
+        float last = turntable.localEulerAngles.Y;
+        for (int i = 0; i < 72; i++)
+        {
+            f.Step();
+            float now = turntable.localEulerAngles.Y;
+            Assert.InRange(Mathx.Repeat(now - last, 360f), 0.1f, s.cinematicSpinSpeed * f.FrameSeconds + 0.01f);
+            last = now;
+        }
         Assert.Empty(f.Errors);
     }
 

@@ -24,8 +24,10 @@ public class CareerPageTests
 
         Assert.True(f.Click(page.openButton));
         Assert.True(page.IsOpen);
-        var shown = page.values.Select(v => v!.text).ToArray();
-        Assert.Equal(["8", "6  (75 %)", "2", "30", "12", "2.50", "5", "MINIGUN", "PHANTOM", "240"], shown);
+        // Each row reads its caption beside its value.
+        var rows = page.values.Select((v, i) => (v!.transform.parent!.Find("Caption " + i)?.entity.GetComponent<Text>()?.text, v.text)).ToArray();
+        Assert.Equal([("MATCHES PLAYED", "8"), ("PODIUMS", "6  (75 %)"), ("WINS", "2"), ("KILLS", "30"), ("WRECKS", "12"), ("KILLS PER WRECK", "2.50"),
+            ("BEST STREAK", "5"), ("FAVOURITE WEAPON", "MINIGUN"), ("FAVOURITE CAR", "PHANTOM"), ("COINS EARNED", "240")], rows);
         Assert.Equal(CareerTotals.RecentMatches, page.bars.Length);
         Assert.Equal(3f / 7f, page.bars[^1]!.fillAmount, 5);      // the latest match, on the right
         Assert.Equal(1f, page.bars[^2]!.fillAmount);              // the best, 7 kills, fills its bar

@@ -70,6 +70,28 @@ internal sealed class GarageFixture : IDisposable
     public int Saved(string key) => Host.Store.GetInt(key, -1);
     public bool Has(string key) => Host.Store.HasKey(key);
 
+    /// <summary>
+    /// The saved values a game killed at this moment would start from next time: the settings file as
+    /// it stands on disk now, opened by a fresh host on a copy, with nothing saved at exit.
+    /// </summary>
+    public Dictionary<string, int> OnDiskNow(params string[] keys)
+    {
+        string copy = TestFolder.NewPath("garage-killed");
+        try
+        {
+            Directory.CreateDirectory(copy);
+            string file = Path.Combine(DataDir, Skidfire.Engine.Storage.KeyValueStore.FileName);
+            if (File.Exists(file)) File.Copy(file, Path.Combine(copy, Skidfire.Engine.Storage.KeyValueStore.FileName));
+            using (var next = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = copy, CaptureLog = true }))
+                return keys.Where(next.Store.HasKey).ToDictionary(k => k, k => next.Store.GetInt(k));
+        }
+        finally
+        {
+            TestFolder.Delete(copy);
+            Host.MakeCurrent();
+        }
+    }
+
     /// <summary>Button sounds heard so far.</summary>
     public int Clicks => ears.heard.Count;
 

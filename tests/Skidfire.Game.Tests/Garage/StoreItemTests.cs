@@ -72,6 +72,37 @@ public class StoreItemTests
         Assert.Equal("selected", GarageFixture.Showing(f.Tab(0)));
     }
 
+    // A game killed right after a choice starts next time from what is on disk: each choice must be
+    // there at once, not at the next save or at exit.
+    [Theory]
+    [InlineData("first visit")]
+    [InlineData("first launch")]
+    [InlineData("selection")]
+    public void EveryGarageChoiceIsOnDiskTheMomentItIsMade(string choice)
+    {
+        var keys = new[] { "Coins", "CarBought_0", "SelectedCar" };
+        using var f = new GarageFixture(choice switch
+        {
+            "first visit" => null,
+            "first launch" => new() { ["Coins"] = 40 },
+            _ => Saved(0, selected: 0, owned: 2),
+        });
+        if (choice == "selection")
+        {
+            f.Click(f.Store.rightArrow);
+            f.Click(f.Store.rightArrow);
+            Assert.True(f.Click(f.Tab(2).selectButton));
+        }
+        var expected = new Dictionary<string, int>
+        {
+            ["Coins"] = choice switch { "first visit" => 1000, "first launch" => 40, _ => 0 },
+            ["CarBought_0"] = 1,
+            ["SelectedCar"] = choice == "selection" ? 2 : 0,
+        };
+        Assert.Equal(expected, f.OnDiskNow(keys));
+        Assert.Equal(expected, keys.ToDictionary(k => k, f.Saved));
+    }
+
     [Fact]
     public void ARefusedBuyChangesNothingStoredAndShowsTheRefusalForTheErrorTime()
     {
