@@ -1,6 +1,5 @@
 using System.Numerics;
 using Skidfire.Engine;
-using Skidfire.Engine.Audio;
 using Skidfire.Engine.Feedback;
 using Skidfire.Engine.Input;
 using Skidfire.Engine.Physics;
@@ -89,32 +88,18 @@ public class CannonTests
         Assert.Equal(2, Fired(cannon));
     }
 
-    /// <summary>Hears when the cannon's own source starts a sound, and from where in the clip.</summary>
-    private sealed class ShotEars : IAudioBackend
-    {
-        public AudioSource? source;
-        public readonly List<float> startedAt = new();
-        public void Start(AudioVoice voice) { if (ReferenceEquals(voice.source, source)) startedAt.Add(voice.time); }
-        public void Stop(AudioVoice voice) { }
-        public void Pause(AudioVoice voice) { }
-        public void Resume(AudioVoice voice) { }
-        public void Update(IReadOnlyList<AudioVoice> sounding, float listenerVolume) { }
-    }
-
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void EveryVolleyStartsTheShotAtItsBangAndOnlyThePlayerFeelsIt(bool isPlayer)
     {
         var haptics = new RecordingHapticsDevice();
-        var ears = new ShotEars();
         using var f = new CombatFixture();
         HapticsDevice.Use(f.Host, haptics);
-        AudioSystem.For(f.Host).backend = ears;
         var shooter = f.Car("Shooter", ShooterAt, isPlayer: isPlayer);
         f.Step();
         var cannon = Arm(shooter);
-        ears.source = cannon.CannonAudioSource;
+        var ears = SourceEars.On(f.Host, cannon.CannonAudioSource);
         cannon.AIShoot();
         f.RunFor(2.1f);
         // The clip's first 0.8 s lead up to the bang: each volley starts there.
