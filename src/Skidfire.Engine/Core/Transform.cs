@@ -25,9 +25,6 @@ public sealed class Transform
     public Entity entity { get; }
     public string name { get => entity.name; set => entity.name = value; }
 
-    /// <summary>Set whenever this transform or an ancestor moves; whoever reads it clears it.</summary>
-    public bool hasChanged { get; set; } = true;
-
     /// <summary>Raised whenever this transform or an ancestor is changed by code (not by physics write-back).</summary>
     internal int changeVersion;
 
@@ -279,25 +276,44 @@ public sealed class Transform
             localPos = parentTransform.InverseTransformPoint(pos);
             localRot = Quaternion.Normalize(Quaternion.Inverse(parentTransform.rotation) * rot);
         }
-        MarkDirty(false);
+        MarkDirty();
     }
 
     private void Changed()
     {
         changeVersion++;
-        unchecked { entity.host.sceneEdits++; }
-        MarkDirty(true);
+        if (MarkMoved()) unchecked { entity.host.sceneEdits++; }
     }
 
-    private void MarkDirty(bool byCode)
+    /// <summary>Colliders and bodies the physics holds on this entity: a move here or above must reach it.</summary>
+    internal int physicsMembers;
+
+    // Every descendant's version moves with a change by code; the physics is told only when one of
+    // them (or this) carries a collider or a body, so moving a HUD marker or a wheel's mesh does not
+    // make the next ray walk every body in the world.
+    private bool MarkMoved()
     {
         worldDirty = true;
-        hasChanged = true;
-        foreach (var c in children)
+        bool physical = physicsMembers > 0;
+        var list = children;
+        for (int i = 0; i < list.Count; i++)
         {
-            if (byCode) c.changeVersion++;
-            c.MarkDirty(byCode);
+            var c = list[i];
+            c.changeVersion++;
+            physical |= c.MarkMoved();
         }
+        return physical;
+    }
+
+    // A transform is only ever clean below a clean parent (working out a world pose works out its
+    // parent's first), so a write-back that finds a child already dirty can leave that branch: a
+    // car's hundred-odd parts are walked only when something has read their poses since.
+    private void MarkDirty()
+    {
+        worldDirty = true;
+        var list = children;
+        for (int i = 0; i < list.Count; i++)
+            if (!list[i].worldDirty) list[i].MarkDirty();
     }
 
     private void EnsureWorld()

@@ -138,7 +138,8 @@ public sealed class GameHost : IDisposable
     internal void RaiseHierarchyChanged(Entity e) => HierarchyChanged?.Invoke(e);
 
     /// <summary>
-    /// Raised whenever code moves any transform of this host or changes an entity's layer. The
+    /// Raised whenever code moves a transform that has a collider or a body on it or below it, or
+    /// changes an entity's layer. The
     /// physics compares it with the value it last brought itself up to date at, so a query or a
     /// step in a frame where nothing was moved skips its walk over every body and collider.
     /// </summary>

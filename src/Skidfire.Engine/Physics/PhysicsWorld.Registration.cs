@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld
         c.owner = null;
         c.shapesDirty = true;
         c.knownLayer = c.entity.layer;
+        c.transform.physicsMembers++;
         structureDirty = true;
     }
 
@@ -38,6 +39,7 @@ public sealed partial class PhysicsWorld
         colliders.RemoveAt(last);
         c.registryIndex = -1;
         c.world = null;
+        c.transform.physicsMembers--;
         structureDirty = true;
     }
 
@@ -68,6 +70,7 @@ public sealed partial class PhysicsWorld
         b.id = nextId++;
         b.registryIndex = bodies.Count;
         bodies.Add(b);
+        b.transform.physicsMembers++;
         var rb = RentBody(spareBodies);
         rb.Tag = b;
         rb.Friction = b.friction;
@@ -110,6 +113,7 @@ public sealed partial class PhysicsWorld
         bodies.RemoveAt(last);
         b.registryIndex = -1;
         b.world = null;
+        b.transform.physicsMembers--;
         b.ClearPending();
         b.hasMovePosition = b.hasMoveRotation = b.sweptToTransform = b.movedKinematically = false;
         structureDirty = true;

@@ -102,4 +102,57 @@ public class SyncTests
         f.Step(150);
         Assert.InRange(body.transform.position.Y, 0.47f, 0.51f);
     }
+
+    [Fact]
+    public void PartsOfAMovingBodyFollowItWhetherOrNotTheyWereReadBetweenSteps()
+    {
+        using var f = new PhysicsFixture();
+        PhysicsBody body = null!;
+        Entity part = null!, tip = null!;
+        f.Load(() =>
+        {
+            body = PhysicsFixture.Body(PhysicsFixture.Box("Car", new Vector3(0, 5, 0), Vector3.One), gravity: false);
+            part = new Entity("Part", body.transform);
+            part.transform.localPosition = new Vector3(0, 1, 0);
+            tip = new Entity("Tip", part.transform);
+            tip.transform.localPosition = new Vector3(0, 1, 0);
+        });
+        body.velocity = new Vector3(1, 0, 0);
+        for (int i = 0; i < 9; i++)
+        {
+            f.Step();
+            // Read only the middle part on some steps, so the tip below it is left out of date in between.
+            if (i % 3 == 0) Assert.Equal(body.transform.position.X, part.transform.position.X, 4);
+            if (i % 4 == 0) Assert.Equal(body.transform.position + new Vector3(0, 2, 0), tip.transform.position);
+        }
+        Assert.Equal(body.transform.position + new Vector3(0, 2, 0), tip.transform.position);
+    }
+
+    [Fact]
+    public void ARayFindsAColliderWhereItsAncestorWasMovedAndAMoveElsewhereChangesNothing()
+    {
+        using var f = new PhysicsFixture();
+        Entity holder = null!, marker = null!;
+        f.Load(() =>
+        {
+            holder = new Entity("Holder");
+            var arm = new Entity("Arm", holder.transform);
+            arm.transform.localPosition = new Vector3(0, 1, 0);
+            PhysicsFixture.Box("Plate", Vector3.Zero, new Vector3(2, 0.2f, 2)).transform.SetParent(arm.transform, false);
+            marker = new Entity("Marker");
+        });
+        f.Step();
+        Assert.True(Physics.Raycast(new Vector3(0, 10, 0), Mathx.Down, out var hit));
+        Assert.Equal(1.1f, hit.point.Y, 3);
+
+        marker.transform.position = new Vector3(50, 0, 0);
+        Assert.True(Physics.Raycast(new Vector3(0, 10, 0), Mathx.Down, out hit));
+        Assert.Equal(1.1f, hit.point.Y, 3);
+
+        holder.transform.position = new Vector3(10, 3, 0);
+        Assert.False(Physics.Raycast(new Vector3(0, 10, 0), Mathx.Down, out _));
+        Assert.True(Physics.Raycast(new Vector3(10, 10, 0), Mathx.Down, out hit));
+        Assert.Equal("Plate", hit.entity.name);
+        Assert.Equal(4.1f, hit.point.Y, 3);
+    }
 }
