@@ -9,6 +9,24 @@ namespace Skidfire.Desktop.Rendering;
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
+    // Lit per vertex: the world is flat-shaded, so a face's corners share its normal and the light
+    // comes out the same as per pixel, while the software rasterizer's per-pixel work shrinks to
+    // writing one interpolated colour.
+    private const string Lighting = """
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 emission;
+        out vec4 fragColor;
+        vec4 lit(vec3 normal)
+        {
+            float d = max(dot(normalize(normal), -lightDir), 0.0);
+            vec4 base = colDiffuse * vertexColor;
+            return vec4(base.rgb * (ambient + lightColor * d) + emission, base.a);
+        }
+        """;
+
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -16,12 +34,10 @@ internal sealed class LitShader : IDisposable
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matNormal;
-        out vec3 fragNormal;
-        out vec4 fragColor;
+        """ + Lighting + """
         void main()
         {
-            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            fragColor = vertexColor;
+            fragColor = lit((matNormal * vec4(vertexNormal, 0.0)).xyz);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -35,32 +51,22 @@ internal sealed class LitShader : IDisposable
         in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform mat4 matNormal;
-        out vec3 fragNormal;
-        out vec4 fragColor;
+        """ + Lighting + """
         void main()
         {
             vec3 n = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
-            fragNormal = normalize((matNormal * vec4(n, 0.0)).xyz);
-            fragColor = vertexColor;
+            fragColor = lit((matNormal * vec4(n, 0.0)).xyz);
             gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string Fragment = """
         #version 330
-        in vec3 fragNormal;
         in vec4 fragColor;
         out vec4 finalColor;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform vec3 emission;
         void main()
         {
-            float d = max(dot(normalize(fragNormal), -lightDir), 0.0);
-            vec4 base = colDiffuse * fragColor;
-            finalColor = vec4(base.rgb * (ambient + lightColor * d) + emission, base.a);
+            finalColor = fragColor;
         }
         """;
 

@@ -67,12 +67,10 @@ public sealed class WorldLayer : IDesktopLayer
         var world = RenderWorld.Of(host);
         world.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var cam = world.mainCamera;
-        if (cam is null)
-        {
-            Raylib.ClearBackground(RlColor.From(Camera.DefaultSkyColor));
-            return;
-        }
-        Raylib.ClearBackground(RlColor.From(cam.backgroundColor));
+        // The shell has cleared the frame in the camera's colour (FrameClear).
+        if (cam is null) return;
+        var profile = RenderProfile.For(host);
+        profile?.Mark(RenderSection.Other);
         meshes.BeginFrame();
 
         var ct = cam.transform;
@@ -95,19 +93,25 @@ public sealed class WorldLayer : IDesktopLayer
         {
             int transparent = DrawOpaque(world, camPos);
             Rlgl.DrawRenderBatchActive();
+            profile?.Mark(RenderSection.WorldMeshes);
             Rlgl.DisableDepthMask();
             Rlgl.DisableBackfaceCulling();
             DrawShadows(world, env.shadowGroundHeight);
             DrawTrails(world, camPos);
             batch.End();
             Rlgl.DrawRenderBatchActive();
+            profile?.Mark(RenderSection.Shadows);
             Rlgl.EnableBackfaceCulling();
             DrawTransparent(transparent);
+            profile?.Mark(RenderSection.Transparent);
             Rlgl.DisableBackfaceCulling();
             DrawParticles(world, camRight, camUp);
+            batch.End();
+            profile?.Mark(RenderSection.Particles);
             DrawQuads(world, camPos, camRight, camUp);
             batch.End();
             Rlgl.DrawRenderBatchActive();
+            profile?.Mark(RenderSection.Quads);
             DebugLineDrawer.Draw(host);
             lastError = null;
         }

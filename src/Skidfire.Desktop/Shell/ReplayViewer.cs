@@ -52,6 +52,9 @@ public sealed class ReplayViewer : IDisposable
 
     public string Name { get; }
 
+    /// <summary>The host the recorded match plays on (its camera gives the frame's clear colour).</summary>
+    public Skidfire.Engine.Hosting.GameHost Host => playback.Host;
+
     /// <summary>The viewer is done (Esc, or the match ran out and was left to rest a moment).</summary>
     public bool Closed { get; private set; }
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Skidfire.Engine;
-using Color = Raylib_cs.Color;
 using Skidfire.Engine.Hosting;
 using Skidfire.Engine.Rendering;
 
@@ -19,8 +18,6 @@ public sealed class WindowApp : Skidfire.Game.Replays.IReplayViewer
     public const int TargetFps = 60;
     /// <summary>A longer stall (a dragged window, a debugger) is simulated as this much time.</summary>
     public const float MaxFrameSeconds = 0.25f;
-
-    private static readonly Color Sky = new(0x8E, 0xCD, 0xF5, 255);
 
     private readonly GameHost host;
     private readonly DesktopOptions options;
@@ -125,7 +122,7 @@ public sealed class WindowApp : Skidfire.Game.Replays.IReplayViewer
             else viewer.Frame(Math.Min(frameSeconds, MaxFrameSeconds), closeAtEnd: replayOnly is null);
 
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(Sky);
+            Rendering.FrameClear.Clear(viewer?.Host ?? host);
             if (!minimised) { if (viewer is not null) viewer.Draw(); else layers.Draw(host); }
             if (showOverlay) overlay.Draw(frameTimes, workTimes, Stopwatch.GetElapsedTime(0).TotalSeconds);
             // Shots show what the player sees, overlays included.

@@ -3,6 +3,7 @@ using Raylib_cs;
 using Skidfire.Engine;
 using Skidfire.Engine.Hosting;
 using Skidfire.Engine.UI;
+using Skidfire.Desktop.Rendering;
 using Image = Skidfire.Engine.UI.Image;
 using Rect = Skidfire.Engine.UI.Rect;
 using RlColor = Raylib_cs.Color;
@@ -27,6 +28,7 @@ public sealed class UiLayer : IDesktopLayer
     private Vector2 lastMouse = new(float.NaN);
     private float screenHeight;
     private bool reportedFailure;
+    private RenderProfile? profile;
 
     // Presses and hovers of the buttons above the element being drawn.
     private readonly (Vector2 centre, float k)[] presses = new (Vector2, float)[8];
@@ -53,6 +55,8 @@ public sealed class UiLayer : IDesktopLayer
         ui.screenSize = new Vector2(w, h);
         screenHeight = h;
         RoutePointer(host, ui);
+        profile = RenderProfile.For(host);
+        profile?.Mark(RenderSection.Other);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling(); // mirrored elements (a flipped arrow) keep their faces
@@ -75,6 +79,7 @@ public sealed class UiLayer : IDesktopLayer
         finally
         {
             Rlgl.DrawRenderBatchActive();
+            profile?.Close();
             Rlgl.EnableBackfaceCulling();
         }
     }
@@ -194,6 +199,7 @@ public sealed class UiLayer : IDesktopLayer
     private void DrawGraphic(UiSystem ui, Canvas canvas, Graphic g, float alpha)
     {
         if (!TryFrame(ui, canvas, g.transform, out var frame)) return;
+        profile?.Enter(g is Text ? RenderSection.UiText : RenderSection.UiShapes);
         frame.Begin();
         try
         {

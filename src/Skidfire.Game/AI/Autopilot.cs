@@ -37,6 +37,7 @@ public sealed class Autopilot : IInputSource
     private const float HeldSeconds = 1f;
     private const float GiveWaySeconds = 1.5f;
     private const float StillSpeed = 2f;
+    private const float GiveWayRetrySeconds = 1.5f;
 
     private enum Hand { Off, Steering, TapLift, TapDown, TapUp, StartUp }
 
@@ -249,7 +250,14 @@ public sealed class Autopilot : IInputSource
         heldFor += Time.deltaTime;
         if (heldFor < HeldSeconds) return false;
         heldFor = 0f;
+        // Held again straight after giving way: that side did not free the car, so try the other.
+        bool retry = now - giveWayUntil < GiveWayRetrySeconds;
         giveWayUntil = now + GiveWaySeconds;
+        if (retry)
+        {
+            giveWaySteer = -giveWaySteer;
+            return true;
+        }
         Transform? rival = Nearest(rivals, position, out float distance, openBoxesOnly: false);
         float side;
         if (rival is not null && distance < 8f)

@@ -13,7 +13,8 @@ namespace Skidfire.Game.AI;
 /// it backs out, swinging its nose toward the more open side, then drives off that way before the
 /// ordinary steering takes over again; with no room behind it drives out forward instead. A car
 /// pressed against it is shoved back and this one slewed out of the wedge, and a car with its wheels
-/// in the air rocks itself off. A car still held after all that tries the other side.
+/// in the air rocks itself off. A car crawling with another car at its nose is shoving it, and gives
+/// way the same. A car still held after all that tries the other side.
 /// </summary>
 public partial class SimpleAIDriver
 {
@@ -56,6 +57,11 @@ public partial class SimpleAIDriver
     private const float BackRoom = 3f;
     // Within this of where it stood, along the floor, the car has gone nowhere.
     private const float HoldRadius = 1.5f;
+    // Slower than this with a car at its nose, a car at full throttle is pushing it, not driving.
+    private const float GrindSpeed = 4f;
+    // Within about 50 degrees of the nose counts as at it.
+    private const float NoseCone = 0.64f;
+    private float pushingFor;
     private float escapeTurnSeconds;
     private Vector3 holdAnchor;
     private float anchoredFor;
@@ -70,6 +76,7 @@ public partial class SimpleAIDriver
     private void ResetGettingFree()
     {
         stillFor = 0f;
+        pushingFor = 0f;
         escapeLeft = 0f;
         throttleValue = 1f;
         AnchorHere();
@@ -91,6 +98,7 @@ public partial class SimpleAIDriver
             // No throttle or steering helps a car off its wheels; the car controller sets it back on them.
             stillFor = 0f;
             anchoredFor = 0f;
+            pushingFor = 0f;
             escapeLeft = 0f;
             throttleValue = 1f;
             return;
@@ -121,10 +129,40 @@ public partial class SimpleAIDriver
         drift.Y = 0f;
         if (drift.LengthSquared() > HoldRadius * HoldRadius) AnchorHere();
         else anchoredFor += dt;
-        if (stillFor < stuckSeconds && anchoredFor < stuckSeconds) return;
+        pushingFor = flat < GrindSpeed * GrindSpeed && CarAtNose(here) ? pushingFor + dt : 0f;
+        if (stillFor < stuckSeconds && anchoredFor < stuckSeconds && pushingFor < stuckSeconds) return;
         stillFor = 0f;
+        pushingFor = 0f;
         StartEscape();
         AnchorHere();
+    }
+
+    /// <summary>
+    /// Whether another car is touching this one's nose. At full throttle a car crawling with one there
+    /// is shoving it, into a wall or round in circles, and the two may go on so for as long as the
+    /// match lasts: the pusher gives way as a held car does.
+    /// </summary>
+    private bool CarAtNose(Vector3 here)
+    {
+        Vector3 forward = Flat(transform.forward);
+        bool found = CarAhead(GameTags.Enemy, here, forward) || CarAhead(GameTags.Player, here, forward);
+        tagged.Clear();
+        return found;
+    }
+
+    private bool CarAhead(string tag, Vector3 here, Vector3 forward)
+    {
+        SceneObject.FindEntitiesWithTag(tag, tagged);
+        for (int i = 0; i < tagged.Count; i++)
+        {
+            var car = tagged[i];
+            if (car == entity) continue;
+            Vector3 offset = car.transform.position - here;
+            offset.Y = 0f;
+            float d = offset.Length();
+            if (d < PressDistance && d > TinyLength && Vector3.Dot(offset / d, forward) > NoseCone) return true;
+        }
+        return false;
     }
 
     private void AnchorHere()

@@ -103,6 +103,21 @@ public partial class CarController
         return body.IsAlive() ? body.size.Z * 0.5f : 0f;
     }
 
+    /// <summary>
+    /// The angle off the nose of the body's front corners and how far a probe toward one reaches: to
+    /// the corner and as far again past it as the nose probe reaches past the nose.
+    /// </summary>
+    private bool CornerReach(out float yaw, out float reach)
+    {
+        float halfLength = HalfLength();
+        yaw = reach = 0f;
+        if (halfLength <= 0f) return false;
+        float halfWidth = body!.size.X * 0.5f;
+        yaw = MathF.Atan2(halfWidth, halfLength) * (180f / MathF.PI);
+        reach = MathF.Sqrt(halfWidth * halfWidth + halfLength * halfLength) + (noseReach - halfLength);
+        return true;
+    }
+
     private static Vector3 Flat(Vector3 v)
     {
         var flat = new Vector3(v.X, 0f, v.Z);

@@ -151,6 +151,7 @@ public partial class CarController : Component
     {
         ReadInput();
         UpdateRighting(Time.deltaTime);
+        UpdateBeaching(Time.deltaTime);
         UpdateWheelVisuals(Time.deltaTime);
         UpdateSkidEffects();
     }
@@ -325,8 +326,9 @@ public partial class CarController : Component
 
     /// <summary>
     /// At full throttle a car square on a wall is held there: the wall's push on its leading corner
-    /// outturns full steering, and the bounce only comes with a hit. A car held nose-on below
-    /// <see cref="pressedSpeed"/> for <see cref="pressedBounceDelay"/> gets the bounce it would have had.
+    /// outturns full steering, and the bounce only comes with a hit. A car held nose-on, or by a front
+    /// corner, below <see cref="pressedSpeed"/> for <see cref="pressedBounceDelay"/> gets the bounce it
+    /// would have had.
     /// </summary>
     private void ThrowOffWhenPressed(float dt)
     {
@@ -336,7 +338,7 @@ public partial class CarController : Component
             return;
         }
         var forward = transform.forward;
-        if (!Physics.Raycast(rb!.worldCenterOfMass, forward, out RaycastHit hit, noseReach, wallMask) || !hit.entity.CompareTag(GameTags.Obstacle))
+        if (!PressedOn(forward, out RaycastHit hit))
         {
             pressedTime = 0f;
             return;
@@ -346,6 +348,20 @@ public partial class CarController : Component
         pressedTime = 0f;
         HandleContact(hit.normal, forward * (minCollisionSpeed + 1f), hit.entity);
     }
+
+    // A wall met nose-on, or by one front corner when the car came at it slanting: held by a corner the
+    // car is as stuck as square on, and the nose probe alone passes it by.
+    private bool PressedOn(Vector3 forward, out RaycastHit hit)
+    {
+        var from = rb!.worldCenterOfMass;
+        if (WallAt(from, forward, noseReach, out hit)) return true;
+        if (!CornerReach(out float yaw, out float reach)) return false;
+        return WallAt(from, Mathx.Rotate(Mathx.AngleAxis(yaw, transform.up), forward), reach, out hit)
+            || WallAt(from, Mathx.Rotate(Mathx.AngleAxis(-yaw, transform.up), forward), reach, out hit);
+    }
+
+    private bool WallAt(Vector3 from, Vector3 direction, float reach, out RaycastHit hit)
+        => Physics.Raycast(from, direction, out hit, reach, wallMask) && hit.entity.CompareTag(GameTags.Obstacle);
 
     // ---- contacts ----
 

@@ -152,6 +152,7 @@ public sealed class ArenaCameraWindowTests
         private Frame Draw(string? path)
         {
             Raylib.BeginDrawing();
+            FrameClear.Clear(host);
             world.Draw(host);
             var image = Raylib.LoadImageFromScreen();
             var frame = Rendering.Frame.From(image);

@@ -21,7 +21,8 @@ public sealed class WorldLayerWindowTests
     private const int W = 1280, H = 720;
 
     /// <summary>Builds the scene, draws a few frames and hands back the last frame's pixels.</summary>
-    private static Frame Render(Action build)
+    /// <param name="underWorld">Drawn after the frame's clear, before the world.</param>
+    private static Frame Render(Action build, Action? underWorld = null)
     {
         using var display = XvfbDisplay.Acquire();
         var data = TestFolder.NewPath("world");
@@ -40,6 +41,8 @@ public sealed class WorldLayerWindowTests
             {
                 host.Step(1f / 60f);
                 Raylib.BeginDrawing();
+                FrameClear.Clear(host);
+                underWorld?.Invoke();
                 layer.Draw(host);
                 if (f == 2) shot = Raylib.LoadImageFromScreen();
                 Raylib.EndDrawing();
@@ -110,6 +113,27 @@ public sealed class WorldLayerWindowTests
         // The sky fills the top of the view.
         var sky = frame.At(W / 2, 5);
         Assert.Equal((0x8E, 0xCD, 0xF5), (sky.R, sky.G, sky.B));
+    }
+
+    [InProcessWindowFact]
+    public void TheFrameIsClearedOnceInTheCameraColourAndTheWorldDrawsOverWhatIsBeneath()
+    {
+        var frame = Render(() =>
+        {
+            ChaseCamera().backgroundColor = EColor.Hex("#405060");
+            Cube(Vector3.Zero, new EColor(0, 0, 1));
+        }, () =>
+        {
+            Raylib.DrawRectangle(0, 0, 40, 40, new Raylib_cs.Color(255, 0, 0, 255));
+            Rlgl.DrawRenderBatchActive();
+        });
+
+        var sky = frame.At(W / 2, 5);
+        Assert.Equal((0x40, 0x50, 0x60), (sky.R, sky.G, sky.B));
+        // A second clear inside the world's draw would wipe this square.
+        var beneath = frame.At(20, 20);
+        Assert.Equal((255, 0, 0), (beneath.R, beneath.G, beneath.B));
+        Assert.True(frame.Centroid(c => c.B > 80 && c.R < 40 && c.G < 40).count > 500, "the cube is drawn");
     }
 
     [InProcessWindowFact]

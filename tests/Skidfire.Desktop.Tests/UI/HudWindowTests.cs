@@ -159,7 +159,7 @@ public sealed class HudWindowTests
         {
             host.Step(1f / 60f);
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(0x8E, 0xCD, 0xF5, 255));
+            FrameClear.Clear(host);
             world.Draw(host);
             ui.Draw(host);
             if (path is not null && f == frames - 1) shot = Raylib.LoadImageFromScreen();

@@ -137,9 +137,10 @@ public class GettingFreeTests
         Assert.True(moved.Length() > 6f, $"{how}: only {moved.Length():F1} from where it was pinned");
     }
 
+    // The computer's driver rocks its car off; the player's car, with no reverse to try, is rocked off for it.
     [Theory]
-    [MemberData(nameof(Models))]
-    public void ACarBeachedOnACrateRocksItselfOff(int model)
+    [MemberData(nameof(ModelsAndDrivers))]
+    public void ACarBeachedOnACrateGetsOff(int model, bool player)
     {
         using var host = new GameTestHost(seed: 7);
         CarController? car = null;
@@ -149,7 +150,7 @@ public class GettingFreeTests
             // A crate under the middle of the car: its wheels hang clear of the floor.
             var crate = Wall(new Vector3(0f, 0.45f, 0f), new Vector3(1.4f, 0.9f, 1.4f), crates: true);
             crate.AddComponent<PhysicsBody>(b => b.isKinematic = true);
-            car = GameTestHost.Car(CarModels.All[model], isPlayer: false, new Vector3(0f, 1.9f, 0f), heading: 20f);
+            car = GameTestHost.Car(CarModels.All[model], isPlayer: player, new Vector3(0f, 1.9f, 0f), heading: 20f);
         });
         Run(host, 1f);
         var watch = new StillWatch(car!);
@@ -161,11 +162,64 @@ public class GettingFreeTests
         Assert.True(flat.Length() > 5f, $"{car.name} is still {flat.Length():F1} from the crate");
     }
 
-    public static TheoryData<int> Models()
+    public static TheoryData<int, bool> ModelsAndDrivers()
     {
-        var data = new TheoryData<int>();
-        for (int m = 0; m < CarModels.All.Count; m++) data.Add(m);
+        var data = new TheoryData<int, bool>();
+        for (int m = 0; m < CarModels.All.Count; m++)
+        {
+            data.Add(m, false);
+            data.Add(m, true);
+        }
         return data;
+    }
+
+    // Come at a block slanting, a car is held by one front corner, where the nose probe does not look:
+    // at full throttle and full lock away the block's push on the corner outturns the steering and the
+    // car creeps along the face (a Bulldog on the player's side did, for 3.8 s of a match, from this
+    // pose). The player's car has no reverse, so the block must throw it off. Mirrored, and at part lock.
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(1f, 0.7f)]
+    [InlineData(-1f, 1f)]
+    public void APlayersCarHeldByOneFrontCornerOnABlockIsThrownOff(float side, float lockAway)
+    {
+        using var host = new GameTestHost(seed: 8);
+        CarController? car = null;
+        host.Load(_ =>
+        {
+            GameTestHost.Floor();
+            Wall(new Vector3(0f, 1.5f, 0f), new Vector3(7f, 3f, 7f));
+            car = GameTestHost.Car(CarModels.Bulldog, isPlayer: true, new Vector3(2.7f * side, 1.14f, -5.76f), heading: 27f * side);
+        });
+        var touch = car!.GetComponent<TouchInput>()!;
+        touch.enabled = false;
+        touch.dragValue = lockAway * side;
+        var watch = new StillWatch(car);
+        Run(host, 8f, watch);
+
+        Assert.True(watch.longest < 3f, $"{car.name} at {car.transform.position} stood still for {watch.longest:F1} s");
+    }
+
+    // A computer car shoving the player's car nose to nose goes on shoving, turning the pair slowly round
+    // (once for 22 s of a match): neither is slow enough to count as held, so the shover must give way.
+    [Fact]
+    public void AComputerCarShovingThePlayersCarGivesWay()
+    {
+        using var host = new GameTestHost(seed: 9);
+        CarController? rival = null, player = null;
+        host.Load(_ =>
+        {
+            GameTestHost.Floor();
+            player = GameTestHost.Car(CarModels.Sandhopper, isPlayer: true, new Vector3(0f, 1.2f, 4.2f), heading: 180f);
+            rival = GameTestHost.Car(CarModels.Bulldog, isPlayer: false, new Vector3(0f, 1.2f, 0f), heading: 0f);
+        });
+        var watch = new StillWatch(player!);
+        Run(host, 8f, watch);
+
+        Assert.True(watch.longest < 3f, $"the player's car stood still for {watch.longest:F1} s");
+        var apart = rival!.transform.position - player!.transform.position;
+        apart.Y = 0f;
+        Assert.True(apart.Length() > 6f, $"the cars are still {apart.Length():F1} apart");
     }
 
     // The player's car too: nothing a finger can do turns a car back over.
