@@ -40,11 +40,17 @@ public sealed class AudioSource : Component
     private float volumeField = 1f;
     private float pitchField = 1f;
     private readonly AudioVoice main;
-    private AudioVoice?[]? oneShots;
+    private readonly AudioVoice[] oneShots;
     private AudioSystem? system;
     internal int registryIndex = -1;
 
-    public AudioSource() { main = new AudioVoice(this, isOneShot: false); }
+    public AudioSource()
+    {
+        main = new AudioVoice(this, isOneShot: false);
+        // Made with the source (when its scene loads), not at its first one-shot in the middle of a match.
+        oneShots = new AudioVoice[MaxOneShots];
+        for (int i = 0; i < oneShots.Length; i++) oneShots[i] = new AudioVoice(this, isOneShot: true);
+    }
 
     /// <summary>Changing the clip stops the main voice (one-shots go on).</summary>
     public AudioClip? clip
@@ -102,7 +108,6 @@ public sealed class AudioSource : Component
         get
         {
             int n = 0;
-            if (oneShots is null) return 0;
             foreach (var v in oneShots) if (v is { state: VoiceState.Playing or VoiceState.Paused }) n++;
             return n;
         }
@@ -140,19 +145,17 @@ public sealed class AudioSource : Component
     {
         if (oneShot is null) { Log.Warning("PlayOneShot on {0} was given no clip", name); return; }
         if (!CanPlay("PlayOneShot")) return;
-        oneShots ??= new AudioVoice?[MaxOneShots];
         AudioVoice? voice = null;
         int oldest = -1;
         for (int i = 0; i < oneShots.Length; i++)
         {
             var v = oneShots[i];
-            if (v is null) { voice = oneShots[i] = new AudioVoice(this, isOneShot: true); break; }
             if (v.state == VoiceState.Idle) { voice = v; break; }
-            if (oldest < 0 || v.startOrder < oneShots[oldest]!.startOrder) oldest = i;
+            if (oldest < 0 || v.startOrder < oneShots[oldest].startOrder) oldest = i;
         }
         if (voice is null)
         {
-            voice = oneShots[oldest]!;
+            voice = oneShots[oldest];
             StopVoice(voice);
         }
         voice.clip = oneShot;
@@ -165,23 +168,20 @@ public sealed class AudioSource : Component
     {
         StopVoice(main);
         main.position = 0;
-        if (oneShots is null) return;
-        foreach (var v in oneShots) if (v is not null) StopVoice(v);
+        foreach (var v in oneShots) StopVoice(v);
     }
 
     /// <summary>Holds the clip and the one-shots where they are.</summary>
     public void Pause()
     {
         PauseVoice(main);
-        if (oneShots is null) return;
-        foreach (var v in oneShots) if (v is not null) PauseVoice(v);
+        foreach (var v in oneShots) PauseVoice(v);
     }
 
     public void UnPause()
     {
         ResumeVoice(main);
-        if (oneShots is null) return;
-        foreach (var v in oneShots) if (v is not null) ResumeVoice(v);
+        foreach (var v in oneShots) ResumeVoice(v);
     }
 
     // ---- lifecycle ----
@@ -238,18 +238,16 @@ public sealed class AudioSource : Component
     internal void Advance(double dt, int frame, List<AudioVoice> sounding)
     {
         AdvanceVoice(main, dt, frame, sounding);
-        if (oneShots is null) return;
         for (int i = 0; i < oneShots.Length; i++)
         {
             var v = oneShots[i];
-            if (v is not null && v.state != VoiceState.Idle) AdvanceVoice(v, dt, frame, sounding);
+            if (v.state != VoiceState.Idle) AdvanceVoice(v, dt, frame, sounding);
         }
     }
 
     internal void ForEachActiveVoice(Action<AudioVoice> action)
     {
         if (main.state is VoiceState.Playing or VoiceState.Paused) action(main);
-        if (oneShots is null) return;
         foreach (var v in oneShots) if (v is { state: VoiceState.Playing or VoiceState.Paused }) action(v);
     }
 

@@ -94,6 +94,18 @@ public abstract class Component : SceneObject
         return entity.host.Routines.Start(this, body, name);
     }
 
+    /// <summary>
+    /// Runs a step method as a routine under <paramref name="name"/> (see <see cref="StepRoutine"/>):
+    /// nothing is made per start. Keep the delegate in a field made with the component, or each start
+    /// makes a new one.
+    /// </summary>
+    public RoutineHandle StartSteps(string name, Func<StepRoutine, bool> steps)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(steps);
+        return entity.host.Routines.Start(this, steps, name);
+    }
+
     /// <summary>Starts the iterator method of that name (no parameters, or one).</summary>
     public RoutineHandle StartRoutine(string methodName, object? argument = null)
     {
@@ -120,6 +132,9 @@ public abstract class Component : SceneObject
 
     public void InvokeRepeating(string methodName, float delay, float repeatRate)
         => entity.host.Invokes.Schedule(this, methodName, delay, repeatRate);
+
+    /// <summary>Finds the method for a later <see cref="Invoke"/> now (when the scene loads), not at the call.</summary>
+    public void PrepareInvoke(string methodName) => entity.host.Invokes.Prepare(this, methodName);
 
     public void CancelInvoke() => entity.host.Invokes.Cancel(this, null);
     public void CancelInvoke(string methodName) => entity.host.Invokes.Cancel(this, methodName);

@@ -21,8 +21,15 @@ public sealed class TracerLines : Component
     private Transform[] streaks = Array.Empty<Transform>();
     private MeshRenderer[] looks = Array.Empty<MeshRenderer>();
 
-    protected override void Awake()
+    protected override void Awake() => Build();
+
+    /// <summary>
+    /// Makes the streaks. The turret they sit on is folded away until its first pickup, which would
+    /// put this off to the middle of a match: the car's builder calls it when the car is made.
+    /// </summary>
+    public void Build()
     {
+        if (looks.Length > 0) return;
         var mesh = Mesh.Box(1f, 1f, 1f);
         var material = new Material("Tracer") { color = colour, emissionColor = colour };
         material.EnableKeyword(Material.EmissionKeyword);

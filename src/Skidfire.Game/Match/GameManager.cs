@@ -37,6 +37,9 @@ public class GameManager : Component
     public Vector2 coinsDisplayOriginalPos;
 
     private readonly WaitForSeconds oneSecond = new(1f);
+    private readonly Func<StepRoutine, bool> matchTimerSteps;
+
+    public GameManager() { matchTimerSteps = MatchTimer; }
 
     protected override void Awake()
     {
@@ -183,23 +186,33 @@ public class GameManager : Component
             car.StopBurnout();
             Log.Info("Stopped burnout for {0}", car.entity.name);
         }
-        StartRoutine(MatchTimer());
+        StartSteps(nameof(MatchTimer), matchTimerSteps);
     }
 
-    private IEnumerator MatchTimer()
+    private bool MatchTimer(StepRoutine run)
     {
-        while (timeRemaining > 0f)
+        if (run.stage > 0)
         {
-            yield return oneSecond;
             timeRemaining -= 1f;
             UpdateTimerText();
         }
+        if (timeRemaining > 0f)
+        {
+            run.Wait(oneSecond);
+            return true;
+        }
+        EndMatch();
+        return false;
+    }
+
+    private void EndMatch()
+    {
         GameOver = true;
         Log.Info("Time’s up! GameOver = true");
 
         if (carControllers.Count > 0)
         {
-            Log.Info("Calling GameOverWindUp on {0} cars", carControllers.Count);
+            if (Log.Listening) Log.Info("Calling GameOverWindUp on {0} cars", carControllers.Count);
             foreach (var car in carControllers)
             {
                 if (!car.IsAlive()) { Log.Warning("Found a null CarController in list!"); continue; }
@@ -212,9 +225,9 @@ public class GameManager : Component
         if (weaponManagers.Count == 0)
         {
             Log.Error("No weapons registered!");
-            yield break;
+            return;
         }
-        Log.Info("Calling CeaseFire on {0} weapons", weaponManagers.Count);
+        if (Log.Listening) Log.Info("Calling CeaseFire on {0} weapons", weaponManagers.Count);
         foreach (var w in weaponManagers)
         {
             if (!w.IsAlive()) { Log.Warning("Found a null WeaponManager in list!"); continue; }

@@ -33,6 +33,7 @@ public class ScoreBoard : Component
     private readonly List<Entity> ranked = new();
     // The name and score each tab shows: a kill rewrites the killer's line only, not every line.
     private readonly Dictionary<Entity, (string name, int score)> shownLines = new(ReferenceEqualityComparer.Instance);
+    private readonly ScoreLines lineTexts = new();
 
     public static readonly IReadOnlyList<string> DefaultNames = new[]
     {
@@ -86,6 +87,7 @@ public class ScoreBoard : Component
             availableNames.RemoveAt(index);
         }
         carNames[car] = name;
+        lineTexts.Add(car, name);
 
         if (scoreTabTemplates.Length == 0 || !leaderboardParent.IsAlive())
         {
@@ -145,7 +147,7 @@ public class ScoreBoard : Component
             string name = carNames.TryGetValue(car, out var n) ? n : "Unknown";
             if (shownLines.TryGetValue(car, out var shown) && shown.score == score && shown.name == name && label.text.Length > 0) continue;
             shownLines[car] = (name, score);
-            label.text = $"      {name} - {score}";
+            label.text = lineTexts.For(car, name, score);
         }
 
         var seq = Tween.Sequence();
@@ -208,7 +210,7 @@ public class ScoreBoard : Component
             return;
         }
         scores[killer]++;
-        Log.Info("{0} scored a point! Total: {1}", carNames.GetValueOrDefault(killer, killer.name), scores[killer]);
+        if (Log.Listening) Log.Info("{0} scored a point! Total: {1}", carNames.GetValueOrDefault(killer, killer.name), scores[killer]);
         UpdateLeaderboard();
     }
 
@@ -217,7 +219,7 @@ public class ScoreBoard : Component
         if (!killer.IsAlive() || killer == localPlayerCar || localPlayerCar is null) return;
         lastKillerName = carNames.TryGetValue(killer, out var n) ? n : "Unknown";
         if (!killedByText.IsAlive()) return;
-        killedByText.text = "<color=#FFFFFF>Killed By</color> <color=#FF0000>" + lastKillerName + "</color>";
+        killedByText.text = lineTexts.KilledBy(killer, lastKillerName);
         killedByText.entity.SetActive(true);
     }
 
@@ -278,6 +280,7 @@ public class ScoreBoard : Component
         registeredCars.Clear();
         carToTab.Clear();
         shownLines.Clear();
+        lineTexts.Clear();
         carPreviousIndices.Clear();
         if (leaderboardParent.IsAlive())
         {

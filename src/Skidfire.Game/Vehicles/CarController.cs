@@ -87,7 +87,7 @@ public partial class CarController : Component
 
     private bool setUp;
     private readonly WaitForSeconds freezeWait = new(0.5f);
-    private FreezeRotationRoutine? freezeRoutine;
+    private readonly FreezeRotationRoutine freezeRoutine;
     private bool registered;
 
     /// <summary>The car is sliding sideways on the ground fast enough to leave marks.</summary>
@@ -396,7 +396,6 @@ public partial class CarController : Component
         float room = (maxBounceUpSpeed - rb.velocity.Y) * rb.mass;
         lift = MathF.Max(0f, MathF.Min(lift, room));
         rb.AddForce(new Vector3(bounce.X, 0f, bounce.Z) * wallBounceForce + Mathx.Up * lift, ForceMode.Impulse);
-        freezeRoutine ??= new FreezeRotationRoutine(this);
         freezeRoutine.Restart();
         freezeRotationRoutine = StartRoutine(freezeRoutine);
         rb.angularVelocity = Vector3.Zero;
