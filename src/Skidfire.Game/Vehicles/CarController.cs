@@ -350,15 +350,19 @@ public partial class CarController : Component
     }
 
     // A wall met nose-on, or by one front corner when the car came at it slanting: held by a corner the
-    // car is as stuck as square on, and the nose probe alone passes it by.
+    // car is as stuck as square on, and the nose probe alone passes it by. Nose-on, a knocked-over sign
+    // or a crate may lie wedged between nose and wall, so that probe looks a little further.
     private bool PressedOn(Vector3 forward, out RaycastHit hit)
     {
         var from = rb!.worldCenterOfMass;
-        if (WallAt(from, forward, noseReach, out hit)) return true;
+        if (WallAt(from, forward, noseReach + WedgedReach, out hit)) return true;
         if (!CornerReach(out float yaw, out float reach)) return false;
         return WallAt(from, Mathx.Rotate(Mathx.AngleAxis(yaw, transform.up), forward), reach, out hit)
             || WallAt(from, Mathx.Rotate(Mathx.AngleAxis(-yaw, transform.up), forward), reach, out hit);
     }
+
+    // About the thickness of a sign's foot.
+    private const float WedgedReach = 0.9f;
 
     private bool WallAt(Vector3 from, Vector3 direction, float reach, out RaycastHit hit)
         => Physics.Raycast(from, direction, out hit, reach, wallMask) && hit.entity.CompareTag(GameTags.Obstacle);
