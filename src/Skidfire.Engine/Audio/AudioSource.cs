@@ -211,6 +211,9 @@ public sealed class AudioSource : Component
     internal void Place(bool hasListener, Vector3 listener, Vector3 listenerRight)
     {
         if (!spatial || !hasListener) { distanceGain = 1f; pan = 0f; return; }
+        // A silent source is placed when it next sounds (before the backend hears it): most of a car's
+        // sources are quiet most of the time, and reading their poses works out their parts' matrices.
+        if (!HasVoice()) return;
         var to = transform.position - listener;
         float d = to.Length();
         float near = Math.Max(0.01f, minDistance), far = Math.Max(near, maxDistance);
@@ -221,6 +224,15 @@ public sealed class AudioSource : Component
         // Sounds at the listener stay centred; with distance they move to their side, never fully hard.
         float side = d > 1e-3f ? Vector3.Dot(to / d, listenerRight) : 0f;
         pan = Math.Clamp(side, -1f, 1f) * 0.8f * Math.Min(1f, d / near);
+    }
+
+    private bool HasVoice()
+    {
+        if (main.state != VoiceState.Idle) return true;
+        if (oneShots is null) return false;
+        for (int i = 0; i < oneShots.Length; i++)
+            if (oneShots[i] is { state: not VoiceState.Idle }) return true;
+        return false;
     }
 
     internal void Advance(double dt, int frame, List<AudioVoice> sounding)
@@ -293,6 +305,7 @@ public sealed class AudioSource : Component
         v.startFrame = sys.frame;
         v.startOrder = sys.NextStartOrder();
         v.playCount++;
+        sys.PlaceNow(this);
         sys.Started(v);
     }
 

@@ -141,7 +141,11 @@ public abstract class Component : SceneObject
     public bool IsInvoking() => entity.host.Invokes.IsPending(this, null);
     public bool IsInvoking(string methodName) => entity.host.Invokes.IsPending(this, methodName);
 
-    internal void MarkDestroyed() => destroyed = true;
+    internal void MarkDestroyed()
+    {
+        destroyed = true;
+        entity?.ComponentDestroyed(this);
+    }
 
     public override string ToString() => $"{GetType().Name}({(entity is null ? "?" : entity.name)})";
 }

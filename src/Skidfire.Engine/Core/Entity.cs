@@ -152,9 +152,25 @@ public sealed class Entity : SceneObject
         if (destroyed) throw new InvalidOperationException($"Cannot add a component to the destroyed entity {name}.");
         c.entity = this;
         components.Add(c);
+        if (c is UI.RectTransform r) rectTransform ??= r;
     }
 
-    internal void Detach(Component c) => components.Remove(c);
+    internal void Detach(Component c)
+    {
+        components.Remove(c);
+        if (c == rectTransform) rectTransform = GetComponent<UI.RectTransform>();
+    }
+
+    /// <summary>
+    /// What <c>GetComponent&lt;RectTransform&gt;()</c> returns, kept as components come and go: the
+    /// layout, the hit test and every screen-space read ask it of each element they pass, every frame.
+    /// </summary>
+    internal UI.RectTransform? rectTransform { get; private set; }
+
+    internal void ComponentDestroyed(Component c)
+    {
+        if (c == rectTransform) rectTransform = GetComponent<UI.RectTransform>();
+    }
 
     public T? GetComponent<T>() where T : class
     {

@@ -77,6 +77,8 @@ public sealed partial class PhysicsWorld : IDisposable
         shapesById.Clear();
         overlaps.Clear();
         overlapsNow.Clear();
+        overlapMemo.Clear();
+        overlapMemoNow.Clear();
         shapePairs.Clear();
         ownerPairs.Clear();
         begun.Clear();

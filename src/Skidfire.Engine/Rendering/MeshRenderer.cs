@@ -83,7 +83,27 @@ public sealed class MeshRenderer : RenderComponent
     }
 
     /// <summary>World-space box around the mesh, or an empty box at the entity when there is no mesh.</summary>
-    public Bounds bounds => mesh is null ? new Bounds(transform.position, default) : mesh.bounds.Transformed(transform.localToWorldMatrix);
+    public Bounds bounds
+    {
+        get
+        {
+            var t = transform;
+            var m = mesh;
+            if (m is null) return new Bounds(t.position, default);
+            var toWorld = t.localToWorldMatrix;
+            // Walls and props never move: the camera's fade asks every one of them every frame.
+            if (t.poseStamp == boundsStamp && ReferenceEquals(m, boundsMesh) && m.bounds == boundsLocal) return boundsWorld;
+            boundsMesh = m;
+            boundsLocal = m.bounds;
+            boundsStamp = t.poseStamp;
+            boundsWorld = m.bounds.Transformed(toWorld);
+            return boundsWorld;
+        }
+    }
+
+    private Mesh? boundsMesh;
+    private Bounds boundsLocal, boundsWorld;
+    private int boundsStamp = -1;
 
     private void MakeCopies()
     {

@@ -81,7 +81,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The parent's rectangle, or null when the parent is no UI element.</summary>
-    public RectTransform? parentRect => transform.parent?.entity.GetComponent<RectTransform>();
+    public RectTransform? parentRect => transform.parent?.entity.rectTransform;
 
     /// <summary>The top-most canvas above (or on) this element, if any.</summary>
     public Canvas? rootCanvas
