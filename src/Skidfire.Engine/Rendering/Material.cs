@@ -11,7 +11,7 @@ public sealed class Material
     public const string ColorProperty = "_Color";
     public const string EmissionColorProperty = "_EmissionColor";
 
-    private readonly List<string> keywords = new();
+    private readonly List<string> keywords = new(2);
 
     public Material(string name = "Material") { this.name = name; }
 

@@ -254,9 +254,17 @@ internal sealed class SceneDirector
 
     public List<T> FindAll<T>(bool includeInactive) where T : class
     {
-        var v = new AllOfType<T> { into = new List<T>() };
+        var list = new List<T>();
+        CollectAll(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the components of that type, in the order of <see cref="FindAll"/>.</summary>
+    public void CollectAll<T>(List<T> into, bool includeInactive) where T : class
+    {
+        into.Clear();
+        var v = new AllOfType<T> { into = into };
         Walk(ref v, includeInactive);
-        return v.into;
     }
 
     public Entity? FindWithTag(string tag, bool includeInactive)
