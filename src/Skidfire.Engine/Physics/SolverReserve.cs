@@ -25,6 +25,8 @@ internal static class SolverReserve
     /// colliders touches everything that lies or drives on it, so it starts with more.
     /// </summary>
     public const int BodyContacts = 16, CarrierContacts = 128;
+    /// <summary>Nodes of the broad phase's tree an arena reaches (its floor and walls are many small shapes).</summary>
+    public const int TreeNodes = 8192;
 
     private const BindingFlags Fields = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
     private const BindingFlags Members = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
@@ -48,6 +50,7 @@ internal static class SolverReserve
     };
     private static readonly FieldInfo? movedProxies = Find(typeof(Jitter2.Collision.DynamicTree), "movedProxies");
     private static readonly FieldInfo? treeScratch = Find(typeof(Jitter2.Collision.DynamicTree), "tempList");
+    private static readonly FieldInfo? freeNodes = Find(typeof(Jitter2.Collision.DynamicTree), "freeNodes");
     private static readonly FieldInfo? shards = Find(arbiters?.FieldType, "dictionaries");
     // The island bookkeeping's search scratch, shared by every world on the thread.
     private static readonly PropertyInfo?[] islandScratch = FindStatic(typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper"),
@@ -68,6 +71,8 @@ internal static class SolverReserve
             foreach (var d in dictionaries) Grow(d, Contacts / dictionaries.Length + 8);
         Grow(movedProxies?.GetValue(world.DynamicTree), Bodies);
         Grow(treeScratch?.GetValue(world.DynamicTree), Bodies);
+        // Every moved shape leaves the tree and joins it again, through this list of free nodes.
+        Grow(freeNodes?.GetValue(world.DynamicTree), TreeNodes);
         foreach (var p in islandScratch) Grow(p?.GetValue(null), Bodies);
         Fill(arbiterPool?.GetValue(world), Contacts, null);
         Fill(islandPool?.GetValue(world), Islands, island => Grow(islandBodies?.GetValue(island), IslandBodies));

@@ -159,8 +159,8 @@ public sealed class LocalNotifications : IDisposable
             dirty = true;
             retryAt = host.Logger.Now + RetrySeconds;
             bool report = failures.Failed(out int since);
-            if (atExit) Log.Error("Could not save the notification schedule to {0} at exit: {1}; its last changes are lost{2}", FilePath, ex.Message, SaveFailures.Since(since));
-            else if (report) Log.Error("Could not save the notification schedule to {0}: {1}; will try again{2}", FilePath, ex.Message, SaveFailures.Since(since));
+            if (atExit) Log.Error("Could not save the notification schedule to {0} at exit: {1}; its last changes are lost{2}", FilePath, SaveFailures.Reason(ex), SaveFailures.Since(since));
+            else if (report) Log.Error("Could not save the notification schedule to {0}: {1}; will try again{2}", FilePath, SaveFailures.Reason(ex), SaveFailures.Since(since));
             return;
         }
         dirty = false;

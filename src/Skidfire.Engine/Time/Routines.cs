@@ -53,7 +53,7 @@ internal sealed class RoutineRunner
     private readonly Hosting.GameHost host;
     private List<Routine> frameWaiting = new(256), frameSpare = new(256);
     private List<Routine> fixedWaiting = new(64), fixedSpare = new(64);
-    private const int Prefill = 96;
+    private const int Prefill = 192;
     private readonly Stack<Routine> pool = new(Prefill);
     // Each component that runs routines keeps a list of them; a match's arena has a few hundred such
     // components, made fresh with every match, so the lists come from here and go back when their
@@ -66,8 +66,8 @@ internal sealed class RoutineRunner
     public RoutineRunner(Hosting.GameHost host)
     {
         this.host = host;
-        // A match runs a few dozen routines at once (the computer drivers' chases pile up): made now,
-        // they are not made in the middle of one.
+        // A match runs a few dozen routines at once, and over a hundred when the computer drivers'
+        // chases pile up: made now, they are not made in the middle of one.
         for (int i = 0; i < Prefill; i++) pool.Push(new Routine());
         for (int i = 0; i < ListPrefill; i++) ownerLists.Push(new List<Routine>(4));
     }
@@ -125,6 +125,13 @@ internal sealed class RoutineRunner
         if (list is null) return;
         for (int i = list.Count - 1; i >= 0; i--)
             if (i < list.Count) Kill(list[i]);
+    }
+
+    /// <summary>Gives the component room for this many routines running at once, made now rather than as they pile up.</summary>
+    public void Reserve(Component owner, int count)
+    {
+        var list = owner.routines ??= ownerLists.Count > 0 ? ownerLists.Pop() : new List<Routine>(4);
+        if (list.Capacity < count) list.Capacity = count;
     }
 
     /// <summary>Takes back the routine list of a destroyed component (it can start no more routines).</summary>

@@ -29,7 +29,12 @@ public sealed class TracerLines : Component
     /// </summary>
     public void Build()
     {
-        if (looks.Length > 0) return;
+        if (looks.Length == 0) Make();
+    }
+
+    // Apart from the check: what the renderers' set-up captures is made as its method begins.
+    private void Make()
+    {
         var mesh = Mesh.Box(1f, 1f, 1f);
         var material = new Material("Tracer") { color = colour, emissionColor = colour };
         material.EnableKeyword(Material.EmissionKeyword);

@@ -55,6 +55,8 @@ public static class HudKit
             t.fontSize = fontSize;
             t.alignment = alignment;
             t.bold = true;
+            // HUD labels get their texts during the match (names, counts, prompts).
+            t.Reserve(runs: 4, lines: 2);
             t.color = color ?? Palette.Text;
             t.raycastTarget = false;
             t.wrap = false;

@@ -34,6 +34,11 @@ public class ScoreBoard : Component
     // The name and score each tab shows: a kill rewrites the killer's line only, not every line.
     private readonly Dictionary<Entity, (string name, int score)> shownLines = new(ReferenceEqualityComparer.Instance);
     private readonly ScoreLines lineTexts = new();
+    // Each tab's part in the opening cascade, made with the tab rather than when the match starts.
+    private readonly Dictionary<Entity, Action> showTab = new(ReferenceEqualityComparer.Instance);
+    private readonly Action updateLeaderboard;
+
+    public ScoreBoard() { updateLeaderboard = UpdateLeaderboard; }
 
     public static readonly IReadOnlyList<string> DefaultNames = new[]
     {
@@ -101,6 +106,7 @@ public class ScoreBoard : Component
         Log.Info("Assigning {0} the template at index {1}: {2}", name, templateIndex, template.name);
         var tab = template.Instantiate(leaderboardParent.transform);
         carToTab[car] = tab;
+        showTab[car] = () => { if (tab.IsAlive()) tab.SetActive(true); };
         shownLines.Remove(car);
         carPreviousIndices[car] = slot;
         if (tab.GetComponent<RectTransform>() is { } rt) rt.anchoredPosition = SlotPosition(rt, slot);
@@ -196,10 +202,10 @@ public class ScoreBoard : Component
             tab.SetActive(false);
             rt.anchoredPosition = SlotPosition(rt, playerRank);
             var target = SlotPosition(rt, r);
-            seq.AppendCallback(() => { if (tab.IsAlive()) tab.SetActive(true); });
+            if (showTab.TryGetValue(car, out var show)) seq.AppendCallback(show);
             seq.Join(rt.TweenAnchorPos(target, 0.3f).SetEase(Ease.OutBounce));
         }
-        seq.SetDelay(0.1f).OnComplete(UpdateLeaderboard).Play();
+        seq.SetDelay(0.1f).OnComplete(updateLeaderboard).Play();
     }
 
     public void AwardPoint(Entity killer)
@@ -210,7 +216,7 @@ public class ScoreBoard : Component
             return;
         }
         scores[killer]++;
-        if (Log.Listening) Log.Info("{0} scored a point! Total: {1}", carNames.GetValueOrDefault(killer, killer.name), scores[killer]);
+        Log.Info("{0} scored a point! Total: {1}", carNames.GetValueOrDefault(killer, killer.name), scores[killer]);
         UpdateLeaderboard();
     }
 
@@ -279,6 +285,7 @@ public class ScoreBoard : Component
         carNames.Clear();
         registeredCars.Clear();
         carToTab.Clear();
+        showTab.Clear();
         shownLines.Clear();
         lineTexts.Clear();
         carPreviousIndices.Clear();

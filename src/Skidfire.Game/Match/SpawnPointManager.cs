@@ -42,7 +42,7 @@ public class SpawnPointManager : Component
     /// <summary>Solver bodies for pooled projectiles in flight at once (a match's first launches take a dozen).</summary>
     public const int SpareSolverBodies = 24;
 
-    private readonly List<(float key, Transform point)> shuffledPoints = new();
+    private readonly List<(float key, Transform point)> shuffledPoints = new(16);
     private readonly Collider[] overlapBuffer = new Collider[1];
     private readonly List<ICarSpawnLinked> linkedParts = new();
 

@@ -295,8 +295,7 @@ public partial class CarController
             return true;
         }
         moveInput = 1f;
-        // The speed is boxed for the line: only when someone reads the log.
-        if (Log.Listening) Log.Info("Burnout released for {0}, velocity: {1}", name, rb.IsAlive() ? rb.velocity.Length() : 0f);
+        Log.Info("Burnout released for {0}, velocity: {1}", name, rb.IsAlive() ? rb.velocity.Length() : 0f);
         return false;
     }
 
