@@ -41,7 +41,19 @@ public sealed class Entity : SceneObject
     }
 
     public override string name { get => entityName; set => entityName = value ?? ""; }
-    public string tag { get; set; } = "Untagged";
+    private string tagField = SceneDirector.UntaggedTag;
+    public string tag
+    {
+        get => tagField;
+        set
+        {
+            value ??= SceneDirector.UntaggedTag;
+            if (string.Equals(value, tagField, StringComparison.Ordinal)) return;
+            var old = tagField;
+            tagField = value;
+            host.Scenes.Retagged(this, old, value);
+        }
+    }
 
     private int layerField;
     public int layer
@@ -242,7 +254,11 @@ public sealed class Entity : SceneObject
     /// <summary>True while a template or scene builder is still filling this entity in.</summary>
     internal bool IsBuilding => buildSuspend > 0 || (scene is not null && !scene.activated);
 
-    internal void MarkDestroyed() => destroyed = true;
+    internal void MarkDestroyed()
+    {
+        destroyed = true;
+        host.Scenes.Retagged(this, tagField, SceneDirector.UntaggedTag);
+    }
 
     public override string ToString() => $"Entity({name})";
 }

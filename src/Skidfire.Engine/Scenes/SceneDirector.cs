@@ -6,7 +6,7 @@ namespace Skidfire.Engine;
 /// One host's scenes: the registry of scene builders, the active scene, the scene of entities kept
 /// across loads, and the queue of background loads.
 /// </summary>
-internal sealed class SceneDirector
+internal sealed partial class SceneDirector
 {
     private readonly GameHost host;
     private readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
@@ -269,6 +269,13 @@ internal sealed class SceneDirector
 
     public Entity? FindWithTag(string tag, bool includeInactive)
     {
+        if (IsIndexed(tag))
+        {
+            CollectIndexed(tag, tagScratch, includeInactive);
+            var first = tagScratch.Count > 0 ? tagScratch[0] : null;
+            tagScratch.Clear();
+            return first;
+        }
         var v = new ByTag { tag = tag, firstOnly = true };
         Walk(ref v, includeInactive);
         return v.found;
@@ -289,6 +296,7 @@ internal sealed class SceneDirector
     public void CollectWithTag(string tag, List<Entity> into, bool includeInactive)
     {
         into.Clear();
+        if (IsIndexed(tag)) { CollectIndexed(tag, into, includeInactive); return; }
         var v = new ByTag { tag = tag, into = into };
         Walk(ref v, includeInactive);
     }
