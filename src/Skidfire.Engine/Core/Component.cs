@@ -118,6 +118,9 @@ public abstract class Component : SceneObject
         return entity.host.Routines.Start(this, e, methodName);
     }
 
+    /// <summary>Room for this many of the component's routines at once, for one that starts many over a match.</summary>
+    public void ReserveRoutines(int count) => entity.host.Routines.Reserve(this, count);
+
     public void StopRoutine(RoutineHandle handle) => entity.host.Routines.Stop(handle);
 
     /// <summary>Stops every running instance of the named routine on this component.</summary>

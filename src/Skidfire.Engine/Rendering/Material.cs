@@ -26,6 +26,20 @@ public sealed class Material
         emissionEnabled = source.emissionEnabled;
     }
 
+    /// <summary>Makes this material look like <paramref name="source"/> (its name too), reusing its own storage.</summary>
+    public void CopyFrom(Material source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (ReferenceEquals(source, this)) return;
+        name = source.name;
+        color = source.color;
+        emissionColor = source.emissionColor;
+        renderQueue = source.renderQueue;
+        keywords.Clear();
+        keywords.AddRange(source.keywords);
+        emissionEnabled = source.emissionEnabled;
+    }
+
     public string name { get; set; }
     public Color color { get; set; } = Color.white;
 

@@ -105,6 +105,25 @@ public sealed class MeshRenderer : RenderComponent
     private Bounds boundsLocal, boundsWorld;
     private int boundsStamp = -1;
 
+    /// <summary>
+    /// Gives the renderer its own copies of its materials as reading <see cref="material"/> does, taking
+    /// them from <paramref name="spares"/> (made earlier) while any are left, so the copy made in the
+    /// middle of a match (a wall that first fades) allocates nothing.
+    /// </summary>
+    public void MakeOwnCopies(Stack<Material> spares)
+    {
+        if (ownsCopies) return;
+        for (int i = 0; i < shared.Length; i++)
+        {
+            var m = shared[i];
+            if (m is null) continue;
+            if (!spares.TryPop(out var copy)) { copy = m.Clone(); copy.name = m.name + " (Instance)"; }
+            else copy.CopyFrom(m);
+            shared[i] = copy;
+        }
+        ownsCopies = true;
+    }
+
     private void MakeCopies()
     {
         if (ownsCopies) return;

@@ -127,6 +127,13 @@ internal sealed class RoutineRunner
             if (i < list.Count) Kill(list[i]);
     }
 
+    /// <summary>Gives the component room for this many routines running at once, made now rather than as they pile up.</summary>
+    public void Reserve(Component owner, int count)
+    {
+        var list = owner.routines ??= ownerLists.Count > 0 ? ownerLists.Pop() : new List<Routine>(4);
+        if (list.Capacity < count) list.Capacity = count;
+    }
+
     /// <summary>Takes back the routine list of a destroyed component (it can start no more routines).</summary>
     public void Release(Component owner)
     {

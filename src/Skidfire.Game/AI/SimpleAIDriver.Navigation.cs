@@ -9,8 +9,8 @@ namespace Skidfire.Game.AI;
 public partial class SimpleAIDriver
 {
     // Filled by the tag searches; kept so a search allocates nothing.
-    private readonly List<Entity> tagged = new();
-    private readonly List<Entity> taggedPlayers = new();
+    private readonly List<Entity> tagged = new(16);
+    private readonly List<Entity> taggedPlayers = new(4);
 
     private const string BumpMysteryBoxName = "BumpMysteryBox";
 
