@@ -23,7 +23,10 @@ public sealed class WorldLayerWindowTests
     /// <summary>Builds the scene, draws a few frames and hands back the last frame's pixels.</summary>
     /// <param name="underWorld">Drawn after the frame's clear, before the world.</param>
     /// <param name="drawn">Told what the last frame drew.</param>
-    private static Frame Render(Action build, Action? underWorld = null, Action<WorldFrameStats>? drawn = null)
+    /// <param name="frames">How many frames to draw.</param>
+    /// <param name="beforeFrame">Called with each frame's number before it is stepped.</param>
+    private static Frame Render(Action build, Action? underWorld = null, Action<WorldFrameStats>? drawn = null,
+        int frames = 3, Action<int>? beforeFrame = null)
     {
         using var display = XvfbDisplay.Acquire();
         var data = TestFolder.NewPath("world");
@@ -38,14 +41,15 @@ public sealed class WorldLayerWindowTests
         {
             layer.Attach(host);
             Image shot = default;
-            for (int f = 0; f < 3; f++)
+            for (int f = 0; f < frames; f++)
             {
+                beforeFrame?.Invoke(f);
                 host.Step(1f / 60f);
                 Raylib.BeginDrawing();
                 FrameClear.Clear(host);
                 underWorld?.Invoke();
                 layer.Draw(host);
-                if (f == 2) shot = Raylib.LoadImageFromScreen();
+                if (f == frames - 1) shot = Raylib.LoadImageFromScreen();
                 Raylib.EndDrawing();
             }
             drawn?.Invoke(layer.LastFrame);
@@ -150,6 +154,37 @@ public sealed class WorldLayerWindowTests
             var px = frame.At((int)s.X, H - 1 - (int)s.Y);
             Assert.True(check(px), $"{what} at {at} (pixel {s.X:0},{H - 1 - s.Y:0}) reads {px}");
         }
+    }
+
+    [InProcessWindowFact]
+    public void AShapeStaysOnTheGpuWhileAnyMeshUsesItAndAChangedMeshIsDrawnAnew()
+    {
+        Camera camera = null!;
+        MeshRenderer kept = null!, dropped = null!;
+        WorldFrameStats stats = default;
+        var frame = Render(() =>
+        {
+            camera = ChaseCamera();
+            Sun(new Vector3(0, -0.5f, 1));
+            kept = Cube(new Vector3(3, 1, 0), new EColor(1, 0, 0));
+            dropped = Cube(new Vector3(-3, 1, 0), new EColor(0, 0, 1)); // its own mesh, the same shape
+        }, drawn: s => stats = s, frames: 1000, beforeFrame: f =>
+        {
+            if (f == 2)
+            {
+                var taller = Mesh.Box(2, 6, 2);
+                kept.mesh!.SetGeometry(taller.vertices, taller.triangles, taller.normals);
+            }
+            // Unseen long enough, the dropped box's mesh is let go; the shape the kept one uses must stay.
+            if (f == 3) dropped.enabled = false;
+        });
+
+        Assert.Equal(1, stats.meshDraws);
+        Assert.Equal(1, stats.shapes);
+        var top = camera.WorldToScreenPoint(new Vector3(3, 3.8f, -1));
+        var px = frame.At((int)top.X, H - 1 - (int)top.Y);
+        Assert.True(px.R > 150 && px.G < 40 && px.B < 40, $"the kept box, made taller, reads {px} near its new top");
+        Assert.Equal(0, frame.Centroid(c => c.B > 80 && c.R < 40 && c.G < 40).count);
     }
 
     [InProcessWindowFact]
