@@ -136,7 +136,7 @@ public sealed class AudioSource : Component
         main.clip = clipField;
         main.position = offset;
         main.delay = float.IsFinite(delay) ? delay : double.MaxValue;
-        main.state = VoiceState.Scheduled;
+        SetState(main, VoiceState.Scheduled);
         Attach();
     }
 
@@ -226,17 +226,21 @@ public sealed class AudioSource : Component
         pan = Math.Clamp(side, -1f, 1f) * 0.8f * Math.Min(1f, d / near);
     }
 
-    private bool HasVoice()
+    // Voices not idle (scheduled, playing or paused): most sources have none most of the time, and
+    // the frame's update then passes them by without looking at their voices.
+    private int busyVoices;
+
+    private void SetState(AudioVoice v, VoiceState state)
     {
-        if (main.state != VoiceState.Idle) return true;
-        if (oneShots is null) return false;
-        for (int i = 0; i < oneShots.Length; i++)
-            if (oneShots[i] is { state: not VoiceState.Idle }) return true;
-        return false;
+        if ((v.state == VoiceState.Idle) != (state == VoiceState.Idle)) busyVoices += state == VoiceState.Idle ? -1 : 1;
+        v.state = state;
     }
+
+    private bool HasVoice() => busyVoices > 0;
 
     internal void Advance(double dt, int frame, List<AudioVoice> sounding)
     {
+        if (busyVoices == 0) return;
         AdvanceVoice(main, dt, frame, sounding);
         for (int i = 0; i < oneShots.Length; i++)
         {
@@ -301,7 +305,7 @@ public sealed class AudioSource : Component
         if (v.id == 0) v.id = sys.NextVoiceId();
         double len = v.clip?.lengthSeconds ?? 0;
         v.position = Math.Clamp(offset, 0, len);
-        v.state = VoiceState.Playing;
+        SetState(v, VoiceState.Playing);
         v.startFrame = sys.frame;
         v.startOrder = sys.NextStartOrder();
         v.playCount++;
@@ -312,7 +316,7 @@ public sealed class AudioSource : Component
     private void StopVoice(AudioVoice v)
     {
         var was = v.state;
-        v.state = VoiceState.Idle;
+        SetState(v, VoiceState.Idle);
         if (was is VoiceState.Playing or VoiceState.Paused && !v.detached) system?.Stopped(v);
         v.detached = false;
     }
