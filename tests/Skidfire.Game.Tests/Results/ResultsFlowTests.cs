@@ -127,6 +127,37 @@ public class ResultsFlowTests
         Assert.Equal("20", f.Results.doubleCoinsText!.text);
     }
 
+    [Theory]
+    [InlineData(new[] { 6, 1, 1, 1 }, 25, 25)]    // first with six kills
+    [InlineData(new[] { 2, 3, 4, 1 }, 0, 0)]      // third
+    [InlineData(new[] { 0, 3, 2, 1 }, -30, -21)]  // off the podium
+    public void TheLadderMovesFromADrawnRankByTheMatchsChangeAndTheCoinsPanelFollows(int[] kills, int least, int most)
+    {
+        // A best the match cannot beat, so no new-best bonus blurs the change.
+        using var f = new ResultsFixture(beforeLoad: h => h.Store.SetInt("BestKills", 50));
+        f.PlayMatch(kills);
+        f.RunToButtons();
+
+        var set = System.Text.RegularExpressions.Regex.Match(f.Log.Entries.First(e => e.Message.StartsWith("Set rank:", StringComparison.Ordinal)).Message,
+            @"^Set rank: (\d+), change: (-?\d+)$");
+        int start = int.Parse(set.Groups[1].Value), change = int.Parse(set.Groups[2].Value);
+        Assert.NotEqual(LeaderboardManager.DefaultRank, start); // drawn for this match, not the ladder's default
+        Assert.InRange(change, least, most);
+        Assert.Equal(start - change, f.Ladder.currentRank);
+        var tab = f.Ladder.secondLeaderboardPanel!.GetComponentInChildren<PlayerTabScaler>(includeInactive: true)!;
+        Assert.Equal("#" + (start - change), tab.rankText!.text);
+        if (change != 0)
+        {
+            Assert.Equal(change > 0, tab.greenArrow!.activeSelf);
+            Assert.Equal(change < 0, tab.redArrow!.activeSelf);
+        }
+
+        Assert.True(ResultsFixture.Showing(f.Results.coinsEarnedImage));
+        Assert.True(ResultsFixture.Showing(f.Results.coinsEarnedText!.entity));
+        Assert.Equal((kills[0] * 5).ToString(), f.Results.coinsEarnedText.text);
+        Assert.Equal(kills[0] > 0, ResultsFixture.Showing(f.Results.doubleCoinsText!.entity));
+    }
+
     [Fact]
     public void WithoutALadderTheCoinsPanelWaitsTheCloseDelayAfterTheAward()
     {
