@@ -70,7 +70,7 @@ public static class ArenaRenderBench
 
             var full = new double[frames];
             var draw = new double[frames];
-            long meshDraws = 0, instanced = 0;
+            long meshDraws = 0, drawCalls = 0, vertices = 0;
             var arenaCpu = CpuTime();
             for (int f = 0; f < frames; f++)
             {
@@ -79,13 +79,14 @@ public static class ArenaRenderBench
                 full[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 draw[f] = drawMs;
                 meshDraws += world.LastFrame.meshDraws;
-                instanced += world.LastFrame.instancedCalls;
+                drawCalls += world.LastFrame.drawCalls;
+                vertices += world.LastFrame.vertices;
             }
             arenaCpu = CpuTime() - arenaCpu;
 
             double emptyMedian = FrameTimes.Percentile(empty, 0.5), fullMedian = FrameTimes.Percentile(full, 0.5), fullP99 = FrameTimes.Percentile(full, 0.99);
             Console.WriteLine($"arena render at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}: the real arena mid-match with its HUD, autopilot in the player's car, {frames} frames from 10 s in (load average {LoadAverage()})");
-            Console.WriteLine($"  {meshDraws / (double)frames:0} mesh draws a frame ({instanced / (double)frames:0} of them instanced calls)");
+            Console.WriteLine($"  {meshDraws / (double)frames:0} meshes a frame in {drawCalls / (double)frames:0} draw calls, {vertices / (double)frames:0} vertices; {world.LastFrame.shapes} mesh shapes on the GPU");
             Console.WriteLine($"  empty frame (clear + present)     median {emptyMedian:0.00} ms   p99 {FrameTimes.Percentile(empty, 0.99):0.00} ms");
             Console.WriteLine($"  arena frame (step + draw + present) median {fullMedian:0.00} ms   p99 {fullP99:0.00} ms   max {full.Max():0.00} ms");
             Console.WriteLine($"  of which drawing (layers + present) median {FrameTimes.Percentile(draw, 0.5):0.00} ms   p99 {FrameTimes.Percentile(draw, 0.99):0.00} ms");

@@ -1,4 +1,3 @@
-using System.Diagnostics.Tracing;
 using Skidfire.Engine.Hosting;
 using Skidfire.Engine.UI;
 using Skidfire.Game.AI;
@@ -9,68 +8,78 @@ using Skidfire.Game.Match;
 namespace Skidfire.Bench;
 
 /// <summary>
-/// Where a running match still allocates: the runtime's allocation samples (one about every 100 KB)
-/// tallied by type over several whole matches with the computer drivers and the autopilot, from the
-/// end of the countdown to time-up. Types, not call sites, but they point at the code quickly.
+/// Where a running match still allocates. Whole matches with the computer drivers and the autopilot,
+/// from the end of loading to time-up (countdown, wrecks and every weapon's first use included): the
+/// exact bytes the game thread allocated in each and the frames that allocated, with how much. The
+/// first match of the process is the cold one; the frames say when in a warm match a byte is made,
+/// and an allocation trace of that moment says where.
 /// </summary>
 public static class MatchAllocBench
 {
     private const float Frame = 1f / 60f;
+    private const int WarmMatches = 3;
 
-    private sealed class Sampler : EventListener
+    private readonly record struct Spike(int frame, double time, long bytes);
+
+    private sealed record Result(long bytes, int frames, List<Spike> spikes)
     {
-        public readonly Dictionary<string, long> bytesByType = new();
-        public volatile bool on;
-
-        protected override void OnEventSourceCreated(EventSource source)
-        {
-            if (source.Name == "Microsoft-Windows-DotNETRuntime")
-                EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1); // GC keyword: allocation ticks
-        }
-
-        protected override void OnEventWritten(EventWrittenEventArgs e)
-        {
-            if (!on || e.EventName is null || !e.EventName.StartsWith("GCAllocationTick") || e.Payload is null) return;
-            int typeAt = e.PayloadNames!.IndexOf("TypeName");
-            int amountAt = e.PayloadNames.IndexOf("AllocationAmount64");
-            if (typeAt < 0) return;
-            string type = e.Payload[typeAt] as string ?? "?";
-            long amount = amountAt >= 0 ? Convert.ToInt64(e.Payload[amountAt]) : 100_000;
-            lock (bytesByType) bytesByType[type] = bytesByType.GetValueOrDefault(type) + amount;
-        }
+        public double BytesPerFrame => bytes / (double)frames;
     }
 
     public static void Execute()
     {
-        using var sampler = new Sampler();
-        long total = 0, frames = 0;
-        for (int m = 0; m < 12; m++)
+        bool cold = Program.benchesRun == 0;
+        var results = new List<Result>();
+        for (int m = 0; m <= WarmMatches; m++) results.Add(Match(seed: 4 + m));
+
+        var first = results[0];
+        var warm = results.Skip(1).ToList();
+        Console.WriteLine($"match-alloc: {results.Count} matches of {first.frames} frames, bytes on the game thread from the end of loading to time-up");
+        for (int i = 0; i < results.Count; i++)
         {
-            var dir = TestFolder.NewPath("bench-alloc");
-            try
-            {
-                using var host = new GameHost(new GameHostOptions { Seed = 4 + m, DataDirectory = dir, InputSource = new Autopilot() });
-                TouchPointerBridge.Install(host);
-                GameScenes.RegisterAll(host);
-                host.LoadScene(ArenaScene.Name);
-                host.Step(Frame);
-                var game = GameManager.Instance!;
-                game.matchTime = game.timeRemaining = 180f;
-                host.RunUntil(() => game.hasStarted, 5f);
-                for (int i = 0; i < 60 * 4; i++) host.Step(Frame);
-                sampler.on = m > 0; // the first match warms the program up
-                long b0 = GC.GetAllocatedBytesForCurrentThread();
-                int n = 0;
-                while (!game.GameOver && n < 60 * 600) { host.Step(Frame); n++; }
-                if (m > 0) { total += GC.GetAllocatedBytesForCurrentThread() - b0; frames += n; }
-                sampler.on = false;
-            }
-            finally { TestFolder.Delete(dir); }
+            var r = results[i];
+            Console.WriteLine($"  match {i}{(i == 0 ? (cold ? " (cold)" : " (NOT cold: other benches ran first)") : "")}: {r.bytes} B, {r.BytesPerFrame:0.00} B/frame, {r.spikes.Count} frames allocated");
         }
-        Thread.Sleep(500); // the samples arrive on the runtime's own thread
-        Console.WriteLine($"match-alloc: {total / (double)frames:0.0} B/frame over {frames} frames of 11 matches; sampled by type:");
-        lock (sampler.bytesByType)
-            foreach (var (type, bytes) in sampler.bytesByType.OrderByDescending(kv => kv.Value).Take(25))
-                Console.WriteLine($"  {bytes / 1024.0,9:0} KB  {type}");
+        for (int i = 1; i < results.Count; i++)
+        {
+            Console.WriteLine($"  match {i}'s largest allocating frames (frame, game time, bytes):");
+            foreach (var s in results[i].spikes.OrderByDescending(s => s.bytes).Take(i == results.Count - 1 ? 25 : 5))
+                Console.WriteLine($"    frame {s.frame,6}  t={s.time,7:0.00} s  {s.bytes,7} B");
+        }
+        Goal("allocated per frame, warm", string.Join(", ", warm.Select(r => r.BytesPerFrame.ToString("0.00"))) + " B", warm.All(r => r.bytes == 0));
+        Goal("allocated per frame, first match", $"{first.BytesPerFrame:0.00} B" + (cold ? "" : " (not cold)"), cold && first.bytes == 0);
+    }
+
+    private static void Goal(string what, string figure, bool met) =>
+        Console.WriteLine($"  {what}: {figure} (goal 0 B) {(met ? "met" : "NOT MET")}");
+
+    private static Result Match(int seed)
+    {
+        var dir = TestFolder.NewPath("bench-alloc");
+        try
+        {
+            using var host = new GameHost(new GameHostOptions { Seed = seed, DataDirectory = dir, InputSource = new Autopilot() });
+            TouchPointerBridge.Install(host);
+            GameScenes.RegisterAll(host);
+            host.LoadScene(ArenaScene.Name);
+            host.Step(Frame);
+            var game = GameManager.Instance!;
+            game.matchTime = game.timeRemaining = 180f;
+            var spikes = new List<Spike>(4096);
+            long total = 0;
+            int n = 0;
+            while (!game.GameOver && n < 60 * 600)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                host.Step(Frame);
+                long made = GC.GetAllocatedBytesForCurrentThread() - before;
+                n++;
+                if (made == 0) continue;
+                total += made;
+                if (spikes.Count < spikes.Capacity) spikes.Add(new Spike(n, host.Clock.time, made));
+            }
+            return new Result(total, n, spikes);
+        }
+        finally { TestFolder.Delete(dir); }
     }
 }

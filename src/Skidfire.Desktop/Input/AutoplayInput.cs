@@ -9,14 +9,22 @@ namespace Skidfire.Desktop.Input;
 /// <summary>
 /// The autopilot's hands in the window: it takes over as the host's input source (after the
 /// desktop's own devices have attached) and reports the window's size with the autopilot's touches,
-/// which also press buttons as fingers do.
+/// which also press buttons as fingers do. The fingers are the autopilot's alone; the keys, the
+/// gamepad and the keys given with --press still reach the game through the devices, so a demo can
+/// be paused and a scripted run can open a menu while the autopilot drives.
 /// </summary>
 public sealed class AutoplayInput : IInputSource, IDesktopLayer
 {
     private readonly Autopilot autopilot;
+    private readonly DesktopInput? devices;
     private GameHost? host;
 
-    public AutoplayInput(Difficulty level = Difficulty.Normal) => autopilot = new Autopilot { level = level };
+    /// <param name="devices">The window's own devices, whose keys and buttons go on reaching the game.</param>
+    public AutoplayInput(Difficulty level = Difficulty.Normal, DesktopInput? devices = null)
+    {
+        autopilot = new Autopilot { level = level };
+        this.devices = devices;
+    }
 
     public int Order => -90;
 
@@ -31,7 +39,8 @@ public sealed class AutoplayInput : IInputSource, IDesktopLayer
 
     public void Poll(InputFrame frame)
     {
-        frame.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (devices is not null) devices.PollKeysAndButtons(frame);
+        else frame.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         autopilot.Poll(frame);
     }
 

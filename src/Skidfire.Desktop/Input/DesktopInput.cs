@@ -72,32 +72,28 @@ public sealed class DesktopInput : IInputSource, IDesktopLayer
         host = null;
     }
 
-    public void Poll(InputFrame frame)
+    public void Poll(InputFrame frame) => Poll(frame, pointer: true);
+
+    /// <summary>
+    /// Everything but the mouse and the touch screen: the keys (with those of --press), the gamepad
+    /// and the window's focus. The autopilot's hands poll this under their own fingers, so that keys
+    /// still reach the game while it drives.
+    /// </summary>
+    public void PollKeysAndButtons(InputFrame frame) => Poll(frame, pointer: false);
+
+    private void Poll(InputFrame frame, bool pointer)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         frame.SetScreenSize(w, h);
         frame.acceleration = Vector3.Zero;
 
-        bool left = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
-        if (left)
-        {
-            frame.AddContact(MouseFinger, ToGame(Raylib.GetMousePosition(), h));
-        }
-        else if (!Raylib.IsMouseButtonDown(MouseButton.Right) && !Raylib.IsMouseButtonDown(MouseButton.Middle))
-        {
-            int n = Raylib.GetTouchPointCount();
-            for (int i = 0; i < n; i++) frame.AddContact(TouchFingerBase + Raylib.GetTouchPointId(i), ToGame(Raylib.GetTouchPosition(i), h));
-        }
+        if (pointer) PollPointer(frame, h);
 
         foreach (var (code, key) in keys)
         {
             if (Raylib.IsKeyDown(key)) frame.SetKey(code, true);
             if (Raylib.IsKeyPressed(key)) frame.PressKey(code);
         }
-
-        var mouse = Raylib.GetMousePosition();
-        if (mouse != lastMouse && !float.IsNaN(lastMouse.X)) frame.MovePointer();
-        lastMouse = mouse;
 
         bool pad = Raylib.IsGamepadAvailable(gamepad);
         frame.gamepadConnected = pad;
@@ -133,6 +129,24 @@ public sealed class DesktopInput : IInputSource, IDesktopLayer
         bool focused = Raylib.IsWindowFocused();
         everFocused |= focused;
         frame.hasFocus = !Raylib.IsWindowMinimized() && (focused || !everFocused);
+    }
+
+    private void PollPointer(InputFrame frame, int h)
+    {
+        bool left = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
+        if (left)
+        {
+            frame.AddContact(MouseFinger, ToGame(Raylib.GetMousePosition(), h));
+        }
+        else if (!Raylib.IsMouseButtonDown(MouseButton.Right) && !Raylib.IsMouseButtonDown(MouseButton.Middle))
+        {
+            int n = Raylib.GetTouchPointCount();
+            for (int i = 0; i < n; i++) frame.AddContact(TouchFingerBase + Raylib.GetTouchPointId(i), ToGame(Raylib.GetTouchPosition(i), h));
+        }
+
+        var mouse = Raylib.GetMousePosition();
+        if (mouse != lastMouse && !float.IsNaN(lastMouse.X)) frame.MovePointer();
+        lastMouse = mouse;
     }
 
     internal static float TriggerValue(float raw) => float.IsFinite(raw) ? Math.Clamp((raw + 1f) * 0.5f, 0f, 1f) : 0f;

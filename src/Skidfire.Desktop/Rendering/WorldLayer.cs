@@ -21,9 +21,9 @@ public sealed class WorldLayer : IDesktopLayer
 
     private LitShader? shader;
     private LitShader? instancedShader;
-    private readonly Dictionary<(Engine.Rendering.Mesh, Material?), InstanceBatch> batches = new();
-    private readonly List<InstanceBatch> activeBatches = new();
-    private readonly List<(Engine.Rendering.Mesh, Material?)> staleBatches = new();
+    private readonly Dictionary<MeshShape, ShapeBatch> batches = new(ReferenceEqualityComparer.Instance);
+    private readonly List<ShapeBatch> activeBatches = new();
+    private readonly List<MeshShape> staleBatches = new();
     private int frameNumber;
     private readonly MeshCache meshes = new();
     private readonly QuadBatch batch = new();
@@ -86,13 +86,19 @@ public sealed class WorldLayer : IDesktopLayer
         var lightColor = light is null ? Vector3.Zero : new Vector3(light.color.r, light.color.g, light.color.b) * light.intensity;
         shader.SetLighting(lightDir, lightColor, ambient);
         instancedShader.SetLighting(lightDir, lightColor, ambient);
+        // Each copy brings its own look: the material colour raylib hands the instanced shader stays white.
+        instancedShader.SetSurface(Color.White, Vector3.Zero);
 
         Raylib.BeginMode3D(rlCam);
         Handedness.BeginMirror();
         try
         {
+            // Opaque surfaces replace what is beneath them: blending them would only make the
+            // software rasterizer read every pixel back for nothing.
+            Rlgl.DisableColorBlend();
             int transparent = DrawOpaque(world, camPos);
             Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
             profile?.Mark(RenderSection.WorldMeshes);
             Rlgl.DisableDepthMask();
             Rlgl.DisableBackfaceCulling();
@@ -123,12 +129,14 @@ public sealed class WorldLayer : IDesktopLayer
         }
         finally
         {
+            Rlgl.EnableColorBlend();
             Rlgl.EnableBackfaceCulling();
             Rlgl.EnableDepthMask();
             Handedness.EndMirror();
             Raylib.EndMode3D();
         }
         stats.meshUploads = meshes.Uploads;
+        stats.shapes = meshes.ShapeCount;
     }
 
     /// <summary>Draws every opaque renderer and queues the blended ones, far first; returns how many were queued.</summary>
@@ -151,59 +159,47 @@ public sealed class WorldLayer : IDesktopLayer
                 sortRenderers[queued++] = r;
                 continue;
             }
-            AddInstance(r);
+            AddInstance(r, camPos);
         }
         DrawBatches();
         if (queued > 1) Array.Sort(sortKeys, sortRenderers, 0, queued);
         return queued;
     }
 
-    /// <summary>Opaque renderers sharing a mesh and a material are drawn together in one instanced call.</summary>
-    private sealed class InstanceBatch
+    /// <summary>Opaque renderers of one shape are drawn together in one instanced call, whatever their materials.</summary>
+    private void AddInstance(MeshRenderer r, Vector3 camPos)
     {
-        public MeshRenderer first = null!;
-        public Matrix4x4[] transforms = new Matrix4x4[16];
-        public int count;
-        public int lastUsed;
-    }
-
-    private void AddInstance(MeshRenderer r)
-    {
-        var key = (r.mesh!, FirstMaterial(r));
-        if (!batches.TryGetValue(key, out var b))
+        if (!meshes.TryGet(r.mesh!, out var shape, out var placement)) return;
+        if (!batches.TryGetValue(shape, out var b))
         {
-            b = new InstanceBatch();
-            batches.Add(key, b);
+            b = new ShapeBatch(shape);
+            batches.Add(shape, b);
         }
-        if (b.count == 0)
-        {
-            b.first = r;
-            activeBatches.Add(b);
-        }
-        if (b.count == b.transforms.Length) Array.Resize(ref b.transforms, b.count * 2);
-        b.transforms[b.count++] = Matrix4x4.Transpose(r.transform.localToWorldMatrix);
+        if (b.count == 0) activeBatches.Add(b);
+        var m = FirstMaterial(r);
+        var albedo = RlColor.From(m?.color ?? Engine.Color.white);
+        var box = r.bounds;
+        float near = Vector3.DistanceSquared(camPos, Vector3.Clamp(camPos, box.min, box.max));
+        b.Add(LitShader.PackLook(placement * r.transform.localToWorldMatrix, albedo, Emission(m)), near);
         b.lastUsed = frameNumber;
+        stats.meshDraws++;
+        stats.vertices += shape.VertexCount;
     }
 
     private void DrawBatches()
     {
+        activeBatches.Sort(ShapeBatch.NearestFirst.Instance);
         for (int i = 0; i < activeBatches.Count; i++)
         {
             var b = activeBatches[i];
-            if (b.count == 1) DrawRenderer(b.first);
-            else if (meshes.TryGet(b.first.mesh!, out var gpu))
-            {
-                SetSurface(instancedShader!, FirstMaterial(b.first));
-                Raylib.DrawMeshInstanced(gpu, instancedShader!.Material, b.transforms, b.count);
-                stats.meshDraws += b.count;
-                stats.instancedCalls++;
-            }
+            b.SortNearestFirst();
+            Raylib.DrawMeshInstanced(b.shape.gpu, instancedShader!.Material, b.transforms, b.count);
+            stats.drawCalls++;
             b.count = 0;
-            b.first = null!;
         }
         activeBatches.Clear();
         if (frameNumber % 300 != 0) return;
-        // Forget batches of meshes or materials nothing has drawn for a while.
+        // Forget batches of shapes nothing has drawn for a while.
         foreach (var kv in batches) if (frameNumber - kv.Value.lastUsed > 600) staleBatches.Add(kv.Key);
         foreach (var k in staleBatches) batches.Remove(k);
         staleBatches.Clear();
@@ -216,12 +212,8 @@ public sealed class WorldLayer : IDesktopLayer
         return m;
     }
 
-    private static void SetSurface(LitShader target, Material? m)
-    {
-        var c = m?.color ?? Engine.Color.white;
-        var e = m is { emissionEnabled: true } ? new Vector3(m.emissionColor.r, m.emissionColor.g, m.emissionColor.b) : Vector3.Zero;
-        target.SetSurface(RlColor.From(c), e);
-    }
+    private static Vector3 Emission(Material? m)
+        => m is { emissionEnabled: true } ? new Vector3(m.emissionColor.r, m.emissionColor.g, m.emissionColor.b) : Vector3.Zero;
 
     private void DrawTransparent(int count)
     {
@@ -240,11 +232,14 @@ public sealed class WorldLayer : IDesktopLayer
 
     private void DrawRenderer(MeshRenderer r)
     {
-        if (!meshes.TryGet(r.mesh!, out var gpu)) return;
+        if (!meshes.TryGet(r.mesh!, out var shape, out var placement)) return;
         // The mesh has one surface: the first material that is set gives its look.
-        SetSurface(shader!, FirstMaterial(r));
-        Raylib.DrawMesh(gpu, shader!.Material, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
+        var m = FirstMaterial(r);
+        shader!.SetSurface(RlColor.From(m?.color ?? Engine.Color.white), Emission(m));
+        Raylib.DrawMesh(shape.gpu, shader.Material, Matrix4x4.Transpose(placement * r.transform.localToWorldMatrix));
         stats.meshDraws++;
+        stats.drawCalls++;
+        stats.vertices += shape.VertexCount;
     }
 
     private void DrawShadows(RenderWorld world, float groundY)
@@ -433,12 +428,17 @@ public sealed class WorldLayer : IDesktopLayer
 /// <summary>Counts of what one world frame drew.</summary>
 public struct WorldFrameStats
 {
+    /// <summary>Mesh renderers drawn.</summary>
     public int meshDraws;
-    /// <summary>Draw calls that drew several copies of one mesh at once.</summary>
-    public int instancedCalls;
+    /// <summary>Draw calls they took (opaque ones go together by shape).</summary>
+    public int drawCalls;
+    /// <summary>Vertices sent for them.</summary>
+    public int vertices;
     public int shadows;
     public int trailSegments;
     public int particles;
     public int quads;
     public int meshUploads;
+    /// <summary>Distinct mesh shapes on the GPU.</summary>
+    public int shapes;
 }

@@ -58,7 +58,7 @@ internal static class RaylibLog
         {
             string message = Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
             if (FatalWindowFailure(message) is { } fatal) ExitWith(fatal);
-            if (message.Contains(RaylibCaptureGuard.RefusedMessage, StringComparison.Ordinal)) return;
+            if (RaylibCaptureGuard.IsRefusal(message)) return;
             var ours = (TraceLogLevel)level >= TraceLogLevel.Error ? LogLevel.Error
                 : (TraceLogLevel)level == TraceLogLevel.Warning ? LogLevel.Warning : LogLevel.Info;
             Log.Write(ours, "raylib: {0}", [message]);

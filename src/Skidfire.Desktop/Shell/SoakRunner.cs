@@ -107,8 +107,10 @@ public static class SoakRunner
             summary.AddRow("entities beside the cars after each reload",
                 t.EntitiesMin == t.EntitiesMax ? $"{t.EntitiesMin}, constant" : $"{t.EntitiesMin} to {t.EntitiesMax}, VARIED");
             summary.AddRow($"memory after each reload, from match {t.MemoryBaselineOf}",
-                string.Format(inv, "{0:F1} MB, then {1:F1} to {2:F1} MB ({3:+0.0;-0.0;0.0} % to {4:+0.0;-0.0;0.0} %)",
-                    t.MemoryBaseline / 1048576.0, t.MemoryMin / 1048576.0, t.MemoryMax / 1048576.0, low * 100, high * 100));
+                string.Format(inv, "{0:F1} MB, then {1:F1} to {2:F1} MB ({3:+0.0;-0.0;0.0} % in match {4} to {5:+0.0;-0.0;0.0} % in match {6})",
+                    t.MemoryBaseline / 1048576.0, t.MemoryMin / 1048576.0, t.MemoryMax / 1048576.0, low * 100, t.MemoryMinAt, high * 100, t.MemoryMaxAt));
+            summary.AddRow("memory grown by the last match",
+                string.Format(inv, "{0:F1} MB in match {1} ({2:+0.0;-0.0;0.0} %)", t.MemoryLast / 1048576.0, t.MemoryLastAt, t.MemoryGrowth * 100));
             summary.AddRow("play", string.Format(inv, "{0:F0} s in {1:F1} s wall ({2:F0}x)", t.SimulatedSeconds, t.WallSeconds, t.SimulatedSeconds / Math.Max(t.WallSeconds, 1e-9)));
         }
         if (t.Stopped is not null) summary.AddRow("stopped", Markup.Escape(t.Stopped));

@@ -29,6 +29,12 @@ public sealed class SoakTotals
     public int MemoryBaselineOf { get; private set; }
     public long MemoryMin { get; private set; } = long.MaxValue;
     public long MemoryMax { get; private set; } = long.MinValue;
+    /// <summary>The matches where memory was lowest and highest, to find them in the per-match lines.</summary>
+    public int MemoryMinAt { get; private set; }
+    public int MemoryMaxAt { get; private set; }
+    /// <summary>Memory after the last match's reload: against the baseline, what the soak grew by.</summary>
+    public long MemoryLast { get; private set; }
+    public int MemoryLastAt { get; private set; }
     public double SimulatedSeconds { get; private set; }
     public double WallSeconds { get; private set; }
     /// <summary>Why the soak stopped early, or null.</summary>
@@ -59,22 +65,27 @@ public sealed class SoakTotals
             if (errorKinds.Count < MaxErrorKinds && !errorKinds.Contains(line)) errorKinds.Add(line);
         EntitiesMin = Math.Min(EntitiesMin, f.entitiesBesideCars);
         EntitiesMax = Math.Max(EntitiesMax, f.entitiesBesideCars);
+        long memory = f.managedBytesAfterReload;
         if (f.match == 1 || f.match == MemoryBaselineMatch)
         {
-            MemoryBaseline = f.managedBytesAfterReload;
-            MemoryBaselineOf = f.match;
-            MemoryMin = MemoryMax = f.managedBytesAfterReload;
+            MemoryBaseline = MemoryMin = MemoryMax = memory;
+            MemoryBaselineOf = MemoryMinAt = MemoryMaxAt = f.match;
         }
         else if (f.match > MemoryBaselineOf)
         {
-            MemoryMin = Math.Min(MemoryMin, f.managedBytesAfterReload);
-            MemoryMax = Math.Max(MemoryMax, f.managedBytesAfterReload);
+            if (memory < MemoryMin) (MemoryMin, MemoryMinAt) = (memory, f.match);
+            if (memory > MemoryMax) (MemoryMax, MemoryMaxAt) = (memory, f.match);
         }
+        (MemoryLast, MemoryLastAt) = (memory, f.match);
         SimulatedSeconds += f.simulatedSeconds;
         WallSeconds += f.wallSeconds;
     }
 
     /// <summary>How far memory after a reload strayed from the baseline, as fractions (−0.03, +0.05).</summary>
-    public (double low, double high) MemorySpread
-        => MemoryBaseline <= 0 ? (0, 0) : (MemoryMin / (double)MemoryBaseline - 1.0, MemoryMax / (double)MemoryBaseline - 1.0);
+    public (double low, double high) MemorySpread => (FromBaseline(MemoryMin), FromBaseline(MemoryMax));
+
+    /// <summary>Memory after the last reload against the baseline, as a fraction: how much the soak grew.</summary>
+    public double MemoryGrowth => FromBaseline(MemoryLast);
+
+    private double FromBaseline(long bytes) => MemoryBaseline <= 0 ? 0 : bytes / (double)MemoryBaseline - 1.0;
 }

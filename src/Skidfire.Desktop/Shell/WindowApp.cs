@@ -79,8 +79,9 @@ public sealed class WindowApp : Skidfire.Game.Replays.IReplayViewer
             if (options.Fullscreen) WindowModes.Apply(WindowMode.Fullscreen, options.WindowWidth, options.WindowHeight);
             display.Follow(host);
             var all = DesktopLayers.Create(options.Sound);
-            foreach (var layer in all) if (layer is Input.DesktopInput input) input.PressAt(options.Presses);
-            if (options.Autoplay) all.Add(new Input.AutoplayInput(options.AutopilotLevel));
+            var devices = all.OfType<Input.DesktopInput>().First();
+            devices.PressAt(options.Presses);
+            if (options.Autoplay) all.Add(new Input.AutoplayInput(options.AutopilotLevel, devices));
             layers.Attach(all, host);
             host.SetService<Skidfire.Game.Replays.IReplayViewer>(this);
             if (replayOnly is { } r) viewer = new ReplayViewer(r.file, r.name, options.Sound);

@@ -40,11 +40,17 @@ public sealed class AudioSource : Component
     private float volumeField = 1f;
     private float pitchField = 1f;
     private readonly AudioVoice main;
-    private AudioVoice?[]? oneShots;
+    private readonly AudioVoice[] oneShots;
     private AudioSystem? system;
     internal int registryIndex = -1;
 
-    public AudioSource() { main = new AudioVoice(this, isOneShot: false); }
+    public AudioSource()
+    {
+        main = new AudioVoice(this, isOneShot: false);
+        // Made with the source (when its scene loads), not at its first one-shot in the middle of a match.
+        oneShots = new AudioVoice[MaxOneShots];
+        for (int i = 0; i < oneShots.Length; i++) oneShots[i] = new AudioVoice(this, isOneShot: true);
+    }
 
     /// <summary>Changing the clip stops the main voice (one-shots go on).</summary>
     public AudioClip? clip
@@ -102,7 +108,6 @@ public sealed class AudioSource : Component
         get
         {
             int n = 0;
-            if (oneShots is null) return 0;
             foreach (var v in oneShots) if (v is { state: VoiceState.Playing or VoiceState.Paused }) n++;
             return n;
         }
@@ -131,7 +136,7 @@ public sealed class AudioSource : Component
         main.clip = clipField;
         main.position = offset;
         main.delay = float.IsFinite(delay) ? delay : double.MaxValue;
-        main.state = VoiceState.Scheduled;
+        SetState(main, VoiceState.Scheduled);
         Attach();
     }
 
@@ -140,19 +145,17 @@ public sealed class AudioSource : Component
     {
         if (oneShot is null) { Log.Warning("PlayOneShot on {0} was given no clip", name); return; }
         if (!CanPlay("PlayOneShot")) return;
-        oneShots ??= new AudioVoice?[MaxOneShots];
         AudioVoice? voice = null;
         int oldest = -1;
         for (int i = 0; i < oneShots.Length; i++)
         {
             var v = oneShots[i];
-            if (v is null) { voice = oneShots[i] = new AudioVoice(this, isOneShot: true); break; }
             if (v.state == VoiceState.Idle) { voice = v; break; }
-            if (oldest < 0 || v.startOrder < oneShots[oldest]!.startOrder) oldest = i;
+            if (oldest < 0 || v.startOrder < oneShots[oldest].startOrder) oldest = i;
         }
         if (voice is null)
         {
-            voice = oneShots[oldest]!;
+            voice = oneShots[oldest];
             StopVoice(voice);
         }
         voice.clip = oneShot;
@@ -165,23 +168,20 @@ public sealed class AudioSource : Component
     {
         StopVoice(main);
         main.position = 0;
-        if (oneShots is null) return;
-        foreach (var v in oneShots) if (v is not null) StopVoice(v);
+        foreach (var v in oneShots) StopVoice(v);
     }
 
     /// <summary>Holds the clip and the one-shots where they are.</summary>
     public void Pause()
     {
         PauseVoice(main);
-        if (oneShots is null) return;
-        foreach (var v in oneShots) if (v is not null) PauseVoice(v);
+        foreach (var v in oneShots) PauseVoice(v);
     }
 
     public void UnPause()
     {
         ResumeVoice(main);
-        if (oneShots is null) return;
-        foreach (var v in oneShots) if (v is not null) ResumeVoice(v);
+        foreach (var v in oneShots) ResumeVoice(v);
     }
 
     // ---- lifecycle ----
@@ -211,6 +211,9 @@ public sealed class AudioSource : Component
     internal void Place(bool hasListener, Vector3 listener, Vector3 listenerRight)
     {
         if (!spatial || !hasListener) { distanceGain = 1f; pan = 0f; return; }
+        // A silent source is placed when it next sounds (before the backend hears it): most of a car's
+        // sources are quiet most of the time, and reading their poses works out their parts' matrices.
+        if (!HasVoice()) return;
         var to = transform.position - listener;
         float d = to.Length();
         float near = Math.Max(0.01f, minDistance), far = Math.Max(near, maxDistance);
@@ -223,21 +226,32 @@ public sealed class AudioSource : Component
         pan = Math.Clamp(side, -1f, 1f) * 0.8f * Math.Min(1f, d / near);
     }
 
+    // Voices not idle (scheduled, playing or paused): most sources have none most of the time, and
+    // the frame's update then passes them by without looking at their voices.
+    private int busyVoices;
+
+    private void SetState(AudioVoice v, VoiceState state)
+    {
+        if ((v.state == VoiceState.Idle) != (state == VoiceState.Idle)) busyVoices += state == VoiceState.Idle ? -1 : 1;
+        v.state = state;
+    }
+
+    private bool HasVoice() => busyVoices > 0;
+
     internal void Advance(double dt, int frame, List<AudioVoice> sounding)
     {
+        if (busyVoices == 0) return;
         AdvanceVoice(main, dt, frame, sounding);
-        if (oneShots is null) return;
         for (int i = 0; i < oneShots.Length; i++)
         {
             var v = oneShots[i];
-            if (v is not null && v.state != VoiceState.Idle) AdvanceVoice(v, dt, frame, sounding);
+            if (v.state != VoiceState.Idle) AdvanceVoice(v, dt, frame, sounding);
         }
     }
 
     internal void ForEachActiveVoice(Action<AudioVoice> action)
     {
         if (main.state is VoiceState.Playing or VoiceState.Paused) action(main);
-        if (oneShots is null) return;
         foreach (var v in oneShots) if (v is { state: VoiceState.Playing or VoiceState.Paused }) action(v);
     }
 
@@ -291,17 +305,18 @@ public sealed class AudioSource : Component
         if (v.id == 0) v.id = sys.NextVoiceId();
         double len = v.clip?.lengthSeconds ?? 0;
         v.position = Math.Clamp(offset, 0, len);
-        v.state = VoiceState.Playing;
+        SetState(v, VoiceState.Playing);
         v.startFrame = sys.frame;
         v.startOrder = sys.NextStartOrder();
         v.playCount++;
+        sys.PlaceNow(this);
         sys.Started(v);
     }
 
     private void StopVoice(AudioVoice v)
     {
         var was = v.state;
-        v.state = VoiceState.Idle;
+        SetState(v, VoiceState.Idle);
         if (was is VoiceState.Playing or VoiceState.Paused && !v.detached) system?.Stopped(v);
         v.detached = false;
     }

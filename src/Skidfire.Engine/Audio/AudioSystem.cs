@@ -149,6 +149,13 @@ public sealed class AudioSystem
         try { b.Resume(v); } catch (Exception ex) { Fail(b, ex); }
     }
 
+    // Where the listener was at the last update: a sound that starts between two updates is placed
+    // against it, since a silent source is not placed every frame.
+    private bool heardAt;
+    private Vector3 listenerAt, listenerRight = Vector3.UnitX;
+
+    internal void PlaceNow(AudioSource s) => s.Place(heardAt, listenerAt, listenerRight);
+
     private void Advance()
     {
         double dt = host.Clock.unscaledDeltaTime;
@@ -163,6 +170,7 @@ public sealed class AudioSystem
         bool heard = camera is not null;
         var at = heard ? camera!.transform.position : Vector3.Zero;
         var right = heard ? camera!.transform.right : Vector3.UnitX;
+        (heardAt, listenerAt, listenerRight) = (heard, at, right);
         for (int i = 0; i < sources.Count; i++)
         {
             sources[i].Place(heard, at, right);

@@ -66,7 +66,16 @@ public sealed class OccluderFade : Component
         }
     }
 
-    protected override void Start() => rig = GetComponent<FollowCamera>();
+    /// <summary>Material copies made with the camera, for the walls that fade first in a match.</summary>
+    public const int SpareCopies = 32;
+
+    private readonly Stack<Material> spareCopies = new(SpareCopies);
+
+    protected override void Start()
+    {
+        rig = GetComponent<FollowCamera>();
+        for (int i = spareCopies.Count; i < SpareCopies; i++) spareCopies.Push(new Material());
+    }
 
     protected override void LateUpdate() => Advance(Time.deltaTime);
 
@@ -148,11 +157,12 @@ public sealed class OccluderFade : Component
         return false;
     }
 
-    private static void Apply(Entry e)
+    private void Apply(Entry e)
     {
         if (!e.copied)
         {
-            var own = e.renderer.material;
+            e.renderer.MakeOwnCopies(spareCopies);
+            var own = e.renderer.GetSharedMaterial(0);
             if (own is null) return;
             e.baseAlpha = own.color.a;
             e.copied = true;

@@ -94,6 +94,18 @@ public abstract class Component : SceneObject
         return entity.host.Routines.Start(this, body, name);
     }
 
+    /// <summary>
+    /// Runs a step method as a routine under <paramref name="name"/> (see <see cref="StepRoutine"/>):
+    /// nothing is made per start. Keep the delegate in a field made with the component, or each start
+    /// makes a new one.
+    /// </summary>
+    public RoutineHandle StartSteps(string name, Func<StepRoutine, bool> steps)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(steps);
+        return entity.host.Routines.Start(this, steps, name);
+    }
+
     /// <summary>Starts the iterator method of that name (no parameters, or one).</summary>
     public RoutineHandle StartRoutine(string methodName, object? argument = null)
     {
@@ -105,6 +117,9 @@ public abstract class Component : SceneObject
         }
         return entity.host.Routines.Start(this, e, methodName);
     }
+
+    /// <summary>Room for this many of the component's routines at once, for one that starts many over a match.</summary>
+    public void ReserveRoutines(int count) => entity.host.Routines.Reserve(this, count);
 
     public void StopRoutine(RoutineHandle handle) => entity.host.Routines.Stop(handle);
 
@@ -121,12 +136,19 @@ public abstract class Component : SceneObject
     public void InvokeRepeating(string methodName, float delay, float repeatRate)
         => entity.host.Invokes.Schedule(this, methodName, delay, repeatRate);
 
+    /// <summary>Finds the method for a later <see cref="Invoke"/> now (when the scene loads), not at the call.</summary>
+    public void PrepareInvoke(string methodName) => entity.host.Invokes.Prepare(this, methodName);
+
     public void CancelInvoke() => entity.host.Invokes.Cancel(this, null);
     public void CancelInvoke(string methodName) => entity.host.Invokes.Cancel(this, methodName);
     public bool IsInvoking() => entity.host.Invokes.IsPending(this, null);
     public bool IsInvoking(string methodName) => entity.host.Invokes.IsPending(this, methodName);
 
-    internal void MarkDestroyed() => destroyed = true;
+    internal void MarkDestroyed()
+    {
+        destroyed = true;
+        entity?.ComponentDestroyed(this);
+    }
 
     public override string ToString() => $"{GetType().Name}({(entity is null ? "?" : entity.name)})";
 }

@@ -41,7 +41,19 @@ public sealed class Entity : SceneObject
     }
 
     public override string name { get => entityName; set => entityName = value ?? ""; }
-    public string tag { get; set; } = "Untagged";
+    private string tagField = SceneDirector.UntaggedTag;
+    public string tag
+    {
+        get => tagField;
+        set
+        {
+            value ??= SceneDirector.UntaggedTag;
+            if (string.Equals(value, tagField, StringComparison.Ordinal)) return;
+            var old = tagField;
+            tagField = value;
+            host.Scenes.Retagged(this, old, value);
+        }
+    }
 
     private int layerField;
     public int layer
@@ -152,9 +164,25 @@ public sealed class Entity : SceneObject
         if (destroyed) throw new InvalidOperationException($"Cannot add a component to the destroyed entity {name}.");
         c.entity = this;
         components.Add(c);
+        if (c is UI.RectTransform r) rectTransform ??= r;
     }
 
-    internal void Detach(Component c) => components.Remove(c);
+    internal void Detach(Component c)
+    {
+        components.Remove(c);
+        if (c == rectTransform) rectTransform = GetComponent<UI.RectTransform>();
+    }
+
+    /// <summary>
+    /// What <c>GetComponent&lt;RectTransform&gt;()</c> returns, kept as components come and go: the
+    /// layout, the hit test and every screen-space read ask it of each element they pass, every frame.
+    /// </summary>
+    internal UI.RectTransform? rectTransform { get; private set; }
+
+    internal void ComponentDestroyed(Component c)
+    {
+        if (c == rectTransform) rectTransform = GetComponent<UI.RectTransform>();
+    }
 
     public T? GetComponent<T>() where T : class
     {
@@ -226,7 +254,11 @@ public sealed class Entity : SceneObject
     /// <summary>True while a template or scene builder is still filling this entity in.</summary>
     internal bool IsBuilding => buildSuspend > 0 || (scene is not null && !scene.activated);
 
-    internal void MarkDestroyed() => destroyed = true;
+    internal void MarkDestroyed()
+    {
+        destroyed = true;
+        host.Scenes.Retagged(this, tagField, SceneDirector.UntaggedTag);
+    }
 
     public override string ToString() => $"Entity({name})";
 }

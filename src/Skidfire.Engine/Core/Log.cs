@@ -19,7 +19,7 @@ public interface ILogSink
 /// The game's log. Messages use "{0}" placeholders, filled in order. Writes go to the running host's
 /// sinks; with no host on this thread they go to the console, so nothing is ever lost.
 /// </summary>
-public static class Log
+public static partial class Log
 {
     // Arguments arrive as spans: a call whose line nobody wants (a headless match) allocates no array.
     public static void Debug(string format, params ReadOnlySpan<object?> args) => Write(LogLevel.Debug, format, args, status: false);

@@ -37,6 +37,10 @@ public abstract class SceneObject
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
         => GameHost.RequireCurrent().Scenes.FindAll<T>(includeInactive);
 
+    /// <summary>Fills the caller's list (cleared first) with the components of that type; allocates nothing.</summary>
+    public static void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+        => GameHost.RequireCurrent().Scenes.CollectAll(results, includeInactive);
+
     public static Entity? FindWithTag(string tag) => GameHost.RequireCurrent().Scenes.FindWithTag(tag, false);
 
     public static List<Entity> FindEntitiesWithTag(string tag, bool includeInactive = false)

@@ -285,6 +285,13 @@ public sealed class Transform
         if (MarkMoved()) unchecked { entity.host.sceneEdits++; }
     }
 
+    /// <summary>
+    /// Moves on each time the world pose goes out of date. Read right after the pose itself (which
+    /// brings it up to date), an unchanged stamp later means the pose has not changed since: what is
+    /// worked out from it (a renderer's world box) can be kept.
+    /// </summary>
+    internal int poseStamp;
+
     /// <summary>Colliders and bodies the physics holds on this entity: a move here or above must reach it.</summary>
     internal int physicsMembers;
 
@@ -293,7 +300,7 @@ public sealed class Transform
     // make the next ray walk every body in the world.
     private bool MarkMoved()
     {
-        worldDirty = true;
+        if (!worldDirty) { worldDirty = true; poseStamp++; }
         bool physical = physicsMembers > 0;
         var list = children;
         for (int i = 0; i < list.Count; i++)
@@ -310,7 +317,7 @@ public sealed class Transform
     // car's hundred-odd parts are walked only when something has read their poses since.
     private void MarkDirty()
     {
-        worldDirty = true;
+        if (!worldDirty) { worldDirty = true; poseStamp++; }
         var list = children;
         for (int i = 0; i < list.Count; i++)
             if (!list[i].worldDirty) list[i].MarkDirty();

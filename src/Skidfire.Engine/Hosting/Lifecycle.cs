@@ -212,6 +212,7 @@ internal sealed class Lifecycle
                 if (c.destroyed) continue;
                 if (c.awakened) { try { c.CallOnDestroy(); } catch (Exception ex) { Report(c, "OnDestroy", ex); } }
                 c.MarkDestroyed();
+                host.Routines.Release(c);
             }
         foreach (var x in all) x.MarkDestroyed();
         all.Clear();
@@ -236,6 +237,7 @@ internal sealed class Lifecycle
         host.Invokes.Cancel(c, null);
         if (c.awakened) { try { c.CallOnDestroy(); } catch (Exception ex) { Report(c, "OnDestroy", ex); } }
         c.MarkDestroyed();
+        host.Routines.Release(c);
         c.entity.Detach(c);
     }
 

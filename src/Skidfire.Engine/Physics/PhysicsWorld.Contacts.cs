@@ -124,7 +124,7 @@ public sealed partial class PhysicsWorld
     private void EndContactsOf(Collider c)
     {
         pairScratch.Clear();
-        foreach (var key in shapePairs.Keys)
+        foreach (var (key, _) in shapePairs)
             if (Involves(key, c)) pairScratch.Add(key);
         foreach (var key in pairScratch) ForgetShapePair(key);
     }

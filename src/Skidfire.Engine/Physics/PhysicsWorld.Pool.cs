@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld
         if (!spares.TryPop(out var rb))
         {
             rb = world.CreateRigidBody();
+            SolverReserve.Prepare(rb, spares == spareCarriers ? SolverReserve.CarrierContacts : SolverReserve.BodyContacts);
             if (!timeToSleepKnown) { timeToSleep = rb.DeactivationTime; timeToSleepKnown = true; }
             return rb;
         }
@@ -35,6 +36,28 @@ public sealed partial class PhysicsWorld
         rb.AngularVelocity = JVector.Zero;
         rb.SetActivationState(true);
         return rb;
+    }
+
+    /// <summary>
+    /// Makes spare bodies for what joins the world later (a pooled shell's first launch), so a match
+    /// does not make them as it goes. Call it once everything present at the start has joined: the
+    /// spares are handed out in the order they were made, so they stand in the world's order just
+    /// where bodies made at first use would.
+    /// </summary>
+    public void ReserveSpareBodies(int count)
+    {
+        if (disposed || count <= spareBodies.Count) return;
+        int start = spareBodies.Count, make = Math.Min(count, MaxSpareBodies) - start;
+        if (make <= 0) return;
+        var made = new RigidBody[make];
+        for (int i = 0; i < make; i++)
+        {
+            var rb = world.CreateRigidBody();
+            SolverReserve.Prepare(rb);
+            if (!timeToSleepKnown) { timeToSleep = rb.DeactivationTime; timeToSleepKnown = true; }
+            made[i] = rb;
+        }
+        for (int i = make - 1; i >= 0; i--) ParkBody(made[i], spareBodies);
     }
 
     /// <summary>Takes an emptied body (no shapes, no listeners) out of play until it is rented again.</summary>

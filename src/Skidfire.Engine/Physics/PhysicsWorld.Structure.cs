@@ -167,6 +167,7 @@ public sealed partial class PhysicsWorld
 
     private void RebuildBody(PhysicsBody b)
     {
+        shapeEpoch++;
         b.membersDirty = false;
         var rb = b.rb!;
         // Colliders whose shapes must be made again; the others keep theirs (and their contacts).
@@ -222,6 +223,7 @@ public sealed partial class PhysicsWorld
 
     private void Attach(Collider c)
     {
+        shapeEpoch++;
         var rb = c.carrier!;
         foreach (var s in c.shapes)
         {
@@ -240,6 +242,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void Detach(Collider c, bool keepOverlaps = false)
     {
+        shapeEpoch++;
         if (c.carrier is null) { KeepSpare(c); return; }
         EndContactsOf(c);
         if (!keepOverlaps) EndOverlapsOf(c);

@@ -18,6 +18,22 @@ public sealed partial class PhysicsWorld
     private Dictionary<long, (Collider a, Collider b)> overlapsNow = new(128);
     private readonly List<(long key, Collider a, Collider b)> triggerScratch = new(16);
 
+    // The last step's narrow-phase answer for each pair of shapes it tested, with the poses it was
+    // given: a sign's foot on the floor, a box's trigger round a parked crate, a kill volume round a
+    // wreck ask the same question of the same poses step after step. Any change to any shape in the
+    // world (a rebuild, a re-placing on its body) forgets every answer.
+    private struct OverlapMemo
+    {
+        public JVector pa, pb;
+        public JQuaternion oa, ob;
+        public int epoch;
+        public bool overlap;
+    }
+
+    private Dictionary<(ulong, ulong), OverlapMemo> overlapMemo = new(64);
+    private Dictionary<(ulong, ulong), OverlapMemo> overlapMemoNow = new(64);
+    private int shapeEpoch;
+
     /// <summary>Receives the broad phase's candidates for one trigger shape, without a list in between.</summary>
     private struct TriggerSink : ISink<IDynamicTreeProxy>
     {
@@ -52,6 +68,8 @@ public sealed partial class PhysicsWorld
         QueueTriggersInOrder(PhysicsEventKind.TriggerEnter);
         (overlaps, overlapsNow) = (overlapsNow, overlaps);
         overlapsNow.Clear();
+        (overlapMemo, overlapMemoNow) = (overlapMemoNow, overlapMemo);
+        overlapMemoNow.Clear();
     }
 
     private void Consider(Collider t, RigidBodyShape shape, IDynamicTreeProxy proxy)
@@ -68,13 +86,22 @@ public sealed partial class PhysicsWorld
         overlapsNow[key] = t.id < o.id ? (t, o) : (o, t);
     }
 
-    private static bool Overlap(RigidBodyShape a, RigidBodyShape b)
+    private bool Overlap(RigidBodyShape a, RigidBodyShape b)
     {
         var ra = a.RigidBody!;
         var rb = b.RigidBody!;
         JQuaternion oa = ra.Data.Orientation, ob = rb.Data.Orientation;
         JVector pa = ra.Data.Position, pb = rb.Data.Position;
-        return NarrowPhase.Overlap(a, b, oa, ob, pa, pb);
+        var key = (a.ShapeId, b.ShapeId);
+        if (overlapMemo.TryGetValue(key, out var m) && m.epoch == shapeEpoch
+            && m.pa == pa && m.pb == pb && m.oa == oa && m.ob == ob)
+        {
+            overlapMemoNow[key] = m;
+            return m.overlap;
+        }
+        bool overlap = NarrowPhase.Overlap(a, b, oa, ob, pa, pb);
+        overlapMemoNow[key] = new OverlapMemo { pa = pa, pb = pb, oa = oa, ob = ob, epoch = shapeEpoch, overlap = overlap };
+        return overlap;
     }
 
     /// <summary>A collider leaving the world ends its overlaps now, so coming back reports them afresh.</summary>

@@ -54,7 +54,12 @@ public sealed partial class PhysicsWorld : IDisposable
         host.Own(this);
     }
 
-    private World NewSolverWorld() => new() { Gravity = JVector.Zero, SolveMode = SolveMode.Deterministic, BroadPhaseFilter = pairFilter };
+    private World NewSolverWorld()
+    {
+        var w = new World { Gravity = JVector.Zero, SolveMode = SolveMode.Deterministic, BroadPhaseFilter = pairFilter };
+        SolverReserve.Prepare(w);
+        return w;
+    }
 
     /// <summary>
     /// Starts the solver afresh when nothing is left in the world (between two scenes): the solver's
@@ -72,6 +77,8 @@ public sealed partial class PhysicsWorld : IDisposable
         shapesById.Clear();
         overlaps.Clear();
         overlapsNow.Clear();
+        overlapMemo.Clear();
+        overlapMemoNow.Clear();
         shapePairs.Clear();
         ownerPairs.Clear();
         begun.Clear();

@@ -11,7 +11,7 @@ public sealed class Material
     public const string ColorProperty = "_Color";
     public const string EmissionColorProperty = "_EmissionColor";
 
-    private readonly List<string> keywords = new();
+    private readonly List<string> keywords = new(2);
 
     public Material(string name = "Material") { this.name = name; }
 
@@ -22,6 +22,20 @@ public sealed class Material
         color = source.color;
         emissionColor = source.emissionColor;
         renderQueue = source.renderQueue;
+        keywords.AddRange(source.keywords);
+        emissionEnabled = source.emissionEnabled;
+    }
+
+    /// <summary>Makes this material look like <paramref name="source"/> (its name too), reusing its own storage.</summary>
+    public void CopyFrom(Material source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (ReferenceEquals(source, this)) return;
+        name = source.name;
+        color = source.color;
+        emissionColor = source.emissionColor;
+        renderQueue = source.renderQueue;
+        keywords.Clear();
         keywords.AddRange(source.keywords);
         emissionEnabled = source.emissionEnabled;
     }

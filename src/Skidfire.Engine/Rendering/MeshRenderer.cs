@@ -83,7 +83,46 @@ public sealed class MeshRenderer : RenderComponent
     }
 
     /// <summary>World-space box around the mesh, or an empty box at the entity when there is no mesh.</summary>
-    public Bounds bounds => mesh is null ? new Bounds(transform.position, default) : mesh.bounds.Transformed(transform.localToWorldMatrix);
+    public Bounds bounds
+    {
+        get
+        {
+            var t = transform;
+            var m = mesh;
+            if (m is null) return new Bounds(t.position, default);
+            var toWorld = t.localToWorldMatrix;
+            // Walls and props never move: the camera's fade asks every one of them every frame.
+            if (t.poseStamp == boundsStamp && ReferenceEquals(m, boundsMesh) && m.bounds == boundsLocal) return boundsWorld;
+            boundsMesh = m;
+            boundsLocal = m.bounds;
+            boundsStamp = t.poseStamp;
+            boundsWorld = m.bounds.Transformed(toWorld);
+            return boundsWorld;
+        }
+    }
+
+    private Mesh? boundsMesh;
+    private Bounds boundsLocal, boundsWorld;
+    private int boundsStamp = -1;
+
+    /// <summary>
+    /// Gives the renderer its own copies of its materials as reading <see cref="material"/> does, taking
+    /// them from <paramref name="spares"/> (made earlier) while any are left, so the copy made in the
+    /// middle of a match (a wall that first fades) allocates nothing.
+    /// </summary>
+    public void MakeOwnCopies(Stack<Material> spares)
+    {
+        if (ownsCopies) return;
+        for (int i = 0; i < shared.Length; i++)
+        {
+            var m = shared[i];
+            if (m is null) continue;
+            if (!spares.TryPop(out var copy)) { copy = m.Clone(); copy.name = m.name + " (Instance)"; }
+            else copy.CopyFrom(m);
+            shared[i] = copy;
+        }
+        ownsCopies = true;
+    }
 
     private void MakeCopies()
     {

@@ -8,7 +8,10 @@ public abstract class RenderComponent : Component
 {
     internal int registrySlot = -1;
 
-    internal RenderWorld world => RenderWorld.Of(entity.host);
+    private RenderWorld? worldField;
+
+    // An entity never changes host, and a camera asks for the screen size at every projection.
+    internal RenderWorld world => worldField ??= RenderWorld.Of(entity.host);
 
     protected override void OnEnable() => world.Register(this);
     protected override void OnDisable() => world.Unregister(this);

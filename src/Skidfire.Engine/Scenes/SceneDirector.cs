@@ -6,7 +6,7 @@ namespace Skidfire.Engine;
 /// One host's scenes: the registry of scene builders, the active scene, the scene of entities kept
 /// across loads, and the queue of background loads.
 /// </summary>
-internal sealed class SceneDirector
+internal sealed partial class SceneDirector
 {
     private readonly GameHost host;
     private readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
@@ -254,13 +254,28 @@ internal sealed class SceneDirector
 
     public List<T> FindAll<T>(bool includeInactive) where T : class
     {
-        var v = new AllOfType<T> { into = new List<T>() };
+        var list = new List<T>();
+        CollectAll(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the components of that type, in the order of <see cref="FindAll"/>.</summary>
+    public void CollectAll<T>(List<T> into, bool includeInactive) where T : class
+    {
+        into.Clear();
+        var v = new AllOfType<T> { into = into };
         Walk(ref v, includeInactive);
-        return v.into;
     }
 
     public Entity? FindWithTag(string tag, bool includeInactive)
     {
+        if (IsIndexed(tag))
+        {
+            CollectIndexed(tag, tagScratch, includeInactive);
+            var first = tagScratch.Count > 0 ? tagScratch[0] : null;
+            tagScratch.Clear();
+            return first;
+        }
         var v = new ByTag { tag = tag, firstOnly = true };
         Walk(ref v, includeInactive);
         return v.found;
@@ -281,6 +296,7 @@ internal sealed class SceneDirector
     public void CollectWithTag(string tag, List<Entity> into, bool includeInactive)
     {
         into.Clear();
+        if (IsIndexed(tag)) { CollectIndexed(tag, into, includeInactive); return; }
         var v = new ByTag { tag = tag, into = into };
         Walk(ref v, includeInactive);
     }

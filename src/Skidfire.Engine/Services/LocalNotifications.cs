@@ -8,10 +8,14 @@ namespace Skidfire.Engine.Services;
 /// fire time in local time, cancelling, and a permission request answered after a few frames as
 /// configured. Due notifications move to <see cref="displayed"/> while permission is allowed.
 /// The schedule is kept in "notifications.json" in the data folder, so it survives a restart; a
-/// damaged file is set aside and the schedule starts empty.
+/// damaged file is set aside and the schedule starts empty. A save that fails is tried again at the
+/// next change, every <see cref="RetrySeconds"/> while nothing changes, and at exit.
 /// </summary>
-public sealed class LocalNotifications
+public sealed class LocalNotifications : IDisposable
 {
+    /// <summary>How long a failed save waits before it is tried again when nothing else changes.</summary>
+    public const double RetrySeconds = 2;
+
     private readonly GameHost host;
     private readonly Dictionary<string, NotificationChannel> channelsById = new(StringComparer.Ordinal);
     private readonly List<NotificationChannel> channelList = new();
@@ -19,6 +23,8 @@ public sealed class LocalNotifications
     private readonly List<ScheduledNotification> displayedList = new();
     private int nextId = 1;
     private bool dirty;
+    private bool changed;        // something changed since the last save was tried
+    private double retryAt;
     private bool saveBlocked;
     private readonly SaveFailures failures;
 
@@ -27,8 +33,13 @@ public sealed class LocalNotifications
         this.host = host;
         failures = new SaveFailures(() => host.Logger.Now);
         FilePath = Path.Combine(host.DataFolder, NotificationScheduleFile.FileName);
+        // Held first, so that the folder is still held when the exit save runs (the host lets go of
+        // what it owns in reverse order). A folder that cannot be held shows in the first save's report.
+        try { host.HoldDataFolder(); }
+        catch (DataFolderException) { }
         Load();
         host.AddSystem(HostPhase.Presentation, DeliverDue);
+        host.Own(this);
     }
 
     /// <summary>Where the schedule is kept between runs.</summary>
@@ -72,7 +83,7 @@ public sealed class LocalNotifications
         }
         var entry = new ScheduledNotification(nextId++, channelId, notification);
         scheduledList.Add(entry);
-        dirty = true;
+        MarkChanged();
         Log.Info("Scheduled notification {0} \"{1}\" on {2} for {3}", entry.id, notification.title, channelId,
             notification.fireTime.ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture));
         return entry.id;
@@ -82,7 +93,7 @@ public sealed class LocalNotifications
     {
         if (scheduledList.Count == 0) return;
         scheduledList.Clear();
-        dirty = true;
+        MarkChanged();
         Log.Info("Cancelled every scheduled notification");
     }
 
@@ -114,29 +125,42 @@ public sealed class LocalNotifications
                 if (n.notification.fireTime > now) continue;
                 scheduledList.RemoveAt(i--);
                 displayedList.Add(n);
-                dirty = true;
+                MarkChanged();
             }
         }
-        // One write per frame however many changes it made.
-        if (dirty) Save();
+        // One write per frame however many changes it made; a failed one is not tried every frame
+        // (each try costs a file and an exception), only at the next change or once its wait is over.
+        if (dirty && (changed || host.Logger.Now >= retryAt)) Save(atExit: false);
     }
 
-    // A failed save keeps the schedule marked unsaved, so the next frame's delivery pass tries
-    // again; the failures are reported at most once every few seconds.
-    private void Save()
+    private void MarkChanged() => dirty = changed = true;
+
+    /// <summary>At exit, a schedule whose last save failed is tried once more.</summary>
+    public void Dispose()
     {
+        if (dirty) Save(atExit: true);
+    }
+
+    // A failed save keeps the schedule marked unsaved; the failures are reported at most once every
+    // few seconds.
+    private void Save(bool atExit)
+    {
+        changed = false;
         if (saveBlocked) return;
         try
         {
-            host.HoldDataFolder();
+            // At exit the host is shutting down and still holds the folder (its lock goes last).
+            if (!atExit) host.HoldDataFolder();
             if (!host.StillHoldsDataFolder()) throw new IOException($"the data folder {host.DataFolder} was deleted or taken over while the game ran");
             AtomicFile.Write(FilePath, NotificationScheduleFile.Serialize(nextId, scheduledList));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or DataFolderException)
         {
             dirty = true;
-            if (failures.Failed(out int since))
-                Log.Error("Could not save the notification schedule to {0}: {1}; will try again{2}", FilePath, ex.Message, SaveFailures.Since(since));
+            retryAt = host.Logger.Now + RetrySeconds;
+            bool report = failures.Failed(out int since);
+            if (atExit) Log.Error("Could not save the notification schedule to {0} at exit: {1}; its last changes are lost{2}", FilePath, SaveFailures.Reason(ex), SaveFailures.Since(since));
+            else if (report) Log.Error("Could not save the notification schedule to {0}: {1}; will try again{2}", FilePath, SaveFailures.Reason(ex), SaveFailures.Since(since));
             return;
         }
         dirty = false;

@@ -136,8 +136,8 @@ public sealed class KeyValueStore : IDisposable
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             bool report = failures.Failed(out int since);
-            if (atExit) logger.Write(LogLevel.Error, $"Could not save the settings to {FilePath} at exit: {ex.Message}; the last changes are lost{SaveFailures.Since(since)}");
-            else if (report) logger.Write(LogLevel.Error, $"Could not save the settings to {FilePath}: {ex.Message}; will try again at the next change{SaveFailures.Since(since)}");
+            if (atExit) logger.Write(LogLevel.Error, $"Could not save the settings to {FilePath} at exit: {SaveFailures.Reason(ex)}; the last changes are lost{SaveFailures.Since(since)}");
+            else if (report) logger.Write(LogLevel.Error, $"Could not save the settings to {FilePath}: {SaveFailures.Reason(ex)}; will try again at the next change{SaveFailures.Since(since)}");
             return false;
         }
         dirty = false;

@@ -45,5 +45,8 @@ public sealed class SaveFailures
         return recovered;
     }
 
+    /// <summary>Why a save failed, to go mid-sentence: the system's text without its closing full stop.</summary>
+    public static string Reason(Exception ex) => ex.Message.TrimEnd().TrimEnd('.');
+
     public static string Since(int count) => count == 0 ? "" : $" ({count} more failed {(count == 1 ? "save" : "saves")} since the last report)";
 }

@@ -14,29 +14,44 @@ internal sealed class InvokeScheduler
     }
 
     private readonly Hosting.GameHost host;
-    private readonly List<Entry> entries = new();
-    private readonly List<Entry> added = new();
+    private readonly List<Entry> entries = new(32);
+    private readonly List<Entry> added = new(32);
     // A box sends itself the same call every time it is taken: the call and its entry are made once.
     private readonly Stack<Entry> spare = new();
-    private readonly Dictionary<(Component, string), Action> calls = new();
+    private readonly Dictionary<(Component, string), Action> calls = new(64);
     private bool running;
     private Scene? sceneSeen;
 
-    public InvokeScheduler(Hosting.GameHost host) { this.host = host; }
+    public InvokeScheduler(Hosting.GameHost host)
+    {
+        this.host = host;
+        for (int i = 0; i < 16; i++) spare.Push(new Entry());
+    }
+
+    /// <summary>Looks the method up now, so its first delayed call in a match finds it ready.</summary>
+    public void Prepare(Component target, string methodName)
+    {
+        if (target.IsAlive()) CallFor(target, methodName);
+    }
+
+    private Action? CallFor(Component target, string methodName)
+    {
+        if (calls.TryGetValue((target, methodName), out var call)) return call;
+        call = MethodCache.CreateAction(target, methodName);
+        if (call is null)
+        {
+            Log.Error("Trying to Invoke method: {0}.{1} couldn't be called.", target.GetType().Name, methodName);
+            return null;
+        }
+        calls[(target, methodName)] = call;
+        return call;
+    }
 
     public void Schedule(Component target, string methodName, float delay, float repeatRate)
     {
         if (!target.IsAlive()) return;
-        if (!calls.TryGetValue((target, methodName), out var call))
-        {
-            call = MethodCache.CreateAction(target, methodName);
-            if (call is null)
-            {
-                Log.Error("Trying to Invoke method: {0}.{1} couldn't be called.", target.GetType().Name, methodName);
-                return;
-            }
-            calls[(target, methodName)] = call;
-        }
+        var call = CallFor(target, methodName);
+        if (call is null) return;
         var e = spare.Count > 0 ? spare.Pop() : new Entry();
         e.target = target;
         e.name = methodName;

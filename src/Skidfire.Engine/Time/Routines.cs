@@ -53,15 +53,23 @@ internal sealed class RoutineRunner
     private readonly Hosting.GameHost host;
     private List<Routine> frameWaiting = new(256), frameSpare = new(256);
     private List<Routine> fixedWaiting = new(64), fixedSpare = new(64);
-    private const int Prefill = 96;
+    private const int Prefill = 192;
     private readonly Stack<Routine> pool = new(Prefill);
+    // Each component that runs routines keeps a list of them; a match's arena has a few hundred such
+    // components, made fresh with every match, so the lists come from here and go back when their
+    // component is destroyed.
+    private const int ListPrefill = 256;
+    private readonly Stack<List<Routine>> ownerLists = new(ListPrefill);
+    // A match runs a few dozen step routines at once at most (timers on every car).
+    private readonly RoutinePool<StepRoutine> steps = new(64);
 
     public RoutineRunner(Hosting.GameHost host)
     {
         this.host = host;
-        // A match runs a few dozen routines at once (the computer drivers' chases pile up): made now,
-        // they are not made in the middle of one.
+        // A match runs a few dozen routines at once, and over a hundred when the computer drivers'
+        // chases pile up: made now, they are not made in the middle of one.
         for (int i = 0; i < Prefill; i++) pool.Push(new Routine());
+        for (int i = 0; i < ListPrefill; i++) ownerLists.Push(new List<Routine>(4));
     }
 
     public int RunningCount { get; private set; }
@@ -83,11 +91,19 @@ internal sealed class RoutineRunner
         r.name = name ?? MethodCache.RoutineNameCached(body);
         r.stack.Clear();
         r.stack.Add(body);
-        (owner.routines ??= new List<Routine>(4)).Add(r);
+        (owner.routines ??= ownerLists.Count > 0 ? ownerLists.Pop() : new List<Routine>(4)).Add(r);
         RunningCount++;
         var handle = new RoutineHandle(r);
         Advance(r);
         return handle;
+    }
+
+    /// <summary>Starts <paramref name="body"/> as a step routine from the host's pool.</summary>
+    public RoutineHandle Start(Component owner, Func<StepRoutine, bool> body, string name)
+    {
+        var run = steps.Take();
+        run.body = body;
+        return Start(owner, run, name);
     }
 
     public void Stop(RoutineHandle handle)
@@ -109,6 +125,22 @@ internal sealed class RoutineRunner
         if (list is null) return;
         for (int i = list.Count - 1; i >= 0; i--)
             if (i < list.Count) Kill(list[i]);
+    }
+
+    /// <summary>Gives the component room for this many routines running at once, made now rather than as they pile up.</summary>
+    public void Reserve(Component owner, int count)
+    {
+        var list = owner.routines ??= ownerLists.Count > 0 ? ownerLists.Pop() : new List<Routine>(4);
+        if (list.Capacity < count) list.Capacity = count;
+    }
+
+    /// <summary>Takes back the routine list of a destroyed component (it can start no more routines).</summary>
+    public void Release(Component owner)
+    {
+        var list = owner.routines;
+        if (list is null || list.Count > 0) return;
+        owner.routines = null;
+        ownerLists.Push(list);
     }
 
     private void Kill(Routine r)

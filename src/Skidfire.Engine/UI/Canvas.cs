@@ -39,7 +39,7 @@ public sealed class Canvas : Component
     /// <summary>The host's UI system this canvas belongs to.</summary>
     public UiSystem ui => system ??= UiSystem.For(entity.host);
 
-    public bool isRootCanvas => transform.parent?.entity.GetComponent<RectTransform>() is null;
+    public bool isRootCanvas => transform.parent?.entity.rectTransform is null;
 
     public bool isScreenSpace => renderMode == CanvasRenderMode.ScreenSpaceOverlay;
 

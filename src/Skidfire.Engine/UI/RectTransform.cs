@@ -34,7 +34,17 @@ public sealed class RectTransform : Component
     public Vector2 anchoredPosition
     {
         get { Sync(); return anchoredField; }
-        set => Set(ref anchoredField, value, nameof(anchoredPosition));
+        set
+        {
+            if (!Valid(value, nameof(anchoredPosition))) return;
+            Sync();
+            // The HUD places its markers every frame, mostly where they already are.
+            if (anchoredField == value) return;
+            anchoredField = value;
+            if (IsCanvasRoot(out var canvas)) { canvas!.Place(); return; }
+            // The sync has just measured the anchor point against the parent: a move keeps it.
+            Write(syncedRef, transform.localPosition.Z);
+        }
     }
 
     public Vector2 sizeDelta { get => sizeDeltaField; set => Set(ref sizeDeltaField, value, nameof(sizeDelta)); }
@@ -81,7 +91,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The parent's rectangle, or null when the parent is no UI element.</summary>
-    public RectTransform? parentRect => transform.parent?.entity.GetComponent<RectTransform>();
+    public RectTransform? parentRect => transform.parent?.entity.rectTransform;
 
     /// <summary>The top-most canvas above (or on) this element, if any.</summary>
     public Canvas? rootCanvas

@@ -27,6 +27,12 @@ public sealed class RichText
     /// <summary>Link ids in the order they open; <see cref="TextRun.link"/> indexes this list.</summary>
     public IReadOnlyList<string> links => linkList;
 
+    /// <summary>Room for this many styled runs, so a label's first text makes nothing (a HUD label filled mid-match).</summary>
+    public void Reserve(int runs)
+    {
+        if (runList.Capacity < runs) runList.Capacity = runs;
+    }
+
     public static RichText Parse(string? source, bool markup = true)
     {
         var r = new RichText();

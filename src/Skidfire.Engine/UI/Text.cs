@@ -25,6 +25,16 @@ public sealed class Text : Graphic
     private ITextMeasurer? laidMeasurer;
     private int laidMeasurerVersion;
 
+    /// <summary>
+    /// Makes room now for a text of up to <paramref name="runs"/> styled runs on <paramref name="lines"/>
+    /// lines, for a label that gets its first text in the middle of a match.
+    /// </summary>
+    public void Reserve(int runs, int lines)
+    {
+        rich.Reserve(runs);
+        layoutCache.Reserve(lines, runs * lines);
+    }
+
     public string text
     {
         get => textField;

@@ -13,6 +13,13 @@ public sealed class TextLayout
     private readonly List<TextSegment> segmentList = new();
     private float[] advances = new float[64];
 
+    /// <summary>Room for this many lines and styled segments, so the first layout makes nothing.</summary>
+    public void Reserve(int lines, int segments)
+    {
+        if (lineList.Capacity < lines) lineList.Capacity = lines;
+        if (segmentList.Capacity < segments) segmentList.Capacity = segments;
+    }
+
     public IReadOnlyList<TextLine> lines => lineList;
     public IReadOnlyList<TextSegment> segments => segmentList;
     public float fontSize { get; private set; }

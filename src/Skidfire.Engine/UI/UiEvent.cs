@@ -7,8 +7,9 @@ namespace Skidfire.Engine.UI;
 public sealed class UiEvent
 {
     private readonly List<Action> listeners = new();
+    // What a call goes through: remade when the listeners change (a screen being built), so a click
+    // makes nothing, and a listener added or removed during a call takes effect from the next one.
     private Action[] snapshot = Array.Empty<Action>();
-    private bool snapshotStale;
 
     public int listenerCount => listeners.Count;
 
@@ -16,27 +17,22 @@ public sealed class UiEvent
     {
         ArgumentNullException.ThrowIfNull(listener);
         listeners.Add(listener);
-        snapshotStale = true;
+        snapshot = listeners.ToArray();
     }
 
     public void RemoveListener(Action listener)
     {
-        if (listeners.Remove(listener)) snapshotStale = true;
+        if (listeners.Remove(listener)) snapshot = listeners.ToArray();
     }
 
     public void RemoveAllListeners()
     {
         listeners.Clear();
-        snapshotStale = true;
+        snapshot = Array.Empty<Action>();
     }
 
     public void Invoke()
     {
-        if (snapshotStale)
-        {
-            snapshot = listeners.ToArray();
-            snapshotStale = false;
-        }
         var calling = snapshot;
         for (int i = 0; i < calling.Length; i++)
         {

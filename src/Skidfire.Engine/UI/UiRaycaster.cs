@@ -42,7 +42,7 @@ public sealed class UiRaycaster
         }
         if (visibleOnly && alpha <= 0.01f) return null;
         // Walk down syncing as we go, so every element is tested against its current layout.
-        var rt = e.GetComponent<RectTransform>();
+        var rt = e.rectTransform;
         Rect own = rt is null ? default : rt.SyncWith(parent, parentRect);
         for (int i = t.childCount - 1; i >= 0; i--)
         {

@@ -164,7 +164,7 @@ public sealed class UiSystem
         // A hidden element is laid out when it is read (reads sync their ancestors) or at the first
         // pass after it is shown, so hidden subtrees (pooled markers, closed panels) cost nothing here.
         if (!t.entity.activeInHierarchy) return;
-        var rt = t.entity.GetComponent<RectTransform>();
+        var rt = t.entity.rectTransform;
         var own = rt is null ? default : rt.SyncWith(parent, parentRect);
         for (int i = 0; i < t.childCount; i++) SyncTree(t.GetChild(i), rt, own);
     }

@@ -41,9 +41,9 @@ public sealed class Autopilot : IInputSource
 
     private enum Hand { Off, Steering, TapLift, TapDown, TapUp, StartUp }
 
-    private readonly List<Entity> found = new();
-    private readonly List<Transform> rivals = new();
-    private readonly List<Transform> boxes = new();
+    private readonly List<Entity> found = new(32);
+    private readonly List<Transform> rivals = new(16);
+    private readonly List<Transform> boxes = new(16);
     private Hand hand = Hand.Off;
     private Entity? car;
     private Vector2 startPoint;

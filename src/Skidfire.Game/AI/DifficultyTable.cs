@@ -26,24 +26,28 @@ public static class DifficultyTable
     /// <param name="playerWeight">How much farther the player's car seems than it is (1: as it is).</param>
     /// <param name="dodgeChance">Chance that the driver swerves from a homing missile coming at it or a mine in its path (0: it never looks).</param>
     /// <param name="dodgeReaction">How long after it sees such a threat the swerve starts.</param>
+    /// <param name="boxTurnCost">
+    /// How much farther a box seems, in units per radian it lies off the nose, when the unarmed car
+    /// picks one: a box behind costs a long turn to reach. 0 picks the nearest, as the crow flies.
+    /// </param>
     public readonly record struct Row(float reactionSeconds, float steeringNoise, float aimScale, float jitterScale,
         float fireSeconds, float mineDelayScale, int aggressionShift, float boxKeenness, float crowdWeight,
-        float playerWeight, float dodgeChance, float dodgeReaction);
+        float playerWeight, float dodgeChance, float dodgeReaction, float boxTurnCost);
 
     private static readonly Row[] Rows =
     [
         new(reactionSeconds: 0.45f, steeringNoise: 0.3f, aimScale: 1.8f, jitterScale: 1.6f, fireSeconds: 0.6f,
             mineDelayScale: 1.5f, aggressionShift: -1, boxKeenness: 0.7f, crowdWeight: 0.5f, playerWeight: 1.5f,
-            dodgeChance: 0f, dodgeReaction: 0f),
+            dodgeChance: 0f, dodgeReaction: 0f, boxTurnCost: 0f),
         new(reactionSeconds: 0f, steeringNoise: 0f, aimScale: 1f, jitterScale: 1f, fireSeconds: 0f,
             mineDelayScale: 1f, aggressionShift: 0, boxKeenness: 1f, crowdWeight: 0f, playerWeight: 1f,
-            dodgeChance: 0f, dodgeReaction: 0f),
+            dodgeChance: 0f, dodgeReaction: 0f, boxTurnCost: 0f),
         new(reactionSeconds: 0f, steeringNoise: 0f, aimScale: 0.8f, jitterScale: 0.4f, fireSeconds: 0f,
             mineDelayScale: 0.8f, aggressionShift: 1, boxKeenness: 1.1f, crowdWeight: 0f, playerWeight: 1f,
-            dodgeChance: 0.4f, dodgeReaction: 0.35f),
+            dodgeChance: 0.4f, dodgeReaction: 0.35f, boxTurnCost: 8f),
         new(reactionSeconds: 0f, steeringNoise: 0f, aimScale: 0.6f, jitterScale: 0.3f, fireSeconds: 0f,
             mineDelayScale: 0.6f, aggressionShift: 1, boxKeenness: 1.2f, crowdWeight: 0f, playerWeight: 1f,
-            dodgeChance: 0.75f, dodgeReaction: 0.15f),
+            dodgeChance: 0.75f, dodgeReaction: 0.15f, boxTurnCost: 8f),
     ];
 
     /// <summary>The row of <paramref name="level"/>; a value outside the four plays at Normal.</summary>

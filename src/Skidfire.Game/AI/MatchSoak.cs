@@ -210,16 +210,33 @@ public sealed class MatchSoak
         slowFor.Clear();
     }
 
-    private static (int entities, int beside, long memory) MeasureAfterReload()
+    private (int entities, int beside, long memory) MeasureAfterReload()
     {
         int entities = SceneManager.entityCount;
         int beside = entities - EntitiesInCars();
-        // A full collection with the finalizers run and what they freed collected too, so that the
-        // figure is what is alive, not what the collector has not got round to.
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        return (entities, beside, GC.GetTotalMemory(forceFullCollection: true));
+        // Lines still queued for the log's writer thread are alive until written, and how many wait
+        // depends on how busy the machine is: they are written first, so they are not in the figure.
+        host.Logger.Flush(TimeSpan.FromSeconds(5));
+        return (entities, beside, LiveManagedBytes());
+    }
+
+    /// <summary>
+    /// Managed memory in use: full blocking, compacting collections with the finalizers run after
+    /// each, until two readings agree (five at most), so the figure is what is alive and not what a
+    /// collection has yet to settle.
+    /// </summary>
+    public static long LiveManagedBytes()
+    {
+        long last = -1;
+        for (int i = 0; i < 5; i++)
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+            GC.WaitForPendingFinalizers();
+            long now = GC.GetTotalMemory(forceFullCollection: false);
+            if (now == last) break;
+            last = now;
+        }
+        return last;
     }
 
     // The three computer models are drawn at random and differ in parts, so the count beside the

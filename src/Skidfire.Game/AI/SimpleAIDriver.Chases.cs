@@ -11,9 +11,9 @@ namespace Skidfire.Game.AI;
 public partial class SimpleAIDriver
 {
     // Chases of one pursuit pile up (one per re-aim while the target holds), so the pools start deep.
-    private readonly RoutinePool<ChaseRun> chaseRuns = new(24);
-    private readonly RoutinePool<ApproachRun> approachRuns = new(24);
-    private readonly RoutinePool<BoxRun> boxRuns = new(8);
+    private readonly RoutinePool<ChaseRun> chaseRuns = new(48);
+    private readonly RoutinePool<ApproachRun> approachRuns = new(48);
+    private readonly RoutinePool<BoxRun> boxRuns = new(24);
 
     private ChaseRun NewChase()
     {

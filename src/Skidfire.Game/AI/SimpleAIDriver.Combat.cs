@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Game.Weapons;
@@ -23,6 +22,16 @@ public partial class SimpleAIDriver
     private readonly WaitForSeconds hesitateLong = new(1f);
     private readonly WaitForSeconds hesitateShort = new(0.5f);
     private readonly WaitForSeconds mineDelay = new(3f);
+    private readonly Func<StepRoutine, bool> pursueSteps, findAndLockSteps, aimAndFireSteps, mineDelaySteps;
+    private Pursuit startingPursuit;
+
+    public SimpleAIDriver()
+    {
+        pursueSteps = Pursue;
+        findAndLockSteps = FindAndLock;
+        aimAndFireSteps = AimAndFireHomingMissile;
+        mineDelaySteps = DeployMineAfterDelay;
+    }
 
     /// <summary>The fixed range of the pursuit loop in progress (cannon 20, missile 27).</summary>
     public float shootRange;
@@ -64,7 +73,7 @@ public partial class SimpleAIDriver
 
     public void ActivateHomingMissileBehaviour()
     {
-        if (!findAndLockRoutine.IsRunning) findAndLockRoutine = StartRoutine(nameof(FindAndLock), FindAndLock());
+        if (!findAndLockRoutine.IsRunning) findAndLockRoutine = StartSteps(nameof(FindAndLock), findAndLockSteps);
     }
 
     public void ActivateSpikesBehaviour() => StartPursuit(Pursuit.Bump);
@@ -72,7 +81,7 @@ public partial class SimpleAIDriver
     public void ActivateMineBehaviour()
     {
         StartPursuit(Pursuit.Mine);
-        StartRoutine(nameof(DeployMineAfterDelay), DeployMineAfterDelay());
+        StartSteps(nameof(DeployMineAfterDelay), mineDelaySteps);
     }
 
     public void ActivateMiniGunBehaviour()
@@ -143,21 +152,27 @@ public partial class SimpleAIDriver
 
     private void StartPursuit(Pursuit p)
     {
-        if (!findAndLockRoutine.IsRunning) findAndLockRoutine = StartRoutine(PursuitName(p), Pursue(p));
+        if (findAndLockRoutine.IsRunning) return;
+        startingPursuit = p;
+        findAndLockRoutine = StartSteps(PursuitName(p), pursueSteps);
     }
 
-    private IEnumerator Pursue(Pursuit p)
+    // run.count: the pursuit's kind, taken from startingPursuit when it begins.
+    private bool Pursue(StepRoutine run)
     {
-        currentState = AIState.UsingWeapon;
-        if (p == Pursuit.Cannon) shootRange = CannonShootRange;
-        else if (p == Pursuit.Missile) shootRange = MissileShootRange;
-        while (true)
+        if (run.stage == 0)
         {
-            currentTarget = FindNearestEnemy();
-            if (currentTarget is not null)
-                StartRoutine(ChaseName(p), p is Pursuit.Cannon or Pursuit.Missile ? NewApproach(p == Pursuit.Cannon, shootRange) : NewChase());
-            yield return pursuitWait;
+            run.count = (int)startingPursuit;
+            currentState = AIState.UsingWeapon;
+            if (startingPursuit == Pursuit.Cannon) shootRange = CannonShootRange;
+            else if (startingPursuit == Pursuit.Missile) shootRange = MissileShootRange;
         }
+        var p = (Pursuit)run.count;
+        currentTarget = FindNearestEnemy();
+        if (currentTarget is not null)
+            StartRoutine(ChaseName(p), p is Pursuit.Cannon or Pursuit.Missile ? NewApproach(p == Pursuit.Cannon, shootRange) : NewChase());
+        run.Wait(pursuitWait);
+        return true;
     }
 
     // ---- chase routines (the loops themselves are in SimpleAIDriver.Chases) ----
@@ -210,13 +225,11 @@ public partial class SimpleAIDriver
 
     // ---- homing missiles ----
 
-    private IEnumerator FindAndLock()
+    private bool FindAndLock(StepRoutine run)
     {
-        while (true)
-        {
-            FindAndCheckTarget();
-            yield return pursuitWait;
-        }
+        FindAndCheckTarget();
+        run.Wait(pursuitWait);
+        return true;
     }
 
     private void FindAndCheckTarget()
@@ -226,48 +239,55 @@ public partial class SimpleAIDriver
         if (!IsValidTarget(t)) return;
         currentTarget = t;
         isAiming = true;
-        StartRoutine(nameof(AimAndFireHomingMissile), AimAndFireHomingMissile());
+        StartSteps(nameof(AimAndFireHomingMissile), aimAndFireSteps);
     }
 
     /// <summary>A target worth a homing missile: there, and still a car in play.</summary>
     public static bool IsValidTarget(Transform? target)
         => target.IsAlive() && GameTags.IsLiveCar(target.entity);
 
-    private IEnumerator AimAndFireHomingMissile()
+    // run.value: when the aim came within the tolerance (NaN: not aimed); run.count 1: a hesitation
+    // just ended, and the loop waits one more frame before it looks again.
+    private bool AimAndFireHomingMissile(StepRoutine run)
     {
-        float aimedSince = float.NaN;
-        while (isAiming && currentTarget.IsAlive())
+        if (run.stage == 0) run.value = float.NaN;
+        if (run.count == 1)
+        {
+            run.count = 0;
+            return true;
+        }
+        if (!isAiming || !currentTarget.IsAlive()) return false;
+        if (!IsValidTarget(currentTarget))
+        {
+            FindAndCheckTarget();
+            return false;
+        }
+        if (TargetAngle(currentTarget) > AimTolerance)
+        {
+            run.value = float.NaN;
+            Chase(HomingMultiplier, ChaseJitter());
+        }
+        else
         {
             if (!IsValidTarget(currentTarget))
             {
                 FindAndCheckTarget();
-                yield break;
+                return false;
             }
-            if (TargetAngle(currentTarget) > AimTolerance)
+            if (float.IsNaN(run.value)) run.value = Time.time;
+            if (AimHeld(run.value))
             {
-                aimedSince = float.NaN;
-                Chase(HomingMultiplier, ChaseJitter());
-            }
-            else
-            {
-                if (!IsValidTarget(currentTarget))
+                if (Hesitates())
                 {
-                    FindAndCheckTarget();
-                    yield break;
+                    run.count = 1;
+                    run.Wait(Aggression.hesitateSeconds >= 1f ? hesitateLong : hesitateShort);
+                    return true;
                 }
-                if (float.IsNaN(aimedSince)) aimedSince = Time.time;
-                if (AimHeld(aimedSince))
-                {
-                    if (Hesitates()) yield return Aggression.hesitateSeconds >= 1f ? hesitateLong : hesitateShort;
-                    else
-                    {
-                        FireHomingMissile();
-                        isAiming = false;
-                    }
-                }
+                FireHomingMissile();
+                isAiming = false;
             }
-            yield return null;
         }
+        return true;
     }
 
     private void FireHomingMissile()
@@ -280,11 +300,16 @@ public partial class SimpleAIDriver
 
     // ---- mines ----
 
-    private IEnumerator DeployMineAfterDelay()
+    private bool DeployMineAfterDelay(StepRoutine run)
     {
-        mineDelay.seconds = Random.Range(3f, 4f) * Skill.mineDelayScale;
-        yield return mineDelay;
+        if (run.stage == 0)
+        {
+            mineDelay.seconds = Random.Range(3f, 4f) * Skill.mineDelayScale;
+            run.Wait(mineDelay);
+            return true;
+        }
         DeployMine();
+        return false;
     }
 
     private void DeployMine()

@@ -120,6 +120,7 @@ public partial class SimpleAIDriver
             }
             return;
         }
+        throttleValue = CorneringThrottle();
         // Held is either slow, or going nowhere: a car shaking on a wreck or rocking on a wall's top
         // may show a burst of speed every few frames and still not leave the spot.
         float flat = cachedVelocity.X * cachedVelocity.X + cachedVelocity.Z * cachedVelocity.Z;

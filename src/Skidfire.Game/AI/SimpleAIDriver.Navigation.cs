@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Collections;
 using Skidfire.Engine;
 using Skidfire.Engine.Physics;
@@ -8,8 +9,8 @@ namespace Skidfire.Game.AI;
 public partial class SimpleAIDriver
 {
     // Filled by the tag searches; kept so a search allocates nothing.
-    private readonly List<Entity> tagged = new();
-    private readonly List<Entity> taggedPlayers = new();
+    private readonly List<Entity> tagged = new(16);
+    private readonly List<Entity> taggedPlayers = new(4);
 
     private const string BumpMysteryBoxName = "BumpMysteryBox";
 
@@ -51,11 +52,13 @@ public partial class SimpleAIDriver
         if (mysteryBoxes is not null)
         {
             var here = transform.position;
+            float turnCost = Skill.boxTurnCost;
             for (int i = 0; i < mysteryBoxes.Length; i++)
             {
                 var box = mysteryBoxes[i];
                 if (!IsOpenBox(box)) continue;
                 float sq = (box!.position - here).LengthSquared();
+                if (turnCost > 0f) sq = TurnWeighed(box.position - here, sq, turnCost);
                 if (sq < bestSq)
                 {
                     bestSq = sq;
@@ -71,6 +74,19 @@ public partial class SimpleAIDriver
         if (best == currentTarget) return;
         currentTarget = best;
         StartRoutine(BumpMysteryBoxName, NewBoxRun());
+    }
+
+    /// <summary>
+    /// The squared distance to a box at <paramref name="offset"/>, made longer by the turn it takes to
+    /// face it: <paramref name="turnCost"/> units for every radian it lies off the nose.
+    /// </summary>
+    private float TurnWeighed(Vector3 offset, float sq, float turnCost)
+    {
+        offset.Y = 0f;
+        if (offset.LengthSquared() < TinyLength) return sq;
+        float turn = Mathx.Angle(Flat(transform.forward), Direction(offset)) * (MathF.PI / 180f);
+        float d = MathF.Sqrt(sq) + turnCost * turn;
+        return d * d;
     }
 
     protected override void OnTriggerEnter(Collider other)

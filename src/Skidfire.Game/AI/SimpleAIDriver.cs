@@ -67,6 +67,8 @@ public partial class SimpleAIDriver : Component, IWeaponBehaviours
     {
         rb = entity.GetComponent<PhysicsBody>();
         PrecomputeRayDirections();
+        // A pursuit's chases pile up (one per re-aim while the target holds): dozens at once.
+        ReserveRoutines(96);
     }
 
     protected override void Start()

@@ -19,7 +19,7 @@ public class ParticleSystemManager : Component
         public EntityTemplate? effectTemplate;
         public int initialPoolSize = 10;
         public Transform? poolParent;
-        public readonly List<ParticleSystem> activeEffects = new();
+        public readonly List<ParticleSystem> activeEffects = new(16);
         public readonly Queue<ParticleSystem> availableEffects = new();
 
         /// <summary>Every copy this pool has made, handed out or idle.</summary>

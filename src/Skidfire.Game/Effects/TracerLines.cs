@@ -21,7 +21,19 @@ public sealed class TracerLines : Component
     private Transform[] streaks = Array.Empty<Transform>();
     private MeshRenderer[] looks = Array.Empty<MeshRenderer>();
 
-    protected override void Awake()
+    protected override void Awake() => Build();
+
+    /// <summary>
+    /// Makes the streaks. The turret they sit on is folded away until its first pickup, which would
+    /// put this off to the middle of a match: the car's builder calls it when the car is made.
+    /// </summary>
+    public void Build()
+    {
+        if (looks.Length == 0) Make();
+    }
+
+    // Apart from the check: what the renderers' set-up captures is made as its method begins.
+    private void Make()
     {
         var mesh = Mesh.Box(1f, 1f, 1f);
         var material = new Material("Tracer") { color = colour, emissionColor = colour };

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.Audio;
@@ -59,6 +58,13 @@ public class HealthManager : Component, ICarSpawnLinked
     private readonly WaitForSeconds oneSecond = new(1f);
     private readonly WaitForSeconds respawnWait = new(RespawnDelay);
     private readonly WaitForSeconds protectionWait = new(ProtectionTime);
+    private readonly Func<StepRoutine, bool> respawnSteps, protectionSteps;
+
+    public HealthManager()
+    {
+        respawnSteps = RespawnAfterDelay;
+        protectionSteps = Protection;
+    }
 
     /// <summary>The player's car counts down on the label it is handed; one built with its own keeps that.</summary>
     public void Link(CarSpawnLinks links)
@@ -136,7 +142,7 @@ public class HealthManager : Component, ICarSpawnLinked
         StopRoutine(nameof(Protection));
         if (InvisibilityParticleSystem.IsAlive()) InvisibilityParticleSystem.Stop();
         StopRoutine(nameof(RespawnAfterDelay));
-        StartRoutine(nameof(RespawnAfterDelay), RespawnAfterDelay());
+        StartSteps(nameof(RespawnAfterDelay), respawnSteps);
     }
 
     private void SetDeadTagAndLayer()
@@ -172,28 +178,37 @@ public class HealthManager : Component, ICarSpawnLinked
             if (tireRenderers[i].IsAlive()) tireRenderers[i].enabled = visible;
     }
 
-    private IEnumerator RespawnAfterDelay()
+    // The player sees "3", "2", "1" a second apart before coming back; a computer car just waits.
+    private bool RespawnAfterDelay(StepRoutine run)
     {
-        var board = ScoreBoard.Instance;
-        if (!Enemy && countdownText.IsAlive())
+        if (run.stage == 0) run.count = !Enemy && countdownText.IsAlive() ? 1 : 0;
+        if (run.count == 0)
         {
-            yield return oneSecond;
-            ShowCountdown("3");
-            yield return oneSecond;
-            ShowCountdown("2");
-            yield return oneSecond;
-            ShowCountdown("1");
-            yield return oneSecond;
-            if (countdownText.IsAlive()) countdownText.entity.SetActive(false);
+            if (run.stage == 0)
+            {
+                run.Wait(respawnWait);
+                return true;
+            }
             Respawn();
-            board = ScoreBoard.Instance;
-            if (board.IsAlive()) board.HideKilledBy();
-            yield break;
+            var board = ScoreBoard.Instance;
+            if (!Enemy && board.IsAlive()) board.HideKilledBy();
+            return false;
         }
-        yield return respawnWait;
-        Respawn();
-        board = ScoreBoard.Instance;
-        if (!Enemy && board.IsAlive()) board.HideKilledBy();
+        switch (run.stage)
+        {
+            case 0: break;
+            case 1: ShowCountdown("3"); break;
+            case 2: ShowCountdown("2"); break;
+            case 3: ShowCountdown("1"); break;
+            default:
+                if (countdownText.IsAlive()) countdownText.entity.SetActive(false);
+                Respawn();
+                var board = ScoreBoard.Instance;
+                if (board.IsAlive()) board.HideKilledBy();
+                return false;
+        }
+        run.Wait(oneSecond);
+        return true;
     }
 
     private void ShowCountdown(string value)
@@ -257,18 +272,22 @@ public class HealthManager : Component, ICarSpawnLinked
         if (health is not null) health.ResetHealth();
         else Log.Error("No " + (Enemy ? nameof(EnemyHealth) : nameof(PlayerHealth)) + " on " + entity.name + " to reset");
 
-        StartRoutine(nameof(Protection), Protection());
+        StartSteps(nameof(Protection), protectionSteps);
     }
 
-    private IEnumerator Protection()
+    private bool Protection(StepRoutine run)
     {
-        SetDeadTagAndLayer();
-        if (InvisibilityParticleSystem.IsAlive())
+        if (run.stage == 0)
         {
-            InvisibilityParticleSystem.entity.SetActive(true);
-            InvisibilityParticleSystem.Play();
+            SetDeadTagAndLayer();
+            if (InvisibilityParticleSystem.IsAlive())
+            {
+                InvisibilityParticleSystem.entity.SetActive(true);
+                InvisibilityParticleSystem.Play();
+            }
+            run.Wait(protectionWait);
+            return true;
         }
-        yield return protectionWait;
         if (InvisibilityParticleSystem.IsAlive()) InvisibilityParticleSystem.Stop();
         entity.tag = originalTag;
         entity.layer = originalLayer;
@@ -278,5 +297,6 @@ public class HealthManager : Component, ICarSpawnLinked
         if (box is not null) { box.enabled = false; box.enabled = true; }
         var mesh = GetComponent<MeshCollider>();
         if (mesh is not null) { mesh.enabled = false; mesh.enabled = true; }
+        return false;
     }
 }

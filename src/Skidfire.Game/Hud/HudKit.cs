@@ -55,6 +55,8 @@ public static class HudKit
             t.fontSize = fontSize;
             t.alignment = alignment;
             t.bold = true;
+            // HUD labels get their texts during the match (names, counts, prompts).
+            t.Reserve(runs: 4, lines: 2);
             t.color = color ?? Palette.Text;
             t.raycastTarget = false;
             t.wrap = false;
@@ -83,10 +85,8 @@ public static class HudKit
         if (g.color != c) g.color = c;
     }
 
-    public static void Place(RectTransform rt, Vector2 position)
-    {
-        if (rt.anchoredPosition != position) rt.anchoredPosition = position;
-    }
+    /// <summary>Moves an element; one where it already is stays untouched (the setter checks).</summary>
+    public static void Place(RectTransform rt, Vector2 position) => rt.anchoredPosition = position;
 
     /// <summary>Turns an element about the screen's normal so that its +x points along <paramref name="direction"/>.</summary>
     public static void Point(Transform t, Vector2 direction)

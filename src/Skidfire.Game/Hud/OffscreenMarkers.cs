@@ -19,7 +19,7 @@ public sealed class OffscreenMarkers
     private readonly EdgeMarker[] rivals = new EdgeMarker[MaxRivals];
     private readonly EdgeMarker[] boxes = new EdgeMarker[MaxBoxes];
     private readonly HudCar?[] dressed = new HudCar?[MaxRivals];
-    private readonly List<Mystery_Box> boxList = new();
+    private readonly List<Mystery_Box> boxList = new(16);
     private bool boxesFound;
 
     public OffscreenMarkers(Transform layer)
@@ -75,8 +75,7 @@ public sealed class OffscreenMarkers
     private void FindBoxes()
     {
         boxesFound = true;
-        boxList.Clear();
-        boxList.AddRange(SceneObject.FindObjectsOfType<Mystery_Box>());
+        SceneObject.FindObjectsOfType(boxList);
     }
 
     private static void Place(HudView view, EdgeMarker marker, Vector3 world, float metres, bool threatened)

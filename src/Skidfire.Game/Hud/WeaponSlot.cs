@@ -21,7 +21,7 @@ public sealed class WeaponSlot
     private readonly WeaponIcon icon;
     private readonly RectTransform boxArrow;
     private readonly Text state, hint, target;
-    private readonly List<Mystery_Box> boxList = new();
+    private readonly List<Mystery_Box> boxList = new(16);
     private readonly FireHint fireHint = new();
     private bool boxesFound;
 
@@ -109,7 +109,7 @@ public sealed class WeaponSlot
 
     private Mystery_Box? NearestBox(Vector3 from)
     {
-        if (!boxesFound) { boxesFound = true; boxList.Clear(); boxList.AddRange(SceneObject.FindObjectsOfType<Mystery_Box>()); }
+        if (!boxesFound) { boxesFound = true; SceneObject.FindObjectsOfType(boxList); }
         Mystery_Box? best = null;
         float bestSq = float.PositiveInfinity;
         for (int i = 0; i < boxList.Count; i++)

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.Input;
@@ -37,6 +36,15 @@ public class GameManager : Component
     public Vector2 coinsDisplayOriginalPos;
 
     private readonly WaitForSeconds oneSecond = new(1f);
+    private readonly Func<StepRoutine, bool> matchTimerSteps, countdownSteps;
+    // What each sliding element does when it is off screen, made with the scene rather than at the tap.
+    private readonly Dictionary<Entity, Action> hideWhenOff = new(ReferenceEqualityComparer.Instance);
+
+    public GameManager()
+    {
+        matchTimerSteps = MatchTimer;
+        countdownSteps = StartCountdown;
+    }
 
     protected override void Awake()
     {
@@ -63,7 +71,19 @@ public class GameManager : Component
 
         if (settingsButton.IsAlive()) settingsButtonOriginalPos = Rect(settingsButton.entity)!.anchoredPosition;
         if (coinsDisplayImage.IsAlive() && Rect(coinsDisplayImage) is { } coins) coinsDisplayOriginalPos = coins.anchoredPosition;
+        if (settingsButton.IsAlive()) HideWhenOff(settingsButton.entity);
+        if (coinsDisplayImage.IsAlive()) HideWhenOff(coinsDisplayImage);
+        if (storeButton.IsAlive()) HideWhenOff(storeButton.entity);
     }
+
+    private Action HideWhenOff(Entity e)
+    {
+        if (!hideWhenOff.TryGetValue(e, out var hide)) hideWhenOff[e] = hide = Hider(e);
+        return hide;
+    }
+
+    // Apart from the look-up: a lambda's captured variables are made as its method begins, found or not.
+    private static Action Hider(Entity e) => () => { if (e.IsAlive()) e.SetActive(false); };
 
     private static RectTransform? Rect(Entity e) => e.GetComponent<RectTransform>();
 
@@ -110,7 +130,7 @@ public class GameManager : Component
             Log.Info("Timer shown on tap");
         }
 
-        StartRoutine(StartCountdown());
+        StartSteps(nameof(StartCountdown), countdownSteps);
 
         float screenWidth = Screen.width;
         var slides = Tween.Sequence();
@@ -154,46 +174,66 @@ public class GameManager : Component
         if (rt is null) { e.SetActive(false); return; }
         var t = rt.TweenAnchorPosX(targetX, uiSlideDuration)
             .SetEase(uiSlideEase)
-            .OnComplete(() => { if (e.IsAlive()) e.SetActive(false); });
+            .OnComplete(HideWhenOff(e));
         slides.Join(t);
     }
 
-    private IEnumerator StartCountdown()
+    // run.count: the cars that burn out now; only they launch at "GO" (one that registers during the
+    // countdown stays locked, as it never had its burnout).
+    private bool StartCountdown(StepRoutine run)
     {
-        // Only the cars that burn out now launch at "GO": one that registers during the countdown
-        // stays locked, as it never had its burnout.
-        int launching = carControllers.Count;
-        foreach (var car in carControllers)
+        switch (run.stage)
         {
-            if (!car.IsAlive()) continue;
-            car.StartBurnout();
-            Log.Info("Started burnout for {0}", car.entity.name);
+            case 0:
+                run.count = carControllers.Count;
+                foreach (var car in carControllers)
+                {
+                    if (!car.IsAlive()) continue;
+                    car.StartBurnout();
+                    Log.Info("Started burnout for {0}", car.entity.name);
+                }
+                Log.Info("Countdown: 3");
+                break;
+            case 1:
+                Log.Info("Countdown: 2");
+                break;
+            case 2:
+                Log.Info("Countdown: 1");
+                break;
+            default:
+                Log.Info("Countdown: GO!");
+                for (int i = 0; i < run.count && i < carControllers.Count; i++)
+                {
+                    var car = carControllers[i];
+                    if (!car.IsAlive()) continue;
+                    car.StopBurnout();
+                    Log.Info("Stopped burnout for {0}", car.entity.name);
+                }
+                StartSteps(nameof(MatchTimer), matchTimerSteps);
+                return false;
         }
-        Log.Info("Countdown: 3");
-        yield return oneSecond;
-        Log.Info("Countdown: 2");
-        yield return oneSecond;
-        Log.Info("Countdown: 1");
-        yield return oneSecond;
-        Log.Info("Countdown: GO!");
-        for (int i = 0; i < launching && i < carControllers.Count; i++)
-        {
-            var car = carControllers[i];
-            if (!car.IsAlive()) continue;
-            car.StopBurnout();
-            Log.Info("Stopped burnout for {0}", car.entity.name);
-        }
-        StartRoutine(MatchTimer());
+        run.Wait(oneSecond);
+        return true;
     }
 
-    private IEnumerator MatchTimer()
+    private bool MatchTimer(StepRoutine run)
     {
-        while (timeRemaining > 0f)
+        if (run.stage > 0)
         {
-            yield return oneSecond;
             timeRemaining -= 1f;
             UpdateTimerText();
         }
+        if (timeRemaining > 0f)
+        {
+            run.Wait(oneSecond);
+            return true;
+        }
+        EndMatch();
+        return false;
+    }
+
+    private void EndMatch()
+    {
         GameOver = true;
         Log.Info("Time’s up! GameOver = true");
 
@@ -212,7 +252,7 @@ public class GameManager : Component
         if (weaponManagers.Count == 0)
         {
             Log.Error("No weapons registered!");
-            yield break;
+            return;
         }
         Log.Info("Calling CeaseFire on {0} weapons", weaponManagers.Count);
         foreach (var w in weaponManagers)

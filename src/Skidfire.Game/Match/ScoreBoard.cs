@@ -33,6 +33,12 @@ public class ScoreBoard : Component
     private readonly List<Entity> ranked = new();
     // The name and score each tab shows: a kill rewrites the killer's line only, not every line.
     private readonly Dictionary<Entity, (string name, int score)> shownLines = new(ReferenceEqualityComparer.Instance);
+    private readonly ScoreLines lineTexts = new();
+    // Each tab's part in the opening cascade, made with the tab rather than when the match starts.
+    private readonly Dictionary<Entity, Action> showTab = new(ReferenceEqualityComparer.Instance);
+    private readonly Action updateLeaderboard;
+
+    public ScoreBoard() { updateLeaderboard = UpdateLeaderboard; }
 
     public static readonly IReadOnlyList<string> DefaultNames = new[]
     {
@@ -86,6 +92,7 @@ public class ScoreBoard : Component
             availableNames.RemoveAt(index);
         }
         carNames[car] = name;
+        lineTexts.Add(car, name);
 
         if (scoreTabTemplates.Length == 0 || !leaderboardParent.IsAlive())
         {
@@ -99,6 +106,7 @@ public class ScoreBoard : Component
         Log.Info("Assigning {0} the template at index {1}: {2}", name, templateIndex, template.name);
         var tab = template.Instantiate(leaderboardParent.transform);
         carToTab[car] = tab;
+        showTab[car] = () => { if (tab.IsAlive()) tab.SetActive(true); };
         shownLines.Remove(car);
         carPreviousIndices[car] = slot;
         if (tab.GetComponent<RectTransform>() is { } rt) rt.anchoredPosition = SlotPosition(rt, slot);
@@ -145,7 +153,7 @@ public class ScoreBoard : Component
             string name = carNames.TryGetValue(car, out var n) ? n : "Unknown";
             if (shownLines.TryGetValue(car, out var shown) && shown.score == score && shown.name == name && label.text.Length > 0) continue;
             shownLines[car] = (name, score);
-            label.text = $"      {name} - {score}";
+            label.text = lineTexts.For(car, name, score);
         }
 
         var seq = Tween.Sequence();
@@ -194,10 +202,10 @@ public class ScoreBoard : Component
             tab.SetActive(false);
             rt.anchoredPosition = SlotPosition(rt, playerRank);
             var target = SlotPosition(rt, r);
-            seq.AppendCallback(() => { if (tab.IsAlive()) tab.SetActive(true); });
+            if (showTab.TryGetValue(car, out var show)) seq.AppendCallback(show);
             seq.Join(rt.TweenAnchorPos(target, 0.3f).SetEase(Ease.OutBounce));
         }
-        seq.SetDelay(0.1f).OnComplete(UpdateLeaderboard).Play();
+        seq.SetDelay(0.1f).OnComplete(updateLeaderboard).Play();
     }
 
     public void AwardPoint(Entity killer)
@@ -217,7 +225,7 @@ public class ScoreBoard : Component
         if (!killer.IsAlive() || killer == localPlayerCar || localPlayerCar is null) return;
         lastKillerName = carNames.TryGetValue(killer, out var n) ? n : "Unknown";
         if (!killedByText.IsAlive()) return;
-        killedByText.text = "<color=#FFFFFF>Killed By</color> <color=#FF0000>" + lastKillerName + "</color>";
+        killedByText.text = lineTexts.KilledBy(killer, lastKillerName);
         killedByText.entity.SetActive(true);
     }
 
@@ -277,7 +285,9 @@ public class ScoreBoard : Component
         carNames.Clear();
         registeredCars.Clear();
         carToTab.Clear();
+        showTab.Clear();
         shownLines.Clear();
+        lineTexts.Clear();
         carPreviousIndices.Clear();
         if (leaderboardParent.IsAlive())
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.Cameras;
+using Skidfire.Engine.Hosting;
 using Skidfire.Engine.Physics;
 using Skidfire.Engine.Storage;
 using Skidfire.Engine.UI;
@@ -38,7 +39,10 @@ public class SpawnPointManager : Component
     /// <summary>The computer cars spawned, in start-point order.</summary>
     public readonly List<Entity> enemyCars = new();
 
-    private readonly List<(float key, Transform point)> shuffledPoints = new();
+    /// <summary>Solver bodies for pooled projectiles in flight at once (a match's first launches take a dozen).</summary>
+    public const int SpareSolverBodies = 24;
+
+    private readonly List<(float key, Transform point)> shuffledPoints = new(16);
     private readonly Collider[] overlapBuffer = new Collider[1];
     private readonly List<ICarSpawnLinked> linkedParts = new();
 
@@ -133,6 +137,9 @@ public class SpawnPointManager : Component
             Log.Info("Enemy {0} (template: {1}) spawned at: {2}", k + 1, template.name, position);
         }
         ComputerCarLinks.Link(enemyCars);
+        // Every car is in the world now: the shells, mines and missiles that join it later get their
+        // solver bodies from here rather than in the middle of the match.
+        GameHost.RequireCurrent().Physics.ReserveSpareBodies(SpareSolverBodies);
         // Rivals close behind the player must not vanish behind the wall the camera looks over.
         if (follow.IsAlive() && follow.GetComponent<OccluderFade>() is { } fade)
             foreach (var car in enemyCars) fade.alsoInSight.Add(car.transform);

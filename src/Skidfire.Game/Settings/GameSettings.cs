@@ -31,8 +31,21 @@ public sealed class GameSettings
     /// <summary>The settings of the host running on this thread.</summary>
     public static GameSettings Current => For(GameHost.RequireCurrent());
 
+    // Listeners come and go all match long (an explosion's flash listens while it shows), and a
+    // multicast delegate is rebuilt at every change of its list: these are kept in a plain list.
+    private readonly List<Action<Setting>> listeners = new(32);
+
     /// <summary>Raised after a setting changed (or was put back to its default).</summary>
-    public event Action<Setting>? changed;
+    public event Action<Setting>? changed
+    {
+        add { if (value is not null) listeners.Add(value); }
+        remove
+        {
+            if (value is null) return;
+            int at = listeners.LastIndexOf(value);
+            if (at >= 0) listeners.RemoveAt(at);
+        }
+    }
 
     public int Get(Setting setting)
     {
@@ -81,9 +94,9 @@ public sealed class GameSettings
 
     private void Raise(Setting setting)
     {
-        var handlers = changed;
-        if (handlers is null) return;
-        foreach (Action<Setting> h in handlers.GetInvocationList())
+        if (listeners.Count == 0) return;
+        // A listener may come or go while it hears the change: the ones listening now all hear it.
+        foreach (var h in listeners.ToArray())
         {
             // One broken listener must not keep the others from hearing of the change.
             try { h(setting); }

@@ -95,8 +95,8 @@ public sealed class Career : IDisposable
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or DataFolderException)
         {
             bool report = failures.Failed(out int since);
-            if (atExit) Log.Error("Could not save the career to {0} at exit: {1}; the last matches are not in it{2}", FilePath, ex.Message, SaveFailures.Since(since));
-            else if (report) Log.Error("Could not save the career to {0}: {1}; will try again after the next match{2}", FilePath, ex.Message, SaveFailures.Since(since));
+            if (atExit) Log.Error("Could not save the career to {0} at exit: {1}; the last matches are not in it{2}", FilePath, SaveFailures.Reason(ex), SaveFailures.Since(since));
+            else if (report) Log.Error("Could not save the career to {0}: {1}; will try again after the next match{2}", FilePath, SaveFailures.Reason(ex), SaveFailures.Since(since));
             return false;
         }
         if (failures.Succeeded()) Log.Info("The career is saved to {0} again.", FilePath);

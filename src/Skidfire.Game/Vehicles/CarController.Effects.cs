@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.Audio;
@@ -44,6 +43,18 @@ public partial class CarController
     public const float WindUpTimeout = 5f;
 
     private readonly WaitForSeconds confettiDelay = new(1f);
+    private readonly Func<StepRoutine, bool> burnoutRampSteps, releaseSteps, windUpSteps, confettiSteps;
+    // The drag the match's end brakes the car with (set when the wind-up starts).
+    private float windUpDrag;
+
+    public CarController()
+    {
+        freezeRoutine = new FreezeRotationRoutine(this);
+        burnoutRampSteps = BurnoutRamp;
+        releaseSteps = ReleaseBurnout;
+        windUpSteps = WindUp;
+        confettiSteps = ConfettiAfterDelay;
+    }
 
     private void SetUpEffects()
     {
@@ -223,19 +234,19 @@ public partial class CarController
         moveInput = 0f;
         if (!isEnemy) CamShakes.PlayBurnOutCamShake();
         burnoutProgress = 0f;
-        StartRoutine(BurnoutRamp());
+        StartSteps(nameof(BurnoutRamp), burnoutRampSteps);
     }
 
-    private IEnumerator BurnoutRamp()
+    // run.value: seconds since the burnout began.
+    private bool BurnoutRamp(StepRoutine run)
     {
-        float elapsed = 0f;
-        canEmitSmoke = false;
-        while (elapsed < burnoutRampDuration && isBurnoutActive)
+        if (run.stage == 0) canEmitSmoke = false;
+        if (run.value < burnoutRampDuration && isBurnoutActive)
         {
-            elapsed += Time.deltaTime;
-            burnoutProgress = burnoutRampDuration > 0f ? Mathx.Clamp01(elapsed / burnoutRampDuration) : 1f;
-            if (elapsed >= smokeDelay) canEmitSmoke = true;
-            yield return null;
+            run.value += Time.deltaTime;
+            burnoutProgress = burnoutRampDuration > 0f ? Mathx.Clamp01(run.value / burnoutRampDuration) : 1f;
+            if (run.value >= smokeDelay) canEmitSmoke = true;
+            return true;
         }
         if (isBurnoutActive)
         {
@@ -247,6 +258,7 @@ public partial class CarController
             burnoutProgress = 0f;
             canEmitSmoke = false;
         }
+        return false;
     }
 
     public void StopBurnout()
@@ -264,52 +276,63 @@ public partial class CarController
         startBlendPitch = engineSound.IsAlive() ? engineSound.pitch : minPitch;
         canEmitSmoke = false;
         StopSmokes();
-        StartRoutine(ReleaseBurnout());
+        StartSteps(nameof(ReleaseBurnout), releaseSteps);
     }
 
-    private IEnumerator ReleaseBurnout()
+    private bool ReleaseBurnout(StepRoutine run)
     {
-        if (rb.IsAlive())
+        if (run.stage == 0)
         {
-            GroundCheck();
-            rb.velocity = Vector3.Zero;
-            rb.angularVelocity = Vector3.Zero;
-            Vector3 at = accelerationPoint.IsAlive() ? accelerationPoint.position : rb.worldCenterOfMass;
-            rb.AddForceAtPosition(transform.forward * (acceleration * 0.5f), at, ForceMode.Impulse);
+            if (rb.IsAlive())
+            {
+                GroundCheck();
+                rb.velocity = Vector3.Zero;
+                rb.angularVelocity = Vector3.Zero;
+                Vector3 at = accelerationPoint.IsAlive() ? accelerationPoint.position : rb.worldCenterOfMass;
+                rb.AddForceAtPosition(transform.forward * (acceleration * 0.5f), at, ForceMode.Impulse);
+            }
+            run.Wait(WaitForFixedUpdate.Instance);
+            return true;
         }
-        yield return WaitForFixedUpdate.Instance;
         moveInput = 1f;
         Log.Info("Burnout released for {0}, velocity: {1}", name, rb.IsAlive() ? rb.velocity.Length() : 0f);
+        return false;
     }
 
     public void GameOverWindUp(float slowdownRate)
     {
-        StartRoutine(ConfettiAfterDelay());
+        StartSteps(nameof(ConfettiAfterDelay), confettiSteps);
         moveInput = 0f;
         if (simpleAIDriver.IsAlive()) simpleAIDriver.enabled = false;
-        StartRoutine(WindUp(slowdownRate));
+        windUpDrag = slowdownRate * 5f;
+        StartSteps(nameof(WindUp), windUpSteps);
         if (engineSound.IsAlive()) engineSound.pitch = initialPitch;
     }
 
-    private IEnumerator WindUp(float slowdownRate)
+    // run.value: seconds braking so far.
+    private bool WindUp(StepRoutine run)
     {
-        float brakeDrag = slowdownRate * 5f;
-        float elapsed = 0f;
-        while (rb.IsAlive() && rb.velocity.Length() > 0.1f && elapsed < WindUpTimeout)
+        if (rb.IsAlive() && rb.velocity.Length() > 0.1f && run.value < WindUpTimeout)
         {
-            rb.drag = brakeDrag;
-            elapsed += Time.deltaTime;
-            yield return null;
+            rb.drag = windUpDrag;
+            run.value += Time.deltaTime;
+            return true;
         }
         if (rb.IsAlive()) Hold();
         slowDownCompleted = true;
         if (MatchOver && rb.IsAlive()) Hold();
+        return false;
     }
 
-    private IEnumerator ConfettiAfterDelay()
+    private bool ConfettiAfterDelay(StepRoutine run)
     {
-        yield return confettiDelay;
+        if (run.stage == 0)
+        {
+            run.Wait(confettiDelay);
+            return true;
+        }
         PlayConfetti();
+        return false;
     }
 
     private void PlayConfetti()

@@ -87,7 +87,7 @@ public partial class CarController : Component
 
     private bool setUp;
     private readonly WaitForSeconds freezeWait = new(0.5f);
-    private FreezeRotationRoutine? freezeRoutine;
+    private readonly FreezeRotationRoutine freezeRoutine;
     private bool registered;
 
     /// <summary>The car is sliding sideways on the ground fast enough to leave marks.</summary>
@@ -350,15 +350,19 @@ public partial class CarController : Component
     }
 
     // A wall met nose-on, or by one front corner when the car came at it slanting: held by a corner the
-    // car is as stuck as square on, and the nose probe alone passes it by.
+    // car is as stuck as square on, and the nose probe alone passes it by. Nose-on, a knocked-over sign
+    // or a crate may lie wedged between nose and wall, so that probe looks a little further.
     private bool PressedOn(Vector3 forward, out RaycastHit hit)
     {
         var from = rb!.worldCenterOfMass;
-        if (WallAt(from, forward, noseReach, out hit)) return true;
+        if (WallAt(from, forward, noseReach + WedgedReach, out hit)) return true;
         if (!CornerReach(out float yaw, out float reach)) return false;
         return WallAt(from, Mathx.Rotate(Mathx.AngleAxis(yaw, transform.up), forward), reach, out hit)
             || WallAt(from, Mathx.Rotate(Mathx.AngleAxis(-yaw, transform.up), forward), reach, out hit);
     }
+
+    // About the thickness of a sign's foot.
+    private const float WedgedReach = 0.9f;
 
     private bool WallAt(Vector3 from, Vector3 direction, float reach, out RaycastHit hit)
         => Physics.Raycast(from, direction, out hit, reach, wallMask) && hit.entity.CompareTag(GameTags.Obstacle);
@@ -396,7 +400,6 @@ public partial class CarController : Component
         float room = (maxBounceUpSpeed - rb.velocity.Y) * rb.mass;
         lift = MathF.Max(0f, MathF.Min(lift, room));
         rb.AddForce(new Vector3(bounce.X, 0f, bounce.Z) * wallBounceForce + Mathx.Up * lift, ForceMode.Impulse);
-        freezeRoutine ??= new FreezeRotationRoutine(this);
         freezeRoutine.Restart();
         freezeRotationRoutine = StartRoutine(freezeRoutine);
         rb.angularVelocity = Vector3.Zero;

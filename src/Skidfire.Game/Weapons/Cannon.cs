@@ -1,4 +1,3 @@
-using System.Collections;
 using Skidfire.Engine;
 using Skidfire.Engine.Audio;
 using Skidfire.Engine.Input;
@@ -43,7 +42,10 @@ public class Cannon : Component, WeaponManager.IWeapon, IComputerCannon
     private bool firing;
     private int volleysFired;
     private bool ceasing;
-    private WaitForSeconds? fireWait;
+    private readonly WaitForSeconds fireWait = new(0f);
+    private readonly Func<StepRoutine, bool> salvoSteps;
+
+    public Cannon() { salvoSteps = FireAllShots; }
 
     public int PooledCount => bulletPool?.Count ?? 0;
     public int ActiveCount => activeBullets?.Count ?? 0;
@@ -120,7 +122,7 @@ public class Cannon : Component, WeaponManager.IWeapon, IComputerCannon
         if (barrelSpawnPoints is null || barrelSpawnPoints.Length == 0) Log.Error("No spawn pt");
         if (!bulletsPoolParent.IsAlive()) Log.Error("BulletsPool parent not assigned!");
         if (CannonAudioSource.IsAlive()) CannonAudioSource.clip = CannonAudioClip;
-        fireWait = new WaitForSeconds(fireRate);
+        fireWait.seconds = fireRate;
     }
 
     protected override void Update()
@@ -144,19 +146,22 @@ public class Cannon : Component, WeaponManager.IWeapon, IComputerCannon
     {
         nextFireTime = float.MaxValue;
         firing = true;
-        fireRoutine = StartRoutine(FireAllShots());
+        fireRoutine = StartSteps(nameof(FireAllShots), salvoSteps);
     }
 
-    private IEnumerator FireAllShots()
+    private bool FireAllShots(StepRoutine run)
     {
-        var wait = fireWait ??= new WaitForSeconds(fireRate);
-        for (volleysFired = 0; volleysFired < maxShots; volleysFired++)
+        if (run.stage == 0) volleysFired = 0;
+        else volleysFired++;
+        if (volleysFired < maxShots)
         {
             FireCannons();
-            yield return wait;
+            run.Wait(fireWait);
+            return true;
         }
         firing = false;
         DeactivateCannon();
+        return false;
     }
 
     private void FireCannons()

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.Audio;
@@ -48,8 +47,10 @@ public class HomingMissile : Component
     public bool _isTargetLost;
     public AudioSource? _audioSource;
 
-    private WaitForSeconds? lifetimeWait;
-    private float lifetimeWaitSeconds = -1f;
+    private readonly WaitForSeconds lifetimeWait = new(0f);
+    private readonly Func<StepRoutine, bool> lifetimeSteps;
+
+    public HomingMissile() { lifetimeSteps = StartLifetimeCountdown; }
 
     public Entity? Owner { get => _owner; set => _owner = value; }
 
@@ -93,7 +94,7 @@ public class HomingMissile : Component
         _lastKnownDirection = transform.forward;
         if (_rb.IsAlive()) _rb.isKinematic = false;
         if (_lifetimeRoutine.IsValid) StopRoutine(_lifetimeRoutine);
-        _lifetimeRoutine = StartRoutine(StartLifetimeCountdown());
+        _lifetimeRoutine = StartSteps(nameof(StartLifetimeCountdown), lifetimeSteps);
     }
 
     public void ToggleThrust()
@@ -103,17 +104,18 @@ public class HomingMissile : Component
         if (_audioSource.IsAlive()) _audioSource.Play();
     }
 
-    private IEnumerator StartLifetimeCountdown()
+    private bool StartLifetimeCountdown(StepRoutine run)
     {
-        if (lifetimeWait is null || lifetimeWaitSeconds != _missileLifetime)
+        if (run.stage == 0)
         {
-            lifetimeWait = new WaitForSeconds(_missileLifetime);
-            lifetimeWaitSeconds = _missileLifetime;
+            lifetimeWait.seconds = _missileLifetime;
+            run.Wait(lifetimeWait);
+            return true;
         }
-        yield return lifetimeWait;
         _lifetimeRoutine = default;
         ParticleSystemManager.Instance.PlayEffect(ExpiryEffect, transform.position);
         ReturnToPool();
+        return false;
     }
 
     protected override void FixedUpdate()

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.Audio;
@@ -43,12 +42,19 @@ public class Mine : Component, WeaponManager.IWeapon, IComputerMines
     public Entity? IndicationLight;
     public bool _isToggleLoopRunning;
 
-    private WaitForSeconds? spawnWait;
+    private readonly WaitForSeconds spawnWait = new(0f);
     private readonly WaitForSeconds flashOn = new(0.1f);
     private readonly WaitForSeconds flashGap = new(0.2f);
     private readonly WaitForSeconds flashRest = new(0.5f);
     private int made;
     private int minesDropped;
+    private readonly Func<StepRoutine, bool> toggleSteps, deploySteps;
+
+    public Mine()
+    {
+        toggleSteps = ToggleLoop;
+        deploySteps = DeployMines;
+    }
 
     /// <summary>Every mine this layer has made.</summary>
     public int MadeCount => made;
@@ -100,7 +106,7 @@ public class Mine : Component, WeaponManager.IWeapon, IComputerMines
         if (_minePool is null) InitializePool();
         _isEnabled = true;
         _deployed = false;
-        if (!toggleRoutine.IsRunning && !_isToggleLoopRunning) toggleRoutine = StartRoutine(ToggleLoop());
+        if (!toggleRoutine.IsRunning && !_isToggleLoopRunning) toggleRoutine = StartSteps(nameof(ToggleLoop), toggleSteps);
     }
 
     protected override void OnDisable()
@@ -113,38 +119,54 @@ public class Mine : Component, WeaponManager.IWeapon, IComputerMines
         if (IndicationLight.IsAlive()) IndicationLight.SetActive(false);
     }
 
-    private IEnumerator ToggleLoop()
+    // run.count: where in the double flash the light is (0: about to light up).
+    private bool ToggleLoop(StepRoutine run)
     {
-        if (_isToggleLoopRunning)
+        if (run.stage == 0)
         {
-            Log.Warning("ToggleLoop already running, aborting new instance!");
-            yield break;
+            if (_isToggleLoopRunning)
+            {
+                Log.Warning("ToggleLoop already running, aborting new instance!");
+                return false;
+            }
+            _isToggleLoopRunning = true;
+            Log.Info("ToggleLoop started");
         }
-        _isToggleLoopRunning = true;
-        Log.Info("ToggleLoop started");
-        while (_isToggleLoopRunning)
+        switch (run.count)
         {
-            if (!IndicationLight.IsAlive())
-            {
-                Log.Warning("IndicationLight is null in ToggleLoop, stopping!");
-                _isToggleLoopRunning = false;
-                yield break;
-            }
-            IndicationLight.SetActive(true);
-            if (GameSettings.Current.GetBool(GameSetting.ReducedFlashing))
-            {
-                // Lit and steady: armed all the same, without the double flash.
-                yield return flashRest;
-                continue;
-            }
-            yield return flashOn;
-            if (IndicationLight.IsAlive()) IndicationLight.SetActive(false);
-            yield return flashGap;
-            if (IndicationLight.IsAlive()) IndicationLight.SetActive(true);
-            yield return flashOn;
-            if (IndicationLight.IsAlive()) IndicationLight.SetActive(false);
-            yield return flashRest;
+            case 1:
+                if (IndicationLight.IsAlive()) IndicationLight.SetActive(false);
+                run.count = 2;
+                run.Wait(flashGap);
+                return true;
+            case 2:
+                if (IndicationLight.IsAlive()) IndicationLight.SetActive(true);
+                run.count = 3;
+                run.Wait(flashOn);
+                return true;
+            case 3:
+                if (IndicationLight.IsAlive()) IndicationLight.SetActive(false);
+                run.count = 0;
+                run.Wait(flashRest);
+                return true;
         }
+        if (!_isToggleLoopRunning) return false;
+        if (!IndicationLight.IsAlive())
+        {
+            Log.Warning("IndicationLight is null in ToggleLoop, stopping!");
+            _isToggleLoopRunning = false;
+            return false;
+        }
+        IndicationLight.SetActive(true);
+        if (GameSettings.Current.GetBool(GameSetting.ReducedFlashing))
+        {
+            // Lit and steady: armed all the same, without the double flash.
+            run.Wait(flashRest);
+            return true;
+        }
+        run.count = 1;
+        run.Wait(flashOn);
+        return true;
     }
 
     internal void StopCycle()
@@ -173,50 +195,63 @@ public class Mine : Component, WeaponManager.IWeapon, IComputerMines
     private void HandleTouchInput()
     {
         if (TapInput.Tapped(ref _touchStartTime, ref _isTouching, _maxTapTime, ready: !_deployed && isPlayer))
-            _deployRoutine = StartRoutine(DeployMines());
+            _deployRoutine = StartSteps(nameof(DeployMines), deploySteps);
     }
 
     public void AiDeploy()
     {
-        if (!_deployed) _deployRoutine = StartRoutine(DeployMines());
+        if (!_deployed) _deployRoutine = StartSteps(nameof(DeployMines), deploySteps);
     }
 
-    private IEnumerator DeployMines()
+    // run.count: mines dropped so far; run.item: the car's weapon manager.
+    private bool DeployMines(StepRoutine run)
     {
-        StopCycle();
-        var manager = GetComponent<WeaponManager>();
-        _deployed = true;
-        minesDropped = 0;
-        var wait = spawnWait ??= new WaitForSeconds(_spawnDelay);
-        for (int i = 0; i < MinesPerDeploy; i++)
+        if (run.stage == 0)
         {
-            if (_minePool is null) InitializePool();
-            if (_minePool!.Count == 0) ExpandPool();
-            if (manager is not null && manager.isDead)
-            {
-                Log.Info("{0} is dead, skipping mine spawn!", _owner.IsAlive() ? _owner.name : entity.name);
-            }
-            else if (_minePool.Count > 0 && _mineSpawnPoint.IsAlive())
-            {
-                var mine = _minePool.Dequeue();
-                _activeMines!.Add(mine);
-                mine.transform.SetPositionAndRotation(_mineSpawnPoint.position, _mineSpawnPoint.rotation);
-                mine.transform.SetParent(null, true);
-                mine.SetActive(true);
-                CombatEvents.Current.Raise(new ShotFired(entity, WeaponKind.Mine));
-                if (isPlayer)
-                {
-                    Haptics.PlaySoftImpact();
-                    if (MinePopAudioSource.IsAlive()) MinePopAudioSource.PlayOneShot(MinePopClip);
-                }
-            }
+            StopCycle();
+            run.item = GetComponent<WeaponManager>();
+            _deployed = true;
+            minesDropped = 0;
+            spawnWait.seconds = _spawnDelay;
+        }
+        var manager = run.item as WeaponManager;
+        if (run.count < MinesPerDeploy)
+        {
+            DropMine(manager);
             minesDropped++;
-            yield return wait;
+            run.count++;
+            run.Wait(spawnWait);
+            return true;
         }
         _deployRoutine = default;
         if (manager is not null) manager.ClearWeaponState();
         else Log.Error("WeaponManager not found on car! Couldn’t clear weapon state.");
         enabled = false;
+        return false;
+    }
+
+    private void DropMine(WeaponManager? manager)
+    {
+        if (_minePool is null) InitializePool();
+        if (_minePool!.Count == 0) ExpandPool();
+        if (manager is not null && manager.isDead)
+        {
+            Log.Info("{0} is dead, skipping mine spawn!", _owner.IsAlive() ? _owner.name : entity.name);
+        }
+        else if (_minePool.Count > 0 && _mineSpawnPoint.IsAlive())
+        {
+            var mine = _minePool.Dequeue();
+            _activeMines!.Add(mine);
+            mine.transform.SetPositionAndRotation(_mineSpawnPoint.position, _mineSpawnPoint.rotation);
+            mine.transform.SetParent(null, true);
+            mine.SetActive(true);
+            CombatEvents.Current.Raise(new ShotFired(entity, WeaponKind.Mine));
+            if (isPlayer)
+            {
+                Haptics.PlaySoftImpact();
+                if (MinePopAudioSource.IsAlive()) MinePopAudioSource.PlayOneShot(MinePopClip);
+            }
+        }
     }
 
     private void StopDeploying()

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.Audio;
@@ -46,8 +45,16 @@ public class Minigun : Component, WeaponManager.IWeapon
 
     // Bumped whenever shooting stops, so a loop that outlives its target ends without another tick.
     private int shootingLoop;
-    private WaitForSeconds? tickWait, autoWait;
+    private readonly WaitForSeconds tickWait = new(0f), autoWait = new(0f);
+    private readonly Func<StepRoutine, bool> autoDeactivateSteps, shootSteps, fadeSteps;
     private float activatedAt;
+
+    public Minigun()
+    {
+        autoDeactivateSteps = AutoDeactivateRoutine;
+        shootSteps = ShootTarget;
+        fadeSteps = FadeOutAudio;
+    }
 
     /// <summary>Seconds until the turret switches itself off; 0 when it is off.</summary>
     public float SecondsLeft => AutoDeactivateEnumerator.IsValid ? MathF.Max(0f, autoDeactivateTime - (Time.time - activatedAt)) : 0f;
@@ -71,15 +78,21 @@ public class Minigun : Component, WeaponManager.IWeapon
         StopAllRoutines();
         fadeRoutine = default;
         activatedAt = Time.time;
-        AutoDeactivateEnumerator = StartRoutine(AutoDeactivateRoutine());
+        AutoDeactivateEnumerator = StartSteps(nameof(AutoDeactivateRoutine), autoDeactivateSteps);
     }
 
-    private IEnumerator AutoDeactivateRoutine()
+    private bool AutoDeactivateRoutine(StepRoutine run)
     {
-        yield return autoWait ??= new WaitForSeconds(autoDeactivateTime);
+        if (run.stage == 0)
+        {
+            autoWait.seconds = autoDeactivateTime;
+            run.Wait(autoWait);
+            return true;
+        }
         AutoDeactivateEnumerator = default;
         DeactivateMinigun();
         CeaseFire();
+        return false;
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -91,7 +104,7 @@ public class Minigun : Component, WeaponManager.IWeapon
         {
             currentTarget = hit;
             Log.Info("New target detected: {0}", hit.name);
-            StartRoutine(ShootTarget());
+            StartSteps(nameof(ShootTarget), shootSteps);
         }
     }
 
@@ -100,9 +113,24 @@ public class Minigun : Component, WeaponManager.IWeapon
         if (other.IsAlive() && currentTarget.IsAlive() && other.entity == currentTarget) StopShooting();
     }
 
-    private IEnumerator ShootTarget()
+    private bool ShootTarget(StepRoutine run)
     {
-        int loop = ++shootingLoop;
+        if (run.stage == 0) BeginShooting(run);
+        if (run.count != shootingLoop) return false;
+        if (!currentTarget.IsAlive() || currentTarget.CompareTag(GameTags.NotDetectable))
+        {
+            StopShooting();
+            return false;
+        }
+        ApplyDamage(currentTarget);
+        tickWait.seconds = tickInterval;
+        run.Wait(tickWait);
+        return true;
+    }
+
+    private void BeginShooting(StepRoutine run)
+    {
+        run.count = ++shootingLoop;
         var target = currentTarget;
         if (muzzleFlash.IsAlive()) muzzleFlash.Play();
         if (isPlayer) Haptics.PlaySoftImpactLoop(true);
@@ -117,17 +145,6 @@ public class Minigun : Component, WeaponManager.IWeapon
             minigunAudioSource.time = ShotStartTime;
             minigunAudioSource.Play();
             Log.Info("Minigun audio played for target: {0}", target.IsAlive() ? target.name : "?");
-        }
-        var wait = tickWait ??= new WaitForSeconds(tickInterval);
-        while (loop == shootingLoop)
-        {
-            if (!currentTarget.IsAlive() || currentTarget.CompareTag(GameTags.NotDetectable))
-            {
-                StopShooting();
-                yield break;
-            }
-            ApplyDamage(currentTarget);
-            yield return wait;
         }
     }
 
@@ -146,7 +163,7 @@ public class Minigun : Component, WeaponManager.IWeapon
         if (minigunAudioSource.IsAlive() && minigunAudioSource.isPlaying)
         {
             if (fadeRoutine.IsValid) StopRoutine(fadeRoutine);
-            fadeRoutine = entity.activeInHierarchy ? StartRoutine(FadeOutAudio()) : default;
+            fadeRoutine = entity.activeInHierarchy ? StartSteps(nameof(FadeOutAudio), fadeSteps) : default;
         }
         currentTarget = null;
         shootingLoop++;
@@ -184,16 +201,16 @@ public class Minigun : Component, WeaponManager.IWeapon
         childToRotate.Rotate(new Vector3(0f, 0f, speed * Time.deltaTime * 4f));
     }
 
-    private IEnumerator FadeOutAudio()
+    private bool FadeOutAudio(StepRoutine run)
     {
-        var source = minigunAudioSource;
-        float start = originalVolume;
-        float elapsed = 0f;
-        while (elapsed < volumeFadeDuration)
+        if (run.stage == 0) run.item = minigunAudioSource;
+        var source = run.item as AudioSource;
+        // run.value: seconds faded so far, from the volume the burst started at.
+        if (run.value < volumeFadeDuration)
         {
-            elapsed += Time.deltaTime;
-            if (source.IsAlive()) source.volume = start * (1f - Mathx.Clamp01(elapsed / volumeFadeDuration));
-            yield return null;
+            run.value += Time.deltaTime;
+            if (source.IsAlive()) source.volume = originalVolume * (1f - Mathx.Clamp01(run.value / volumeFadeDuration));
+            return true;
         }
         if (source.IsAlive())
         {
@@ -201,6 +218,7 @@ public class Minigun : Component, WeaponManager.IWeapon
             source.Stop();
         }
         fadeRoutine = default;
+        return false;
     }
 
     public void DeactivateMinigun()

@@ -49,6 +49,7 @@ public class Mystery_Box : Component
         // A box whose look sits on its own node turns only that node; with the look on the box itself,
         // the whole box turns as it always did.
         spinner ??= meshRenderer is not null ? meshRenderer.transform : transform;
+        PrepareInvoke(nameof(StartScaleUp));
     }
 
     protected override void Update()

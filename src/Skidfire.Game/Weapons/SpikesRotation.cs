@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.Physics;
@@ -36,7 +35,10 @@ public class SpikesRotation : Component, WeaponManager.IWeapon
     public Entity? _owner;
     public RoutineHandle autoDeactivateRoutine;
 
-    private WaitForSeconds? autoWait;
+    private readonly WaitForSeconds autoWait = new(0f);
+    private readonly Func<StepRoutine, bool> autoDeactivateSteps;
+
+    public SpikesRotation() { autoDeactivateSteps = AutoDeactivateRoutine; }
     private float activatedAt;
 
     /// <summary>Seconds until the ring switches itself off; 0 when it is off.</summary>
@@ -103,15 +105,21 @@ public class SpikesRotation : Component, WeaponManager.IWeapon
         if (spikesCollider.IsAlive()) spikesCollider.enabled = true;
         StopAllRoutines();
         activatedAt = Time.time;
-        autoDeactivateRoutine = StartRoutine(AutoDeactivateRoutine());
+        autoDeactivateRoutine = StartSteps(nameof(AutoDeactivateRoutine), autoDeactivateSteps);
         CombatEvents.Current.Raise(new ShotFired(entity, WeaponKind.Spikes));
     }
 
-    private IEnumerator AutoDeactivateRoutine()
+    private bool AutoDeactivateRoutine(StepRoutine run)
     {
-        yield return autoWait ??= new WaitForSeconds(autoDeactivateTime);
+        if (run.stage == 0)
+        {
+            autoWait.seconds = autoDeactivateTime;
+            run.Wait(autoWait);
+            return true;
+        }
         autoDeactivateRoutine = default;
         CeaseFire();
+        return false;
     }
 
     protected override void Update()

@@ -42,7 +42,7 @@ public class WeaponManager : Component
     public Missile? missile;
 
     public readonly Dictionary<string, Action> methodMap = new(StringComparer.Ordinal);
-    public readonly Dictionary<Entity, Mystery_Box> mysteryBoxCache = new(ReferenceEqualityComparer.Instance);
+    public readonly Dictionary<Entity, Mystery_Box> mysteryBoxCache = new(16, ReferenceEqualityComparer.Instance);
 
     private bool ready;
     private bool clearing;

@@ -52,4 +52,26 @@ public sealed class DesktopWiringTests : IDisposable
         Assert.Null(InputState.For(host).source);
         Assert.IsType<HeadlessScreenCapture>(host.GetService<IScreenCapture>());
     }
+
+    [Fact]
+    public void KeysPressedFromTheCommandLineStillReachTheGameWhileTheAutopilotDrives()
+    {
+        var devices = new DesktopInput();
+        devices.PressAt([(2, KeyCode.Escape), (3, KeyCode.DownArrow)]);
+        // The window attaches the devices first and the autopilot's hands over them.
+        devices.Attach(host);
+        using var autoplay = new AutoplayInput(Skidfire.Game.AI.Difficulty.Normal, devices);
+        autoplay.Attach(host);
+        Assert.Same(autoplay, InputState.For(host).source);
+
+        var pressed = new List<(int frame, KeyCode key)>();
+        for (int frame = 1; frame <= 4; frame++)
+        {
+            host.Step(1f / 60f);
+            foreach (var key in new[] { KeyCode.Escape, KeyCode.DownArrow })
+                if (InputApi.GetKeyDown(key)) pressed.Add((frame, key));
+        }
+        Assert.Equal([(2, KeyCode.Escape), (3, KeyCode.DownArrow)], pressed);
+        devices.Dispose();
+    }
 }

@@ -22,7 +22,11 @@ public sealed class WorldLayerWindowTests
 
     /// <summary>Builds the scene, draws a few frames and hands back the last frame's pixels.</summary>
     /// <param name="underWorld">Drawn after the frame's clear, before the world.</param>
-    private static Frame Render(Action build, Action? underWorld = null)
+    /// <param name="drawn">Told what the last frame drew.</param>
+    /// <param name="frames">How many frames to draw.</param>
+    /// <param name="beforeFrame">Called with each frame's number before it is stepped.</param>
+    private static Frame Render(Action build, Action? underWorld = null, Action<WorldFrameStats>? drawn = null,
+        int frames = 3, Action<int>? beforeFrame = null)
     {
         using var display = XvfbDisplay.Acquire();
         var data = TestFolder.NewPath("world");
@@ -37,16 +41,18 @@ public sealed class WorldLayerWindowTests
         {
             layer.Attach(host);
             Image shot = default;
-            for (int f = 0; f < 3; f++)
+            for (int f = 0; f < frames; f++)
             {
+                beforeFrame?.Invoke(f);
                 host.Step(1f / 60f);
                 Raylib.BeginDrawing();
                 FrameClear.Clear(host);
                 underWorld?.Invoke();
                 layer.Draw(host);
-                if (f == 2) shot = Raylib.LoadImageFromScreen();
+                if (f == frames - 1) shot = Raylib.LoadImageFromScreen();
                 Raylib.EndDrawing();
             }
+            drawn?.Invoke(layer.LastFrame);
             var frame = Frame.From(shot);
             Raylib.UnloadImage(shot);
             Assert.DoesNotContain(host.LogCapture!.Entries, e => e.Level == LogLevel.Error);
@@ -113,6 +119,72 @@ public sealed class WorldLayerWindowTests
         // The sky fills the top of the view.
         var sky = frame.At(W / 2, 5);
         Assert.Equal((0x8E, 0xCD, 0xF5), (sky.R, sky.G, sky.B));
+    }
+
+    [InProcessWindowFact]
+    public void OpaqueBoxesOfEverySizeAndColourGoOutInOneDrawEachInItsPlaceAndLook()
+    {
+        Camera camera = null!;
+        WorldFrameStats stats = default;
+        var frame = Render(() =>
+        {
+            camera = ChaseCamera();
+            Sun(new Vector3(0, -0.5f, 1));
+            var slab = new Entity("Slab");
+            slab.transform.position = new Vector3(0, -0.5f, 0);
+            slab.AddComponent<MeshRenderer>(r => { r.mesh = Mesh.Box(30, 1, 30); r.sharedMaterial = new Material("Slab") { color = new EColor(0.8f, 0.8f, 0.8f) }; });
+            var tall = new Entity("Tall");
+            tall.transform.position = new Vector3(4, 2, 0);
+            tall.AddComponent<MeshRenderer>(r => { r.mesh = Mesh.Box(1, 4, 1); r.sharedMaterial = new Material("Red") { color = new EColor(1, 0, 0) }; });
+            Cube(new Vector3(-4, 1, 0), new EColor(0, 0, 1));
+            // Blended: drawn on its own, after the opaque ones.
+            Cube(new Vector3(0, 1, 3), new EColor(0, 1, 0, 0.5f));
+        }, drawn: s => stats = s);
+
+        Assert.Equal(4, stats.meshDraws);
+        Assert.Equal(2, stats.drawCalls); // the three opaque boxes together, the blended one alone
+        foreach (var (at, check, what) in new (Vector3, Func<Raylib_cs.Color, bool>, string)[]
+        {
+            (new Vector3(4, 3.5f, -0.5f), c => c.R > 200 && c.G < 40 && c.B < 40, "the tall red box's top"),
+            (new Vector3(-4, 1, -1), c => c.B > 200 && c.R < 40 && c.G < 40, "the blue cube's face"),
+            (new Vector3(1.5f, 0, -6), c => c.R > 150 && c.G > 150 && c.B > 150 && Math.Abs(c.R - c.G) < 20, "the grey slab"),
+        })
+        {
+            var s = camera.WorldToScreenPoint(at);
+            var px = frame.At((int)s.X, H - 1 - (int)s.Y);
+            Assert.True(check(px), $"{what} at {at} (pixel {s.X:0},{H - 1 - s.Y:0}) reads {px}");
+        }
+    }
+
+    [InProcessWindowFact]
+    public void AShapeStaysOnTheGpuWhileAnyMeshUsesItAndAChangedMeshIsDrawnAnew()
+    {
+        Camera camera = null!;
+        MeshRenderer kept = null!, dropped = null!;
+        WorldFrameStats stats = default;
+        var frame = Render(() =>
+        {
+            camera = ChaseCamera();
+            Sun(new Vector3(0, -0.5f, 1));
+            kept = Cube(new Vector3(3, 1, 0), new EColor(1, 0, 0));
+            dropped = Cube(new Vector3(-3, 1, 0), new EColor(0, 0, 1)); // its own mesh, the same shape
+        }, drawn: s => stats = s, frames: 1000, beforeFrame: f =>
+        {
+            if (f == 2)
+            {
+                var taller = Mesh.Box(2, 6, 2);
+                kept.mesh!.SetGeometry(taller.vertices, taller.triangles, taller.normals);
+            }
+            // Unseen long enough, the dropped box's mesh is let go; the shape the kept one uses must stay.
+            if (f == 3) dropped.enabled = false;
+        });
+
+        Assert.Equal(1, stats.meshDraws);
+        Assert.Equal(1, stats.shapes);
+        var top = camera.WorldToScreenPoint(new Vector3(3, 3.8f, -1));
+        var px = frame.At((int)top.X, H - 1 - (int)top.Y);
+        Assert.True(px.R > 150 && px.G < 40 && px.B < 40, $"the kept box, made taller, reads {px} near its new top");
+        Assert.Equal(0, frame.Centroid(c => c.B > 80 && c.R < 40 && c.G < 40).count);
     }
 
     [InProcessWindowFact]

@@ -41,6 +41,17 @@ public sealed class RaylibCaptureGuardTests
         }
     }
 
+    [Theory]
+    [InlineData("FILEIO: [/dev/null/no-raylib-screenshots/screenshot000.png] Failed to open file", true)]
+    [InlineData("FILEIO: [/dev/null/no-raylib-screenshots/screenshot000.png] Failed to export image", true)]
+    [InlineData("SYSTEM: [/dev/null/no-raylib-screenshots/screenshot001.png] Screenshot could not be saved", true)]
+    [InlineData(@"FILEIO: [C:\Users\p\AppData\Local\Skidfire\skidfire.lock\no-raylib-screenshots\screenshot000.png] Failed to open file", true)]
+    // The game's own capture into a folder it cannot write is a real failure, and stays in the log.
+    [InlineData("FILEIO: [/home/p/.local/share/Skidfire/Screenshot/Screenshot_2027-01-02_18-30-00.png] Failed to open file", false)]
+    [InlineData("TEXTURE: [ID 3] Unloaded texture data from VRAM (GPU)", false)]
+    public void OnlyTheMessagesOfARefusedRaylibCaptureAreKeptQuiet(string message, bool quiet)
+        => Assert.Equal(quiet, RaylibCaptureGuard.IsRefusal(message));
+
     private static void Draw(Action during)
     {
         Raylib.BeginDrawing();

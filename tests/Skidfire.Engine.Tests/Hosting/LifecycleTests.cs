@@ -155,4 +155,39 @@ public class LifecycleTests
         Assert.Equal(2, SceneObject.FindEntitiesWithTag("Enemy", includeInactive: true).Count);
         Assert.Equal("on", SceneObject.FindWithTag("Enemy")!.name);
     }
+
+    [Fact]
+    public void TagLookUpsKeepTheSceneOrderAsTagsSiblingsAndEntitiesChange()
+    {
+        using var t = new TestHost();
+        Entity a1 = null!, a21 = null!, b1 = null!, c = null!;
+        t.Load(_ =>
+        {
+            var a = new Entity("A") { tag = "X" };
+            a1 = new Entity("a1", a.transform) { tag = "X" };
+            var a2 = new Entity("a2", a.transform);
+            a21 = new Entity("a21", a2.transform) { tag = "X" };
+            var b = new Entity("B");
+            b1 = new Entity("b1", b.transform) { tag = "X" };
+            c = new Entity("C") { tag = "X" };
+            c.SetActive(false);
+            var kept = new Entity("K") { tag = "X" };
+            SceneObject.DontDestroyOnLoad(kept);
+        });
+        string Names(bool inactive = false) => string.Join(",", SceneObject.FindEntitiesWithTag("X", inactive).Select(e => e.name));
+        Assert.Equal("A,a1,a21,b1,K", Names());
+        Assert.Equal("A,a1,a21,b1,C,K", Names(inactive: true));
+
+        a21.transform.parent!.SetAsFirstSibling(); // a2 before a1 now
+        a1.tag = "Y";
+        c.SetActive(true);
+        Assert.Equal("A,a21,b1,C,K", Names());
+        Assert.Equal("a1", SceneObject.FindWithTag("Y")!.name);
+
+        SceneObject.Destroy(b1);
+        a1.tag = "X";
+        t.Step();
+        Assert.Equal("A,a21,a1,C,K", Names());
+        Assert.Null(SceneObject.FindWithTag("Y"));
+    }
 }

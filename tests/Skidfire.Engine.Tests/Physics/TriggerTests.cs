@@ -40,6 +40,35 @@ public class TriggerTests
     }
 
     [Fact]
+    public void ATriggerMovedOnItsStillBodyReportsAStillNeighbourEnteringAndLeaving()
+    {
+        using var f = new PhysicsFixture();
+        Entity arm = null!;
+        Listener ears = null!;
+        f.Load(() =>
+        {
+            var turret = PhysicsFixture.Body(new Entity("Turret"), gravity: false, kinematic: true);
+            arm = new Entity("Arm", turret.transform);
+            arm.transform.localPosition = new Vector3(1f, 0, 0);
+            arm.AddComponent<BoxCollider>(c => { c.size = Vector3.One; c.isTrigger = true; });
+            ears = arm.AddComponent<Listener>();
+            // Off the box's corner: their bounds overlap, the shapes do not.
+            var parked = new Entity("Parked");
+            parked.transform.position = new Vector3(1.9f, 0, 0.9f);
+            parked.AddComponent<SphereCollider>(c => c.radius = 0.5f);
+            PhysicsFixture.Body(parked, gravity: false, kinematic: true);
+        });
+        f.Step(5);
+        Assert.Empty(ears.log);
+        // Only the trigger's place on its body changes: neither body moves.
+        arm.transform.localPosition = new Vector3(1.3f, 0, 0.3f);
+        f.Step(5);
+        arm.transform.localPosition = new Vector3(1f, 0, 0);
+        f.Step(5);
+        Assert.Equal(new[] { "enter Parked", "exit Parked" }, ears.log);
+    }
+
+    [Fact]
     public void ATriggerTurningOnItsBodyKeepsItsOccupantWithoutLeavingAndEnteringAgain()
     {
         using var f = new PhysicsFixture();

@@ -57,4 +57,39 @@ public class NotificationScheduleTests : IDisposable
         Assert.Equal("{\"nextId\": 3, \"scheduled\": [ {\"id\": \"x\"} ]}", File.ReadAllText(aside));
         Assert.Single(host.LogCapture!.Messages(LogLevel.Error), m => m.Contains("damaged"));
     }
+
+    [Fact]
+    public void AFailedSaveIsRetriedAfterAWaitNotEveryFrameAndOnceMoreAtExit()
+    {
+        var when = new DateTime(2027, 1, 2, 18, 30, 0);
+        string file = Path.Combine(dir, "notifications.json");
+        string blocker = file + ".tmp"; // a folder squatting on the temporary file's name fails every save
+        using (var host = Host())
+        {
+            var n = LocalNotifications.Of(host);
+            Directory.CreateDirectory(blocker);
+            Schedule(n, "First", when);
+            host.RunFor(10.5f);
+            var errors = host.LogCapture!.Messages(LogLevel.Error).ToList();
+            Assert.Equal(2, errors.Count);
+            Assert.Contains(file, errors[0]);
+            // Tried again every couple of seconds, not in each of the 630 frames.
+            Assert.Matches(@"\((4|5) more failed saves since the last report\)$", errors[1]);
+            Assert.False(File.Exists(file));
+
+            // The disk is back: the next try writes the schedule without a new change.
+            Directory.Delete(blocker);
+            host.RunFor((float)LocalNotifications.RetrySeconds + 0.5f);
+            Assert.Contains($"Notification schedule saved to {file} again.", host.LogCapture.Messages(LogLevel.Info));
+            Assert.Contains("First", File.ReadAllText(file));
+
+            // A change whose save failed, with the disk back only as the game closes.
+            Directory.CreateDirectory(blocker);
+            Schedule(n, "Second", when);
+            host.Step(1f / 60f);
+            Directory.Delete(blocker);
+        }
+        using var next = Host();
+        Assert.Equal(["First", "Second"], LocalNotifications.Of(next).scheduled.Select(s => s.notification.title));
+    }
 }

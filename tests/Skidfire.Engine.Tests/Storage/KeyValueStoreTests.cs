@@ -208,7 +208,8 @@ public class KeyValueStoreTests
             // A read-only file cannot be renamed over, a read-only folder takes no new file.
             store.SetInt("Coins", 20);
             Assert.True(store.HasUnsavedChanges);
-            Assert.Contains(host.LogCapture!.Messages(LogLevel.Error), m => m.StartsWith("Could not save the settings to " + folder.Prefs));
+            string error = Assert.Single(host.LogCapture!.Messages(LogLevel.Error), m => m.StartsWith("Could not save the settings to " + folder.Prefs));
+            Assert.DoesNotContain(".;", error); // the system's reason reads as part of the sentence
             Assert.DoesNotContain(host.LogCapture.Messages(LogLevel.Info), m => m.StartsWith("Settings saved"));
             Assert.Contains("\"Coins\": 10", File.ReadAllText(folder.Prefs));
         }

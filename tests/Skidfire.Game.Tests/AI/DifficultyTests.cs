@@ -85,4 +85,22 @@ public class DifficultyTests
         GameSettings.For(f.Host).Set(GameSetting.Difficulty, (int)Difficulty.Expert);
         Assert.Equal(Difficulty.Expert, d.difficulty);
     }
+    // A box behind is a long turn away: from Hard up the driver weighs that, and takes the one ahead.
+    [Theory]
+    [InlineData(Difficulty.Easy, "Behind")]
+    [InlineData(Difficulty.Normal, "Behind")]
+    [InlineData(Difficulty.Hard, "Ahead")]
+    [InlineData(Difficulty.Expert, "Ahead")]
+    public void FromHardUpADriverTakesTheBoxAheadOverANearerOneBehind(Difficulty level, string expected)
+    {
+        using var f = new DriverFixture(seed: 12);
+        GameSettings.For(f.Host).Set(GameSetting.Difficulty, (int)level);
+        var behind = f.Box(new Vector3(1f, 0f, -9f));
+        behind.entity.name = "Behind";
+        var ahead = f.Box(new Vector3(-2f, 0f, 18f));
+        ahead.entity.name = "Ahead";
+        var d = f.Car("AI", Vector3.Zero, configure: c => c.mysteryBoxes = [behind.transform, ahead.transform]);
+        f.Step();
+        Assert.Equal(expected, d.currentTarget?.name);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skidfire.Engine;
+using Skidfire.Engine.Feedback;
 using Skidfire.Engine.Input;
 using Skidfire.Engine.Physics;
 using Skidfire.Game.Content;
@@ -72,6 +73,7 @@ public class CannonTests
         Assert.True(cannon.enabled);
         f.RunFor(0.45f);                              // the fourth wait ends at 2 s
         Assert.False(cannon.enabled);
+        Assert.Equal(6, Fired(cannon));               // the first volley's shells flew their 2 s (100 units) and came home
         Assert.All(cannon.barrels!, b => Assert.False(b!.activeSelf));
         Assert.Null(bot.GetComponent<WeaponManager>()!._currentWeapon);
         cannon.AIShoot();
@@ -84,6 +86,25 @@ public class CannonTests
         // Picked up again, it may fire again.
         Arm(bot).AIShoot();
         Assert.Equal(2, Fired(cannon));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EveryVolleyStartsTheShotAtItsBangAndOnlyThePlayerFeelsIt(bool isPlayer)
+    {
+        var haptics = new RecordingHapticsDevice();
+        using var f = new CombatFixture();
+        HapticsDevice.Use(f.Host, haptics);
+        var shooter = f.Car("Shooter", ShooterAt, isPlayer: isPlayer);
+        f.Step();
+        var cannon = Arm(shooter);
+        var ears = SourceEars.On(f.Host, cannon.CannonAudioSource);
+        cannon.AIShoot();
+        f.RunFor(2.1f);
+        // The clip's first 0.8 s lead up to the bang: each volley starts there.
+        Assert.Equal([0.8f, 0.8f, 0.8f, 0.8f], ears.startedAt.Select(t => MathF.Round(t, 2)));
+        Assert.Equal(isPlayer ? 4 : 0, haptics.Entries.Count(e => e.preset == HapticPreset.LightImpact));
     }
 
     [Fact]
@@ -150,8 +171,10 @@ public class CannonTests
         cannon.AIShoot();
         f.RunFor(0.3f);
         Assert.Equal(2, Fired(cannon));
+        Assert.True(cannon.CannonAudioSource!.isPlaying);
         shooter.GetComponent<HealthManager>()!.BlastAndRespawn(null);
         Assert.False(cannon.enabled);
+        Assert.False(cannon.CannonAudioSource.isPlaying); // the wreck cuts the shot off
         f.RunFor(1.5f);
         Assert.Equal(60f, target.GetComponent<EnemyHealth>()!.currentHealth);
         Assert.Equal(12, cannon.PooledCount);        // only the first volley ever left

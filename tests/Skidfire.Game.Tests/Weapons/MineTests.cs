@@ -1,7 +1,9 @@
 using System.Numerics;
 using Skidfire.Engine;
+using Skidfire.Engine.Feedback;
 using Skidfire.Game.Content.Arena;
 using Skidfire.Game.Health;
+using Skidfire.Game.Settings;
 using Skidfire.Game.Weapons;
 using static Skidfire.Game.Tests.Weapons.Armory;
 
@@ -41,6 +43,36 @@ public class MineTests
         Assert.Equal(3, layer.LaidCount);
     }
 
+    // Touches steer the player's car: only a quick one lays, and never a computer car's mines.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void OnlyThePlayersQuickTapLaysAndOnlyThePlayerFeelsAndHearsEachDrop(bool isPlayer)
+    {
+        var haptics = new RecordingHapticsDevice();
+        using var f = new CombatFixture();
+        HapticsDevice.Use(f.Host, haptics);
+        var car = f.Car("Layer", At(0f, 0f), isPlayer: isPlayer);
+        f.Step();
+        var layer = Arm<Mine>(car, WeaponNames.Mine);
+        var ears = SourceEars.On(f.Host, layer.MinePopAudioSource);
+        Tap(f, frames: 18);                           // 0.3 s: a steering touch
+        Assert.Equal(0, layer.LaidCount);
+        Tap(f, frames: 9);                            // 0.15 s
+        Assert.Equal(isPlayer ? 1 : 0, layer.LaidCount);
+        if (!isPlayer)
+        {
+            layer.AiDeploy();
+            layer.AiDeploy();
+            f.Step();
+            layer.AiDeploy();                         // asked again and again: still one set of three
+        }
+        f.RunFor(2f);
+        Assert.Equal(3, layer.LaidCount);
+        Assert.Equal(isPlayer ? 3 : 0, haptics.Entries.Count(e => e.preset == HapticPreset.SoftImpact));
+        Assert.Equal(isPlayer ? 3 : 0, ears.startedAt.Count);
+    }
+
     [Fact]
     public void TwoMinesWreckACarForTheLayerWhileTheLayerDrivesOverItsOwnUnharmed()
     {
@@ -62,6 +94,17 @@ public class MineTests
         Assert.Equal(100f, HealthOf(bot).currentHealth);
         Assert.Equal(3, layer.LaidCount);
         bot.transform.position = At(0f, -40f);
+
+        // A wreck rolls over a mine harmlessly and leaves it armed.
+        var wreck = f.Car("Wreck", At(-30f, 0f));
+        f.Step();
+        HealthOf(wreck).TakeDamage(100f, null);
+        Pin(wreck);
+        wreck.transform.position = MineAt(layer, 1) + new Vector3(0f, 0.85f, 0f);
+        f.Step(3);
+        Assert.Equal(3, layer.LaidCount);
+        Assert.Equal(0, Blasts(CombatArena.MineBlast));
+        wreck.transform.position = At(-30f, 0f);
 
         victim.transform.position = MineAt(layer, 0) + new Vector3(0f, 0.85f, 0f);
         f.Step(3);
@@ -113,10 +156,13 @@ public class MineTests
         Assert.Equal(6, layer.PooledCount);
     }
 
-    [Fact]
-    public void TheLightDoubleFlashesUntilTheMinesAreLaid()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheLightDoubleFlashesOrWithReducedFlashingStaysLitUntilTheMinesAreLaid(bool reduced)
     {
         using var f = new CombatFixture();
+        GameSettings.For(f.Host).SetBool(GameSetting.ReducedFlashing, reduced);
         var bot = f.Car("Bot", At(0f, 0f));
         f.Step();
         var layer = Arm<Mine>(bot, WeaponNames.Mine);
@@ -128,16 +174,20 @@ public class MineTests
             f.Step();
             if (light.activeSelf != changes[^1].on) changes.Add((f.Now - armed, light.activeSelf));
         }
-        var expected = new[] { (0f, true), (0.1f, false), (0.3f, true), (0.4f, false), (0.9f, true), (1.0f, false), (1.2f, true), (1.3f, false), (1.8f, true) };
+        var expected = reduced ? new[] { (0f, true) }
+            : new[] { (0f, true), (0.1f, false), (0.3f, true), (0.4f, false), (0.9f, true), (1.0f, false), (1.2f, true), (1.3f, false), (1.8f, true) };
         Assert.Equal(expected.Length, changes.Count);
         for (int i = 0; i < expected.Length; i++)
         {
             Assert.Equal(expected[i].Item2, changes[i].on);
             Assert.InRange(changes[i].at, expected[i].Item1 - 0.001f, expected[i].Item1 + 0.02f);
         }
-        layer.AiDeploy();
-        f.RunFor(1f);
-        Assert.False(light.activeSelf);
+        layer.AiDeploy();                             // the light goes out as the first mine drops
+        for (int i = 0; i < 60; i++)
+        {
+            Assert.False(light.activeSelf);
+            f.Step();
+        }
     }
 
     [Fact]

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Skidfire.Engine;
+using Skidfire.Engine.Feedback;
 using Skidfire.Game.Content.Arena;
 using Skidfire.Game.Health;
 using Skidfire.Game.Weapons;
@@ -13,7 +15,11 @@ public class StraightMissileTests
     [InlineData(18, false)]    // 0.3 s
     public void OnlyAQuickTapLaunchesAndTheWeaponIsSpentAtOnce(int heldFrames, bool launches)
     {
+        var haptics = new RecordingHapticsDevice();
         using var f = new CombatFixture();
+        HapticsDevice.Use(f.Host, haptics);
+        int fired = 0;
+        CombatEvents.For(f.Host).Fired += e => fired++;
         var you = f.Car("You", At(0f, 0f), isPlayer: true);
         f.Step();
         var launcher = Arm<Missile>(you, WeaponNames.Missile);
@@ -22,6 +28,8 @@ public class StraightMissileTests
         Tap(f, heldFrames);
         var flight = ready.GetComponent<MissileLaunched>()!;
         Assert.Equal(launches, flight.isActive);
+        Assert.Equal(launches ? 1 : 0, fired);       // the career's shots by weapon count it
+        Assert.Equal(launches ? 1 : 0, haptics.Entries.Count(e => e.preset == HapticPreset.LightImpact));
         Assert.Equal(!launches, launcher.enabled);
         Assert.Equal(launches ? null : WeaponNames.Missile, Manager(you)._currentWeapon);
         if (launches) Assert.Null(launcher.activeMissile);
@@ -36,6 +44,7 @@ public class StraightMissileTests
         var target = f.Car("Target", At(0f, 30f));
         f.Step();
         Pin(target);
+        HealthOf(target).currentHealth = HealthOf(target).maxHealth = 140f; // a hit is 150: even a tougher car goes at once
         var launcher = Arm<Missile>(you, WeaponNames.Missile);
         var flight = launcher.activeMissile!.GetComponent<MissileLaunched>()!;
         Tap(f);
@@ -50,21 +59,34 @@ public class StraightMissileTests
     [Fact]
     public void AfterFiveSecondsAndAHundredUnitsTheMissileIsGoneWithoutABlast()
     {
+        var haptics = new RecordingHapticsDevice();
         using var f = new CombatFixture();
+        HapticsDevice.Use(f.Host, haptics);
+        int fired = 0;
+        CombatEvents.For(f.Host).Fired += e => fired++;
         var bot = f.Car("Bot", At(0f, 0f));
+        bot.transform.rotation = Mathx.Euler(0f, 90f, 0f); // facing along x: the missile must face and fly the car's way
         f.Step();
         var launcher = Arm<Missile>(bot, WeaponNames.Missile);
         var missile = launcher.activeMissile!;
         var flight = missile.GetComponent<MissileLaunched>()!;
-        float start = missile.transform.position.Z;
+        var ahead = bot.transform.forward;
+        Assert.True(Vector3.Dot(missile.transform.forward, ahead) > 0.999f, "the ready missile faces ahead");
+        var start = missile.transform.position;
         launcher.AIShoot();
         float launched = f.Now;
+        Assert.Equal(1, fired);
+        Assert.Empty(haptics.Entries);                // a computer's launch is not felt
+        var whoosh = missile.GetComponent<Skidfire.Engine.Audio.AudioSource>()!;
         f.RunTo(launched + 4.95f);
         Assert.True(flight.isActive);
-        Assert.InRange(missile.transform.position.Z - start, 98f, 100f);
+        Assert.True(flight.ThrustParticleSystem!.isPlaying && whoosh.isPlaying, "a missile in flight shows its flame and is heard");
+        Assert.InRange(Vector3.Dot(missile.transform.position - start, ahead), 98f, 100f);
+        Assert.True(Vector3.Dot(missile.transform.forward, ahead) > 0.999f, "the missile flies nose first");
         f.RunTo(launched + 5.05f);
         Assert.False(flight.isActive);
         Assert.False(missile.activeSelf);
+        Assert.False(flight.ThrustParticleSystem.isPlaying || whoosh.isPlaying, "a missile back in the pool is dark and silent");
         Assert.Equal(0, Blasts(CombatArena.MissileBlast));
         Assert.Equal(3, launcher.PooledCount);
     }

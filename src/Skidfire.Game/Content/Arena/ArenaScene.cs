@@ -1,4 +1,5 @@
 using Skidfire.Engine;
+using Skidfire.Engine.Hosting;
 using Skidfire.Game.Sound;
 using Skidfire.Game.Stats;
 
@@ -19,5 +20,6 @@ public static class ArenaScene
         ResultsCanvas.Build(game);
         new Entity("Match Stats").AddComponent<MatchStats>();
         new Entity("Combat Sounds").AddComponent<CombatSounds>();
+        MatchWarmup.Prepare(GameHost.RequireCurrent());
     }
 }

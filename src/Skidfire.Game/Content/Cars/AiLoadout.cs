@@ -49,6 +49,7 @@ public static class AiLoadout
             d.edgeLayer = GameLayers.Mask(GameLayers.Obstacle);
             Tune(d);
             LookAheadFor(d, model);
+            CornerFor(d, model);
         });
     }
 
@@ -82,6 +83,22 @@ public static class AiLoadout
         d.baseRaycastDistance *= reach;
         d.maxRaycastExtension *= reach;
     }
+
+    /// <summary>
+    /// A car that turns much slower than the hatch lifts off into sharp turns (see
+    /// <see cref="SimpleAIDriver.liftOffAngle"/>): at full throttle the van circled boxes and rivals it
+    /// could not turn in on, and made the fewest kills of the five by a wide margin.
+    /// </summary>
+    public static void CornerFor(SimpleAIDriver d, CarModel model)
+    {
+        ArgumentNullException.ThrowIfNull(d);
+        ArgumentNullException.ThrowIfNull(model);
+        d.liftOffAngle = model.steerStrength < SlowSteerStrength ? LiftOffAngle : 0f;
+    }
+
+    // Steering weaker than this turns too wide a circle at the arena's speeds.
+    private const float SlowSteerStrength = 9f;
+    private const float LiftOffAngle = 30f;
 
     // The hatch's steering, which the stock reach was set for.
     private const float ReferenceSteerStrength = 10f;

@@ -176,7 +176,7 @@ public static class WeaponLoadout
         Renderer(barrels, WeaponLooks.BarrelCluster(), "Minigun barrels", Color.white);
         var muzzle = Child(turret, "Muzzle Flash", new Vector3(0f, 0.02f, 1.05f));
         var flash = muzzle.AddComponent<ParticleSystem>(WeaponLooks.MuzzleFlash);
-        muzzle.AddComponent<TracerLines>(t => { t.source = flash; t.reach = MinigunRadius * 0.8f; });
+        muzzle.AddComponent<TracerLines>(t => { t.source = flash; t.reach = MinigunRadius * 0.8f; }).Build();
         // The sphere sits on the car's own node: the turret turns, the reach does not.
         var volume = Child(car, "Minigun Volume", Vector3.Zero);
         var sphere = volume.AddComponent<SphereCollider>(c => { c.radius = MinigunRadius; c.isTrigger = true; });
