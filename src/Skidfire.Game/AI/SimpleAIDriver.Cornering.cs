@@ -6,7 +6,8 @@ namespace Skidfire.Game.AI;
 /// Cornering. A car that turns slowly runs a wide circle at full throttle, so a box or a rival well off
 /// its nose is circled rather than reached. Such a car's driver lifts off the throttle while what it is
 /// after lies more than <see cref="liftOffAngle"/> off the nose and it is running faster than
-/// <see cref="liftOffSpeed"/>, and turns inside its circle; the car itself is unchanged.
+/// <see cref="liftOffSpeed"/>, and turns inside its circle; it lifts off too while it swerves from a
+/// wall at full lock. The car itself is unchanged.
 /// </summary>
 public partial class SimpleAIDriver
 {
@@ -15,10 +16,15 @@ public partial class SimpleAIDriver
     /// <summary>Below this speed the car turns tightly enough at full throttle.</summary>
     public float liftOffSpeed = 8f;
 
+    private const float AvoidLookSeconds = 0.05f;
+
     /// <summary>The throttle for the frame when the car is not getting free: 0 while it lifts off for a turn, else full.</summary>
     private float CorneringThrottle()
     {
-        if (liftOffAngle <= 0f || currentSpeed <= liftOffSpeed || !currentTarget.IsAlive() || !rb.IsAlive()) return 1f;
+        if (liftOffAngle <= 0f || currentSpeed <= liftOffSpeed || !rb.IsAlive()) return 1f;
+        // Swerving from a wall at full lock, it turns away tighter slower (the avoidance looks every third frame).
+        if (Time.time - lastAvoidTime < AvoidLookSeconds && MathF.Abs(targetSteerInput) >= maxSteerInput) return 0f;
+        if (!currentTarget.IsAlive()) return 1f;
         var to = currentTarget.position - transform.position;
         to.Y = 0f;
         float distance = to.Length();

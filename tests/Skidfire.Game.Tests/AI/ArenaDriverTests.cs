@@ -44,6 +44,32 @@ public class ArenaDriverTests
         Assert.Empty(host.LogCapture!.Messages(LogLevel.Error));
         TestFolder.Delete(dir);
     }
+
+    [Fact]
+    public void AComputerCarWhoseCannonIsSpentGoesBackToSeekingBoxes()
+    {
+        var dir = TestFolder.NewPath("arena-spent");
+        using var host = new GameHost(new GameHostOptions { Seed = 5, DataDirectory = dir, CaptureLog = true });
+        GameScenes.RegisterAll(host);
+        host.LoadScene(ArenaScene.Name);
+        host.Step(1f / 60f);
+        host.Step(1f / 60f);
+        SceneObject.Find(ArenaHud.StartButtonName)!.GetComponent<Skidfire.Engine.UI.Button>()!.Click();
+        host.RunFor(3.5f);
+
+        var car = SceneObject.FindObjectOfType<SpawnPointManager>()!.enemyCars[0];
+        var manager = car.GetComponent<Skidfire.Game.Weapons.WeaponManager>()!;
+        manager._currentWeapon = "Cannon"; // as a box hands it over
+        manager.CallFunction("Cannon");
+        var driver = car.GetComponent<SimpleAIDriver>()!;
+        Assert.Equal(SimpleAIDriver.AIState.UsingWeapon, driver.currentState);
+        car.GetComponent<Skidfire.Game.Weapons.Cannon>()!.AIShoot();
+        host.RunFor(2.2f);                            // four volleys half a second apart: spent
+        Assert.Null(manager._currentWeapon);
+        Assert.Equal(SimpleAIDriver.AIState.Normal, driver.currentState);
+        Assert.True(driver.currentTarget is null || driver.currentTarget.entity.CompareTag(GameTags.MysteryBox), "it heads for a box, not a car");
+        TestFolder.Delete(dir);
+    }
 }
 
 public class ArenaMineTests

@@ -56,7 +56,7 @@ public class MineTests
         f.Step();
         var layer = Arm<Mine>(car, WeaponNames.Mine);
         var ears = SourceEars.On(f.Host, layer.MinePopAudioSource);
-        Tap(f, frames: 18);                           // 0.3 s: a steering touch
+        Tap(f, frames: 15);                           // 0.25 s: a steering touch
         Assert.Equal(0, layer.LaidCount);
         Tap(f, frames: 9);                            // 0.15 s
         Assert.Equal(isPlayer ? 1 : 0, layer.LaidCount);

@@ -26,15 +26,20 @@ public class PickupTests
         f.Step(3);
     }
 
-    [Fact]
-    public void DrivingThroughABoxArmsTheCannonAndSendsTheBoxAwayForTenSeconds()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void DrivingThroughABoxArmsTheCannonAndSendsTheBoxAwayForTenSeconds(bool isPlayer)
     {
+        var haptics = new Skidfire.Engine.Feedback.RecordingHapticsDevice();
         using var f = new CombatFixture();
-        var (box, car) = BoxAndCar(f, WeaponNames.Cannon);
+        Skidfire.Engine.Feedback.HapticsDevice.Use(f.Host, haptics);
+        var (box, car) = BoxAndCar(f, WeaponNames.Cannon, isPlayer);
         var wm = car.GetComponent<WeaponManager>()!;
         var cannon = car.GetComponent<Cannon>()!;
 
         DriveOnto(f, car, BoxAt);
+        Assert.Equal(isPlayer ? 1 : 0, haptics.Entries.Count(e => e.preset == Skidfire.Engine.Feedback.HapticPreset.LightImpact)); // only the player feels it
 
         Assert.Equal(WeaponNames.Cannon, wm._currentWeapon);
         Assert.True(cannon.enabled);
@@ -131,6 +136,11 @@ public class PickupTests
         wm._currentWeapon = "Laser";
         wm.CallFunction("Laser");
         Assert.Contains("Function 'Laser' not found!", f.Errors);
+        Assert.Equal("Laser", wm._currentWeapon);
+        var box = CombatArena.MysteryBox("Test Box", BoxAt);
+        f.Step(2);
+        DriveOnto(f, car, BoxAt);
+        Assert.True(box.boxCollider!.enabled);        // refused: the box stays
         Assert.Equal("Laser", wm._currentWeapon);
         wm.CeaseFire();
         Assert.Null(wm._currentWeapon);

@@ -10,6 +10,7 @@ public class TargetingTests
 {
     [Theory]
     [InlineData(40f, 25f, "You")]     // 40 halved is 20, nearer than 25
+    [InlineData(38f, 20f, "You")]     // 19 is nearer than 20: the player counts at half distance, not a little more
     [InlineData(45f, 20f, "Other")]   // 22.5 is not nearer than 20
     public void AComputerCarPrefersThePlayerUnderTwiceTheOtherCarsDistance(float playerAt, float otherAt, string expected)
     {
@@ -37,15 +38,17 @@ public class TargetingTests
     }
 
     [Theory]
-    [InlineData(29f, true)]
-    [InlineData(31f, false)]
-    [InlineData(180f, false)]
-    public void OnlyCarsInsideTheThirtyDegreeHalfConeAreCandidates(float degrees, bool seen)
+    [InlineData(29f, 20f, true)]
+    [InlineData(31f, 20f, false)]
+    [InlineData(180f, 20f, false)]
+    [InlineData(0f, 48.5f, true)]     // the reach is 50 units
+    [InlineData(0f, 53f, false)]
+    public void OnlyCarsInsideTheThirtyDegreeHalfConeAndTheReachAreCandidates(float degrees, float distance, bool seen)
     {
         using var f = new CombatFixture();
         var you = f.Car("You", At(0f, 0f), isPlayer: true);
         float r = degrees * MathF.PI / 180f;
-        f.Car("Bot", At(20f * MathF.Sin(r), 20f * MathF.Cos(r)));
+        f.Car("Bot", At(distance * MathF.Sin(r), distance * MathF.Cos(r)));
         f.Step();
         var ts = Arm<TargetingSystem>(you, WeaponNames.TargetSystem);
         f.Step();
@@ -96,6 +99,26 @@ public class TargetingTests
         Assert.True(missile._isActive);
         Assert.Null(ready.transform.parent);        // flying in world space
         Assert.Equal(you, missile.Owner);
+    }
+
+    // Touches steer the player's car: only a quick one launches, and never a computer car's missile.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void OnlyThePlayersQuickTapLaunches(bool isPlayer)
+    {
+        using var f = new CombatFixture();
+        var car = f.Car("Launcher", At(0f, 0f), isPlayer: isPlayer);
+        f.Car("Target", At(0f, 30f), isPlayer: !isPlayer);
+        f.Step();
+        var ts = Arm<TargetingSystem>(car, WeaponNames.TargetSystem);
+        f.Step();
+        Assert.NotNull(ts.nearestEnemy);
+        Tap(f, frames: 15);                           // 0.25 s: a steering touch
+        Assert.True(ts.isMissilePrepared);
+        Tap(f, frames: 9);                            // 0.15 s
+        Assert.Equal(!isPlayer, ts.isMissilePrepared);
+        Assert.Equal(!isPlayer, ts.enabled);
     }
 
     [Fact]
