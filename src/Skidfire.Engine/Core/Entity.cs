@@ -165,23 +165,30 @@ public sealed class Entity : SceneObject
         c.entity = this;
         components.Add(c);
         if (c is UI.RectTransform r) rectTransform ??= r;
+        else if (c is UI.Canvas canvasComponent) canvas ??= canvasComponent;
+        else if (c is UI.CanvasGroup group) canvasGroup ??= group;
     }
 
     internal void Detach(Component c)
     {
         components.Remove(c);
-        if (c == rectTransform) rectTransform = GetComponent<UI.RectTransform>();
+        ComponentDestroyed(c);
     }
 
     /// <summary>
-    /// What <c>GetComponent&lt;RectTransform&gt;()</c> returns, kept as components come and go: the
-    /// layout, the hit test and every screen-space read ask it of each element they pass, every frame.
+    /// What <c>GetComponent&lt;RectTransform&gt;()</c> returns (and the same for the canvas and the
+    /// canvas group), kept as components come and go: the layout, the hit test and every screen-space
+    /// read ask them of each element they pass, every frame.
     /// </summary>
     internal UI.RectTransform? rectTransform { get; private set; }
+    internal UI.Canvas? canvas { get; private set; }
+    internal UI.CanvasGroup? canvasGroup { get; private set; }
 
     internal void ComponentDestroyed(Component c)
     {
         if (c == rectTransform) rectTransform = GetComponent<UI.RectTransform>();
+        else if (c == canvas) canvas = GetComponent<UI.Canvas>();
+        else if (c == canvasGroup) canvasGroup = GetComponent<UI.CanvasGroup>();
     }
 
     public T? GetComponent<T>() where T : class

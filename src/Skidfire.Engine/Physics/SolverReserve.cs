@@ -1,6 +1,8 @@
 using System.Reflection;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Skidfire.Engine.Physics;
 
@@ -64,8 +66,25 @@ internal static class SolverReserve
 
     private static bool reported;
 
+    [ThreadStatic] private static bool threadWarmed;
+
+    /// <summary>
+    /// The narrow phase keeps scratch buffers per thread (some 35 KB), made at the thread's first
+    /// deep overlap: one overlap of two boxes made now makes them before the match does.
+    /// </summary>
+    private static void WarmThread()
+    {
+        if (threadWarmed) return;
+        threadWarmed = true;
+        var box = new SupportPrimitives.Box(new JVector(0.5f));
+        var orientation = JQuaternion.Identity;
+        var offset = new JVector(0.3f, 0.2f, 0.1f);
+        NarrowPhase.Collision(box, box, orientation, offset, out _, out _, out _, out _);
+    }
+
     public static void Prepare(World world)
     {
+        WarmThread();
         foreach (var (field, size) in worldLists) Grow(field?.GetValue(world), size);
         if (shards?.GetValue(arbiters!.GetValue(world)) is Array dictionaries)
             foreach (var d in dictionaries) Grow(d, Contacts / dictionaries.Length + 8);

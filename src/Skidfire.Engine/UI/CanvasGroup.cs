@@ -31,7 +31,7 @@ public sealed class CanvasGroup : Component
         float a = 1f;
         for (var t = entity.transform; t is not null; t = t.parent)
         {
-            var g = t.entity.GetComponent<CanvasGroup>();
+            var g = t.entity.canvasGroup;
             if (g is null || !g.enabled) continue;
             a *= g.alphaField;
             if (g.ignoreParentGroups) break;
@@ -44,7 +44,7 @@ public sealed class CanvasGroup : Component
     {
         for (var t = entity.transform; t is not null; t = t.parent)
         {
-            var g = t.entity.GetComponent<CanvasGroup>();
+            var g = t.entity.canvasGroup;
             if (g is null || !g.enabled) continue;
             if (!g.interactable) return false;
             if (g.ignoreParentGroups) break;
@@ -57,7 +57,7 @@ public sealed class CanvasGroup : Component
     {
         for (var t = entity.transform; t is not null; t = t.parent)
         {
-            var g = t.entity.GetComponent<CanvasGroup>();
+            var g = t.entity.canvasGroup;
             if (g is null || !g.enabled) continue;
             if (!g.blocksRaycasts) return false;
             if (g.ignoreParentGroups) break;

@@ -100,7 +100,7 @@ public sealed class RectTransform : Component
         {
             var rt = this;
             for (var p = rt.parentRect; p is not null; p = p.parentRect) rt = p;
-            return rt.GetComponent<Canvas>();
+            return rt.entity.canvas;
         }
     }
 
@@ -170,7 +170,7 @@ public sealed class RectTransform : Component
         var parent = parentRect;
         if (parent is null)
         {
-            var canvas = GetComponent<Canvas>();
+            var canvas = entity.canvas;
             return canvas is not null && canvas.isScreenSpace ? canvas.canvasSize : sizeDeltaField;
         }
         var ps = parent.ComputeSize();
@@ -183,7 +183,7 @@ public sealed class RectTransform : Component
     {
         canvas = null;
         if (parentRect is not null) return false;
-        canvas = GetComponent<Canvas>();
+        canvas = entity.canvas;
         return canvas is not null && canvas.isScreenSpace;
     }
 

@@ -34,7 +34,7 @@ public sealed class UiRaycaster
     {
         var e = t.entity;
         if (!e.activeInHierarchy) return null;
-        var group = e.GetComponent<CanvasGroup>();
+        var group = e.canvasGroup;
         if (group is not null && group.enabled)
         {
             blocks = group.ignoreParentGroups ? group.blocksRaycasts : blocks && group.blocksRaycasts;
@@ -82,7 +82,7 @@ public sealed class UiRaycaster
                 if (!c.IsAlive()) continue;
                 if ((c is Button && c.enabled) || c is IPointerClickHandler) return t.entity;
             }
-            if (t.entity.GetComponent<Canvas>() is { isRootCanvas: true }) break;
+            if (t.entity.canvas is { isRootCanvas: true }) break;
         }
         return null;
     }
@@ -93,7 +93,7 @@ public sealed class UiRaycaster
         for (var t = hit.transform; t is not null; t = t.parent)
         {
             if (t.entity.GetComponent<T>() is not null) return t.entity;
-            if (t.entity.GetComponent<Canvas>() is { isRootCanvas: true }) break;
+            if (t.entity.canvas is { isRootCanvas: true }) break;
         }
         return null;
     }
@@ -118,7 +118,7 @@ public sealed class UiRaycaster
     {
         var e = t.entity;
         if (!e.activeInHierarchy) return null;
-        var group = e.GetComponent<CanvasGroup>();
+        var group = e.canvasGroup;
         if (group is not null && group.enabled)
         {
             if (group.ignoreParentGroups) alpha = group.alpha;

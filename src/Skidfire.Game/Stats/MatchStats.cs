@@ -209,7 +209,8 @@ public sealed class MatchStats : Component
             }
             else ClosePin(w, s);
             int target = TargetOf(w);
-            if (target >= 0 && target != i)
+            // A car that joined late is missing from the tables of the cars registered before it.
+            if (target >= 0 && target != i && target < s.targeting.Length)
             {
                 s.targeting[target] += dt;
                 stats[target].targetedSeconds += dt;

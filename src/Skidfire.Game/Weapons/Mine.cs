@@ -48,6 +48,7 @@ public class Mine : Component, WeaponManager.IWeapon, IComputerMines
     private readonly WaitForSeconds flashRest = new(0.5f);
     private int made;
     private int minesDropped;
+    private readonly Queue<Entity> growth = new(ExpandBy);
     private readonly Func<StepRoutine, bool> toggleSteps, deploySteps;
 
     public Mine()
@@ -75,14 +76,27 @@ public class Mine : Component, WeaponManager.IWeapon, IComputerMines
 
     internal void InitializePool()
     {
-        _minePool = new Queue<Entity>(_poolSize + ExpandBy);
-        _activeMines = new List<Entity>(_poolSize + ExpandBy);
+        // Room for a few growths of the pool, so laying the tenth mine makes no bigger list.
+        _minePool = new Queue<Entity>(_poolSize + 4 * ExpandBy);
+        _activeMines = new List<Entity>(_poolSize + 4 * ExpandBy);
         for (int i = 0; i < _poolSize; i++) CreateNewMineInPool();
+        // The pool's first growth is made now too, held back until the pool grows: a car that has all
+        // its mines out lays the next three without building mines in the middle of the match.
+        for (int i = 0; i < ExpandBy; i++)
+            if (MakeMine() is { } spare) growth.Enqueue(spare);
     }
 
     internal void CreateNewMineInPool()
     {
-        if (_mineTemplate is null || !_mineSpawnPoint.IsAlive()) return;
+        var mine = growth.Count > 0 ? growth.Dequeue() : MakeMine();
+        if (mine is null) return;
+        _minePool!.Enqueue(mine);
+        made++;
+    }
+
+    private Entity? MakeMine()
+    {
+        if (_mineTemplate is null || !_mineSpawnPoint.IsAlive()) return null;
         var copy = _mineTemplate.Instantiate(_mineSpawnPoint.position, _mineSpawnPoint.rotation);
         copy.GetComponent<MineScript>()?.Initialize(this, _owner);
         if (_minesParent.IsAlive())
@@ -91,8 +105,7 @@ public class Mine : Component, WeaponManager.IWeapon, IComputerMines
             copy.transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         }
         copy.SetActive(false);
-        _minePool!.Enqueue(copy);
-        made++;
+        return copy;
     }
 
     internal void ExpandPool()

@@ -77,6 +77,22 @@ public class PointerTests
     }
 
     [Fact]
+    public void ACanvasGroupAddedOrDestroyedCountsFromTheNextTap()
+    {
+        using var f = new UiFixture();
+        var clicks = new List<string>();
+        var button = ButtonBox(f.Canvas.transform, "Button", Vector2.Zero, new(400, 200), clicks);
+        var centre = f.Screen(Vector2.Zero);
+        f.Tap(centre);
+        var group = button.entity.AddComponent<CanvasGroup>(g => g.blocksRaycasts = false);
+        f.Tap(centre);
+        SceneObject.Destroy(group);
+        f.T.Step();
+        f.Tap(centre);
+        Assert.Equal(new[] { "Button", "Button" }, clicks);
+    }
+
+    [Fact]
     public void AClickNeedsPressAndReleaseOnTheSameButtonAndStatesFollowThePointer()
     {
         using var f = new UiFixture();

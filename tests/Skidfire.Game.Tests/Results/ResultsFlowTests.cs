@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.UI;
 using Skidfire.Game.Results;
@@ -125,6 +126,75 @@ public class ResultsFlowTests
         Assert.Equal(newBest ? "BEST: 2" : "BEST: 5", f.Results.bestKillsText!.text);
         Assert.Equal(newBest ? 2 : 5, f.Host.Store.GetInt("BestKills"));
         Assert.Equal("20", f.Results.doubleCoinsText!.text);
+    }
+
+    [Theory]
+    [InlineData(new[] { 6, 1, 1, 1 }, 25, 25)]    // first with six kills
+    [InlineData(new[] { 2, 3, 4, 1 }, 0, 0)]      // third
+    [InlineData(new[] { 0, 3, 2, 1 }, -30, -21)]  // off the podium
+    public void TheLadderMovesFromADrawnRankByTheMatchsChangeAndTheCoinsPanelFollows(int[] kills, int least, int most)
+    {
+        // A best the match cannot beat, so no new-best bonus blurs the change.
+        using var f = new ResultsFixture(beforeLoad: h => h.Store.SetInt("BestKills", 50));
+        f.PlayMatch(kills);
+        f.RunToButtons();
+
+        var set = System.Text.RegularExpressions.Regex.Match(f.Log.Entries.First(e => e.Message.StartsWith("Set rank:", StringComparison.Ordinal)).Message,
+            @"^Set rank: (\d+), change: (-?\d+)$");
+        int start = int.Parse(set.Groups[1].Value), change = int.Parse(set.Groups[2].Value);
+        Assert.NotEqual(LeaderboardManager.DefaultRank, start); // drawn for this match, not the ladder's default
+        Assert.InRange(change, least, most);
+        Assert.Equal(start - change, f.Ladder.currentRank);
+        var tab = f.Ladder.secondLeaderboardPanel!.GetComponentInChildren<PlayerTabScaler>(includeInactive: true)!;
+        Assert.Equal("#" + (start - change), tab.rankText!.text);
+        if (change != 0)
+        {
+            Assert.Equal(change > 0, tab.greenArrow!.activeSelf);
+            Assert.Equal(change < 0, tab.redArrow!.activeSelf);
+        }
+
+        Assert.True(ResultsFixture.Showing(f.Results.coinsEarnedImage));
+        Assert.True(ResultsFixture.Showing(f.Results.coinsEarnedText!.entity));
+        Assert.Equal((kills[0] * 5).ToString(), f.Results.coinsEarnedText.text);
+        Assert.Equal(kills[0] > 0, ResultsFixture.Showing(f.Results.doubleCoinsText!.entity));
+    }
+
+    [Fact]
+    public void TheKillStatsTheirTextsAndTheCrownFallInLargeAndClearAndComeToRestInPlace()
+    {
+        using var f = new ResultsFixture(); // no best yet: two kills earn the crown
+        var r = f.Results;
+        Entity[] dropping = { r.killStatsImage!, r.currentKillsText!.entity, r.bestKillsText!.entity, r.crownImage! };
+        float[] lifts = { 100f, 50f, 50f, 100f };
+        var rest = dropping.Select(e => (pos: e.GetComponent<RectTransform>()!.anchoredPosition, scale: e.transform.localScale)).ToArray();
+        f.PlayMatch(2, 1, 1, 0);
+        var first = new (Vector2 pos, Vector3 scale, float alpha)?[dropping.Length];
+        Assert.True(f.RunUntil(() =>
+        {
+            for (int i = 0; i < dropping.Length; i++)
+                if (first[i] is null && ResultsFixture.Showing(dropping[i]))
+                    first[i] = (dropping[i].GetComponent<RectTransform>()!.anchoredPosition, dropping[i].transform.localScale,
+                        dropping[i].GetComponent<CanvasGroup>()?.alpha ?? 1f);
+            return f.CountPrefix("Results shown:") > 0;
+        }, 40f), "the results screen reaches its buttons");
+
+        float scaleFactor = r.resultsTab!.transform.localScale.Y;
+        for (int i = 0; i < dropping.Length; i++)
+        {
+            var e = dropping[i];
+            Assert.True(first[i].HasValue, e.name + " shows");
+            var (pos, scale, alpha) = first[i]!.Value;
+            // The frame it appears: above its place by the lift, half as large again, still clear.
+            Assert.InRange(pos.Y - rest[i].pos.Y, 0.8f * lifts[i] / scaleFactor, 1.001f * lifts[i] / scaleFactor);
+            Assert.InRange(scale.X / rest[i].scale.X, 1.4f, 1.5001f);
+            Assert.InRange(alpha, 0f, 0.1f);
+            // At the end: in place, its own size, opaque.
+            Assert.True(ResultsFixture.Showing(e), e.name + " still shows");
+            Assert.Equal(rest[i].pos.Y, e.GetComponent<RectTransform>()!.anchoredPosition.Y, 2);
+            Assert.Equal(rest[i].pos.X, e.GetComponent<RectTransform>()!.anchoredPosition.X, 2);
+            Assert.Equal(rest[i].scale.X, e.transform.localScale.X, 3);
+            Assert.Equal(1f, e.GetComponent<CanvasGroup>()!.alpha, 3);
+        }
     }
 
     [Fact]

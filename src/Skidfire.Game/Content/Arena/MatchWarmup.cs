@@ -1,12 +1,15 @@
+using System.Runtime.CompilerServices;
 using Skidfire.Engine.Hosting;
 using Skidfire.Engine.Tweening;
 using Skidfire.Game.Bindings;
+using Skidfire.Game.Hud;
 
 namespace Skidfire.Game.Content.Arena;
 
 /// <summary>
 /// What a match would otherwise make the first time it needs it, made while the arena loads: the
-/// tweens of the scoreboard's shuffles and the HUD's slides, and the controls the HUD's prompts read.
+/// tweens of the scoreboard's shuffles and the HUD's slides, the controls the HUD's prompts read and
+/// the HUD's text tables.
 /// (The projectiles' solver bodies are made by the spawner, once the cars are in.)
 /// </summary>
 public static class MatchWarmup
@@ -17,5 +20,9 @@ public static class MatchWarmup
     {
         TweenRunner.For(host).Reserve(Tweens, Sequences);
         Controls.For(host);
+        // Tables the HUD reads from its first frame on (distances, key names): made with the first
+        // arena of the run instead of in its first match.
+        RuntimeHelpers.RunClassConstructor(typeof(HudStrings).TypeHandle);
+        RuntimeHelpers.RunClassConstructor(typeof(ControlNames).TypeHandle);
     }
 }
