@@ -12,7 +12,9 @@ namespace Skidfire.Bench;
 /// from the end of loading to time-up (countdown, wrecks and every weapon's first use included): the
 /// exact bytes the game thread allocated in each and the frames that allocated, with how much. The
 /// first match of the process is the cold one; the frames say when in a warm match a byte is made,
-/// and an allocation trace of that moment says where.
+/// and an allocation trace of that moment says where. Routines that pile up outgrow their pools, so
+/// the most running at once is printed too. The match is the whole-match bench's (seed 4) first,
+/// then three others.
 /// </summary>
 public static class MatchAllocBench
 {
@@ -21,7 +23,7 @@ public static class MatchAllocBench
 
     private readonly record struct Spike(int frame, double time, long bytes);
 
-    private sealed record Result(long bytes, int frames, List<Spike> spikes)
+    private sealed record Result(long bytes, int frames, List<Spike> spikes, int mostRoutines)
     {
         public double BytesPerFrame => bytes / (double)frames;
     }
@@ -38,7 +40,8 @@ public static class MatchAllocBench
         for (int i = 0; i < results.Count; i++)
         {
             var r = results[i];
-            Console.WriteLine($"  match {i}{(i == 0 ? (cold ? " (cold)" : " (NOT cold: other benches ran first)") : "")}: {r.bytes} B, {r.BytesPerFrame:0.00} B/frame, {r.spikes.Count} frames allocated");
+            Console.WriteLine($"  match {i}{(i == 0 ? (cold ? " (cold)" : " (NOT cold: other benches ran first)") : "")}: {r.bytes} B, {r.BytesPerFrame:0.00} B/frame, " +
+                $"{r.spikes.Count} frames allocated, at most {r.mostRoutines} routines running at once");
         }
         for (int i = 1; i < results.Count; i++)
         {
@@ -67,18 +70,19 @@ public static class MatchAllocBench
             game.matchTime = game.timeRemaining = 180f;
             var spikes = new List<Spike>(4096);
             long total = 0;
-            int n = 0;
+            int n = 0, mostRoutines = 0;
             while (!game.GameOver && n < 60 * 600)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 host.Step(Frame);
                 long made = GC.GetAllocatedBytesForCurrentThread() - before;
                 n++;
+                mostRoutines = Math.Max(mostRoutines, host.RunningRoutineCount);
                 if (made == 0) continue;
                 total += made;
                 if (spikes.Count < spikes.Capacity) spikes.Add(new Spike(n, host.Clock.time, made));
             }
-            return new Result(total, n, spikes);
+            return new Result(total, n, spikes, mostRoutines);
         }
         finally { TestFolder.Delete(dir); }
     }

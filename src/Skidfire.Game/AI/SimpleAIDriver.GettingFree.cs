@@ -61,6 +61,8 @@ public partial class SimpleAIDriver
     private const float GrindSpeed = 4f;
     // Within about 50 degrees of the nose counts as at it.
     private const float NoseCone = 0.64f;
+    // The car it shoves was held before the shover slowed down, so the shover gives way sooner than a held car.
+    private const float PushingSeconds = 1f;
     private float pushingFor;
     private float escapeTurnSeconds;
     private Vector3 holdAnchor;
@@ -131,7 +133,7 @@ public partial class SimpleAIDriver
         if (drift.LengthSquared() > HoldRadius * HoldRadius) AnchorHere();
         else anchoredFor += dt;
         pushingFor = flat < GrindSpeed * GrindSpeed && CarAtNose(here) ? pushingFor + dt : 0f;
-        if (stillFor < stuckSeconds && anchoredFor < stuckSeconds && pushingFor < stuckSeconds) return;
+        if (stillFor < stuckSeconds && anchoredFor < stuckSeconds && pushingFor < PushingSeconds) return;
         stillFor = 0f;
         pushingFor = 0f;
         StartEscape();
