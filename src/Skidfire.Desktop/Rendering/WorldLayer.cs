@@ -129,6 +129,7 @@ public sealed class WorldLayer : IDesktopLayer
         }
         finally
         {
+            Raylib.EndBlendMode();
             Rlgl.EnableColorBlend();
             Rlgl.EnableBackfaceCulling();
             Rlgl.EnableDepthMask();
@@ -338,24 +339,27 @@ public sealed class WorldLayer : IDesktopLayer
 
     private static bool StartsSegment(ReadOnlySpan<TrailPoint> pts, int k) => k == 0 || (k < pts.Length && pts[k].startsSegment);
 
+    /// <summary>
+    /// Blended particles first, then additive ones, each grouped by texture so the batch changes
+    /// texture at most twice a blend mode (blended systems overlap in no particular order anyway).
+    /// </summary>
     private void DrawParticles(RenderWorld world, Vector3 camRight, Vector3 camUp)
     {
         var systems = world.particleSystems;
-        for (int pass = 0; pass < 2; pass++)
+        for (int pass = 0; pass < 4; pass++)
         {
-            var blend = pass == 0 ? ParticleBlendMode.Alpha : ParticleBlendMode.Additive;
-            bool begun = false;
+            var blend = pass < 2 ? ParticleBlendMode.Alpha : ParticleBlendMode.Additive;
+            bool soft = pass % 2 == 0;
+            if (pass == 2)
+            {
+                batch.End();
+                Raylib.BeginBlendMode(BlendMode.Additive);
+            }
             for (int i = 0; i < systems.Count; i++)
             {
                 var ps = systems[i];
-                if (ps.blendMode != blend || ps.particleCount == 0) continue;
-                if (!begun && blend == ParticleBlendMode.Additive)
-                {
-                    batch.End();
-                    Raylib.BeginBlendMode(BlendMode.Additive);
-                    begun = true;
-                }
-                batch.Use(ps.renderMode == ParticleRenderMode.SoftDisc ? softDisc.Id : whiteTexture);
+                if (ps.blendMode != blend || ps.particleCount == 0 || (ps.renderMode == ParticleRenderMode.SoftDisc) != soft) continue;
+                batch.Use(soft ? softDisc.Id : whiteTexture);
                 bool local = ps.simulationSpace == ParticleSystemSimulationSpace.Local;
                 var m = local ? ps.particleToWorld : Matrix4x4.Identity;
                 foreach (ref readonly var p in ps.particles)
@@ -366,12 +370,9 @@ public sealed class WorldLayer : IDesktopLayer
                 }
                 stats.particles += ps.particleCount;
             }
-            if (begun)
-            {
-                batch.End();
-                Raylib.EndBlendMode();
-            }
         }
+        batch.End();
+        Raylib.EndBlendMode();
     }
 
     private void DrawQuads(RenderWorld world, Vector3 camPos, Vector3 camRight, Vector3 camUp)

@@ -46,7 +46,8 @@ public sealed class WindowScreenCapture : IScreenCapture, IDesktopLayer
         if (pending.Count == 0) return;
         try
         {
-            foreach (var path in pending) Shell.ScreenCapture.Save(path);
+            // The game that asked reports the saved file itself; only a failure is worth a line here.
+            foreach (var path in pending) Shell.ScreenCapture.Save(path, announce: false);
         }
         finally { pending.Clear(); }
     }

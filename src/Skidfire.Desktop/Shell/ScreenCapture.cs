@@ -14,7 +14,11 @@ internal static class ScreenCapture
     /// <summary>The same folder the game's S key saves into.</summary>
     public static readonly string FolderName = ScreenshotTaker.FolderName.Trim('/');
 
-    public static bool Save(string path)
+    /// <summary>
+    /// Writes the shot to <paramref name="path"/>. A failure is always logged; success only when
+    /// <paramref name="announce"/> is set, since a game that asked for the shot says so itself.
+    /// </summary>
+    public static bool Save(string path, bool announce = true)
     {
         try
         {
@@ -27,7 +31,7 @@ internal static class ScreenCapture
             try { ok = Raylib.ExportImage(image, full); }
             finally { Raylib.UnloadImage(image); }
             ok = ok && File.Exists(full);
-            if (ok) Log.Status("Screenshot saved to {0}", full);
+            if (ok) { if (announce) Log.Status("Screenshot saved to {0}", full); }
             else Log.Error("The screenshot could not be written to {0}", full);
             return ok;
         }

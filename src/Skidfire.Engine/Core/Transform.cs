@@ -238,15 +238,26 @@ public sealed class Transform
     /// <summary>Finds a descendant by name; "a/b" walks a path of direct children.</summary>
     public Transform? Find(string path)
     {
+        // Walked segment by segment over the path itself: the HUD and the weapons look parts up by
+        // name while a match runs, and splitting the path made an array and a string per segment.
         var t = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
-            foreach (var c in t.children) if (c.entity.name == part && c.entity.IsAlive()) { next = c; break; }
+            var list = t.children;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (part.SequenceEqual(c.entity.name) && c.entity.IsAlive()) { next = c; break; }
+            }
             if (next is null) return null;
             t = next;
+            if (slash < 0) return t;
+            rest = rest[(slash + 1)..];
         }
-        return t;
     }
 
     /// <summary>Depth-first search of every descendant for the first of that name.</summary>

@@ -87,4 +87,19 @@ public sealed class WindowSmokeTests : IDisposable
         var png = PngImage.Load(shot);
         Assert.Equal((800, 600), (png.Width, png.Height));
     }
+
+    [WindowFact]
+    public void TheScreenshotKeySavesOneShotIntoTheDataFolderAndSaysSoOnce()
+    {
+        string data = Path.Combine(dir, "data");
+        var run = RunWindow("--frames", "90", "--press", "30:S", "--data-dir", data);
+
+        string all = $"exit {run.ExitCode}\n{run.Output}\n{run.Error}";
+        Assert.True(run.ExitCode == 0, all);
+        string shot = Assert.Single(Directory.GetFiles(Path.Combine(data, "Screenshot"), "Screenshot_*.png"));
+        Assert.True(PngImage.Load(shot).DistinctColours() > 1, "the shot is blank");
+        var saved = File.ReadAllLines(Path.Combine(data, "skidfire.log")).Where(l => l.Contains("Screenshot saved")).ToList();
+        Assert.True(saved.Count == 1, $"{saved.Count} lines say the shot was saved:\n" + string.Join("\n", saved));
+        Assert.EndsWith("Screenshot saved to: " + shot, saved[0]);
+    }
 }

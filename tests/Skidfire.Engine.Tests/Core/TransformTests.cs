@@ -32,6 +32,30 @@ public class TransformTests
     }
 
     [Fact]
+    public void FindWalksAPathOfDirectChildrenWithoutAllocating()
+    {
+        using var t = new TestHost();
+        t.Load(_ => { });
+        var car = new Entity("Car").transform;
+        var guns = new Entity("Guns", car).transform;
+        var left = new Entity("Left", guns).transform;
+        new Entity("Right", guns);
+        new Entity("Deep", left);
+
+        Assert.Same(left, car.Find("Guns/Left"));
+        Assert.Same(guns, car.Find("Guns"));
+        Assert.Equal("Deep", car.Find("Guns/Left/Deep")!.name);
+        Assert.Null(car.Find("Left"));          // not a direct child
+        Assert.Null(car.Find("Guns/Middle"));
+        Assert.Null(car.Find("Guns/"));
+        Assert.Null(car.Find("Gun"));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) _ = car.Find("Guns/Left/Deep");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void LookAtTurnsForwardTowardsTheTargetAndSiblingOrderMoves()
     {
         using var t = new TestHost();
