@@ -165,6 +165,26 @@ public class CarDrivingTests
     }
 
     [Fact]
+    public void AnAirborneCarsSpinIsDampedByTheAirDampingAndTheAirDrag()
+    {
+        var (host, car, _, _) = FloatingCar();
+        using var __ = host;
+        var driver = car.GetComponent<SimpleAIDriver>()!;
+        driver.enabled = false;
+        driver.steeringValue = 0f;
+        var rb = car.rb!;
+        host.Step();
+        Assert.False(car.isGrounded);
+        Assert.Equal(car.airAngularDrag, rb.angularDrag);
+        rb.angularVelocity = new Vector3(0f, 2f, 0f);
+        host.RunFor(0.5f);
+        // Each step: the damping torque as an angular acceleration, then the body's angular drag.
+        float dt = Time.fixedDeltaTime, w = 2f;
+        for (int i = 0; i < 25; i++) w = (w - car.airRotationDampening * w * dt) / (1f + rb.angularDrag * dt);
+        Assert.InRange(rb.angularVelocity.Y, w * 0.85f, w * 1.15f);
+    }
+
+    [Fact]
     public void AWallHitBouncesOnlyAboveTheMinimumSpeed()
     {
         var (host, car, wall, prop) = FloatingCar();
@@ -179,6 +199,7 @@ public class CarDrivingTests
         Assert.Equal(BodyConstraints.None, rb.constraints);
         Assert.Equal(0, car.wallHits);                 // the statistics count bounces, not touches
 
+        rb.angularVelocity = new Vector3(0.4f, 2f, -0.3f);   // spinning into the wall: the bounce stops it
         car.HandleContact(normal, new Vector3(0f, 0f, car.minCollisionSpeed + 0.01f), wall);
         Assert.Equal(BodyConstraints.FreezeRotationX | BodyConstraints.FreezeRotationZ, rb.constraints);
         Assert.Equal(Vector3.Zero, rb.angularVelocity);
