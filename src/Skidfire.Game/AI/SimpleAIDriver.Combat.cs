@@ -19,8 +19,8 @@ public partial class SimpleAIDriver
     private const float PursuitInterval = 0.5f;
 
     private readonly WaitForSeconds pursuitWait = new(PursuitInterval);
-    private readonly WaitForSeconds hesitateLong = new(1f);
-    private readonly WaitForSeconds hesitateShort = new(0.5f);
+    // Timed by the aggression row's wait column, set at each use.
+    private readonly WaitForSeconds hesitation = new(0f);
     private readonly WaitForSeconds mineDelay = new(3f);
     private readonly Func<StepRoutine, bool> pursueSteps, findAndLockSteps, aimAndFireSteps, mineDelaySteps;
     private Pursuit startingPursuit;
@@ -280,7 +280,8 @@ public partial class SimpleAIDriver
                 if (Hesitates())
                 {
                     run.count = 1;
-                    run.Wait(Aggression.hesitateSeconds >= 1f ? hesitateLong : hesitateShort);
+                    hesitation.seconds = Aggression.hesitateSeconds;
+                    run.Wait(hesitation);
                     return true;
                 }
                 FireHomingMissile();

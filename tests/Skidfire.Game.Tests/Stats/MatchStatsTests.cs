@@ -178,6 +178,35 @@ public class MatchStatsTests
         Assert.Equal(p.timeAlive, record.Player!.timeAlive);
     }
 
+    // Only a field made larger by hand (the benchmark's extra cars) registers a car after the start;
+    // the cars counted before it have no column for it, and chasing it must not break the count.
+    [Fact]
+    public void ACarThatJoinsAfterTheStartCanBeLockedOnWithoutBreakingTheCount()
+    {
+        using var f = StartedFight();
+        var shooter = f.Car("Shooter", At(0f, 0f));
+        var bystander = f.Car("Bystander", At(-80f, -80f));
+        Register(f, shooter, false);
+        Register(f, bystander, true);
+        Pin(shooter);
+        Pin(bystander);
+        f.Game.StartGame();
+        f.RunFor(1f);
+        var late = f.Car("Late", At(0f, 25f));
+        Register(f, late, false);
+        Pin(late);
+        f.RunFor(0.5f);
+        Arm<TargetingSystem>(shooter, WeaponNames.TargetSystem);
+        Assert.True(f.Host.RunUntil(() => Manager(shooter).Status.Phase == WeaponPhase.Locked, 2f), "no lock");
+        f.RunFor(1f);
+        var record = EndMatch(f);
+
+        // The stage's cars are not the match's own (the end says so); nothing else may be reported.
+        Assert.All(f.Errors, e => Assert.Equal("No cars registered!", e));
+        Assert.Equal(3, record.Cars.Count);
+        Assert.NotNull(MatchStats.Instance!.For(late));
+    }
+
     [Fact]
     public void ACarInFlightIsNotPinnedButOneRestingOnTheFloorIs()
     {
