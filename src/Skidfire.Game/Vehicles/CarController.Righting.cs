@@ -82,6 +82,12 @@ public partial class CarController
             float reach = HalfLength() * (1f - spread) + 0.3f * MathF.Abs(forward.Y);
             position -= along / spread * (MathF.Sign(forward.Y) * reach);
         }
+        // A car propped against the outer wall could be laid onto its top: it goes down inside instead.
+        if (OuterWallBelow(position + Mathx.Up * WallTopReach, WallTopReach * 2f) is { } wall)
+        {
+            SetDownInside(wall, position);
+            return;
+        }
         var rotation = Mathx.FromToRotation(Mathx.Forward, heading);
         if (rb.IsAlive())
         {

@@ -18,7 +18,7 @@ public partial class CarController
     // From the car's middle down past its underside to the surface it rests on.
     private const float WallTopReach = 2.5f;
     // Slower than this along the floor counts as resting.
-    private const float WallTopSpeed = 1f;
+    private const float WallTopSpeed = 2f;
 
     /// <summary>Slow, with the outer wall's top under its middle.</summary>
     public bool IsOnWallTop => WallUnder() is not null;
@@ -29,7 +29,13 @@ public partial class CarController
         var v = rb.velocity;
         if (v.X * v.X + v.Z * v.Z >= WallTopSpeed * WallTopSpeed) return null;
         var from = rb.worldCenterOfMass;
-        if (!Physics.Raycast(from, -Mathx.Up, out RaycastHit hit, WallTopReach, wallMask)) return null;
+        return OuterWallBelow(from, WallTopReach);
+    }
+
+    // The outer wall whose top face lies within reach below a point, if any.
+    private OuterWall? OuterWallBelow(Vector3 from, float reach)
+    {
+        if (wallMask == 0 || !Physics.Raycast(from, -Mathx.Up, out RaycastHit hit, reach, wallMask)) return null;
         var wall = hit.entity.GetComponent<OuterWall>();
         // The ray must meet the top face, not start inside the wall (a car leaning on its side face).
         if (!wall.IsAlive() || hit.point.Y < wall.Top - 0.05f) return null;
@@ -45,15 +51,15 @@ public partial class CarController
             return;
         }
         onWallTopFor += dt;
-        if (onWallTopFor >= rightingSeconds) SetDownInside(wall);
+        if (onWallTopFor >= rightingSeconds) SetDownInside(wall, transform.position);
     }
 
     /// <summary>Down on the floor at the wall's foot, inside, upright and facing away from the wall.</summary>
-    public void SetDownInside(OuterWall wall)
+    public void SetDownInside(OuterWall wall, Vector3 from)
     {
         onWallTopFor = 0f;
         float halfWidth = HalfLength() > 0f ? body!.size.X * 0.5f : 0f;
-        if (!wall.SetDownPoint(transform.position, HalfLength(), halfWidth, out var point)) return;
+        if (!wall.SetDownPoint(from, HalfLength(), halfWidth, out var point)) return;
         var position = point + Mathx.Up * rightingLift;
         var rotation = Mathx.FromToRotation(Mathx.Forward, Flat(wall.inward));
         if (rb.IsAlive())

@@ -2,6 +2,7 @@ using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.Physics;
 using Skidfire.Game.Content;
+using Skidfire.Game.Content.Arena;
 using Skidfire.Game.Content.Cars;
 using Skidfire.Game.Vehicles;
 
@@ -77,5 +78,31 @@ public class WallTopTests
         host.RunFor(3f);
         Assert.True(car.transform.position.Y > WallHeight);
         Assert.False(car.IsOnWallTop);
+    }
+
+    [Fact]
+    public void EveryOuterWallOfTheArenaSetsCarsDownOnItsFloorClearOfTheOtherWalls()
+    {
+        using var arena = new Skidfire.Game.Tests.Hud.HudArena();
+        var walls = SceneObject.FindObjectsOfType<OuterWall>();
+        Assert.Equal(6, walls.Count);                  // north, south and the two halves of east and west
+        const float halfLength = 2f, halfWidth = 1f;
+        foreach (var wall in walls)
+        {
+            var box = wall.GetComponent<BoxCollider>()!;
+            var c = wall.transform.position;
+            // The middle and both ends of the top, as a car could rest anywhere along it.
+            var side = new Vector3(-wall.inward.Z, 0f, wall.inward.X);
+            float length = MathF.Abs(side.X) * box.size.X + MathF.Abs(side.Z) * box.size.Z;
+            foreach (float t in new[] { -0.5f, 0f, 0.5f })
+            {
+                var on = c + side * (t * length) + new Vector3(0f, box.size.Y * 0.5f + 0.6f, 0f);
+                Assert.True(wall.SetDownPoint(on, halfLength, halfWidth, out var point));
+                float reach = ArenaLayout.HalfSize - halfWidth;
+                Assert.True(MathF.Abs(point.X) <= reach && MathF.Abs(point.Z) <= reach, $"{wall.entity.name} sets a car down at {point}, off the floor");
+                Assert.InRange(point.Y, 0f, 1f);
+                Assert.True(Vector3.Dot(point - c, wall.inward) > halfLength, $"{wall.entity.name} sets a car down at {point}, in the wall");
+            }
+        }
     }
 }
