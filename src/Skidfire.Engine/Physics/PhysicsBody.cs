@@ -189,6 +189,9 @@ public sealed class PhysicsBody : Component
 
     public bool IsSleeping() => rb is not null && !rb.IsActive;
 
+    /// <summary>In contact with another body or a static collider after the last step (triggers never count).</summary>
+    public bool IsTouchingAnything => rb is not null && rb.Contacts.Count > 0;
+
     public void WakeUp() => rb?.SetActivationState(true);
 
     // ---- forces ----

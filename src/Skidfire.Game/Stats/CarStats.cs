@@ -51,7 +51,7 @@ public sealed class CarStats
     public float timeAlive;
     public float distance;
     public float driftTime;
-    /// <summary>Seconds in play below <see cref="MatchStats.StillSpeed"/>.</summary>
+    /// <summary>Seconds in play below <see cref="MatchStats.StillSpeed"/>, touching something (not in flight).</summary>
     public float stillTime;
     public float longestStill;
     /// <summary>Seconds the other cars, added up, held this car as their target.</summary>

@@ -18,7 +18,7 @@ namespace Skidfire.Game.Stats;
 /// </summary>
 public sealed class MatchStats : Component
 {
-    /// <summary>Slower than this (world units a second, along the floor) counts as standing still.</summary>
+    /// <summary>Slower than this (world units a second, along the floor), touching something, counts as standing still.</summary>
     public const float StillSpeed = 2f;
     /// <summary>Standing still longer than this is a pin.</summary>
     public const float PinSeconds = 3f;
@@ -202,7 +202,7 @@ public sealed class MatchStats : Component
             }
             if (controller.IsAlive() && controller.isDrifting) s.driftTime += dt;
             var v = w.body.IsAlive() ? w.body.velocity : Vector3.Zero;
-            if (v.X * v.X + v.Z * v.Z < StillSpeed * StillSpeed)
+            if (v.X * v.X + v.Z * v.Z < StillSpeed * StillSpeed && !InFlight(w))
             {
                 s.stillTime += dt;
                 w.stillFor += dt;
@@ -233,6 +233,16 @@ public sealed class MatchStats : Component
         }
         if (w.weapons.IsAlive() && w.weapons.Status is { Phase: WeaponPhase.Locked, Target: { } locked }) return IndexOf(locked);
         return -1;
+    }
+
+    // A car tossed by a blast or falling off the arena moves slowly along the floor without anything
+    // holding it: a pin is a car held in place, so a flight ends a still span and adds nothing to it.
+    private static bool InFlight(Watch w)
+    {
+        var body = w.body;
+        if (!body.IsAlive() || body.isKinematic) return false;
+        if (w.controller.IsAlive() && w.controller.AnyWheelDown) return false;
+        return !body.IsTouchingAnything;
     }
 
     private static void ClosePin(Watch w, CarStats s)

@@ -36,6 +36,17 @@ public partial class CarController : Component
     public int[] wheelsIsGrounded = new int[4];
     public bool isGrounded;
 
+    /// <summary>At least one wheel's ray reached the ground on the last suspension update.</summary>
+    public bool AnyWheelDown
+    {
+        get
+        {
+            for (int i = 0; i < wheelsIsGrounded.Length; i++)
+                if (wheelsIsGrounded[i] != 0) return true;
+            return false;
+        }
+    }
+
     public float moveInput;
     public float steerInput;
     public float acceleration = 25f;

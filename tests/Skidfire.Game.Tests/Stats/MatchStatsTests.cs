@@ -208,6 +208,37 @@ public class MatchStatsTests
     }
 
     [Fact]
+    public void ACarInFlightIsNotPinnedButOneRestingOnTheFloorIs()
+    {
+        using var f = StartedFight();
+        GameTestHost.Floor();
+        void Falling(Entity e) => e.GetComponent<Skidfire.Engine.Physics.PhysicsBody>()!.useGravity = true;
+        // Dropped from high enough to fall for longer than a pin takes: slow along the floor all the way down.
+        var dropped = f.Car("Dropped", new System.Numerics.Vector3(0f, 80f, 0f), extra: Falling);
+        var parked = f.Car("Parked", new System.Numerics.Vector3(20f, 0.35f, 0f), isPlayer: true, extra: Falling);
+        Register(f, dropped, false);
+        Register(f, parked, true);
+        f.Game.StartGame();
+        float started = f.Now;
+        var body = dropped.GetComponent<Skidfire.Engine.Physics.PhysicsBody>()!;
+        Assert.True(f.Host.RunUntil(() => body.IsTouchingAnything, 10f), "the dropped car never landed");
+        float landed = f.Now, flight = landed - started;
+        Assert.True(flight > MatchStats.PinSeconds, $"the fall took only {flight:0.00} s");
+        f.RunFor(1.5f);                               // settling where it landed
+        EndMatch(f);
+        float settled = f.Now - landed;
+
+        var d = MatchStats.Instance!.For(dropped)!;
+        var p = MatchStats.Instance!.For(parked)!;
+        Assert.Equal(0, d.pins);
+        // Only the time since it landed counts.
+        Assert.InRange(d.longestStill, settled - 0.25f, settled + 0.05f);
+        Assert.InRange(d.stillTime, settled - 0.25f, settled + 0.05f);
+        Assert.Equal(1, p.pins);
+        Assert.True(p.longestStill > flight, $"the parked car stood still only {p.longestStill:0.00} s");
+    }
+
+    [Fact]
     public void AHomingLockCountsAsTargetingForAsLongAsItHolds()
     {
         using var f = StartedFight();
