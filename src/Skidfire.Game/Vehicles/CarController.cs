@@ -163,6 +163,7 @@ public partial class CarController : Component
         ReadInput();
         UpdateRighting(Time.deltaTime);
         UpdateBeaching(Time.deltaTime);
+        UpdateWallTop(Time.deltaTime);
         UpdateWheelVisuals(Time.deltaTime);
         UpdateSkidEffects();
     }

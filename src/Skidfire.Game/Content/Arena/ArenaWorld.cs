@@ -163,6 +163,9 @@ public static class ArenaWorld
     private static void Wall(string name, Vector3 centre, Vector3 size)
     {
         var wall = Solid(name, centre, size, WallColour);
+        // The thin side faces the arena: a car resting on the top is set down on that side.
+        var inward = size.X < size.Z ? new Vector3(-MathF.Sign(centre.X), 0f, 0f) : new Vector3(0f, 0f, -MathF.Sign(centre.Z));
+        wall.AddComponent<OuterWall>(w => w.inward = inward);
         var stripe = new Entity("Stripe", wall.transform);
         stripe.transform.localPosition = new Vector3(0f, size.Y * 0.5f + 0.05f, 0f);
         stripe.AddComponent<MeshRenderer>(r => { r.mesh = Mesh.Box(size.X + 0.02f, 0.1f, size.Z + 0.02f); r.sharedMaterial = new Material("Wall stripe") { color = WallStripe }; });
