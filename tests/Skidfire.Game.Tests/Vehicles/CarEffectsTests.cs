@@ -110,7 +110,7 @@ public class CarEffectsTests
         for (int i = 0; i < 30; i++)
         {
             host.Host.Step(Time.fixedDeltaTime);
-            float t = Mathx.Clamp01(car.blendTimer / car.blendDuration);
+            float t = Mathx.Clamp01(car.blendTimer / 1.3f);   // the blend to the speed note takes 1.3 s
             float target = CarController.SpeedPitch(car.carVelocityRatio, car.minPitch, car.maxPitch);
             Assert.Equal(start + (target - start) * t, engine.pitch, 3);
         }
@@ -148,14 +148,14 @@ public class CarEffectsTests
         car.minSideSkidVelocity = 1000f;
         host.Step(3);
         Assert.False(car.prevSkidCondition);
-        Assert.Equal(car.NormalLightIntensity, car.GetEmissionIntensity(), 3);
+        Assert.Equal(1f, car.GetEmissionIntensity(), 3);
 
         car.minSideSkidVelocity = -1f;                // any grounded car now counts as drifting
         host.Step();
         Assert.True(car.prevSkidCondition);
         Assert.True(car.skidMarks[0]!.emitting && car.skidMarks[1]!.emitting);
         Assert.True(car.skidSmokes[0]!.isPlaying && car.skidSmokes[1]!.isPlaying);
-        Assert.Equal(car.DriftLightIntensity, car.GetEmissionIntensity(), 3);
+        Assert.Equal(4f, car.GetEmissionIntensity(), 3);          // a drift lights the tail lamps four times as bright
 
         // While the state holds nothing is redone.
         car.skidMarks[0]!.emitting = false;
@@ -167,7 +167,7 @@ public class CarEffectsTests
         Assert.False(car.prevSkidCondition);
         Assert.False(car.skidMarks[1]!.emitting);
         Assert.False(car.skidSmokes[0]!.isPlaying || car.skidSmokes[1]!.isPlaying);
-        Assert.Equal(car.NormalLightIntensity, car.GetEmissionIntensity(), 3);
+        Assert.Equal(1f, car.GetEmissionIntensity(), 3);
     }
 
     [Fact]
