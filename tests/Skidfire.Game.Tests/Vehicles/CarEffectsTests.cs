@@ -141,6 +141,26 @@ public class CarEffectsTests
     }
 
     [Fact]
+    public void OnceTheMatchIsOverASlidingCarIsNoLongerPulledStraight()
+    {
+        var (host, car) = CarOnFloor();
+        using var _ = host;
+        var game = new Entity("Game").AddComponent<Skidfire.Game.Match.GameManager>(g => g.matchTime = 0f);
+        host.Step();
+        game.StartGame();
+        host.RunFor(3.2f);                             // a zero-length match is over at "GO"
+        Assert.True(game.GameOver);
+        var rb = car.rb!;
+        rb.velocity = car.transform.right * 6f;
+        rb.angularVelocity = Vector3.Zero;
+        host.RunFor(0.3f);
+        // Only the body's own drag slows the slide: the sideways grip is off at time-up.
+        float dt = Time.fixedDeltaTime, slip = 6f;
+        for (int i = 0; i < 15; i++) slip /= 1f + rb.drag * dt;
+        Assert.InRange(Vector3.Dot(rb.velocity, car.transform.right), slip - 0.6f, slip + 0.6f);
+    }
+
+    [Fact]
     public void AOneFrameDriftTogglesMarksSmokeAndLightsOnceEachWay()
     {
         var (host, car) = CarOnFloor();
