@@ -71,6 +71,24 @@ public class WallTopTests
     }
 
     [Fact]
+    public void ACarStoodOnItsNoseAgainstTheOuterWallIsRightedInsideNotOntoTheTop()
+    {
+        var inward = new Vector3(0f, 0f, -1f);
+        var (host, car) = CarOnWall(new(0f, 1.5f, 12f), inward, new(5f, 1.8f, 9.3f));
+        using var _ = host;
+        // Nose down at the wall's foot, leaning back: laid flat toward its nose, it would reach over the wall.
+        car.rb!.MoveRotation(Mathx.LookRotation(Vector3.Normalize(new Vector3(0f, -0.9f, 0.436f)), inward));
+        host.Step();
+        car.SetUpright();
+        host.Step();
+        float halfLength = car.GetComponent<BoxCollider>()!.size.Z * 0.5f;
+        var p = car.transform.position;
+        Assert.True(p.Z < 12f - Thickness / 2f - halfLength, $"righted at {p}, into or onto the wall");
+        Assert.InRange(p.Y, 0.5f, 1.5f);
+        Assert.True(Vector3.Dot(car.transform.forward, inward) > 0.99f, $"not facing the arena: {car.transform.forward}");
+    }
+
+    [Fact]
     public void ACarOnTopOfAnInnerBlockIsLeftToDriveOff()
     {
         var (host, car) = CarOnWall(new(0f, 1.5f, 12f), new(0f, 0f, -1f), new(5f, 4.3f, 12f), outer: false);
