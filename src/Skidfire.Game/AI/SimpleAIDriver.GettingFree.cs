@@ -148,12 +148,16 @@ public partial class SimpleAIDriver
     private bool CarAtNose(Vector3 here)
     {
         Vector3 forward = Flat(transform.forward);
-        bool found = CarAhead(GameTags.Enemy, here, forward) || CarAhead(GameTags.Player, here, forward);
+        bool found = CarWithin(GameTags.Enemy, here, forward, NoseCone) || CarWithin(GameTags.Player, here, forward, NoseCone);
         tagged.Clear();
         return found;
     }
 
-    private bool CarAhead(string tag, Vector3 here, Vector3 forward)
+    /// <summary>
+    /// True when another car with <paramref name="tag"/> is within press distance, inside the cone
+    /// round <paramref name="direction"/> whose cosine is <paramref name="cone"/>.
+    /// </summary>
+    private bool CarWithin(string tag, Vector3 here, Vector3 direction, float cone)
     {
         SceneObject.FindEntitiesWithTag(tag, tagged);
         for (int i = 0; i < tagged.Count; i++)
@@ -163,7 +167,7 @@ public partial class SimpleAIDriver
             Vector3 offset = car.transform.position - here;
             offset.Y = 0f;
             float d = offset.Length();
-            if (d < PressDistance && d > TinyLength && Vector3.Dot(offset / d, forward) > NoseCone) return true;
+            if (d < PressDistance && d > TinyLength && Vector3.Dot(offset / d, direction) > cone) return true;
         }
         return false;
     }
@@ -252,24 +256,9 @@ public partial class SimpleAIDriver
         Vector3 back = -forward;
         if (Physics.Raycast(here + Mathx.Up * 0.3f, back, out RaycastHit _, BackRoom, GameLayers.Mask(GameLayers.Obstacle) | GameLayers.Mask(GameLayers.Prop)))
             return false;
-        bool blocked = CarBehind(GameTags.Enemy, here, back) || CarBehind(GameTags.Player, here, back);
+        bool blocked = CarWithin(GameTags.Enemy, here, back, 0.5f) || CarWithin(GameTags.Player, here, back, 0.5f);
         tagged.Clear();
         return !blocked;
-    }
-
-    private bool CarBehind(string tag, Vector3 here, Vector3 back)
-    {
-        SceneObject.FindEntitiesWithTag(tag, tagged);
-        for (int i = 0; i < tagged.Count; i++)
-        {
-            var car = tagged[i];
-            if (car == entity) continue;
-            Vector3 offset = car.transform.position - here;
-            offset.Y = 0f;
-            float d = offset.Length();
-            if (d < PressDistance && d > TinyLength && Vector3.Dot(offset / d, back) > 0.5f) return true;
-        }
-        return false;
     }
 
     // Not during the countdown or the burnout, not after time-up: then standing still is the rule.
