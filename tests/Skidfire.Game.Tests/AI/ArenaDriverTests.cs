@@ -45,17 +45,24 @@ public class ArenaDriverTests
         TestFolder.Delete(dir);
     }
 
-    [Fact]
-    public void AComputerCarWhoseCannonIsSpentGoesBackToSeekingBoxes()
+    /// <summary>The real arena, its START pressed and the countdown over: the computer cars drive.</summary>
+    internal static GameHost StartedArena(string dir, int seed)
     {
-        var dir = TestFolder.NewPath("arena-spent");
-        using var host = new GameHost(new GameHostOptions { Seed = 5, DataDirectory = dir, CaptureLog = true });
+        var host = new GameHost(new GameHostOptions { Seed = seed, DataDirectory = dir, CaptureLog = true });
         GameScenes.RegisterAll(host);
         host.LoadScene(ArenaScene.Name);
         host.Step(1f / 60f);
         host.Step(1f / 60f);
         SceneObject.Find(ArenaHud.StartButtonName)!.GetComponent<Skidfire.Engine.UI.Button>()!.Click();
         host.RunFor(3.5f);
+        return host;
+    }
+
+    [Fact]
+    public void AComputerCarWhoseCannonIsSpentGoesBackToSeekingBoxes()
+    {
+        var dir = TestFolder.NewPath("arena-spent");
+        using var host = ArenaDriverTests.StartedArena(dir, seed: 5);
 
         var car = SceneObject.FindObjectOfType<SpawnPointManager>()!.enemyCars[0];
         var manager = car.GetComponent<Skidfire.Game.Weapons.WeaponManager>()!;
@@ -78,13 +85,7 @@ public class ArenaMineTests
     public void AComputerCarArmedWithMinesAndWreckedTwoSecondsLaterLaysNoneAfterItComesBack()
     {
         var dir = TestFolder.NewPath("arena-mine");
-        using var host = new GameHost(new GameHostOptions { Seed = 5, DataDirectory = dir, CaptureLog = true });
-        GameScenes.RegisterAll(host);
-        host.LoadScene(ArenaScene.Name);
-        host.Step(1f / 60f);
-        host.Step(1f / 60f);
-        SceneObject.Find(ArenaHud.StartButtonName)!.GetComponent<Skidfire.Engine.UI.Button>()!.Click();
-        host.RunFor(3.5f);
+        using var host = ArenaDriverTests.StartedArena(dir, seed: 5);
 
         var spawner = SceneObject.FindObjectOfType<SpawnPointManager>()!;
         var car = spawner.enemyCars[0];
