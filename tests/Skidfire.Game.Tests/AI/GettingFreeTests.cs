@@ -43,9 +43,10 @@ public class GettingFreeTests
         }
     }
 
-    // Every model into a corner of walls at the angle that holds the most of them, and into one of
-    // crates, which holds every model.
-    public static TheoryData<int, bool> Corners()
+    // Every model, each with both settings of a yes/no case: into a corner of walls at the angle that
+    // holds the most of them and into one of crates (which holds every model); the player's car or a
+    // computer car beached on a crate.
+    public static TheoryData<int, bool> EveryModelBothWays()
     {
         var data = new TheoryData<int, bool>();
         for (int m = 0; m < CarModels.All.Count; m++)
@@ -57,7 +58,7 @@ public class GettingFreeTests
     }
 
     [Theory]
-    [MemberData(nameof(Corners))]
+    [MemberData(nameof(EveryModelBothWays))]
     public void ACarDrivenNoseFirstIntoACornerBacksOutAndDrivesAway(int model, bool crates)
     {
         using var host = new GameTestHost(seed: 3);
@@ -139,7 +140,7 @@ public class GettingFreeTests
 
     // The computer's driver rocks its car off; the player's car, with no reverse to try, is rocked off for it.
     [Theory]
-    [MemberData(nameof(ModelsAndDrivers))]
+    [MemberData(nameof(EveryModelBothWays))]
     public void ACarBeachedOnACrateGetsOff(int model, bool player)
     {
         using var host = new GameTestHost(seed: 7);
@@ -160,17 +161,6 @@ public class GettingFreeTests
         var flat = car.transform.position;
         flat.Y = 0f;
         Assert.True(flat.Length() > 5f, $"{car.name} is still {flat.Length():F1} from the crate");
-    }
-
-    public static TheoryData<int, bool> ModelsAndDrivers()
-    {
-        var data = new TheoryData<int, bool>();
-        for (int m = 0; m < CarModels.All.Count; m++)
-        {
-            data.Add(m, false);
-            data.Add(m, true);
-        }
-        return data;
     }
 
     // Come at a block slanting, a car is held by one front corner, where the nose probe does not look:
