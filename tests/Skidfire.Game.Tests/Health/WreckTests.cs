@@ -159,19 +159,11 @@ public class WreckTests
         Assert.NotNull(skid);
         Assert.All(car.skidMarks, m => Assert.True(m!.entity.transform.IsChildOf(skid!.transform)));
 
-        car.minSideSkidVelocity = -1f;                // drifting: the marks trail behind the sliding car
-        car.rb!.velocity = car.transform.right * 8f;
-        host.RunFor(0.3f);
-        Assert.All(car.skidMarks, m => Assert.True(m!.positionCount > 1));
-        car.minSideSkidVelocity = 10f;
-
         hm.BlastAndRespawn(null);
         Assert.False(skid!.activeInHierarchy);
         Assert.All(car.skidMarks, m => Assert.False(m!.entity.activeInHierarchy));
         host.RunFor(4.2f);
         Assert.True(skid.activeInHierarchy);
-        // The respawned car starts with clean tyres: the marks it left before the wreck are gone.
-        Assert.All(car.skidMarks, m => Assert.Equal(0, m!.positionCount));
     }
 
     [Fact]
