@@ -26,7 +26,7 @@ public sealed class NameTags
     private const float HiddenBelow = 0.02f;
     /// <summary>How far a tag may step aside off a panel, as a share of its half width (it still reads as its car's).</summary>
     private const float SideReach = 0.8f;
-    /// <summary>How far a tag may rise off a panel, in canvas units.</summary>
+    /// <summary>How far a tag may rise off a panel, in canvas units; it may drop by its lift, to just over its car's health bar.</summary>
     private const float TagRise = 40f;
 
     private readonly Text[] tags = new Text[MaxRivals];
@@ -139,7 +139,7 @@ public sealed class NameTags
         float s = view.scale;
         var onScreen = at * s;
         float offPanels = TagPlacement.OffPanels(ref onScreen, new TagPlacement.Extent(left * s, halfWidth * s, halfHeight * s, above * s), view.safeArea,
-            view.HudPanels, lay.width * 0.5f * SideReach * s, TagRise * s);
+            view.HudPanels, lay.width * 0.5f * SideReach * s, TagRise * s, TagLift * s);
         at = onScreen / s;
         float alpha = MathF.Min(TagPlacement.EdgeOpacity(anchor, view.safeArea, HudView.Margin * view.scale), offPanels);
         bool shown = alpha >= HiddenBelow;

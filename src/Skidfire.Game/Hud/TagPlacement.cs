@@ -40,12 +40,13 @@ public static class TagPlacement
 
     /// <summary>
     /// Moves a tag off the panels, which are drawn over it: sideways by at most <paramref name="sideReach"/>
-    /// (so it still sits over its car) or up by at most <paramref name="upReach"/>, whichever is the
-    /// smaller share of its reach, staying inside <paramref name="area"/>. Returns how strongly it then
-    /// shows: 1 in the open or moved a little, fading out as the move nears its reach, and 0 where no
-    /// place within reach is clear, so a tag never shows under a panel.
+    /// (so it still sits over its car), up by at most <paramref name="upReach"/> or down by at most
+    /// <paramref name="downReach"/> (towards its car), whichever is the smallest share of its reach,
+    /// staying inside <paramref name="area"/>. Returns how strongly it then shows: 1 in the open or
+    /// moved a little, fading out as the move nears its reach, and 0 where no place within reach is
+    /// clear, so a tag never shows under a panel.
     /// </summary>
-    public static float OffPanels(ref Vector2 at, Extent e, Rect area, ReadOnlySpan<Rect> panels, float sideReach, float upReach)
+    public static float OffPanels(ref Vector2 at, Extent e, Rect area, ReadOnlySpan<Rect> panels, float sideReach, float upReach, float downReach)
     {
         if (!Covers(at, e, panels)) return 1f;
         var best = at;
@@ -53,6 +54,7 @@ public static class TagPlacement
         Walk(at, e, area, panels, -1f, 0f, sideReach, ref best, ref bestShare);
         Walk(at, e, area, panels, +1f, 0f, sideReach, ref best, ref bestShare);
         Walk(at, e, area, panels, 0f, +1f, upReach, ref best, ref bestShare);
+        Walk(at, e, area, panels, 0f, -1f, downReach, ref best, ref bestShare);
         if (!(bestShare <= 1f)) return 0f;
         at = best;
         return Mathx.Clamp01((1f - bestShare) / FadeShare);
@@ -77,10 +79,12 @@ public static class TagPlacement
                 hit = true;
                 if (dx < 0f) q.X = r.xMin - e.right;
                 else if (dx > 0f) q.X = r.xMax + e.left;
-                else q.Y = r.yMax + e.below;
+                else if (dy > 0f) q.Y = r.yMax + e.below;
+                else q.Y = r.yMin - e.above;
             }
             if (hit) continue;
-            if (q.X - e.left < area.xMin - 0.01f || q.X + e.right > area.xMax + 0.01f || q.Y + e.above > area.yMax + 0.01f) return;
+            if (q.X - e.left < area.xMin - 0.01f || q.X + e.right > area.xMax + 0.01f || q.Y + e.above > area.yMax + 0.01f
+                || q.Y - e.below < area.yMin - 0.01f) return;
             float share = Vector2.Distance(from, q) / reach;
             if (share < bestShare) { bestShare = share; best = q; }
             return;

@@ -123,6 +123,13 @@ public class NameTagPlacementTests
         Assert.True(view.Project(rival.transform.position + NameTags.TagHeight, out var p));
         Assert.True(p.X > drawn.xMin && p.X < drawn.xMax, $"the tag at {drawn} left its car at {p.X}");
 
+        // Its car just below the scoreboard: the tag drops towards it, clear of the board.
+        PutAnchorAt(arena, rival, new Vector2(board.center.X, board.yMin - lift - halfHeight + 6f));
+        arena.Step(2);
+        Assert.Equal(1f, tags.OpacityOf(car), 0.01f);
+        drawn = DrawnRect(tag, null, view.scale);
+        Assert.True(drawn.yMax <= board.yMin + 0.5f, $"the tag at {drawn} covers the scoreboard at {board}");
+
         // Its car just inside the weapon slot's top: the tag rises clear of the slot.
         PutAnchorAt(arena, rival, new Vector2(slot.center.X + halfWidth, slot.yMax + halfHeight - lift - 6f));
         arena.Step(2);
@@ -201,6 +208,7 @@ public class NameTagPlacementTests
         { "a little over a panel's right side: steps right", new(35, 20), [Rect.MinMax(0, 0, 30, 30)], new(40, 20), 1f },
         { "a little over its left side: steps left", new(65, 20), [Rect.MinMax(70, 0, 100, 30)], new(60, 20), 1f },
         { "its bottom in a low strip: rises", new(50, 12), [Rect.MinMax(0, 0, 100, 9)], new(50, 14), 1f },
+        { "its top under a wide panel: drops", new(50, 30), [Rect.MinMax(0, 33, 100, 50)], new(50, 28), 1f },
         { "near the end of its reach: faint", new(39, 20), [Rect.MinMax(0, 0, 38, 30)], new(48, 20), 0.4f },
         { "deep inside a panel: hidden", new(50, 20), [Rect.MinMax(20, 0, 80, 60)], new(50, 20), 0f },
         { "stepping off one panel onto another: past both or hidden", new(35, 20), [Rect.MinMax(0, 0, 30, 30), Rect.MinMax(45, 0, 90, 30)], new(35, 20), 0f },
@@ -213,7 +221,7 @@ public class NameTagPlacementTests
     {
         var area = Rect.MinMax(0, 0, 100, 50);
         var at = wanted;
-        float shown = TagPlacement.OffPanels(ref at, new TagPlacement.Extent(10, 10, 5, 5), area, panels, sideReach: 10f, upReach: 8f);
+        float shown = TagPlacement.OffPanels(ref at, new TagPlacement.Extent(10, 10, 5, 5), area, panels, sideReach: 10f, upReach: 8f, downReach: 4f);
         Assert.True(MathF.Abs(shown - opacity) < 0.01f, $"{name}: opacity {shown}, expected {opacity}");
         if (opacity > 0f) Assert.True(Vector2.Distance(expected, at) < 0.01f, $"{name}: at {at}, expected {expected}");
     }
