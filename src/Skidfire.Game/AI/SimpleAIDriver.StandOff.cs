@@ -12,7 +12,7 @@ namespace Skidfire.Game.AI;
 public partial class SimpleAIDriver
 {
     /// <summary>Farther off the nose than this, a target within the stand-off is beside or behind the car.</summary>
-    public float standOffAngle = 60f;
+    public float standOffAngle = 30f;
 
     /// <summary>True while the driver drives on to get room for its shot.</summary>
     public bool IsStandingOff { get; private set; }

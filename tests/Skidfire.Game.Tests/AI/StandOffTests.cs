@@ -17,7 +17,8 @@ public class StandOffTests
     [InlineData(Difficulty.Hard, false, 80f, 5f, true)]
     [InlineData(Difficulty.Normal, true, 120f, 3f, false)]   // Normal circles as it always did
     [InlineData(Difficulty.Expert, true, 120f, 12f, false)]  // room enough: turn for it
-    [InlineData(Difficulty.Expert, false, 40f, 3f, false)]   // near the nose: turn for it
+    [InlineData(Difficulty.Expert, false, 20f, 3f, false)]   // near the nose: turn for it
+    [InlineData(Difficulty.Hard, true, 45f, 4f, true)]
     public void FromHardUpACarBesideItsTargetDrivesOnForRoomInsteadOfCirclingIt(Difficulty level, bool cannon, float bearing, float distance, bool standsOff)
     {
         using var f = new DriverFixture(seed: 31);
