@@ -28,20 +28,59 @@ public static class ArenaSurroundings
     {
         var root = new Entity("Surroundings");
         float reach = HillRadius * 2.4f;
+        float side = ArenaLayout.HalfSize * 2f + ArenaLayout.WallThickness * 2f;
         var lawn = new Entity("Lawn", root.transform);
         lawn.transform.position = new Vector3(0f, LawnHeight, 0f);
-        lawn.AddComponent<MeshRenderer>(r => { r.mesh = Mesh.Plane(reach, reach); r.sharedMaterial = new Material("Lawn") { color = Lawn }; });
+        lawn.AddComponent<MeshRenderer>(r => { r.mesh = LawnAround(reach, side); r.sharedMaterial = new Material("Lawn") { color = Lawn }; });
 
         // The floor's sides, from its underside down to the lawn.
-        float side = ArenaLayout.HalfSize * 2f + ArenaLayout.WallThickness * 2f;
         float depth = -1f - LawnHeight;
         var plinth = new Entity("Plinth", root.transform);
         plinth.transform.position = new Vector3(0f, -1f - depth * 0.5f, 0f);
-        plinth.AddComponent<MeshRenderer>(r => { r.mesh = Mesh.Box(side, depth, side); r.sharedMaterial = new Material("Plinth") { color = Plinth }; });
+        plinth.AddComponent<MeshRenderer>(r => { r.mesh = PlinthSides(side, depth); r.sharedMaterial = new Material("Plinth") { color = Plinth }; });
 
         // Hills: two rings of wide, low blocks turned to face the middle, the far ring paler and taller.
         Ring(root, "Hills Near", HillRadius, 36, 16f, HillNear, 0f);
         Ring(root, "Hills Far", HillRadius + 40f, 28, 34f, HillFar, 5f);
+    }
+
+    /// <summary>
+    /// The lawn as a square frame round the plinth: under the plinth it could never be seen, and a
+    /// software rasterizer would still fill those hidden pixels every frame.
+    /// </summary>
+    private static Mesh LawnAround(float reach, float hole)
+    {
+        float band = (reach - hole) * 0.5f, off = (reach + hole) * 0.25f;
+        var ends = Mesh.Plane(reach, band);
+        var sides = Mesh.Plane(band, hole);
+        return Mesh.Combine("Lawn",
+            MeshPart.At(ends, new Vector3(0f, 0f, off), Quaternion.Identity, Vector3.One),
+            MeshPart.At(ends, new Vector3(0f, 0f, -off), Quaternion.Identity, Vector3.One),
+            MeshPart.At(sides, new Vector3(off, 0f, 0f), Quaternion.Identity, Vector3.One),
+            MeshPart.At(sides, new Vector3(-off, 0f, 0f), Quaternion.Identity, Vector3.One));
+    }
+
+    /// <summary>
+    /// The plinth as the box it stands for, less the faces nothing can see: its top under the floor
+    /// (only the rim round the floor's edge shows, in the slot under the walls) and its bottom on the lawn.
+    /// </summary>
+    private static Mesh PlinthSides(float side, float depth)
+    {
+        float half = side * 0.5f, rim = ArenaLayout.WallThickness, top = depth * 0.5f;
+        var face = Mesh.Plane(side, depth);
+        var end = Mesh.Plane(depth, side);
+        var along = Mesh.Plane(side, rim);
+        var across = Mesh.Plane(rim, side - rim * 2f);
+        float quarter = MathF.PI * 0.5f;
+        return Mesh.Combine("Plinth",
+            MeshPart.At(face, new Vector3(0f, 0f, half), Quaternion.CreateFromAxisAngle(Vector3.UnitX, quarter), Vector3.One),
+            MeshPart.At(face, new Vector3(0f, 0f, -half), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -quarter), Vector3.One),
+            MeshPart.At(end, new Vector3(half, 0f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -quarter), Vector3.One),
+            MeshPart.At(end, new Vector3(-half, 0f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, quarter), Vector3.One),
+            MeshPart.At(along, new Vector3(0f, top, half - rim * 0.5f), Quaternion.Identity, Vector3.One),
+            MeshPart.At(along, new Vector3(0f, top, -half + rim * 0.5f), Quaternion.Identity, Vector3.One),
+            MeshPart.At(across, new Vector3(half - rim * 0.5f, top, 0f), Quaternion.Identity, Vector3.One),
+            MeshPart.At(across, new Vector3(-half + rim * 0.5f, top, 0f), Quaternion.Identity, Vector3.One));
     }
 
     private static void Ring(Entity root, string name, float radius, int count, float height, Color colour, float turn)
