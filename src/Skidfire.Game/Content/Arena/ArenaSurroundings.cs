@@ -46,41 +46,70 @@ public static class ArenaSurroundings
 
     /// <summary>
     /// The lawn as a square frame round the plinth: under the plinth it could never be seen, and a
-    /// software rasterizer would still fill those hidden pixels every frame.
+    /// software rasterizer would still fill those hidden pixels every frame. Eight tiles of a three by
+    /// three grid, so neighbours share whole edges and no pinholes open along the seams.
     /// </summary>
     private static Mesh LawnAround(float reach, float hole)
     {
         float band = (reach - hole) * 0.5f, off = (reach + hole) * 0.25f;
-        var ends = Mesh.Plane(reach, band);
-        var sides = Mesh.Plane(band, hole);
-        return Mesh.Combine("Lawn",
-            MeshPart.At(ends, new Vector3(0f, 0f, off), Quaternion.Identity, Vector3.One),
-            MeshPart.At(ends, new Vector3(0f, 0f, -off), Quaternion.Identity, Vector3.One),
-            MeshPart.At(sides, new Vector3(off, 0f, 0f), Quaternion.Identity, Vector3.One),
-            MeshPart.At(sides, new Vector3(-off, 0f, 0f), Quaternion.Identity, Vector3.One));
+        Span<float> centres = [-off, 0f, off];
+        Span<float> sizes = [band, hole, band];
+        var parts = new MeshPart[8];
+        int n = 0;
+        for (int i = 0; i < 3; i++)
+            for (int j = 0; j < 3; j++)
+                if (i != 1 || j != 1)
+                    parts[n++] = MeshPart.At(Mesh.Plane(sizes[i], sizes[j]), new Vector3(centres[i], 0f, centres[j]), Quaternion.Identity, Vector3.One);
+        return Mesh.Combine("Lawn", parts);
     }
 
     /// <summary>
     /// The plinth as the box it stands for, less the faces nothing can see: its top under the floor
-    /// (only the rim round the floor's edge shows, in the slot under the walls) and its bottom on the lawn.
+    /// (only the rim round the floor's edge shows, in the slot under the walls) and its bottom on the
+    /// lawn. The rim is four mitred strips whose outer edges are the sides' top edges, so the corners
+    /// stay closed.
     /// </summary>
     private static Mesh PlinthSides(float side, float depth)
     {
-        float half = side * 0.5f, rim = ArenaLayout.WallThickness, top = depth * 0.5f;
+        float half = side * 0.5f, quarter = MathF.PI * 0.5f;
         var face = Mesh.Plane(side, depth);
         var end = Mesh.Plane(depth, side);
-        var along = Mesh.Plane(side, rim);
-        var across = Mesh.Plane(rim, side - rim * 2f);
-        float quarter = MathF.PI * 0.5f;
         return Mesh.Combine("Plinth",
             MeshPart.At(face, new Vector3(0f, 0f, half), Quaternion.CreateFromAxisAngle(Vector3.UnitX, quarter), Vector3.One),
             MeshPart.At(face, new Vector3(0f, 0f, -half), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -quarter), Vector3.One),
             MeshPart.At(end, new Vector3(half, 0f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -quarter), Vector3.One),
             MeshPart.At(end, new Vector3(-half, 0f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, quarter), Vector3.One),
-            MeshPart.At(along, new Vector3(0f, top, half - rim * 0.5f), Quaternion.Identity, Vector3.One),
-            MeshPart.At(along, new Vector3(0f, top, -half + rim * 0.5f), Quaternion.Identity, Vector3.One),
-            MeshPart.At(across, new Vector3(half - rim * 0.5f, top, 0f), Quaternion.Identity, Vector3.One),
-            MeshPart.At(across, new Vector3(-half + rim * 0.5f, top, 0f), Quaternion.Identity, Vector3.One));
+            new MeshPart(Rim(half, half - ArenaLayout.WallThickness), Matrix4x4.CreateTranslation(0f, depth * 0.5f, 0f)));
+    }
+
+    /// <summary>A flat square frame facing up, between an outer and an inner half-size.</summary>
+    private static Mesh Rim(float outer, float inner)
+    {
+        var v = new Vector3[16];
+        var t = new int[24];
+        for (int k = 0; k < 4; k++)
+        {
+            // One mitred strip, turned a quarter further for each side by swapping coordinates (exact,
+            // so its corners meet the sides' corners bit for bit); turning keeps the plane's winding.
+            v[k * 4 + 0] = Turn(-inner, inner, k);
+            v[k * 4 + 1] = Turn(-outer, outer, k);
+            v[k * 4 + 2] = Turn(outer, outer, k);
+            v[k * 4 + 3] = Turn(inner, inner, k);
+            ReadOnlySpan<int> quad = [0, 1, 2, 0, 2, 3];
+            for (int q = 0; q < 6; q++) t[k * 6 + q] = k * 4 + quad[q];
+        }
+        var n = new Vector3[16];
+        Array.Fill(n, Vector3.UnitY);
+        var rim = new Mesh("Plinth rim");
+        rim.SetGeometry(v, t, n);
+        return rim;
+    }
+
+    /// <summary>(x, 0, z) turned k quarter turns about the vertical.</summary>
+    private static Vector3 Turn(float x, float z, int k)
+    {
+        for (int i = 0; i < k; i++) (x, z) = (z, -x);
+        return new Vector3(x, 0f, z);
     }
 
     private static void Ring(Entity root, string name, float radius, int count, float height, Color colour, float turn)
