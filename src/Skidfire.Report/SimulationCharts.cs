@@ -142,7 +142,8 @@ public static class SimulationCharts
     private static Plot HeldStill(SimulationSummary s)
     {
         var plot = New($"Time held still by car model (pins over {MatchStats.PinSeconds:0} s: {s.Pins})",
-            $"seconds below {MatchStats.StillSpeed:0} u/s, per car per match");
+            // What counts as still: slow along the floor while touching something (a car in flight is not held).
+            $"seconds per car per match under {MatchStats.StillSpeed:0} u/s along the floor, touching something");
         var bars = new List<Bar>();
         for (int i = 0; i < s.Models.Count; i++)
         {

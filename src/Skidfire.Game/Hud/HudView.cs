@@ -94,6 +94,29 @@ public sealed class HudView
         return float.IsFinite(projected.X) && float.IsFinite(projected.Y) && float.IsFinite(projected.Z);
     }
 
+    /// <summary>
+    /// True when any part of <paramref name="body"/>'s mesh box shows on screen: the box's corners
+    /// projected, and the rectangle round those in front of the camera meeting the screen. A car's
+    /// middle can be off screen while its roof still shows.
+    /// </summary>
+    public bool ShowsOnScreen(MeshRenderer body)
+    {
+        var mesh = body.mesh;
+        if (mesh is null) return false;
+        var box = mesh.bounds;
+        var toWorld = body.transform.localToWorldMatrix;
+        float xMin = float.PositiveInfinity, yMin = float.PositiveInfinity, xMax = float.NegativeInfinity, yMax = float.NegativeInfinity;
+        for (int corner = 0; corner < 8; corner++)
+        {
+            var local = box.center + new Vector3((corner & 1) == 0 ? -box.extents.X : box.extents.X,
+                (corner & 2) == 0 ? -box.extents.Y : box.extents.Y, (corner & 4) == 0 ? -box.extents.Z : box.extents.Z);
+            if (!Project(Vector3.Transform(local, toWorld), out var p) || p.Z <= 0f) continue;
+            xMin = MathF.Min(xMin, p.X); xMax = MathF.Max(xMax, p.X);
+            yMin = MathF.Min(yMin, p.Y); yMax = MathF.Max(yMax, p.Y);
+        }
+        return xMax >= 0f && xMin <= screen.X && yMax >= 0f && yMin <= screen.Y;
+    }
+
     /// <summary>A screen point as a canvas position from the bottom-left (what the HUD's elements are placed by).</summary>
     public Vector2 ToCanvas(Vector2 screenPoint) => screenPoint / scale;
 }

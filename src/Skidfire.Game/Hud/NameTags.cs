@@ -8,7 +8,7 @@ namespace Skidfire.Game.Hud;
 /// <summary>
 /// Who is who on screen: each rival in view carries its scoreboard name in its colour (and the warning
 /// mark when it aims a missile at the player), and the player's car carries a white marker. Both stay
-/// inside the safe margins; a tag fades as its car leaves the safe area or passes under a HUD panel
+/// inside the safe margins; a tag fades as its car leaves the safe area and steps off a HUD panel, or hides where it cannot
 /// (see <see cref="TagPlacement"/>).
 /// </summary>
 public sealed class NameTags
@@ -24,6 +24,10 @@ public sealed class NameTags
     /// <summary>Half the player's marker with its rim.</summary>
     private static readonly Vector2 MarkerHalf = new(17f + 4f, 14f + 4f);
     private const float HiddenBelow = 0.02f;
+    /// <summary>How far a tag may step aside off a panel, as a share of its half width (it still reads as its car's).</summary>
+    private const float SideReach = 0.8f;
+    /// <summary>How far a tag may rise off a panel, in canvas units; it may drop by its lift, to just over its car's health bar.</summary>
+    private const float TagRise = 40f;
 
     private readonly Text[] tags = new Text[MaxRivals];
     private readonly CanvasGroup[] fades = new CanvasGroup[MaxRivals];
@@ -131,8 +135,13 @@ public sealed class NameTags
         float left = dressedContrast[i] ? MathF.Max(halfWidth, lay.width * 0.5f + BadgeReach) : halfWidth;
         float above = marked ? MathF.Max(halfHeight, MarkTop) : halfHeight;
         var at = TagPlacement.Inside(view.ToCanvas(anchor) + new Vector2(0f, TagLift), ToCanvas(view, view.safeArea), left, halfWidth, halfHeight, above);
-        var drawn = Rect.MinMax((at.X - left) * view.scale, (at.Y - halfHeight) * view.scale, (at.X + halfWidth) * view.scale, (at.Y + halfHeight) * view.scale);
-        float alpha = MathF.Min(TagPlacement.EdgeOpacity(anchor, view.safeArea, HudView.Margin * view.scale), TagPlacement.PanelOpacity(drawn, view.HudPanels));
+        // Off the panels in screen pixels, where the panels are known.
+        float s = view.scale;
+        var onScreen = at * s;
+        float offPanels = TagPlacement.OffPanels(ref onScreen, new TagPlacement.Extent(left * s, halfWidth * s, halfHeight * s, above * s), view.safeArea,
+            view.HudPanels, lay.width * 0.5f * SideReach * s, TagRise * s, TagLift * s);
+        at = onScreen / s;
+        float alpha = MathF.Min(TagPlacement.EdgeOpacity(anchor, view.safeArea, HudView.Margin * view.scale), offPanels);
         bool shown = alpha >= HiddenBelow;
         HudKit.Show(tag.entity, shown);
         if (!shown) return;

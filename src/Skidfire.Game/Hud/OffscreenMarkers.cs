@@ -53,6 +53,9 @@ public sealed class OffscreenMarkers
             if (!car.entity.IsAlive() || !car.entity.activeInHierarchy) { marker.Hide(); continue; }
             var at = car.entity.transform.position;
             float metres = from.HasValue ? Vector3.Distance(from.Value, at) : -1f;
+            // Its body decides, not its middle: a rival half below the screen's edge is seen, not marked.
+            var body = car.wreck.IsAlive() ? car.wreck.carRenderer : null;
+            if (body.IsAlive() && view.ShowsOnScreen(body)) { marker.Hide(); continue; }
             Place(view, marker, at, metres, car.aimsAtPlayer);
         }
         for (int i = used; i < MaxRivals; i++) { rivals[i].Hide(); dressed[i] = null; }

@@ -8,7 +8,8 @@ namespace Skidfire.Game.Hud;
 /// Where a name tag goes and how strongly it shows. A tag rides over its car, but never past the safe
 /// margins: near an edge it is pushed back inside, and as its car leaves the safe area it fades, so
 /// that by the window's edge (where the edge marker takes over) it is gone rather than hanging beside
-/// an empty stretch of screen. Over a HUD panel it fades too: the panel is what the player reads there.
+/// an empty stretch of screen. A HUD panel is drawn over the tags, so a tag steps off one it would
+/// pass under, and where it cannot without leaving its car it is not shown.
 /// </summary>
 public static class TagPlacement
 {
@@ -34,19 +35,69 @@ public static class TagPlacement
         return fadeWidth > 0f ? Mathx.Clamp01(1f - outside / fadeWidth) : 0f;
     }
 
-    /// <summary>1 less the share of <paramref name="tag"/> that the panels cover (overlaps counted once per panel).</summary>
-    public static float PanelOpacity(Rect tag, ReadOnlySpan<Rect> panels)
+    /// <summary>How far a tag reaches to each side of its centre.</summary>
+    public readonly record struct Extent(float left, float right, float below, float above);
+
+    /// <summary>
+    /// Moves a tag off the panels, which are drawn over it: sideways by at most <paramref name="sideReach"/>
+    /// (so it still sits over its car), up by at most <paramref name="upReach"/> or down by at most
+    /// <paramref name="downReach"/> (towards its car), whichever is the smallest share of its reach,
+    /// staying inside <paramref name="area"/>. Returns how strongly it then shows: 1 in the open or
+    /// moved a little, fading out as the move nears its reach, and 0 where no place within reach is
+    /// clear, so a tag never shows under a panel.
+    /// </summary>
+    public static float OffPanels(ref Vector2 at, Extent e, Rect area, ReadOnlySpan<Rect> panels, float sideReach, float upReach, float downReach)
     {
-        float area = tag.width * tag.height;
-        if (!(area > 0f)) return 1f;
-        float covered = 0f;
-        for (int i = 0; i < panels.Length; i++)
+        if (!Covers(at, e, panels)) return 1f;
+        var best = at;
+        float bestShare = float.PositiveInfinity;
+        Walk(at, e, area, panels, -1f, 0f, sideReach, ref best, ref bestShare);
+        Walk(at, e, area, panels, +1f, 0f, sideReach, ref best, ref bestShare);
+        Walk(at, e, area, panels, 0f, +1f, upReach, ref best, ref bestShare);
+        Walk(at, e, area, panels, 0f, -1f, downReach, ref best, ref bestShare);
+        if (!(bestShare <= 1f)) return 0f;
+        at = best;
+        return Mathx.Clamp01((1f - bestShare) / FadeShare);
+    }
+
+    /// <summary>The last part of a move's reach, over which the tag fades out.</summary>
+    public const float FadeShare = 0.25f;
+
+    /// <summary>Pushes the tag one way past every panel in its path; keeps the result if it is clear and inside.</summary>
+    private static void Walk(Vector2 from, Extent e, Rect area, ReadOnlySpan<Rect> panels, float dx, float dy, float reach,
+        ref Vector2 best, ref float bestShare)
+    {
+        if (!(reach > 0f)) return;
+        var q = from;
+        for (int step = 0; step <= panels.Length; step++)
         {
-            var p = panels[i];
-            float w = MathF.Min(tag.xMax, p.xMax) - MathF.Max(tag.xMin, p.xMin);
-            float h = MathF.Min(tag.yMax, p.yMax) - MathF.Max(tag.yMin, p.yMin);
-            if (w > 0f && h > 0f) covered += w * h;
+            bool hit = false;
+            for (int i = 0; i < panels.Length; i++)
+            {
+                var r = panels[i];
+                if (!Overlaps(q, e, r)) continue;
+                hit = true;
+                if (dx < 0f) q.X = r.xMin - e.right;
+                else if (dx > 0f) q.X = r.xMax + e.left;
+                else if (dy > 0f) q.Y = r.yMax + e.below;
+                else q.Y = r.yMin - e.above;
+            }
+            if (hit) continue;
+            if (q.X - e.left < area.xMin - 0.01f || q.X + e.right > area.xMax + 0.01f || q.Y + e.above > area.yMax + 0.01f
+                || q.Y - e.below < area.yMin - 0.01f) return;
+            float share = Vector2.Distance(from, q) / reach;
+            if (share < bestShare) { bestShare = share; best = q; }
+            return;
         }
-        return Mathx.Clamp01(1f - covered / area);
+    }
+
+    private static bool Overlaps(Vector2 p, Extent e, Rect r)
+        => r.width > 0f && r.height > 0f && p.X + e.right > r.xMin && p.X - e.left < r.xMax && p.Y + e.above > r.yMin && p.Y - e.below < r.yMax;
+
+    private static bool Covers(Vector2 p, Extent e, ReadOnlySpan<Rect> panels)
+    {
+        for (int i = 0; i < panels.Length; i++)
+            if (Overlaps(p, e, panels[i])) return true;
+        return false;
     }
 }

@@ -28,7 +28,7 @@ public class NameTagPlacementTests
         ("just inside the left margin", (s, safe) => new(safe.xMin + 4f, s.Y * 0.45f), true),
         ("in the left margin", (s, safe) => new(safe.xMin * 0.4f, s.Y * 0.45f), false),
         ("low in the right corner", (s, safe) => new(safe.xMax - 4f, safe.yMin + 4f), true),
-        ("over the banner strip", (s, safe) => new(s.X * 0.35f, safe.yMin * 0.85f), false),
+        ("over the banner strip", (s, safe) => new(s.X * 0.55f, safe.yMin * 0.85f), false), // clear of the weapon slot's row
     };
 
     [Theory]
@@ -100,6 +100,75 @@ public class NameTagPlacementTests
     }
 
     [Fact]
+    public void ATagSteppingOnAPanelMovesOffItAndOneDeepUnderAPanelIsHidden()
+    {
+        using var arena = new HudArena(width: 1280, height: 720);
+        var rival = arena.Rival(0);
+        var car = arena.HudCarOf(rival);
+        var view = arena.Hud.view;
+        var tags = arena.Hud.nameTags!;
+        PutAnchorAt(arena, rival, new Vector2(view.screen.X * 0.4f, view.screen.Y * 0.5f));
+        arena.Step(2);
+        var tag = tags.TagOf(car)!;
+        float halfWidth = tag.layout.width * 0.5f * view.scale, halfHeight = tag.layout.height * 0.5f * view.scale, lift = NameTags.TagLift * view.scale;
+        var board = ScoreBoard.Instance!.leaderboardParent!.screenRect;
+        var slot = arena.Hud.weaponSlot!.root.screenRect;
+
+        // Its car just right of the scoreboard: the tag, centred over it, would cover the board's right side.
+        PutAnchorAt(arena, rival, new Vector2(board.xMax + halfWidth * 0.6f, board.center.Y - lift));
+        arena.Step(2);
+        Assert.Equal(1f, tags.OpacityOf(car), 0.01f);
+        var drawn = DrawnRect(tag, null, view.scale);
+        Assert.True(drawn.xMin >= board.xMax - 0.5f, $"the tag at {drawn} covers the scoreboard at {board}");
+        Assert.True(view.Project(rival.transform.position + NameTags.TagHeight, out var p));
+        Assert.True(p.X > drawn.xMin && p.X < drawn.xMax, $"the tag at {drawn} left its car at {p.X}");
+
+        // Its car just below the scoreboard: the tag drops towards it, clear of the board.
+        PutAnchorAt(arena, rival, new Vector2(board.center.X, board.yMin - lift - halfHeight + 6f));
+        arena.Step(2);
+        Assert.Equal(1f, tags.OpacityOf(car), 0.01f);
+        drawn = DrawnRect(tag, null, view.scale);
+        Assert.True(drawn.yMax <= board.yMin + 0.5f, $"the tag at {drawn} covers the scoreboard at {board}");
+
+        // Its car just inside the weapon slot's top: the tag rises clear of the slot.
+        PutAnchorAt(arena, rival, new Vector2(slot.center.X + halfWidth, slot.yMax + halfHeight - lift - 6f));
+        arena.Step(2);
+        Assert.Equal(1f, tags.OpacityOf(car), 0.01f);
+        drawn = DrawnRect(tag, null, view.scale);
+        Assert.True(drawn.yMin >= slot.yMax - 0.5f, $"the tag at {drawn} covers the weapon slot at {slot}");
+
+        PutAnchorAt(arena, rival, slot.center - new Vector2(0f, lift));
+        arena.Step(2);
+        Assert.Equal(0f, tags.OpacityOf(car));
+    }
+
+    [Fact]
+    public void InAMatchNoShownTagSitsUnderAHudPanel()
+    {
+        // Seed 4 drives a rival's tag across the scoreboard and the slot within the first half minute.
+        using var arena = new HudArena(seed: 4, width: 1280, height: 720);
+        var tags = arena.Hud.nameTags!;
+        int seen = 0;
+        for (int frame = 0; frame < 1200; frame++)
+        {
+            arena.Step();
+            foreach (var car in arena.Hud.roster.Cars)
+            {
+                if (car.isPlayer || tags.TagOf(car) is not { } tag || tags.OpacityOf(car) < 0.02f) continue;
+                seen++;
+                var drawn = DrawnRect(tag, tags.BadgeOf(car), arena.Hud.view.scale);
+                foreach (var panel in arena.Hud.view.HudPanels)
+                {
+                    float w = MathF.Min(drawn.xMax, panel.xMax) - MathF.Max(drawn.xMin, panel.xMin);
+                    float h = MathF.Min(drawn.yMax, panel.yMax) - MathF.Max(drawn.yMin, panel.yMin);
+                    Assert.False(w > 0.5f && h > 0.5f, $"frame {frame}: {car.name}'s tag at {drawn} shows at {tags.OpacityOf(car):0.00} under the panel at {panel}");
+                }
+            }
+        }
+        Assert.True(seen > 100, $"tags shown on only {seen} car-frames");
+    }
+
+    [Fact]
     public void WhileThePlayerWaitsToRespawnATagKeepsOffTheKilledByLine()
     {
         using var arena = new HudArena(width: 800, height: 600);
@@ -130,9 +199,31 @@ public class NameTagPlacementTests
         Assert.Equal(0.5f, TagPlacement.EdgeOpacity(new(50, 60), area, 20), 0.001f);
         Assert.Equal(0f, TagPlacement.EdgeOpacity(new(-40, 25), area, 20));
         Assert.Equal(0f, TagPlacement.EdgeOpacity(new(float.NaN, 25), area, 20));
-        // Two panels each over a quarter of the tag.
-        var tag = Rect.MinMax(0, 0, 40, 10);
-        Assert.Equal(0.5f, TagPlacement.PanelOpacity(tag, [Rect.MinMax(-5, -5, 10, 20), Rect.MinMax(30, 0, 60, 10)]), 0.001f);
+    }
+
+    /// <summary>A tag of 20 by 10 round its centre, panels drawn over it, and where it ends up.</summary>
+    public static TheoryData<string, Vector2, Rect[], Vector2, float> OffPanelCases => new()
+    {
+        { "in the open, untouched", new(50, 20), [Rect.MinMax(0, 40, 10, 50)], new(50, 20), 1f },
+        { "a little over a panel's right side: steps right", new(35, 20), [Rect.MinMax(0, 0, 30, 30)], new(40, 20), 1f },
+        { "a little over its left side: steps left", new(65, 20), [Rect.MinMax(70, 0, 100, 30)], new(60, 20), 1f },
+        { "its bottom in a low strip: rises", new(50, 12), [Rect.MinMax(0, 0, 100, 9)], new(50, 14), 1f },
+        { "its top under a wide panel: drops", new(50, 30), [Rect.MinMax(0, 33, 100, 50)], new(50, 28), 1f },
+        { "near the end of its reach: faint", new(39, 20), [Rect.MinMax(0, 0, 38, 30)], new(48, 20), 0.4f },
+        { "deep inside a panel: hidden", new(50, 20), [Rect.MinMax(20, 0, 80, 60)], new(50, 20), 0f },
+        { "stepping off one panel onto another: past both or hidden", new(35, 20), [Rect.MinMax(0, 0, 30, 30), Rect.MinMax(45, 0, 90, 30)], new(35, 20), 0f },
+        { "the way out leaves the area: the other way", new(88, 20), [Rect.MinMax(92, 0, 100, 30)], new(82, 20), 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(OffPanelCases))]
+    public void ATagStepsOffAPanelWithinItsReachAndIsHiddenWhereItCannot(string name, Vector2 wanted, Rect[] panels, Vector2 expected, float opacity)
+    {
+        var area = Rect.MinMax(0, 0, 100, 50);
+        var at = wanted;
+        float shown = TagPlacement.OffPanels(ref at, new TagPlacement.Extent(10, 10, 5, 5), area, panels, sideReach: 10f, upReach: 8f, downReach: 4f);
+        Assert.True(MathF.Abs(shown - opacity) < 0.01f, $"{name}: opacity {shown}, expected {opacity}");
+        if (opacity > 0f) Assert.True(Vector2.Distance(expected, at) < 0.01f, $"{name}: at {at}, expected {expected}");
     }
 
     /// <summary>The tag as drawn, in screen pixels: its laid-out lines and outline round its centre, and its badge with rim and halo.</summary>

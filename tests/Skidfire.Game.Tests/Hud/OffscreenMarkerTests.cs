@@ -59,6 +59,42 @@ public class OffscreenMarkerTests
     }
 
     [Fact]
+    public void ARivalPartlyBelowTheScreenGetsNoMarkerAndOneWhollyOutOfSightGetsOne()
+    {
+        using var arena = new HudArena(width: 1280, height: 720);
+        arena.HoldAfterStart();
+        foreach (var other in new[] { arena.Rival(1), arena.Rival(2) }) arena.PlaceNearPlayer(other, 0f, 200f);
+        var rival = arena.Rival(0);
+        var car = arena.HudCarOf(rival);
+        var body = rival.GetComponent<Skidfire.Game.Health.HealthManager>()!.carRenderer!;
+        var view = arena.Hud.view;
+        int partly = 0, wholly = 0;
+        // From beside the player's car back under the camera and past it, the body sliding off the bottom edge.
+        for (float ahead = 2f; ahead >= -16f; ahead -= 0.25f)
+        {
+            arena.PlaceNearPlayer(rival, 3f, ahead);
+            arena.Step(2);
+            bool seen = AnyVertexOnScreen(view, body);
+            bool marked = arena.Hud.markers!.MarkerOf(car) is not null;
+            Assert.True(seen != marked, $"{ahead} m ahead: body {(seen ? "on screen" : "out of sight")}, marker {(marked ? "shown" : "not shown")}");
+            Assert.True(view.Project(rival.transform.position + new Vector3(0f, 0.8f, 0f), out var middle));
+            if (seen && !EdgePlacement.InView(middle, view.screen)) partly++;
+            if (!seen) wholly++;
+        }
+        Assert.True(partly > 0, "the sweep never had the car's middle off screen with its body showing");
+        Assert.True(wholly > 0, "the sweep never took the car wholly out of sight");
+    }
+
+    /// <summary>Whether any corner of the body's mesh, as drawn, lands on the screen.</summary>
+    private static bool AnyVertexOnScreen(HudView view, Skidfire.Engine.Rendering.MeshRenderer body)
+    {
+        var toWorld = body.transform.localToWorldMatrix;
+        foreach (var v in body.mesh!.vertices)
+            if (view.Project(Vector3.Transform(v, toWorld), out var p) && EdgePlacement.InView(p, view.screen)) return true;
+        return false;
+    }
+
+    [Fact]
     public void TwoRivalsBehindInTheSameDirectionGetMarkersThatDoNotOverlap()
     {
         using var arena = new HudArena();

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Skidfire.Engine;
 using Skidfire.Engine.Hosting;
 using Skidfire.Engine.Tweening;
 using Skidfire.Game.Bindings;
@@ -9,7 +10,7 @@ namespace Skidfire.Game.Content.Arena;
 /// <summary>
 /// What a match would otherwise make the first time it needs it, made while the arena loads: the
 /// tweens of the scoreboard's shuffles and the HUD's slides, the controls the HUD's prompts read and
-/// the HUD's text tables.
+/// the HUD's text tables, and the runtime's table of type-check answers at its full size.
 /// (The projectiles' solver bodies are made by the spawner, once the cars are in.)
 /// </summary>
 public static class MatchWarmup
@@ -24,5 +25,6 @@ public static class MatchWarmup
         // arena of the run instead of in its first match.
         RuntimeHelpers.RunClassConstructor(typeof(HudStrings).TypeHandle);
         RuntimeHelpers.RunClassConstructor(typeof(ControlNames).TypeHandle);
+        TypeCastCache.Fill();
     }
 }
