@@ -111,6 +111,16 @@ public class CarDrivingTests
         Assert.Equal(wheelsDown, car.wheelsIsGrounded.Sum());
         Assert.Equal(grounded, car.isGrounded);
         Assert.Equal(grounded ? car.originalAngularDrag : car.airAngularDrag, rb.angularDrag);
+        // A wheel down stands on the floor; one whose ray misses hangs at the spring's rest length.
+        for (int i = 0; i < 4; i++)
+        {
+            var tire = car.tireTransforms[i]!.position;
+            var point = car.rayPoints[i];
+            var expected = i < wheelsDown
+                ? new Vector3(point.position.X, car.wheelRadius, point.position.Z)
+                : point.position - point.up * car.restLength;
+            Assert.True(Vector3.Distance(expected, tire) < 1e-3f, $"wheel {i} at {tire}, expected {expected}");
+        }
     }
 
     [Fact]
@@ -127,11 +137,35 @@ public class CarDrivingTests
             car.rb!.velocity = car.transform.forward * startSpeed;
             host.RunFor(0.2f);
             Assert.Equal(MathF.Sign(startSpeed), MathF.Sign(car.carVelocityRatio));
+            // The share of top speed the turning, the wheels and the engine note follow.
+            float share = Vector3.Dot(car.rb!.velocity, car.transform.forward) / car.maxSpeed;
+            Assert.InRange(car.carVelocityRatio, share - 0.05f, share + 0.05f);
             return car.rb.angularVelocity.Y;
         }
 
         Assert.True(YawRate(15f) > 0.2f, "forward: turns right");
         Assert.True(YawRate(-15f) < -0.2f, "backward: turns left");
+    }
+
+    // The turning factor at a share of top speed: flat beyond the end keys, straight lines between
+    // them, whatever order the keys were written in.
+    [Theory]
+    [InlineData(-3f, 0.6f)]
+    [InlineData(-1f, 0.6f)]
+    [InlineData(-0.55f, 0.65f)]
+    [InlineData(0f, 0.25f)]
+    [InlineData(0.05f, 0.4667f)]
+    [InlineData(0.15f, 0.9f)]
+    [InlineData(0.75f, 0.925f)]
+    [InlineData(1f, 0.85f)]
+    [InlineData(2.5f, 0.85f)]
+    [InlineData(float.NaN, 0.6f)]
+    public void TheTurningCurveRunsStraightBetweenItsKeysAndFlatBeyondThem(float ratio, float expected)
+    {
+        var keys = CarModels.Hornet.turningKeys;
+        Assert.Equal(expected, new ResponseCurve(keys).Evaluate(ratio), 3);
+        Assert.Equal(expected, new ResponseCurve(Enumerable.Reverse(keys).ToArray()).Evaluate(ratio), 3);
+        Assert.Equal(1f, new ResponseCurve().Evaluate(ratio));      // no keys: full turning at any speed
     }
 
     [Theory]
@@ -231,6 +265,38 @@ public class CarDrivingTests
         var dir = CarController.BounceDirection(-Vector3.UnitZ, car.upwardBounceRatio);
         var expected = (dir * car.wallBounceForce + Vector3.UnitY * car.wallBounceForce * 0.2f) / rb.mass;
         Assert.True(Vector3.Distance(expected, rb.velocity) < 1e-3f, $"velocity {rb.velocity}, expected {expected}");
+
+        // A car already rising is lifted only up to the cap, or a light one sails over the walls.
+        host.RunFor(0.6f);                           // the first bounce's hold is over
+        rb.velocity = new Vector3(0f, 3f, 0f);
+        rb.angularVelocity = Vector3.Zero;
+        car.HandleContact(-Vector3.UnitZ, fast, wall);
+        host.Step();
+        Assert.Equal(car.maxBounceUpSpeed, rb.velocity.Y, 2);
+    }
+
+    [Fact]
+    public void ACarDrivenIntoAWallIsThrownBackOffIt()
+    {
+        using var host = new GameTestHost();
+        CarController? car = null;
+        host.Load(_ =>
+        {
+            GameTestHost.Floor();
+            var wall = new Entity("Wall") { tag = GameTags.Obstacle, layer = GameLayers.Obstacle };
+            wall.transform.position = new Vector3(0f, 1.5f, 12f);
+            wall.AddComponent<BoxCollider>(c => c.size = new Vector3(60f, 3f, 1f));
+            car = GameTestHost.Car(CarModels.Hornet, isPlayer: false, new Vector3(0f, 1.2f, 0f));
+        });
+        var driver = car!.GetComponent<SimpleAIDriver>()!;
+        driver.enabled = false;
+        driver.steeringValue = 0f;
+        host.RunFor(0.3f);
+        car.rb!.velocity = car.transform.forward * 15f;
+        for (int i = 0; i < 60 && car.wallHits == 0; i++) host.Step();
+        Assert.Equal(1, car.wallHits);
+        host.Step(2);
+        Assert.True(car.rb.velocity.Z < -3f, $"not thrown back: velocity {car.rb.velocity}");
     }
 
     [Fact]
@@ -297,6 +363,7 @@ public class CarDrivingTests
         driver.enabled = false; // a switched-off driver holds its steering where the test puts it
         driver.steeringValue = steer;
         host.RunFor(0.5f);                           // settled on its springs, full throttle into the wall
+        Assert.Equal(0, car.wallHits);               // held there a while before the wall throws it off
 
         float turned = 0f;
         for (int i = 0; i < 60 * 5 && turned < 60f; i++)

@@ -69,7 +69,7 @@ public class CarEffectsTests
         Assert.False(car.canEmitSmoke);
         Assert.False(car.isBurnoutActive);
         Assert.False(car.skidSmokes[0]!.isPlaying);
-        Assert.Equal(car.originalDrag, car.rb!.drag);
+        Assert.Equal(CarModels.Viper.drag, car.rb!.drag, 4);     // the car's own drag, not the burnout's hold
         Assert.Equal(1f, car.moveInput);
         host.RunFor(0.1f);
         Assert.True(car.currentCarLocalVelocity.Z > 0.5f, $"drives off: {car.currentCarLocalVelocity}");
@@ -105,8 +105,10 @@ public class CarEffectsTests
         Assert.InRange(Mathx.Angle(rear, car.tireTransforms[2]!.localRotation), car.tireRotSpeed * Time.fixedDeltaTime * 0.9f, car.tireRotSpeed * Time.fixedDeltaTime * 1.1f);
         Assert.True(Mathx.Angle(front, car.tireTransforms[0]!.localRotation) < 5f, "the front wheels stand still");
 
+        float revved = engine.pitch;
         car.StopBurnout();
         float start = car.startBlendPitch;
+        Assert.Equal(revved, start);                  // the note falls from where the burnout left it
         for (int i = 0; i < 30; i++)
         {
             host.Host.Step(Time.fixedDeltaTime);
@@ -261,11 +263,18 @@ public class CarEffectsTests
     {
         var (host, car) = CarOnFloor();
         using var _ = host;
+        var game = new Entity("Game").AddComponent<Skidfire.Game.Match.GameManager>(g => g.matchTime = 0f);
+        host.Step();
+        game.StartGame();
+        host.RunFor(3.2f);                             // a zero-length match is over at "GO"
         car.rb!.velocity = Vector3.Zero;
         car.GameOverWindUp(0.5f);                   // stopped already: held at once
         Assert.False(car.rb.useGravity);
         Assert.Equal(CarController.HoldDrag, car.rb.drag);
+        host.RunFor(0.5f);                            // and held again on every step after time-up
+        Assert.False(car.rb.useGravity);
 
+        game.ResetGameState();
         car.LockCars();
         Assert.True(car.rb.useGravity);
         Assert.False(car.slowDownCompleted);
@@ -275,6 +284,44 @@ public class CarEffectsTests
         host.RunFor(1f);
         Assert.True(car.rb.useGravity);
         Assert.True(car.rb.velocity.Length() > 1f, "the launched car should drive off");
+    }
+
+    // A second after time-up the top scorer alone bursts into confetti, with one pop.
+    [Fact]
+    public void OnlyTheTopScorerCelebratesASecondAfterTimeUpWithOnePopAndItsConfetti()
+    {
+        var host = new GameTestHost();
+        using var _ = host;
+        CarController? top = null, other = null;
+        host.Load(_ =>
+        {
+            GameTestHost.Floor();
+            new Entity("Board").AddComponent<Skidfire.Game.Match.ScoreBoard>();
+            top = GameTestHost.Car(CarModels.Viper, isPlayer: false, new Vector3(-5f, 1.2f, 0f));
+            other = GameTestHost.Car(CarModels.Hornet, isPlayer: false, new Vector3(5f, 1.2f, 0f));
+        });
+        host.RunFor(0.5f);
+        var board = Skidfire.Game.Match.ScoreBoard.Instance!;
+        board.RegisterCar(top!.entity, 0);
+        board.RegisterCar(other!.entity, 0);
+        board.AwardPoint(top.entity);
+        Assert.NotEmpty(top.ConfettiParticleSystems);
+
+        void Celebrates(CarController car, bool yes, int pops)
+        {
+            Assert.All(car.ConfettiParticleSystems, c => Assert.Equal(yes, c!.entity.activeSelf && c.isPlaying));
+            Assert.Equal(pops, car.ConfettiAudioSource!.playingOneShots);
+        }
+
+        top.GameOverWindUp(0.5f);
+        other.GameOverWindUp(0.5f);
+        host.RunFor(0.9f);
+        Celebrates(top, false, 0);
+        host.RunFor(0.2f);
+        Celebrates(top, true, 1);
+        Celebrates(other, false, 0);
+        host.RunFor(0.1f);
+        Celebrates(top, true, 1);
     }
 
     [Fact]

@@ -50,6 +50,42 @@ public class ChaseCameraTests
         Assert.True(after > before + 0.02f, $"heading {heading}: {before} → {after}");
     }
 
+    // The options' distance and height are in tenths of a unit; the chase camera settles that far
+    // behind and above the car and looks a little ahead of it.
+    [Theory]
+    [InlineData(120f, 80, 30)]
+    [InlineData(300f, 150, 90)]
+    public void TheChaseCameraSettlesAtTheChosenDistanceAndHeightLookingAheadOfTheCar(float heading, int distance, int height)
+    {
+        using var host = new GameTestHost();
+        var settings = GameSettings.For(host.Host);
+        settings.Set(GameSetting.CameraMode, (int)CameraMode.Chase);
+        settings.Set(GameSetting.CameraDistance, distance);
+        settings.Set(GameSetting.CameraHeight, height);
+        CarController? car = null;
+        CameraFollow? cam = null;
+        host.Load(_ =>
+        {
+            GameTestHost.Floor(400f);
+            car = GameTestHost.Car(CarModels.Hornet, isPlayer: true, new Vector3(0f, 1.2f, 0f), heading);
+            var camera = new Entity("Camera");
+            camera.transform.position = new Vector3(0f, 5f, -10f);
+            camera.AddComponent<Camera>();
+            cam = camera.AddComponent<CameraFollow>(c => c.lookAtOffset = new Vector3(0f, 1.5f, 0f));
+        });
+        host.Step();
+        car!.LockCars();                               // standing still, so the camera can settle
+        cam!.Follow(car.transform);
+        host.RunFor(4f);
+
+        var ahead = CameraFollow.ChaseDirection(car.transform.forward);
+        var offset = cam.transform.position - car.transform.position;
+        var expected = -ahead * (distance / 10f) + Vector3.UnitY * (height / 10f);
+        Assert.True(Vector3.Distance(expected, offset) < 0.05f, $"camera at {offset} from the car, expected {expected}");
+        var look = Vector3.Normalize(car.transform.position + ahead * CameraFollow.ChaseLookAhead + Vector3.UnitY * 1.5f - cam.transform.position);
+        Assert.True(Vector3.Dot(look, cam.transform.forward) > 0.99995f, $"looks along {cam.transform.forward}, expected {look}");
+    }
+
     [Fact]
     public void TheFixedCameraIsTheDefaultAndKeepsItsWorldOffset()
     {

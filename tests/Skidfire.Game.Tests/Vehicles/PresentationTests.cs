@@ -96,12 +96,12 @@ public class PresentationTests
     {
         var host = new GameTestHost();
         using var _ = host;
-        Entity? second = null;
+        Entity? second = null, camera = null, first = null;
         FeedbackPlayer? shake = null;
         host.Load(_ =>
         {
-            var camera = new Entity("Camera");
-            var first = new Entity("Shakes");
+            camera = new Entity("Camera");
+            first = new Entity("Shakes");
             shake = CamShakes.MakeBurnOutShake(first, camera.transform);
             first.AddComponent<CamShakes>(c => c.BurnOutCamShake = shake);
             second = new Entity("More shakes");
@@ -112,6 +112,17 @@ public class PresentationTests
         CamShakes.PlayBurnOutCamShake();
         Assert.True(shake!.isPlaying);
         Assert.False(host.Logged("Check the haptics bruh"));
+
+        // The camera itself shakes: a sharp kick at once, a low rumble through the countdown, then rest.
+        float Off() => camera!.transform.localPosition.Length();
+        float kick = 0f;
+        for (int i = 0; i < 15; i++) { host.Step(); kick = MathF.Max(kick, Off()); }
+        Assert.True(kick > 0.05f, $"the kick moved the camera only {kick}");
+        host.RunFor(1.25f);                           // 1.5 s in: the rumble goes on
+        Assert.InRange(Off(), 1e-4f, 0.07f);
+        host.RunFor(1.6f);
+        Assert.True(Off() < 1e-5f, $"the camera stays off its place by {Off()}");
+        Assert.Equal(Vector3.Zero, first!.transform.localPosition);
     }
 
     [Fact]
