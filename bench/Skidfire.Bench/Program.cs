@@ -6,6 +6,7 @@ public static class Program
     private static readonly Dictionary<string, Action> benches = new(StringComparer.OrdinalIgnoreCase)
     {
         ["whole-match"] = WholeMatchBench.Execute,
+        ["cold-match"] = ColdMatchBench.Execute,
         ["match-alloc"] = MatchAllocBench.Execute,
         ["core-frame"] = CoreFrameBench.Run,
         ["fight-match"] = FightMatchBench.Run,
@@ -39,12 +40,24 @@ public static class Program
         if (args.Length > 0 && (args[0] == "--help" || args[0] == "-h"))
         {
             Console.WriteLine("usage: Skidfire.Bench [--cars N] [name ...]   names: " + string.Join(", ", benches.Keys));
-            Console.WriteLine("  --cars N   cars in the whole-match benchmark (4 to 32, default 4)");
+            Console.WriteLine("  --cars N   cars in the whole-match and cold-match benchmarks (4 to 32, default 4)");
+            Console.WriteLine("  --runs N   fresh processes for cold-match (1 to 50, default 5)");
             return 0;
         }
         var rest = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
+            if (args[i] == "--runs")
+            {
+                if (i + 1 >= args.Length || !int.TryParse(args[i + 1], out int r) || r < 1 || r > 50)
+                {
+                    Console.Error.WriteLine("--runs expects a number of processes from 1 to 50");
+                    return 2;
+                }
+                ColdMatchBench.runs = r;
+                i++;
+                continue;
+            }
             if (args[i] != "--cars") { rest.Add(args[i]); continue; }
             if (i + 1 >= args.Length || !int.TryParse(args[i + 1], out int n) || n < 4 || n > 32)
             {
@@ -54,6 +67,7 @@ public static class Program
             cars = n;
             i++;
         }
+        if (rest is [ColdMatchBench.ChildName]) { ColdMatchBench.ExecuteChild(); return 0; }
         var names = rest.Count > 0 ? rest.ToArray() : benches.Keys.ToArray();
         foreach (var n in names)
         {

@@ -21,8 +21,10 @@ public static class WholeMatchBench
     private const float Frame = 1f / 60f;
     private const float MatchSeconds = 180f;
 
-    private readonly record struct Run(double wall, double solver, double simulated, int frames, long bytes, double load, int cars)
+    internal readonly record struct Run(double wall, double solver, double simulated, int frames, long bytes, double load, int cars)
     {
+        /// <summary>Processor time of every thread of the process over the match (the compiler's threads and the collector's too).</summary>
+        public double cpu { get; init; }
         public Yardstick? bare { get; init; }
         public double RealTime => simulated / wall;
         public double StepRatio => wall / solver;
@@ -31,7 +33,7 @@ public static class WholeMatchBench
     }
 
     /// <summary>The probed match's physics layer (its steps and its queries) and the bare world beside it, in seconds.</summary>
-    private sealed record Yardstick(double layerSteps, double layerQueries, double bareSteps, double bareQueries,
+    internal sealed record Yardstick(double layerSteps, double layerQueries, double bareSteps, double bareQueries,
         int steps, int rays, int spheres, int bodies)
     {
         public double Layer => layerSteps + layerQueries;
@@ -61,10 +63,11 @@ public static class WholeMatchBench
         var probed = Match(seed: 4, cars, bare: true);
 
         Console.WriteLine($"whole-match: {MatchSeconds:0} s matches headless, {first.cars} cars, all weapons, computer drivers + autopilot, 60 frames/s");
+        Console.WriteLine($"  form: {RuntimeForm.Describe(typeof(GameManager).Assembly)}");
         Console.WriteLine($"  first match of the process{(cold ? "" : " (NOT cold: other benches ran first in this process)")}: load {first.load * 1000:0} ms, " +
-            $"{first.RealTime:0}x real time, {first.FrameMicros:0.0} us/frame, {first.StepRatio:0.00}x the solver step, {first.BytesPerFrame:0.0} B/frame");
+            $"{first.RealTime:0}x real time, {first.FrameMicros:0.0} us/frame ({first.cpu / first.frames * 1e6:0.0} us/frame processor time, all threads), {first.StepRatio:0.00}x the solver step, {first.BytesPerFrame:0.0} B/frame");
         Console.WriteLine($"  warm-up: {warm.Count} matches, us/frame {string.Join(" -> ", warm.Select(w => w.ToString("0.0")))}");
-        Console.WriteLine($"  settled, {runs.Length} matches: {Range(runs, r => r.FrameMicros, "0.0")} us/frame, solver {Range(runs, r => r.solver / r.frames * 1e6, "0.0")} us/frame");
+        Console.WriteLine($"  settled, {runs.Length} matches: {Range(runs, r => r.FrameMicros, "0.0")} us/frame ({Range(runs, r => r.cpu / r.frames * 1e6, "0.0")} processor time), solver {Range(runs, r => r.solver / r.frames * 1e6, "0.0")} us/frame");
         double worstRatio = runs.Min(r => r.StepRatio);
         Goal("whole match / time inside the solver step", Range(runs, r => r.StepRatio, "0.00") + "x", "<= 1.3x", worstRatio <= 1.3);
         var y = probed.bare!;
@@ -99,7 +102,7 @@ public static class WholeMatchBench
     /// One match from the end of loading to time-up, countdown included, so the cold match pays for
     /// every path it touches the first time; the solver time is read from the world around the same span.
     /// </summary>
-    private static Run Match(int seed, int cars, bool bare = false)
+    internal static Run Match(int seed, int cars, bool bare = false)
     {
         var dir = TestFolder.NewPath("bench-whole");
         try
@@ -121,6 +124,7 @@ public static class WholeMatchBench
             double time0 = host.Clock.time;
             long solver0 = physics.solverStepTicks;
             int frames = 0;
+            var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             while (!game.GameOver && frames < 60 * 600)
@@ -130,8 +134,9 @@ public static class WholeMatchBench
             }
             long wall = Stopwatch.GetTimestamp() - t0;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+            double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalSeconds;
             double f = Stopwatch.Frequency;
-            var run = new Run(wall / f, (physics.solverStepTicks - solver0) / f, host.Clock.time - time0, frames, bytes, load.Elapsed.TotalSeconds, fielded);
+            var run = new Run(wall / f, (physics.solverStepTicks - solver0) / f, host.Clock.time - time0, frames, bytes, load.Elapsed.TotalSeconds, fielded) { cpu = cpu };
             if (mirror is null) return run;
             if (mirror.failure is not null) throw new InvalidOperationException("the bare world could not follow the match", mirror.failure);
             return run with

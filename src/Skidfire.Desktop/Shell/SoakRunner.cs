@@ -112,6 +112,8 @@ public static class SoakRunner
             summary.AddRow("memory grown by the last match",
                 string.Format(inv, "{0:F1} MB in match {1} ({2:+0.0;-0.0;0.0} %)", t.MemoryLast / 1048576.0, t.MemoryLastAt, t.MemoryGrowth * 100));
             summary.AddRow("play", string.Format(inv, "{0:F0} s in {1:F1} s wall ({2:F0}x)", t.SimulatedSeconds, t.WallSeconds, t.SimulatedSeconds / Math.Max(t.WallSeconds, 1e-9)));
+            // The first matches' speed depends on it: a plain build compiles the game as it plays.
+            summary.AddRow("code", Markup.Escape(RuntimeForm.Describe(typeof(SoakRunner).Assembly, typeof(MatchSoak).Assembly)));
         }
         if (t.Stopped is not null) summary.AddRow("stopped", Markup.Escape(t.Stopped));
         console.Write(summary);
