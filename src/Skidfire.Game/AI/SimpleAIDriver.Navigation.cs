@@ -13,6 +13,8 @@ public partial class SimpleAIDriver
     private readonly List<Entity> taggedPlayers = new(4);
 
     private const string BumpMysteryBoxName = "BumpMysteryBox";
+    // Added to the squared distance of a box in danger: more than any arena distance squared.
+    private const float UnsafeBoxPenalty = 1e6f;
 
     /// <summary>The decision loop: one step every frame for the life of the car.</summary>
     private IEnumerator DriverRoutine()
@@ -53,12 +55,15 @@ public partial class SimpleAIDriver
         {
             var here = transform.position;
             float turnCost = Skill.boxTurnCost;
+            bool danger = PlayerDanger(out Vector3 dangerCentre, out float dangerRadius);
             for (int i = 0; i < mysteryBoxes.Length; i++)
             {
                 var box = mysteryBoxes[i];
                 if (!IsOpenBox(box)) continue;
                 float sq = (box!.position - here).LengthSquared();
                 if (turnCost > 0f) sq = TurnWeighed(box.position - here, sq, turnCost);
+                // A box by the player's running minigun or spikes is worth taking only when no other is open.
+                if (danger && Vector3.DistanceSquared(box.position, dangerCentre) < dangerRadius * dangerRadius) sq += UnsafeBoxPenalty;
                 if (sq < bestSq)
                 {
                     bestSq = sq;
@@ -128,6 +133,7 @@ public partial class SimpleAIDriver
             var player = taggedPlayers[0].transform;
             float d = (player.position - here).Length();
             if (weighed) d *= (1f + skill.crowdWeight * ChasersOf(player)) * skill.playerWeight;
+            d *= ArmedPlayerFactor(taggedPlayers[0]);
             if (d < bestDistance) best = player;
         }
         tagged.Clear();

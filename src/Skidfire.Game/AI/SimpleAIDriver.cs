@@ -52,6 +52,8 @@ public partial class SimpleAIDriver : Component, IWeaponBehaviours
     public float targetSteerInput;
     public float currentSpeed;
     public float lastAvoidTime;
+    /// <summary>The steering the last avoidance asked for.</summary>
+    public float avoidSteer;
     public float currentRaycastDistance;
     public List<Vector3>? precomputedFrontDirections;
     public List<Vector3>? precomputedLeftDirections;
@@ -116,6 +118,7 @@ public partial class SimpleAIDriver : Component, IWeaponBehaviours
             ScanForMysteryBoxesOptimized();
         }
         UpdateDodging();
+        UpdatePlayerEvasion();
         float dt = Time.deltaTime;
         ApplySteering(dt);
         DecaySteering(dt);
@@ -182,6 +185,7 @@ public partial class SimpleAIDriver : Component, IWeaponBehaviours
         targetSteerInput = Mathx.Clamp(sum * boost, -maxSteerInput, maxSteerInput);
         if (currentSpeed > highSpeedThreshold && closest < currentRaycastDistance * 0.3f)
             targetSteerInput = (sum >= 0f ? maxSteerInput : -maxSteerInput) * emergencySteerMultiplier;
+        avoidSteer = targetSteerInput;
     }
 
     private bool CastSide(Transform?[]? points, List<Vector3>? directions, Quaternion turn, float factor, ref float sum, ref float closest)
