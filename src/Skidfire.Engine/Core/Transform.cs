@@ -45,6 +45,9 @@ public sealed class Transform
     }
 
     public int childCount => children.Count;
+
+    /// <summary>Room for this many children, made now: for a holder that takes its first child mid-match (a launcher's missile).</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
     public Transform GetChild(int index) => children[index];
     internal List<Transform> ChildList => children;
 

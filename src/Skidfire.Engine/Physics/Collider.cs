@@ -22,7 +22,10 @@ public abstract class Collider : Component
         {
             if (trigger == value) return;
             trigger = value;
-            ShapeChanged();
+            // The same shapes serve either way (what a trigger is, is read from the collider): they
+            // are taken out and put back rather than made again, unless the body changed kind too.
+            shapesDirty = true;
+            world?.ColliderShapeChanged(this);
         }
     }
 
@@ -57,12 +60,13 @@ public abstract class Collider : Component
     // unchanged (a pooled shell, say) the collider takes them again instead of building new ones.
     internal List<RigidBodyShape> spareShapes = new(1);
     internal bool hasSpare;
-    internal int shapeVersion;                 // bumped by every change of size, offset or trigger
+    internal int shapeVersion;                 // bumped by every change of size or offset
     internal int builtVersion;
     internal Matrix4x4 builtToCarrier;
     internal Vector3 builtComShift;
     internal bool builtOnDynamicBody;
     internal bool builtPlain;                  // the primitive unwrapped: it fits any near-identity placement
+    internal bool builtTrigger;                // a trigger when built (solid shapes weigh, a trigger's do not)
     internal Matrix4x4 builtLocal;
     internal int poseVersion = int.MinValue;
     internal Matrix4x4 toBody = Matrix4x4.Identity; // collider space -> body space (before the centre-of-mass shift)

@@ -26,6 +26,7 @@ public sealed class PhysicsBody : Component
     internal int registryIndex = -1;
     internal readonly List<Collider> colliders = new(2);
     internal bool membersDirty = true;
+    internal bool switchedOffPrepared;    // shapes made for the colliders below it that are switched off
     internal Vector3 centreOfMass;        // in the entity's unscaled space
     internal int poseVersion = int.MinValue;
     internal bool wasActive;

@@ -94,7 +94,19 @@ public sealed partial class PhysicsWorld
         if (c.builtPlain)
         {
             if (!plainNow) return false;
-            if (!c.isTrigger) c.solidCentre += comShift - c.builtComShift; // the primitive's own centre is its origin
+            if (c.builtTrigger != c.isTrigger)
+            {
+                // Built as the other kind: a trigger weighs nothing, a solid collider its volume.
+                c.solidMass = 0f;
+                c.solidCentre = Vector3.Zero;
+                if (!c.isTrigger && c.spareShapes.Count == 1)
+                {
+                    c.spareShapes[0].CalculateMassInertia(out _, out var centre, out float mass);
+                    c.solidMass = mass;
+                    c.solidCentre = JitterMath.ToV(centre) + comShift;
+                }
+            }
+            else if (!c.isTrigger) c.solidCentre += comShift - c.builtComShift; // the primitive's own centre is its origin
         }
         else if (c.spareShapes is [ColliderShape placed] && !plainNow)
         {
@@ -112,11 +124,12 @@ public sealed partial class PhysicsWorld
                 c.solidCentre = JitterMath.ToV(centre) + comShift;
             }
         }
-        else if (toCarrier != c.builtToCarrier || comShift != c.builtComShift) return false;
+        else if (toCarrier != c.builtToCarrier || comShift != c.builtComShift || c.builtTrigger != c.isTrigger) return false;
         (c.shapes, c.spareShapes) = (c.spareShapes, c.shapes);
         c.hasSpare = false;
         c.builtToCarrier = toCarrier;
         c.builtComShift = comShift;
+        c.builtTrigger = c.isTrigger;
         return true;
     }
 

@@ -9,6 +9,12 @@ namespace Skidfire.Engine.Physics;
 // colliders belong to which body, their solver shapes, and the bodies' mass.
 public sealed partial class PhysicsWorld
 {
+    /// <summary>
+    /// Brings the solver up to date with the scene now, as the next step or query would: for a loader
+    /// that has just placed what a match starts with, so its shapes are made while loading.
+    /// </summary>
+    public void SyncNow() => Sync();
+
     /// <summary>Brings membership, shapes and poses up to date with the scene.</summary>
     internal void Sync(bool forStep = false)
     {
@@ -102,6 +108,7 @@ public sealed partial class PhysicsWorld
         c.builtComShift = comShift;
         c.builtOnDynamicBody = onDynamicBody;
         c.builtPlain = false;
+        c.builtTrigger = c.isTrigger;
         c.solidMass = 0f;
         c.solidCentre = Vector3.Zero;
         try
@@ -219,6 +226,51 @@ public sealed partial class PhysicsWorld
         }
         ApplyMass(b);
         PlaceBody(b);
+        if (!b.switchedOffPrepared)
+        {
+            b.switchedOffPrepared = true;
+            int later = PrepareSwitchedOff(b, b.transform);
+            if (later > 0)
+            {
+                // Room for them among the body's colliders, and for their shapes on the solver body.
+                b.colliders.EnsureCapacity(b.colliders.Count + later);
+                SolverReserve.PrepareShapes(rb, rb.Shapes.Count + later);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Makes the shapes of the colliders below a body that are switched off when it is first built (a
+    /// weapon's trigger, shown only while the weapon is held), placed as they will be on it and kept
+    /// as their spares: switching one on mid-match then takes them instead of making new ones. A
+    /// collider below another body is that body's. Returns the shapes made.
+    /// </summary>
+    private int PrepareSwitchedOff(PhysicsBody b, Transform t)
+    {
+        int made = 0;
+        var comps = t.entity.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider c || c.world is not null || c.hasSpare || c.shapes.Count > 0 || c is MeshCollider) continue;
+            CreateShapes(c, ToCarrier(c.transform, b.transform), b.centreOfMass, !b.isKinematic);
+            made += c.shapes.Count;
+            KeepSpare(c);
+        }
+        var kids = t.ChildList;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var child = kids[i];
+            if (!HasBody(child.entity)) made += PrepareSwitchedOff(b, child);
+        }
+        return made;
+    }
+
+    private static bool HasBody(Entity e)
+    {
+        var comps = e.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is PhysicsBody) return true;
+        return false;
     }
 
     private void Attach(Collider c)

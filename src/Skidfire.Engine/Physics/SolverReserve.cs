@@ -60,6 +60,7 @@ internal static class SolverReserve
     private static readonly FieldInfo? islandBodies = Find(typeof(Jitter2.Collision.Island), "InternalBodies");
     private static readonly FieldInfo? bodyContacts = Find(typeof(RigidBody), "InternalContacts");
     private static readonly FieldInfo? bodyConnections = Find(typeof(RigidBody), "InternalConnections");
+    private static readonly FieldInfo? bodyShapes = Find(typeof(RigidBody), "InternalShapes");
 
     /// <summary>The solver's names these looked for and did not find (empty with the solver version the game ships with).</summary>
     public static IReadOnlyList<string> Missing => missing;
@@ -108,6 +109,9 @@ internal static class SolverReserve
         Grow(bodyContacts?.GetValue(body), contacts);
         Grow(bodyConnections?.GetValue(body), contacts);
     }
+
+    /// <summary>Room for this many shapes on a body, for colliders that join it later (a weapon's volume).</summary>
+    public static void PrepareShapes(RigidBody body, int shapes) => Grow(bodyShapes?.GetValue(body), shapes);
 
     private static FieldInfo? Find(Type? type, string name)
     {

@@ -59,6 +59,8 @@ internal sealed class RoutineRunner
     // components, made fresh with every match, so the lists come from here and go back when their
     // component is destroyed.
     private const int ListPrefill = 256;
+    // A weapon runs its burst, its timer, its fade and a sound at once: room for twice that.
+    private const int OwnerListSize = 8;
     private readonly Stack<List<Routine>> ownerLists = new(ListPrefill);
     // A match runs a few dozen step routines at once at most (timers on every car).
     private readonly RoutinePool<StepRoutine> steps = new(64);
@@ -69,7 +71,7 @@ internal sealed class RoutineRunner
         // A match runs a few dozen routines at once, and over a hundred when the computer drivers'
         // chases pile up: made now, they are not made in the middle of one.
         for (int i = 0; i < Prefill; i++) pool.Push(new Routine());
-        for (int i = 0; i < ListPrefill; i++) ownerLists.Push(new List<Routine>(4));
+        for (int i = 0; i < ListPrefill; i++) ownerLists.Push(new List<Routine>(OwnerListSize));
     }
 
     public int RunningCount { get; private set; }
@@ -91,7 +93,7 @@ internal sealed class RoutineRunner
         r.name = name ?? MethodCache.RoutineNameCached(body);
         r.stack.Clear();
         r.stack.Add(body);
-        (owner.routines ??= ownerLists.Count > 0 ? ownerLists.Pop() : new List<Routine>(4)).Add(r);
+        (owner.routines ??= ownerLists.Count > 0 ? ownerLists.Pop() : new List<Routine>(OwnerListSize)).Add(r);
         RunningCount++;
         var handle = new RoutineHandle(r);
         Advance(r);
@@ -130,7 +132,7 @@ internal sealed class RoutineRunner
     /// <summary>Gives the component room for this many routines running at once, made now rather than as they pile up.</summary>
     public void Reserve(Component owner, int count)
     {
-        var list = owner.routines ??= ownerLists.Count > 0 ? ownerLists.Pop() : new List<Routine>(4);
+        var list = owner.routines ??= ownerLists.Count > 0 ? ownerLists.Pop() : new List<Routine>(OwnerListSize);
         if (list.Capacity < count) list.Capacity = count;
     }
 

@@ -35,10 +35,13 @@ public class Haptics : Component
     /// <summary>Whether the scene still has its facade (at scene teardown it may already be gone).</summary>
     public static bool Present => _instance.IsAlive();
 
-    public static void PlayLightImpact() => PlayOnce(h => h.LightImpact);
-    public static void PlayMediumImpact() => PlayOnce(h => h.MediumImpact);
-    public static void PlayHeavyImpact() => PlayOnce(h => h.HeavyImpact);
-    public static void PlaySoftImpact() => PlayOnce(h => h.SoftImpact);
+    // The sequence is picked by name, not by a callback: a lambda is made on its first use, in a match.
+    private enum Once { Light, Medium, Heavy, Soft }
+
+    public static void PlayLightImpact() => PlayOnce(Once.Light);
+    public static void PlayMediumImpact() => PlayOnce(Once.Medium);
+    public static void PlayHeavyImpact() => PlayOnce(Once.Heavy);
+    public static void PlaySoftImpact() => PlayOnce(Once.Soft);
 
     public static void PlaySoftImpactLoop(bool Play)
     {
@@ -64,7 +67,7 @@ public class Haptics : Component
         loop.Play();
     }
 
-    private static void PlayOnce(Func<Haptics, FeedbackPlayer?> pick)
+    private static void PlayOnce(Once pick)
     {
         var h = _instance;
         if (!h.IsAlive() || h.VibrationStatus() != 1)
@@ -72,7 +75,13 @@ public class Haptics : Component
             Log.Error(MissingMessage);
             return;
         }
-        var sequence = pick(h);
+        var sequence = pick switch
+        {
+            Once.Light => h.LightImpact,
+            Once.Medium => h.MediumImpact,
+            Once.Heavy => h.HeavyImpact,
+            _ => h.SoftImpact,
+        };
         if (sequence.IsAlive()) sequence.Play();
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Skidfire.Game.Bindings;
 using Skidfire.Game.Weapons;
 
@@ -17,8 +18,16 @@ public sealed class FireHint
     private string? prompt;
     private string toFire = "";
 
+    // Every match builds a new HUD: the text for a binding is kept for the process, so only the first
+    // match with that binding makes it (the arena's warm-up makes the current one).
+    private static readonly ConcurrentDictionary<string, string> texts = new(StringComparer.Ordinal);
+    private static readonly Func<string, string> make = ToFire;
+
     /// <summary>"Space / click: fire" for the binding named <paramref name="control"/>.</summary>
     public static string ToFire(string control) => control.ToUpperInvariant() + " / CLICK  FIRE";
+
+    /// <summary>The hint for <paramref name="control"/>, made once per process.</summary>
+    public static string KeptToFire(string control) => texts.GetOrAdd(control, make);
 
     public string For(in WeaponStatus status, bool anyBoxUp, string control)
     {
@@ -27,7 +36,7 @@ public sealed class FireHint
         if (!ReferenceEquals(control, prompt))
         {
             prompt = control;
-            toFire = ToFire(control);
+            toFire = KeptToFire(control);
         }
         return toFire;
     }

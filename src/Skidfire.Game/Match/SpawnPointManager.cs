@@ -139,7 +139,10 @@ public class SpawnPointManager : Component
         ComputerCarLinks.Link(enemyCars);
         // Every car is in the world now: the shells, mines and missiles that join it later get their
         // solver bodies from here rather than in the middle of the match.
-        GameHost.RequireCurrent().Physics.ReserveSpareBodies(SpareSolverBodies);
+        var physics = GameHost.RequireCurrent().Physics;
+        physics.ReserveSpareBodies(SpareSolverBodies);
+        // The last car in is built now, while loading, rather than by the match's first frame.
+        physics.SyncNow();
         // Rivals close behind the player must not vanish behind the wall the camera looks over.
         if (follow.IsAlive() && follow.GetComponent<OccluderFade>() is { } fade)
             foreach (var car in enemyCars) fade.alsoInSight.Add(car.transform);

@@ -78,6 +78,8 @@ public class Missile : Component, WeaponManager.IWeapon, IComputerMissile
     internal void InitializePool()
     {
         missilePool = new Queue<Entity>(poolSize);
+        // The missile waits on the spawn point from each pickup to its launch.
+        if (missileSpawnPoint.IsAlive()) missileSpawnPoint.ReserveChildren(1);
         if (!missilesPoolParent.IsAlive()) missilesPoolParent = new Entity(PoolName, transform).transform;
         for (int i = 0; i < poolSize; i++) CreateNewMissileInPool();
     }

@@ -154,23 +154,31 @@ public class WeaponManager : Component
 
     // ---- activation ----
 
+    // Made with the type, not at each weapon's first pickup (a lambda is made on its first use, in a match).
+    private static readonly Action<IWeaponBehaviours> OnHoming = d => d.ActivateHomingMissileBehaviour();
+    private static readonly Action<IWeaponBehaviours> OnSpikes = d => d.ActivateSpikesBehaviour();
+    private static readonly Action<IWeaponBehaviours> OnMine = d => d.ActivateMineBehaviour();
+    private static readonly Action<IWeaponBehaviours> OnCannon = d => d.ActivateCannonBehaviour();
+    private static readonly Action<IWeaponBehaviours> OnMiniGun = d => d.ActivateMiniGunBehaviour();
+    private static readonly Action<IWeaponBehaviours> OnMissile = d => d.ActivateMissileBehaviour();
+
     public void TargetSystemActivate() => Activate(WeaponKind.TargetSystem, targetingSystem, nameof(TargetingSystem), "HomingMissile",
-        static d => d.ActivateHomingMissileBehaviour(), "HomingMissile Behaviour activated", null);
+        OnHoming, "HomingMissile Behaviour activated", null);
 
     public void SpikesActivate() => Activate(WeaponKind.Spikes, spikesRotation, nameof(SpikesRotation), "Spikes",
-        static d => d.ActivateSpikesBehaviour(), "Spikes Behaviour activated", null);
+        OnSpikes, "Spikes Behaviour activated", null);
 
     public void MineActivate() => Activate(WeaponKind.Mine, mine, nameof(Mine), "Mine",
-        static d => d.ActivateMineBehaviour(), "Mine Behaviour activated", null);
+        OnMine, "Mine Behaviour activated", null);
 
     public void CannonActivate() => Activate(WeaponKind.Cannon, cannon, nameof(Cannon), "Cannon",
-        static d => d.ActivateCannonBehaviour(), "Cannon Behaviour activated", "CannonActivated");
+        OnCannon, "Cannon Behaviour activated", "CannonActivated");
 
     public void MiniGunActivate() => Activate(WeaponKind.MiniGun, miniGun, nameof(Minigun), "MiniGun",
-        static d => d.ActivateMiniGunBehaviour(), "MiniGun Behaviour activated", "MiniGunActivated");
+        OnMiniGun, "MiniGun Behaviour activated", "MiniGunActivated");
 
     public void MissileActivate() => Activate(WeaponKind.Missile, missile, nameof(Missile), "Missile",
-        static d => d.ActivateMissileBehaviour(), "Missile Behaviour activated", "MissileActivated");
+        OnMissile, "Missile Behaviour activated", "MissileActivated");
 
     private void Activate(WeaponKind kind, Component? weapon, string typeName, string logName, Action<IWeaponBehaviours> behaviour,
         string behaviourLog, string? activatedLog)

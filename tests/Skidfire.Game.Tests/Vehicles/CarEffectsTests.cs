@@ -156,9 +156,10 @@ public class CarEffectsTests
         rb.velocity = car.transform.right * 6f;
         rb.angularVelocity = Vector3.Zero;
         host.RunFor(0.3f);
-        // Only the body's own drag slows the slide: the sideways grip is off at time-up.
+        // Only the car's own drag slows the slide: the sideways grip is off at time-up, and a car the
+        // match is not winding down is not stopped dead either.
         float dt = Time.fixedDeltaTime, slip = 6f;
-        for (int i = 0; i < 15; i++) slip /= 1f + rb.drag * dt;
+        for (int i = 0; i < 15; i++) slip /= 1f + CarModels.Viper.drag * dt;
         Assert.InRange(Vector3.Dot(rb.velocity, car.transform.right), slip - 0.6f, slip + 0.6f);
     }
 

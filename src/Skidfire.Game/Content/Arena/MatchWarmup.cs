@@ -10,7 +10,7 @@ namespace Skidfire.Game.Content.Arena;
 /// <summary>
 /// What a match would otherwise make the first time it needs it, made while the arena loads: the
 /// tweens of the scoreboard's shuffles and the HUD's slides, the controls the HUD's prompts read and
-/// the HUD's text tables, and the runtime's table of type-check answers at its full size.
+/// the HUD's text tables and fire hints, and the runtime's table of type-check answers at its full size.
 /// (The projectiles' solver bodies are made by the spawner, once the cars are in.)
 /// </summary>
 public static class MatchWarmup
@@ -20,7 +20,9 @@ public static class MatchWarmup
     public static void Prepare(GameHost host)
     {
         TweenRunner.For(host).Reserve(Tweens, Sequences);
-        Controls.For(host);
+        var controls = Controls.For(host);
+        FireHint.KeptToFire(controls.PromptFor(GameAction.Fire, gamepad: false));
+        FireHint.KeptToFire(controls.PromptFor(GameAction.Fire, gamepad: true));
         // Tables the HUD reads from its first frame on (distances, key names): made with the first
         // arena of the run instead of in its first match.
         RuntimeHelpers.RunClassConstructor(typeof(HudStrings).TypeHandle);
