@@ -96,6 +96,10 @@ public class ResultsFlowTests
             return f.CountPrefix("Results shown:") > 0;
         }, 40f), "the results screen reaches its buttons");
         double t0 = f.TimeOf("Time’s up! GameOver = true") + 1.0 / 60.0;
+        // Under the results the match's clock and its score tabs have faded away.
+        Assert.NotEmpty(f.Board.carToTab);
+        Assert.False(ResultsFixture.Showing(f.Board.matchTimerCanvasGroup!.entity));
+        Assert.All(f.Board.carToTab.Values, tab => Assert.False(ResultsFixture.Showing(tab)));
 
         Assert.InRange(f.TimeOf("ResultsTab shown") - t0, 2.5 - OneFrame, 2.5 + OneFrame);
         Assert.InRange(f.TimeOf("Score tabs spawning after 1.5s delay") - t0, 4.0 - OneFrame, 4.0 + OneFrame);
