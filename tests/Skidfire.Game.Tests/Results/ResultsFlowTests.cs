@@ -148,6 +148,7 @@ public class ResultsFlowTests
         Heard(r.killStatsImageSound, 1f, stats, r.killStatsImageSoundOffset);
         Heard(r.currentKillsSound, 1.4f, f.TimeOfPrefix("Scheduled currentKillsSound") + r.currentKillsSoundOffset);
         Heard(r.bestKillsSound, 1.6f, f.TimeOfPrefix("Scheduled bestKillsSound") + r.bestKillsSoundOffset);
+        Assert.Equal(1, ears.started.Count(e => e.clip == r.burstSound));   // the coins burst out with a bang
         if (newBest) Heard(r.HIGHSCOREsound, 1f, f.TimeOfPrefix("Starting crown animation at"));
         else Assert.DoesNotContain(ears.started, e => e.clip == r.HIGHSCOREsound);
     }
