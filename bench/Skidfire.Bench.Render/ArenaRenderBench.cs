@@ -63,6 +63,7 @@ public static class ArenaRenderBench
             all.Add(new AutoplayInput());
             layers.Attach(all, host);
             var world = layers.Layers.OfType<WorldLayer>().Single();
+            var ui = layers.Layers.OfType<UiLayer>().Single();
             host.LoadScene(ArenaScene.Name);
             Frame(host, layers);
             SceneObject.Find(ArenaHud.StartButtonName)!.GetComponent<Button>()!.Click();
@@ -71,6 +72,7 @@ public static class ArenaRenderBench
             var full = new double[frames];
             var draw = new double[frames];
             long meshDraws = 0, drawCalls = 0, vertices = 0;
+            var labelsBefore = ui.OutlinedLabelPictures;
             var arenaCpu = CpuTime();
             for (int f = 0; f < frames; f++)
             {
@@ -83,10 +85,12 @@ public static class ArenaRenderBench
                 vertices += world.LastFrame.vertices;
             }
             arenaCpu = CpuTime() - arenaCpu;
+            var labels = ui.OutlinedLabelPictures;
 
             double emptyMedian = FrameTimes.Percentile(empty, 0.5), fullMedian = FrameTimes.Percentile(full, 0.5), fullP99 = FrameTimes.Percentile(full, 0.99);
             Console.WriteLine($"arena render at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}: the real arena mid-match with its HUD, autopilot in the player's car, {frames} frames from 10 s in (load average {LoadAverage()})");
             Console.WriteLine($"  {meshDraws / (double)frames:0} meshes a frame in {drawCalls / (double)frames:0} draw calls, {vertices / (double)frames:0} vertices; {world.LastFrame.shapes} mesh shapes on the GPU");
+            Console.WriteLine($"  outlined labels: {(labels.shown - labelsBefore.shown) / (double)frames:0.0} a frame shown from their pictures, {(labels.drawn - labelsBefore.drawn) / (double)frames:0.00} pictures redrawn a frame");
             Console.WriteLine($"  empty frame (clear + present)     median {emptyMedian:0.00} ms   p99 {FrameTimes.Percentile(empty, 0.99):0.00} ms");
             Console.WriteLine($"  arena frame (step + draw + present) median {fullMedian:0.00} ms   p99 {fullP99:0.00} ms   max {full.Max():0.00} ms");
             Console.WriteLine($"  of which drawing (layers + present) median {FrameTimes.Percentile(draw, 0.5):0.00} ms   p99 {FrameTimes.Percentile(draw, 0.99):0.00} ms");

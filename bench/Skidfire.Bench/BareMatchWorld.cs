@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -163,7 +164,7 @@ internal sealed class BareMatchWorld : IPhysicsProbe, IDisposable
         to.AffectedByGravity = from.AffectedByGravity;
         to.AllowedMotion = from.AllowedMotion;
         to.EnableCcd = from.EnableCcd;
-        to.DeactivationTime = DeactivationTime(from);
+        DeactivationSeconds(to) = DeactivationSeconds(from);
         to.DeactivationThreshold = from.DeactivationThreshold;
         if (from.MotionType == MotionType.Dynamic && (to.Mass != from.Mass || to.InverseInertia != from.InverseInertia))
             to.SetMassInertia(from.InverseInertia, 1f / from.Mass, setAsInverse: true);
@@ -181,12 +182,10 @@ internal sealed class BareMatchWorld : IPhysicsProbe, IDisposable
         if (to.IsActive != from.IsActive && to.MotionType != MotionType.Static) to.SetActivationState(from.IsActive);
     }
 
-    // A body that never sleeps holds TimeSpan.MaxValue as seconds, which does not read back as a TimeSpan.
-    private static TimeSpan DeactivationTime(RigidBody rb)
-    {
-        try { return rb.DeactivationTime; }
-        catch (OverflowException) { return TimeSpan.MaxValue; }
-    }
+    // A body that never sleeps holds TimeSpan.MaxValue as seconds, which does not read back through the
+    // public property (it throws an OverflowException); the seconds themselves copy exactly, at no cost.
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "deactivationTimeThreshold")]
+    private static extern ref float DeactivationSeconds(RigidBody rb);
 
     private static bool SameShapes(RigidBody from, Mirror m)
     {

@@ -63,6 +63,9 @@ public sealed class SoundLayer : IDesktopLayer, IAudioBackend
     /// <summary>A sound device is open and the engine's sound goes through this layer.</summary>
     public bool deviceReady { get; private set; }
 
+    /// <summary>The rate the final mix's processor is timed by: the device's own, as it reported it.</summary>
+    internal int masterRate { get; private set; }
+
     /// <summary>Voices sounding on the device now (tests and the debug overlay).</summary>
     public int deviceVoiceCount => voices.Count;
 
@@ -82,7 +85,7 @@ public sealed class SoundLayer : IDesktopLayer, IAudioBackend
     {
         if (!Raylib.IsAudioDeviceReady())
         {
-            Raylib.InitAudioDevice();
+            DeviceRate.OpenDevice();
             openedDevice = Raylib.IsAudioDeviceReady();
         }
         return Raylib.IsAudioDeviceReady();
@@ -110,7 +113,13 @@ public sealed class SoundLayer : IDesktopLayer, IAudioBackend
         }
         if (openDevice is null)
         {
-            masterOut = MasterLimiter.Attach(SynthKit.SampleRate);
+            if (DeviceRate.Reported is not int rate)
+            {
+                rate = SynthKit.SampleRate;
+                gameHost.Logger.Write(LogLevel.Info, $"The sound device did not say its rate; the final mix is timed for {rate} Hz");
+            }
+            masterRate = rate;
+            masterOut = MasterLimiter.Attach(rate);
             Raylib.SetMasterVolume(1f);
         }
         gameHost.SceneUnloading += OnSceneUnloading;

@@ -10,8 +10,8 @@ namespace Skidfire.Desktop.Shell;
 public static class HostSetup
 {
     /// <summary>
-    /// Holds the data folder (proving it can be written and locked), opens the log file and the saved
-    /// settings, and loads the start scene.
+    /// Holds the data folder (proving it can be written and locked), opens the log file, the saved
+    /// settings and the career, and loads the start scene.
     /// </summary>
     /// <exception cref="StartupException">The game cannot start; the message says why in one line.</exception>
     public static GameHost Create(DesktopOptions options)
@@ -44,6 +44,8 @@ public static class HostSetup
             try { host.OpenStore(); }
             catch (DataFolderException ex) { throw new StartupException(ex.Message, ex); }
             Log.Status("Skidfire starting; data folder {0}", host.DataFolder);
+            // The career too, so that a damaged one is reported at start-up beside the settings.
+            Skidfire.Game.Stats.Career.For(host);
             host.SetService<IUrlLauncher>(new Skidfire.Desktop.Services.SystemBrowser());
             GameScenes.RegisterAll(host);
             Skidfire.Game.Replays.MatchRecorder.Install(host);

@@ -8,9 +8,12 @@ namespace Skidfire.Desktop.Shell;
 /// <summary>Sends Raylib's own messages (warnings and worse) into the game's log.</summary>
 internal static class RaylibLog
 {
+    /// <summary>What raylib passes on: warnings and worse (a few start-up lines are let through on purpose).</summary>
+    internal const TraceLogLevel Level = TraceLogLevel.Warning;
+
     public static unsafe void Install()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(Level);
         Raylib.SetTraceLogCallback(&OnLog);
     }
 
@@ -57,6 +60,7 @@ internal static class RaylibLog
         try
         {
             string message = Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
+            Audio.DeviceRate.Note(message);
             if (FatalWindowFailure(message) is { } fatal) ExitWith(fatal);
             if (RaylibCaptureGuard.IsRefusal(message)) return;
             var ours = (TraceLogLevel)level >= TraceLogLevel.Error ? LogLevel.Error

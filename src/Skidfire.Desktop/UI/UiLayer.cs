@@ -23,6 +23,11 @@ public sealed class UiLayer : IDesktopLayer
     private const float PressedScale = 0.95f;
 
     private UiFonts? fonts;
+    private LabelPainter? painter;
+    private OutlinedLabelCache? labels;
+
+    /// <summary>Outlined labels shown from cached pictures (on) or drawn glyph by glyph every frame.</summary>
+    internal bool outlinedLabelPictures = true;
     private readonly SpriteCache sprites = new();
     private int lastFrame = -1;
     private Vector2 lastMouse = new(float.NaN);
@@ -43,6 +48,8 @@ public sealed class UiLayer : IDesktopLayer
     public void Attach(GameHost host)
     {
         fonts = new UiFonts(Path.Combine(AppContext.BaseDirectory, "Fonts"));
+        painter = new LabelPainter(fonts);
+        labels = new OutlinedLabelCache(painter);
         UiSystem.For(host).textMeasurer = fonts;
     }
 
@@ -57,6 +64,7 @@ public sealed class UiLayer : IDesktopLayer
         RoutePointer(host, ui);
         profile = RenderProfile.For(host);
         profile?.Mark(RenderSection.Other);
+        labels?.BeginFrame();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling(); // mirrored elements (a flipped arrow) keep their faces
@@ -283,62 +291,25 @@ public sealed class UiLayer : IDesktopLayer
 
     private void DrawText(Text label, in DrawFrame f, float alpha)
     {
-        if (fonts is null) return;
+        if (painter is null || labels is null) return;
         var lay = label.layout;
         if (lay.lines.Count == 0) return;
-        float pixelScale = f.pixelScale;
-        int pixelSize = (int)MathF.Round(lay.fontSize * pixelScale);
+        int pixelSize = LabelPainter.PixelSize(lay, f);
         if (pixelSize < 1) return;
         var baseColour = Tinted(label, label.color);
-        if (label.outlineWidth > 0)
-        {
-            var oc = ToRl(label.outlineColor.WithAlpha(label.outlineColor.a * baseColour.a), alpha);
-            float o = label.outlineWidth;
-            for (int dx = -1; dx <= 1; dx++)
-                for (int dy = -1; dy <= 1; dy++)
-                    if (dx != 0 || dy != 0) DrawGlyphs(label, lay, f, pixelSize, pixelScale, dx * o, dy * o, oc, true);
-        }
-        DrawGlyphs(label, lay, f, pixelSize, pixelScale, 0, 0, ToRl(baseColour, alpha), false);
+        if (label.outlineWidth > 0 && outlinedLabelPictures && labels.TryDraw(label, lay, f, pixelSize, baseColour, alpha)) return;
+        var outline = ToRl(label.outlineColor.WithAlpha(label.outlineColor.a * baseColour.a), alpha);
+        painter.Paint(label, lay, f, pixelSize, ToRl(baseColour, alpha), outline);
     }
 
-    private void DrawGlyphs(Text label, TextLayout lay, in DrawFrame f, int pixelSize, float pixelScale,
-        float offX, float offY, RlColor plainColour, bool outline)
-    {
-        var text = label.plainText;
-        var segments = lay.segments;
-        var lines = lay.lines;
-        float glyphTopInset = (lay.lineHeight - lay.fontSize) * 0.5f;
-        for (int s = 0; s < segments.Count; s++)
-        {
-            var seg = segments[s];
-            bool bold = label.bold || seg.bold;
-            var font = fonts!.Get(bold, pixelSize);
-            var colour = plainColour;
-            if (seg.hasColor && !outline) colour = ToRl(seg.color, plainColour.A / 255f);
-            float top = lines[seg.line].top - glyphTopInset + offY;
-            float x = seg.x + offX;
-            for (int i = seg.start; i < seg.start + seg.length; i++)
-            {
-                char ch = text[i];
-                float advance = lay.AdvanceAt(i);
-                if (ch != ' ' && !char.IsSurrogate(ch))
-                {
-                    float pad = fonts.DigitPad(ch, bold, font, pixelSize) / pixelScale;
-                    var at = f.P(x + pad, top);
-                    if (f.direct)
-                    {
-                        at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
-                        Raylib.DrawTextCodepoint(font, ch, at, pixelSize, colour);
-                    }
-                    else Raylib.DrawTextCodepoint(font, ch, at, lay.fontSize, colour);
-                }
-                x += advance;
-            }
-        }
-    }
+    /// <summary>Outlined labels' pictures drawn so far, and labels shown from one so far.</summary>
+    public (long drawn, long shown) OutlinedLabelPictures => labels is null ? (0, 0) : (labels.Renders, labels.Shows);
 
     public void Dispose()
     {
+        labels?.Dispose();
+        labels = null;
+        painter = null;
         fonts?.Dispose();
         fonts = null;
         sprites.Dispose();

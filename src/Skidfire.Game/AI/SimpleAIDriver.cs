@@ -89,6 +89,7 @@ public partial class SimpleAIDriver : Component, IWeaponBehaviours
         precomputedFrontDirections = Fan(frontRayPoints.Length, -frontRaySpread * 0.5f, frontRaySpread * 0.5f, reversed: false);
         precomputedLeftDirections = Fan(leftRayPoints.Length, -90f - sideRaySpread * 0.5f, -90f + sideRaySpread * 0.5f, reversed: false);
         precomputedRightDirections = Fan(rightRayPoints.Length, 90f - sideRaySpread * 0.5f, 90f + sideRaySpread * 0.5f, reversed: true);
+        SizeRaySights();
     }
 
     private static List<Vector3> Fan(int count, float fromYaw, float toYaw, bool reversed)
@@ -134,9 +135,10 @@ public partial class SimpleAIDriver : Component, IWeaponBehaviours
     }
 
     /// <summary>
-    /// Casts the three fans and checks the nearby computer cars; when anything is found it sets the
-    /// steering target away from it, harder with speed, and swerves at full lock times
-    /// <see cref="emergencySteerMultiplier"/> when a wall is close at high speed.
+    /// Casts the three fans (half their rays at a time, see the ray-spread part) and checks the nearby
+    /// computer cars; when anything is found it sets the steering target away from it, harder with
+    /// speed, and swerves at full lock times <see cref="emergencySteerMultiplier"/> when a wall is close
+    /// at high speed.
     /// </summary>
     public void CheckForEdgesOptimized()
     {
@@ -144,24 +146,30 @@ public partial class SimpleAIDriver : Component, IWeaponBehaviours
         float closest = float.PositiveInfinity;
         bool acted = false;
         var turn = HeadingTurn(cachedForward);
+        SizeRaySights();
+        edgeChecks++;
+        int ray = 0;
 
         if (precomputedFrontDirections is not null && frontRayPoints is not null)
         {
             int n = Math.Min(frontRayPoints.Length, precomputedFrontDirections.Count);
-            for (int i = 0; i < n; i++)
+            for (int i = 0; i < n; i++, ray++)
             {
-                var point = frontRayPoints[i];
-                if (!point.IsAlive()) continue;
-                Vector3 direction = Mathx.Rotate(turn, precomputedFrontDirections[i]);
-                if (!Cast(point.position, direction, out float d, out float w)) continue;
-                if (Mathx.SignedAngle(cachedForward, direction, Mathx.Up) < 0f) sum += w;
-                else sum -= w;
-                closest = MathF.Min(closest, d);
-                acted = true;
+                if (CastsThisCheck(ray))
+                {
+                    var point = frontRayPoints[i];
+                    Vector3 direction = Mathx.Rotate(turn, precomputedFrontDirections[i]);
+                    if (point.IsAlive() && Cast(point.position, direction, out float d, out float w))
+                        Remember(ray, true, Mathx.SignedAngle(cachedForward, direction, Mathx.Up) < 0f ? w : -w, d);
+                    else Remember(ray, false, 0f, 0f);
+                }
+                acted |= Sighted(ray, ref sum, ref closest);
             }
         }
-        acted |= CastSide(leftRayPoints, precomputedLeftDirections, turn, 1.2f, ref sum, ref closest);
-        acted |= CastSide(rightRayPoints, precomputedRightDirections, turn, -1.2f, ref sum, ref closest);
+        ray = frontRayPoints?.Length ?? 0;
+        acted |= CastSide(leftRayPoints, precomputedLeftDirections, turn, 1.2f, ray, ref sum, ref closest);
+        ray += leftRayPoints?.Length ?? 0;
+        acted |= CastSide(rightRayPoints, precomputedRightDirections, turn, -1.2f, ray, ref sum, ref closest);
 
         if (frameCounter % 8 == 0 && allAICars is not null)
         {
@@ -188,19 +196,22 @@ public partial class SimpleAIDriver : Component, IWeaponBehaviours
         avoidSteer = targetSteerInput;
     }
 
-    private bool CastSide(Transform?[]? points, List<Vector3>? directions, Quaternion turn, float factor, ref float sum, ref float closest)
+    private bool CastSide(Transform?[]? points, List<Vector3>? directions, Quaternion turn, float factor, int firstRay, ref float sum, ref float closest)
     {
         if (points is null || directions is null) return false;
         bool acted = false;
         int n = Math.Min(points.Length, directions.Count);
         for (int i = 0; i < n; i++)
         {
-            var point = points[i];
-            if (!point.IsAlive()) continue;
-            if (!Cast(point.position, Mathx.Rotate(turn, directions[i]), out float d, out float w)) continue;
-            sum += w * factor;
-            closest = MathF.Min(closest, d);
-            acted = true;
+            int ray = firstRay + i;
+            if (CastsThisCheck(ray))
+            {
+                var point = points[i];
+                if (point.IsAlive() && Cast(point.position, Mathx.Rotate(turn, directions[i]), out float d, out float w))
+                    Remember(ray, true, w * factor, d);
+                else Remember(ray, false, 0f, 0f);
+            }
+            acted |= Sighted(ray, ref sum, ref closest);
         }
         return acted;
     }

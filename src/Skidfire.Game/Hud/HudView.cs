@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.Rendering;
+using Skidfire.Engine.Services;
 using Skidfire.Engine.UI;
 
 namespace Skidfire.Game.Hud;
@@ -30,6 +31,8 @@ public sealed class HudView
     public Camera? camera { get; private set; }
     /// <summary>Inside the margins and above the banner strip.</summary>
     public Rect safeArea { get; private set; }
+    /// <summary>Where the arena shows: the screen less the banner strip while an advert covers it.</summary>
+    public Rect uncovered { get; private set; }
     /// <summary>The high-contrast marker set is on (see <see cref="MarkerContrast"/>).</summary>
     public bool highContrast { get; set; }
 
@@ -53,6 +56,7 @@ public sealed class HudView
         camera = Camera.main;
         float m = Margin * scale;
         safeArea = Rect.MinMax(m, m + BannerStrip * scale, screen.X - m, screen.Y - m);
+        uncovered = Rect.MinMax(0f, AdScreen.Current.bannerVisible ? AdScreen.BannerStripHeight * scale : 0f, screen.X, screen.Y);
         panelCount = 0;
         for (int i = 0; i < panelSourceCount; i++)
         {
@@ -95,9 +99,9 @@ public sealed class HudView
     }
 
     /// <summary>
-    /// True when any part of <paramref name="body"/>'s mesh box shows on screen: the box's corners
-    /// projected, and the rectangle round those in front of the camera meeting the screen. A car's
-    /// middle can be off screen while its roof still shows.
+    /// True when any part of <paramref name="body"/>'s mesh box shows on screen, the banner advert
+    /// aside: the box's corners projected, and the rectangle round those in front of the camera meeting
+    /// <see cref="uncovered"/>. A car's middle can be off screen while its roof still shows.
     /// </summary>
     public bool ShowsOnScreen(MeshRenderer body)
     {
@@ -114,7 +118,8 @@ public sealed class HudView
             xMin = MathF.Min(xMin, p.X); xMax = MathF.Max(xMax, p.X);
             yMin = MathF.Min(yMin, p.Y); yMax = MathF.Max(yMax, p.Y);
         }
-        return xMax >= 0f && xMin <= screen.X && yMax >= 0f && yMin <= screen.Y;
+        var open = uncovered;
+        return xMax >= open.xMin && xMin <= open.xMax && yMax >= open.yMin && yMin <= open.yMax;
     }
 
     /// <summary>A screen point as a canvas position from the bottom-left (what the HUD's elements are placed by).</summary>

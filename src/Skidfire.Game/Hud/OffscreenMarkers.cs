@@ -53,10 +53,10 @@ public sealed class OffscreenMarkers
             if (!car.entity.IsAlive() || !car.entity.activeInHierarchy) { marker.Hide(); continue; }
             var at = car.entity.transform.position;
             float metres = from.HasValue ? Vector3.Distance(from.Value, at) : -1f;
-            // Its body decides, not its middle: a rival half below the screen's edge is seen, not marked.
+            // Its body decides, not its middle: a rival half below the screen's edge is seen, not marked,
+            // and one under the banner advert is not seen.
             var body = car.wreck.IsAlive() ? car.wreck.carRenderer : null;
-            if (body.IsAlive() && view.ShowsOnScreen(body)) { marker.Hide(); continue; }
-            Place(view, marker, at, metres, car.aimsAtPlayer);
+            Place(view, marker, at, metres, car.aimsAtPlayer, body.IsAlive() ? view.ShowsOnScreen(body) : null);
         }
         for (int i = used; i < MaxRivals; i++) { rivals[i].Hide(); dressed[i] = null; }
 
@@ -81,10 +81,11 @@ public sealed class OffscreenMarkers
         SceneObject.FindObjectsOfType(boxList);
     }
 
-    private static void Place(HudView view, EdgeMarker marker, Vector3 world, float metres, bool threatened)
+    /// <param name="seen">Whether the thing shows on screen, when known better than from its middle.</param>
+    private static void Place(HudView view, EdgeMarker marker, Vector3 world, float metres, bool threatened, bool? seen = null)
     {
         // Aim at the middle of the car, not its wheels.
-        if (!view.Project(world + new Vector3(0f, 0.8f, 0f), out var p) || EdgePlacement.InView(p, view.screen))
+        if (!view.Project(world + new Vector3(0f, 0.8f, 0f), out var p) || (seen ?? EdgePlacement.InView(p, view.screen)))
         {
             marker.Hide();
             return;

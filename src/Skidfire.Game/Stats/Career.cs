@@ -7,7 +7,7 @@ namespace Skidfire.Game.Stats;
 /// <summary>
 /// The player's career, kept in its own file in the data folder and written at once after every
 /// match, atomically, as the settings are. A damaged file, or one written by a newer version of the
-/// game, is kept aside under a new name with one line in the log, and a new career starts; a single
+/// game, is kept aside under a new name with one error in the log, and a new career starts; a single
 /// figure that is not a count is dropped alone with a warning. Only a regular file of at most
 /// <see cref="BoundedFile.MaxBytes"/> is read (a pipe or a device link cannot hang or fill memory).
 /// A file that cannot even be read is left alone and nothing is saved over it this run.
@@ -118,7 +118,7 @@ public sealed class Career : IDisposable
                 Log.Error("Could not read the career file {0}: {1}; the career starts empty and is not saved this run.", FilePath, read.Problem);
                 return;
             case BoundedReadState.NotAFile or BoundedReadState.TooLarge:
-                KeepAside(read.Problem, CareerFile.Outcome.Damaged);
+                KeepAside(read.Problem, CareerFile.Outcome.Damaged, "cannot be used");
                 return;
         }
         var totals = new CareerTotals();
@@ -134,17 +134,21 @@ public sealed class Career : IDisposable
         foreach (var d in dropped) Log.Warning("Dropped {0} from the career file {1}; the other figures are kept.", d, FilePath);
     }
 
-    private void KeepAside(string why, CareerFile.Outcome outcome)
+    private void KeepAside(string why, CareerFile.Outcome outcome, string state = "is damaged")
     {
-        string aside = AtomicFile.SetAside(FilePath, "career", outcome == CareerFile.Outcome.Newer ? "newer" : "damaged");
+        // The same rule as the saved settings: the player loses a career here, so it is an error,
+        // and the file is kept whole for them under a name that says why.
+        bool newer = outcome == CareerFile.Outcome.Newer;
+        if (newer) state = "is from a newer version of the game";
+        string aside = AtomicFile.SetAside(FilePath, "career", newer ? "newer" : "damaged");
         if (aside.Length == 0)
         {
             saveBlocked = $"{FilePath} ({why}) could not be moved aside and is left as it is";
-            Log.Warning("The career file {0} cannot be used ({1}) and could not be moved aside; the career starts empty and is not saved this run.", FilePath, why);
+            Log.Error("The career file {0} {1} ({2}) and could not be moved aside; the career starts empty and is not saved this run.", FilePath, state, why);
         }
         else
         {
-            Log.Warning("The career file {0} cannot be used ({1}); kept it as {2} and started a new career.", FilePath, why, aside);
+            Log.Error("The career file {0} {1} ({2}); kept it as {3} and started a new career.", FilePath, state, why, aside);
         }
     }
 }

@@ -61,6 +61,9 @@ public sealed class SoundLayerTests : IDisposable
             return;
         }
         Assert.Same(layer, AudioSystem.For(host).backend);
+        // The final mix is timed by the rate the device itself reported (48 kHz on the null device), not 44.1 kHz.
+        Assert.NotNull(DeviceRate.Reported);
+        Assert.Equal(DeviceRate.Reported, layer.masterRate);
 
         // The hum that started with the scene was handed over to the device as a seamless stream.
         host.Step(1f / 60f);

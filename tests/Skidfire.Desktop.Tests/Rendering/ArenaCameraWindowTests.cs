@@ -1,13 +1,11 @@
 using System.Numerics;
 using Raylib_cs;
 using Skidfire.Desktop.Rendering;
-using Skidfire.Desktop.UI;
 using Skidfire.Engine;
 using Skidfire.Engine.Cameras;
 using Skidfire.Engine.Hosting;
 using Skidfire.Engine.Physics;
 using Skidfire.Engine.Rendering;
-using Skidfire.Game.Content;
 using Skidfire.Game.Content.Arena;
 using Skidfire.Game.Match;
 using Skidfire.Game.Vehicles;
@@ -18,7 +16,7 @@ namespace Skidfire.Desktop.Tests.Rendering;
 /// The arena as the chase camera shows it, drawn by the real world layer. The player's car is found
 /// on screen by drawing the same frame twice, once with the car's renderers switched off: the pixels
 /// that change are the car's. The frames are kept as PNG files (in SKIDFIRE_SHOTS, else the
-/// temporary folder) to look at.
+/// test's temporary folder) to look at.
 /// </summary>
 [Collection("Raylib")]
 public sealed class ArenaCameraWindowTests
@@ -89,28 +87,13 @@ public sealed class ArenaCameraWindowTests
     /// <summary>The arena loaded into a host, with a window of the asked size and the world layer drawing it.</summary>
     private sealed class ArenaView : IDisposable
     {
-        private readonly XvfbDisplay display;
-        private readonly string data;
-        private readonly GameHost host;
-        private readonly WorldLayer world = new();
-        private readonly UiLayer ui = new();
-        private readonly string shots;
+        private readonly GameWindow window;
+        private GameHost host => window.Host;
 
         private ArenaView(int width, int height)
         {
-            display = XvfbDisplay.Acquire();
-            data = Path.Combine(Path.GetTempPath(), "skidfire-arena-view-" + Guid.NewGuid().ToString("N"));
-            shots = Environment.GetEnvironmentVariable("SKIDFIRE_SHOTS") is { Length: > 0 } s ? s : Path.Combine(Path.GetTempPath(), "skidfire-shots");
-            Directory.CreateDirectory(shots);
-            host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = data, CaptureLog = true });
-            GameScenes.RegisterAll(host);
-            host.LoadScene(ArenaScene.Name);
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.InitWindow(width, height, "arena test");
-            Assert.True(Raylib.IsWindowReady(), "no window could be opened");
+            window = new GameWindow(width, height, "arena-view", prepare: fresh => fresh.LoadScene(ArenaScene.Name));
             Assert.Equal((width, height), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-            world.Attach(host);
-            ui.Attach(host);
             Run(0.5f);
         }
 
@@ -135,12 +118,12 @@ public sealed class ArenaCameraWindowTests
             for (int i = 0; i < (int)(seconds * 60f); i++) host.Step(1f / 60f);
         }
 
-        public Frame Frame(string name) => Draw(Path.Combine(shots, name));
+        public Frame Frame(string name) => Draw(Path.Combine(window.Shots, name));
 
         /// <summary>The centroid and count of the pixels the player's car covers, the frame with the car saved.</summary>
         public (float x, float y, int count) CarPixels(string name)
         {
-            var with = Draw(Path.Combine(shots, name));
+            var with = Draw(Path.Combine(window.Shots, name));
             var renderers = Player.GetComponentsInChildren<RenderComponent>(false).Where(r => r.enabled).ToList();
             foreach (var r in renderers) r.enabled = false;
             var without = Draw(null);
@@ -153,13 +136,13 @@ public sealed class ArenaCameraWindowTests
         {
             Raylib.BeginDrawing();
             FrameClear.Clear(host);
-            world.Draw(host);
+            window.World.Draw(host);
             var image = Raylib.LoadImageFromScreen();
             var frame = Rendering.Frame.From(image);
             Raylib.UnloadImage(image);
             if (path is not null)
             {
-                ui.Draw(host);
+                window.Ui!.Draw(host);
                 var withHud = Raylib.LoadImageFromScreen();
                 Raylib.ExportImage(withHud, path);
                 Raylib.UnloadImage(withHud);
@@ -170,13 +153,8 @@ public sealed class ArenaCameraWindowTests
 
         public void Dispose()
         {
-            Assert.DoesNotContain(host.LogCapture!.Entries, e => e.Level == LogLevel.Error);
-            ui.Dispose();
-            world.Dispose();
-            Raylib.CloseWindow();
-            host.Dispose();
-            try { Directory.Delete(data, true); } catch (IOException) { }
-            display.Dispose();
+            try { Assert.DoesNotContain(host.LogCapture!.Entries, e => e.Level == LogLevel.Error); }
+            finally { window.Dispose(); }
         }
     }
 }

@@ -1,9 +1,6 @@
 using Raylib_cs;
-using Skidfire.Desktop.Rendering;
-using Skidfire.Desktop.UI;
 using Skidfire.Engine;
 using Skidfire.Engine.Hosting;
-using Skidfire.Game.Content;
 using Skidfire.Game.Content.Garage;
 using Skidfire.Game.Content.Ui;
 using Skidfire.Game.Garage;
@@ -15,7 +12,7 @@ namespace Skidfire.Desktop.Tests.Rendering;
 /// <summary>
 /// The garage drawn by the real world and UI layers: the car on show stands in the middle of the
 /// window in its own colour with its tab under it, and a step to the next car brings that one in.
-/// The frames are kept as PNG files (in SKIDFIRE_SHOTS, else the temporary folder) to look at.
+/// The frames are kept as PNG files (in SKIDFIRE_SHOTS, else the test's temporary folder) to look at.
 /// </summary>
 [Collection("Raylib")]
 public sealed class GarageWindowTests
@@ -25,91 +22,55 @@ public sealed class GarageWindowTests
     [InProcessWindowFact]
     public void TheCarOnShowFillsTheMiddleInItsColourAndTheNextOneFollowsTheArrow()
     {
-        using var display = XvfbDisplay.Acquire();
-        var data = TestFolder.NewPath("garage-shot");
-        var shots = Environment.GetEnvironmentVariable("SKIDFIRE_SHOTS") is { Length: > 0 } s ? s : Path.Combine(data, "shots");
-        Directory.CreateDirectory(shots);
-        using var host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = data, CaptureLog = true });
-        GameScenes.RegisterAll(host);
+        using var window = new GameWindow(W, H, "garage-shot", prepare: OpenGarage);
+        var host = window.Host;
+        var first = window.Shot(40, Path.Combine(window.Shots, "garage-car0.png"));
+
+        var store = SceneObject.FindObjectOfType<CarStore>()!;
+        Assert.True(store.rightArrow!.Click());
+        var second = window.Shot(150, Path.Combine(window.Shots, "garage-car1.png"));
+
+        AssertCarInMiddle(first, Palette.Cars[0], "car 0");
+        AssertCarInMiddle(second, Palette.Cars[1], "car 1");
+        // Car 0 is gone from view once car 1 is on show: only one car is drawn.
+        Assert.True(Count(second, Palette.Cars[0], W / 4, W * 3 / 4, H / 6, H * 2 / 3) < 200, "car 0 still shows after the step");
+        // The coin balance in gold, top right.
+        Assert.True(Count(first, Palette.Gold, W * 3 / 4, W, 0, H / 6) > 100, "no gold coin in the top right");
+        Assert.DoesNotContain(host.LogCapture!.Entries, e => e.Level == LogLevel.Error);
+        Raylib.UnloadImage(first);
+        Raylib.UnloadImage(second);
+    }
+
+    private static void OpenGarage(GameHost host)
+    {
         host.Store.SetInts(("Coins", 120), ("CarBought_0", 1), ("SelectedCar", 0));
         host.LoadScene(GarageScene.Name);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(W, H, "garage test");
-        Assert.True(Raylib.IsWindowReady(), "no window could be opened");
-        var world = new WorldLayer();
-        var ui = new UiLayer();
-        try
-        {
-            world.Attach(host);
-            ui.Attach(host);
-            var first = Draw(host, world, ui, frames: 40, Path.Combine(shots, "garage-car0.png"));
-
-            var store = SceneObject.FindObjectOfType<CarStore>()!;
-            Assert.True(store.rightArrow!.Click());
-            var second = Draw(host, world, ui, frames: 150, Path.Combine(shots, "garage-car1.png"));
-
-            AssertCarInMiddle(first, Palette.Cars[0], "car 0");
-            AssertCarInMiddle(second, Palette.Cars[1], "car 1");
-            // Car 0 is gone from view once car 1 is on show: only one car is drawn.
-            Assert.True(Count(second, Palette.Cars[0], W / 4, W * 3 / 4, H / 6, H * 2 / 3) < 200, "car 0 still shows after the step");
-            // The coin balance in gold, top right.
-            Assert.True(Count(first, Palette.Gold, W * 3 / 4, W, 0, H / 6) > 100, "no gold coin in the top right");
-            Assert.DoesNotContain(host.LogCapture!.Entries, e => e.Level == LogLevel.Error);
-            Raylib.UnloadImage(first);
-            Raylib.UnloadImage(second);
-        }
-        finally
-        {
-            ui.Dispose();
-            world.Dispose();
-            Raylib.CloseWindow();
-            TestFolder.Delete(data);
-        }
     }
 
     [InProcessWindowFact]
     public void TheTabsTextsKeepFourAndAHalfToOneOnScreenTheRefusalRedIncluded()
     {
-        using var display = XvfbDisplay.Acquire();
-        var data = TestFolder.NewPath("garage-contrast");
-        using var host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = data, CaptureLog = true });
-        GameScenes.RegisterAll(host);
-        host.Store.SetInts(("Coins", 120), ("CarBought_0", 1), ("SelectedCar", 0));
-        host.LoadScene(GarageScene.Name);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(W, H, "garage contrast test");
-        Assert.True(Raylib.IsWindowReady(), "no window could be opened");
-        var world = new WorldLayer();
-        var ui = new UiLayer();
         var measured = new List<string>();
-        try
+        using (var window = new GameWindow(W, H, "garage-contrast", prepare: OpenGarage))
         {
-            world.Attach(host);
-            ui.Attach(host);
-            Raylib.UnloadImage(Draw(host, world, ui, frames: 20, null));
+            var host = window.Host;
+            Raylib.UnloadImage(window.Shot(20));
             var store = SceneObject.FindObjectOfType<CarStore>()!;
             Assert.True(store.rightArrow!.Click());
             var tab = store.tabs![1]!;
-            Measure(Draw(host, world, ui, frames: 120, null), tab, measured, "Car Name", "Label", "Buy Button Caption", "Buy Button Cost");
+            Measure(window.Shot(120), tab, measured, "Car Name", "Label", "Buy Button Caption", "Buy Button Cost");
 
             // The balance ran short under the player: the tap is refused in red.
             host.Store.SetInt("Coins", 10);
             tab.OnBuyClicked();
-            Measure(Draw(host, world, ui, frames: 3, null), tab, measured, "Buy Button Cost");
+            Measure(window.Shot(3), tab, measured, "Buy Button Cost");
             Assert.Equal(StoreItem.NOT_ENOUGH_COINS_TEXT, tab.costTextFields![0]!.text);
 
             Assert.True(store.rightArrow!.Click());
             var poorTab = store.tabs![2]!;
-            Raylib.UnloadImage(Draw(host, world, ui, frames: 120, null));
+            Raylib.UnloadImage(window.Shot(120));
             Assert.True(poorTab.notEnoughCoinsButton!.Click());
-            Measure(Draw(host, world, ui, frames: 3, null), poorTab, measured, "Not Enough Coins Button Caption", "Not Enough Coins Button Cost");
-        }
-        finally
-        {
-            ui.Dispose();
-            world.Dispose();
-            Raylib.CloseWindow();
-            TestFolder.Delete(data);
+            Measure(window.Shot(3), poorTab, measured, "Not Enough Coins Button Caption", "Not Enough Coins Button Cost");
         }
         Assert.True(measured.Count >= 8, "measured only: " + string.Join(", ", measured));
     }
@@ -152,23 +113,6 @@ public sealed class GarageWindowTests
         }
         float la = L(a), lb = L(b);
         return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
-    }
-
-    private static Raylib_cs.Image Draw(GameHost host, WorldLayer world, UiLayer ui, int frames, string? path)
-    {
-        Raylib_cs.Image shot = default;
-        for (int f = 0; f < frames; f++)
-        {
-            host.Step(1f / 60f);
-            Raylib.BeginDrawing();
-            FrameClear.Clear(host);
-            world.Draw(host);
-            ui.Draw(host);
-            if (f == frames - 1) shot = Raylib.LoadImageFromScreen();
-            Raylib.EndDrawing();
-        }
-        if (path is not null) Raylib.ExportImage(shot, path);
-        return shot;
     }
 
     private static void AssertCarInMiddle(Raylib_cs.Image img, Color colour, string what)

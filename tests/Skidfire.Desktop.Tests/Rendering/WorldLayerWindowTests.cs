@@ -2,7 +2,6 @@ using System.Numerics;
 using Raylib_cs;
 using Skidfire.Desktop.Rendering;
 using Skidfire.Engine;
-using Skidfire.Engine.Hosting;
 using Skidfire.Engine.Rendering;
 using Camera = Skidfire.Engine.Rendering.Camera;
 using EColor = Skidfire.Engine.Color;
@@ -28,42 +27,28 @@ public sealed class WorldLayerWindowTests
     private static Frame Render(Action build, Action? underWorld = null, Action<WorldFrameStats>? drawn = null,
         int frames = 3, Action<int>? beforeFrame = null)
     {
-        using var display = XvfbDisplay.Acquire();
-        var data = TestFolder.NewPath("world");
-        using var host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = data, CaptureLog = true });
-        host.RegisterScene("View", _ => build());
-        host.LoadScene("View");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(W, H, "world test");
-        Assert.True(Raylib.IsWindowReady(), "no window could be opened on DISPLAY=" + Environment.GetEnvironmentVariable("DISPLAY"));
-        var layer = new WorldLayer();
-        try
+        using var window = new GameWindow(W, H, "world", ui: false, gameScenes: false, prepare: host =>
         {
-            layer.Attach(host);
-            Image shot = default;
-            for (int f = 0; f < frames; f++)
-            {
-                beforeFrame?.Invoke(f);
-                host.Step(1f / 60f);
-                Raylib.BeginDrawing();
-                FrameClear.Clear(host);
-                underWorld?.Invoke();
-                layer.Draw(host);
-                if (f == frames - 1) shot = Raylib.LoadImageFromScreen();
-                Raylib.EndDrawing();
-            }
-            drawn?.Invoke(layer.LastFrame);
-            var frame = Frame.From(shot);
-            Raylib.UnloadImage(shot);
-            Assert.DoesNotContain(host.LogCapture!.Entries, e => e.Level == LogLevel.Error);
-            return frame;
-        }
-        finally
+            host.RegisterScene("View", _ => build());
+            host.LoadScene("View");
+        });
+        Image shot = default;
+        for (int f = 0; f < frames; f++)
         {
-            layer.Dispose();
-            Raylib.CloseWindow();
-            TestFolder.Delete(data);
+            beforeFrame?.Invoke(f);
+            window.Host.Step(1f / 60f);
+            Raylib.BeginDrawing();
+            FrameClear.Clear(window.Host);
+            underWorld?.Invoke();
+            window.World.Draw(window.Host);
+            if (f == frames - 1) shot = Raylib.LoadImageFromScreen();
+            Raylib.EndDrawing();
         }
+        drawn?.Invoke(window.World.LastFrame);
+        var frame = Frame.From(shot);
+        Raylib.UnloadImage(shot);
+        Assert.DoesNotContain(window.Host.LogCapture!.Entries, e => e.Level == LogLevel.Error);
+        return frame;
     }
 
     private static Camera ChaseCamera()

@@ -74,4 +74,24 @@ public sealed class ShellPartsTests
         }
         finally { Directory.Delete(data, true); }
     }
+
+    [Fact]
+    public void ADamagedCareerIsReportedAsAnErrorAtStartUpAndKeptAside()
+    {
+        string data = Directory.CreateTempSubdirectory("skidfire-career-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(data, "career.json"), "{ \"version\": 1, \"matches\": 3,");
+            using (var host = HostSetup.Create(new DesktopOptions { DataDirectory = data, Seed = 3, Headless = true }))
+            {
+                Assert.Equal(0, host.Clock.frameCount);                  // before the first frame, not in the first match
+                Assert.Single(Directory.GetFiles(data, "career.damaged-*.json"));
+            }
+            var log = File.ReadAllLines(Path.Combine(data, "skidfire.log"));
+            var line = Assert.Single(log, l => l.Contains("career file", StringComparison.Ordinal));
+            Assert.Contains("ERROR", line);
+            Assert.Contains("is damaged (not valid JSON", line);
+        }
+        finally { Directory.Delete(data, true); }
+    }
 }

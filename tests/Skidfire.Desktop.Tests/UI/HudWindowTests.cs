@@ -1,13 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
-using Skidfire.Desktop.Rendering;
 using Skidfire.Desktop.Tests.Rendering;
-using Skidfire.Desktop.UI;
 using Skidfire.Engine;
 using Skidfire.Engine.Hosting;
 using Skidfire.Engine.Physics;
 using Skidfire.Engine.UI;
-using Skidfire.Game.Content;
 using Skidfire.Game.Content.Arena;
 using Skidfire.Game.Content.Ui;
 using Skidfire.Game.Health;
@@ -24,7 +21,7 @@ namespace Skidfire.Desktop.Tests.UI;
 /// The player's HUD drawn by the real world and UI layers over a staged fight, at 16:9, 4:3 and 21:9:
 /// a cannon held, two rivals out of view behind, one in view with its name, a homing missile coming
 /// from behind, a wreck in the kill feed and the radar on; then the protection ring after a respawn.
-/// The frames are kept as PNG files (in SKIDFIRE_SHOTS, else the temporary folder) to look at.
+/// The frames are kept as PNG files (in SKIDFIRE_SHOTS, else the test's temporary folder) to look at.
 /// </summary>
 [Collection("Raylib")]
 public sealed class HudWindowTests
@@ -35,77 +32,57 @@ public sealed class HudWindowTests
     [InlineData(2560, 1080)]
     public void TheHudDrawsItsPanelsWarningAndRingInsideTheWindow(int w, int h)
     {
-        using var display = XvfbDisplay.Acquire();
-        var data = TestFolder.NewPath("hud-shot");
-        var shots = Environment.GetEnvironmentVariable("SKIDFIRE_SHOTS") is { Length: > 0 } s ? s : Path.Combine(data, "shots");
-        Directory.CreateDirectory(shots);
-        using var host = new GameHost(new GameHostOptions { Seed = 4, DataDirectory = data, CaptureLog = true });
-        GameScenes.RegisterAll(host);
-        host.Store.SetInts(("PrivacyAccepted", 1), (GameSetting.Radar.key, 1));
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(w, h, "hud test");
-        Assert.True(Raylib.IsWindowReady(), "no window could be opened");
-        var world = new WorldLayer();
-        var ui = new UiLayer();
-        try
-        {
-            world.Attach(host);
-            ui.Attach(host);
-            host.LoadScene(ArenaScene.Name);
-            Draw(host, world, ui, 2);
-            SceneObject.Find(ArenaHud.StartButtonName)!.GetComponent<Button>()!.Click();
-            Draw(host, world, ui, 200); // the countdown and GO
-            var cars = Stage(host, out var player);
-            Draw(host, world, ui, 1);
+        using var window = new GameWindow(w, h, "hud-shot", seed: 4,
+            prepare: fresh => fresh.Store.SetInts(("PrivacyAccepted", 1), (GameSetting.Radar.key, 1)));
+        var host = window.Host;
+        var shots = window.Shots;
+        host.LoadScene(ArenaScene.Name);
+        window.Run(2);
+        SceneObject.Find(ArenaHud.StartButtonName)!.GetComponent<Button>()!.Click();
+        window.Run(200); // the countdown and GO
+        var cars = Stage(host, out var player);
+        window.Run(1);
 
-            // A rival behind and to the left fires a homing missile at the player; the player holds a cannon.
-            Give(player, WeaponNames.Cannon);
-            var shooter = cars[0];
-            Give(shooter, WeaponNames.TargetSystem);
-            Draw(host, world, ui, 3);
-            var ts = shooter.GetComponent<TargetingSystem>()!;
-            ts.nearestEnemy = player.transform;
-            ts.LaunchMissile();
-            // A wreck for the kill feed: the player's cannon finished the third rival.
-            cars[2].GetComponent<CarHealth>()!.TakeDamage(500f, player, WeaponKind.Cannon, cars[2].transform.position);
-            var match = Draw(host, world, ui, 20, Path.Combine(shots, $"hud-match-{w}x{h}.png"));
+        // A rival behind and to the left fires a homing missile at the player; the player holds a cannon.
+        Give(player, WeaponNames.Cannon);
+        var shooter = cars[0];
+        Give(shooter, WeaponNames.TargetSystem);
+        window.Run(3);
+        var ts = shooter.GetComponent<TargetingSystem>()!;
+        ts.nearestEnemy = player.transform;
+        ts.LaunchMissile();
+        // A wreck for the kill feed: the player's cannon finished the third rival.
+        cars[2].GetComponent<CarHealth>()!.TakeDamage(500f, player, WeaponKind.Cannon, cars[2].transform.position);
+        var match = window.Shot(20, Path.Combine(shots, $"hud-match-{w}x{h}.png"));
 
-            var hud = SceneObject.FindObjectOfType<MatchHud>()!;
-            Assert.Equal(WeaponSlot.Armed, hud.weaponSlot!.StateText);
-            Assert.True(hud.threats!.IsWarning, "no homing warning");
-            Assert.True(hud.radar!.isOn);
-            Assert.NotNull(hud.markers!.MarkerOf(hud.roster.Find(cars[0])!));
-            Assert.NotNull(hud.markers.MarkerOf(hud.roster.Find(cars[1])!));
-            float k = h / 1080f;
-            // The slot: dark panel with a white icon, lower left above the banner strip.
-            var slot = hud.weaponSlot.root.screenRect;
-            Assert.True(Count(match, Color.white, slot, h) > 150 * k * k, "no white icon in the weapon slot");
-            // The warning: red near the bottom edge, where the missile comes from.
-            var warning = hud.threats.Warning.screenRect;
-            Assert.True(warning.yMin < h * 0.5f, $"the warning at {warning} is not on the lower half");
-            Assert.True(Reds(match, warning, h) > 120 * k * k, "the warning chevron is not drawn in red");
-            // The radar, bottom right, with the player's car on it.
-            Assert.True(hud.radar.Panel.screenRect.xMax <= w - HudView.Margin * k + 1);
+        var hud = SceneObject.FindObjectOfType<MatchHud>()!;
+        Assert.Equal(WeaponSlot.Armed, hud.weaponSlot!.StateText);
+        Assert.True(hud.threats!.IsWarning, "no homing warning");
+        Assert.True(hud.radar!.isOn);
+        Assert.NotNull(hud.markers!.MarkerOf(hud.roster.Find(cars[0])!));
+        Assert.NotNull(hud.markers.MarkerOf(hud.roster.Find(cars[1])!));
+        float k = h / 1080f;
+        // The slot: dark panel with a white icon, lower left above the banner strip.
+        var slot = hud.weaponSlot.root.screenRect;
+        Assert.True(Count(match, Color.white, slot, h) > 150 * k * k, "no white icon in the weapon slot");
+        // The warning: red near the bottom edge, where the missile comes from.
+        var warning = hud.threats.Warning.screenRect;
+        Assert.True(warning.yMin < h * 0.5f, $"the warning at {warning} is not on the lower half");
+        Assert.True(Reds(match, warning, h) > 120 * k * k, "the warning chevron is not drawn in red");
+        // The radar, bottom right, with the player's car on it.
+        Assert.True(hud.radar.Panel.screenRect.xMax <= w - HudView.Margin * k + 1);
 
-            // Wrecked and back: the protection ring around the car.
-            player.GetComponent<CarHealth>()!.TakeDamage(500f, null);
-            var wreck = player.GetComponent<HealthManager>()!;
-            for (int i = 0; i < 60 * 6 && wreck.isDead; i++) Draw(host, world, ui, 1);
-            var ringShot = Draw(host, world, ui, 30, Path.Combine(shots, $"hud-protection-{w}x{h}.png"));
-            Assert.True(hud.protection!.isShown, "no protection ring after the respawn");
-            var ring = SceneObject.Find("Protection Ring")!.GetComponent<RectTransform>()!.screenRect;
-            Assert.True(Count(ringShot, hud.roster.Player!.color, ring, h) > 150 * k * k, "the ring is not drawn in the car's colour");
-            Assert.DoesNotContain(host.LogCapture!.Entries, e => e.Level == LogLevel.Error);
-            Raylib.UnloadImage(match);
-            Raylib.UnloadImage(ringShot);
-        }
-        finally
-        {
-            ui.Dispose();
-            world.Dispose();
-            Raylib.CloseWindow();
-            TestFolder.Delete(data);
-        }
+        // Wrecked and back: the protection ring around the car.
+        player.GetComponent<CarHealth>()!.TakeDamage(500f, null);
+        var wreck = player.GetComponent<HealthManager>()!;
+        for (int i = 0; i < 60 * 6 && wreck.isDead; i++) window.Run(1);
+        var ringShot = window.Shot(30, Path.Combine(shots, $"hud-protection-{w}x{h}.png"));
+        Assert.True(hud.protection!.isShown, "no protection ring after the respawn");
+        var ring = SceneObject.Find("Protection Ring")!.GetComponent<RectTransform>()!.screenRect;
+        Assert.True(Count(ringShot, hud.roster.Player!.color, ring, h) > 150 * k * k, "the ring is not drawn in the car's colour");
+        Assert.DoesNotContain(host.LogCapture!.Entries, e => e.Level == LogLevel.Error);
+        Raylib.UnloadImage(match);
+        Raylib.UnloadImage(ringShot);
     }
 
     /// <summary>Holds every car, puts the player in a clear lane with the camera behind it and places the rivals around it.</summary>
@@ -150,23 +127,6 @@ public sealed class HudWindowTests
         };
         manager.activeWeaponBehaviour = component;
         component.enabled = true;
-    }
-
-    private static Raylib_cs.Image Draw(GameHost host, WorldLayer world, UiLayer ui, int frames, string? path = null)
-    {
-        Raylib_cs.Image shot = default;
-        for (int f = 0; f < frames; f++)
-        {
-            host.Step(1f / 60f);
-            Raylib.BeginDrawing();
-            FrameClear.Clear(host);
-            world.Draw(host);
-            ui.Draw(host);
-            if (path is not null && f == frames - 1) shot = Raylib.LoadImageFromScreen();
-            Raylib.EndDrawing();
-        }
-        if (path is not null) Raylib.ExportImage(shot, path);
-        return shot;
     }
 
     /// <summary>Strongly red pixels inside a UI rectangle: the warning, at any point of its pulse.</summary>

@@ -86,6 +86,26 @@ public class SteeringTests
         Assert.Equal(f.Host.Clock.time, d.lastAvoidTime);
     }
 
+    [Fact]
+    public void EachCheckCastsHalfTheRaysAndRemembersTheOthersForOneCheck()
+    {
+        using var f = new DriverFixture();
+        var wall = f.Wall(new Vector3(0f, 0f, 1.9f + 7f + 0.5f), new Vector3(40f, 4f, 1f)); // the middle ray alone reaches it
+        var d = Parked(f);
+        Avoid(d, 0f);
+        Assert.Equal(-0.25f, d.targetSteerInput, 3); // the first check casts the whole fan
+
+        wall.transform.position += new Vector3(0f, 0f, 100f);
+        f.Step(); // the physics sees the move
+        d.targetSteerInput = 0.42f;
+        Avoid(d, 0f);
+        Assert.Equal(-0.25f, d.targetSteerInput, 3); // the middle ray was not cast again: its sight holds
+
+        d.targetSteerInput = 0.42f;
+        Avoid(d, 0f);
+        Assert.Equal(0.42f, d.targetSteerInput); // its turn: it sees the road clear, nothing acts
+    }
+
     [Theory]
     [InlineData(30f, -1f)]      // at the threshold: the sum is only clamped
     [InlineData(30.01f, -3f)]   // past it: full lock times the multiplier

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Skidfire.Engine;
+using Skidfire.Engine.Services;
 using Skidfire.Engine.UI;
+using Skidfire.Game.Ads;
 using Skidfire.Game.Hud;
 using Skidfire.Game.Match;
 
@@ -58,11 +60,19 @@ public class OffscreenMarkerTests
         Assert.Empty(arena.Test.Log.Messages(LogLevel.Error));
     }
 
-    [Fact]
-    public void ARivalPartlyBelowTheScreenGetsNoMarkerAndOneWhollyOutOfSightGetsOne()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the banner advert hides the bottom strip: a car under it is out of sight
+    public void ARivalPartlyBelowTheScreenGetsNoMarkerAndOneWhollyOutOfSightGetsOne(bool banner)
     {
         using var arena = new HudArena(width: 1280, height: 720);
         arena.HoldAfterStart();
+        if (banner)
+        {
+            NetworkReachability.Of(arena.Test.Host).simulatedState = NetworkReachabilityState.ReachableViaLocalAreaNetwork;
+            new Entity("Ads").AddComponent<AdManager>();
+            Assert.True(arena.Test.Host.RunUntil(() => AdScreen.Current.bannerVisible, 10f), "no banner");
+        }
         foreach (var other in new[] { arena.Rival(1), arena.Rival(2) }) arena.PlaceNearPlayer(other, 0f, 200f);
         var rival = arena.Rival(0);
         var car = arena.HudCarOf(rival);
@@ -78,21 +88,23 @@ public class OffscreenMarkerTests
             bool marked = arena.Hud.markers!.MarkerOf(car) is not null;
             Assert.True(seen != marked, $"{ahead} m ahead: body {(seen ? "on screen" : "out of sight")}, marker {(marked ? "shown" : "not shown")}");
             Assert.True(view.Project(rival.transform.position + new Vector3(0f, 0.8f, 0f), out var middle));
-            if (seen && !EdgePlacement.InView(middle, view.screen)) partly++;
+            if (seen && !(EdgePlacement.InView(middle, view.screen) && middle.Y >= BannerTop(view))) partly++;
             if (!seen) wholly++;
         }
         Assert.True(partly > 0, "the sweep never had the car's middle off screen with its body showing");
         Assert.True(wholly > 0, "the sweep never took the car wholly out of sight");
     }
 
-    /// <summary>Whether any corner of the body's mesh, as drawn, lands on the screen.</summary>
+    /// <summary>Whether any corner of the body's mesh, as drawn, lands on the screen above the banner advert.</summary>
     private static bool AnyVertexOnScreen(HudView view, Skidfire.Engine.Rendering.MeshRenderer body)
     {
         var toWorld = body.transform.localToWorldMatrix;
         foreach (var v in body.mesh!.vertices)
-            if (view.Project(Vector3.Transform(v, toWorld), out var p) && EdgePlacement.InView(p, view.screen)) return true;
+            if (view.Project(Vector3.Transform(v, toWorld), out var p) && EdgePlacement.InView(p, view.screen) && p.Y >= BannerTop(view)) return true;
         return false;
     }
+
+    private static float BannerTop(HudView view) => AdScreen.Current.bannerVisible ? AdScreen.BannerStripHeight * view.scale : 0f;
 
     [Fact]
     public void TwoRivalsBehindInTheSameDirectionGetMarkersThatDoNotOverlap()

@@ -55,9 +55,10 @@ public class CareerTests
 
         var lines = host.LogCapture!.Entries.Where(e => e.Message.Contains("career", StringComparison.OrdinalIgnoreCase)).ToList();
         var line = Assert.Single(lines);
-        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Equal(LogLevel.Error, line.Level);                // the player loses a career: an error, as for the settings
         Assert.Contains(reason, line.Message);
-        Assert.Empty(host.LogCapture.Messages(LogLevel.Error));
+        Assert.Contains(reason.StartsWith("version") ? "is from a newer version of the game" : "is damaged", line.Message);
+        Assert.Single(host.LogCapture.Messages(LogLevel.Error));
         var aside = Assert.Single(Directory.GetFiles(folder.Path, "career*.json"));
         Assert.Equal(content, File.ReadAllBytes(aside));         // kept whole, under a new name
         Assert.StartsWith(reason.StartsWith("version") ? "career.newer-" : "career.damaged-", Path.GetFileName(aside));
@@ -190,6 +191,7 @@ public class CareerTests
         host.MakeCurrent();
 
         var line = Assert.Single(host.LogCapture!.Entries);
+        Assert.Equal(LogLevel.Error, line.Level);
         Assert.Contains(file, line.Message);
         Assert.Contains(what == "huge" ? "more than the 1 MB" : "not a regular file", line.Message);
         Assert.Single(Directory.GetFiles(folder.Path, "career.damaged-*.json"));
