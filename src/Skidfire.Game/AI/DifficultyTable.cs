@@ -39,29 +39,33 @@ public static class DifficultyTable
     /// How much farther the player's car seems as a target while it holds a weapon, as a share of its
     /// distance. 0: armed or not, it seems as far as it is.
     /// </param>
+    /// <param name="standOff">
+    /// Nearer than this, with its target beside or behind it, a car with a cannon or a straight missile
+    /// drives on for room instead of circling the target; 0: it always turns for it.
+    /// </param>
     public readonly record struct Row(float reactionSeconds, float steeringNoise, float aimScale, float jitterScale,
         float fireSeconds, float mineDelayScale, int aggressionShift, float boxKeenness, float crowdWeight,
         float playerWeight, float dodgeChance, float dodgeReaction, float boxTurnCost,
-        float playerEvasion, float armedPlayerShyness);
+        float playerEvasion, float armedPlayerShyness, float standOff);
 
     private static readonly Row[] Rows =
     [
         new(reactionSeconds: 0.45f, steeringNoise: 0.3f, aimScale: 1.8f, jitterScale: 1.6f, fireSeconds: 0.6f,
             mineDelayScale: 1.5f, aggressionShift: -1, boxKeenness: 0.7f, crowdWeight: 0.5f, playerWeight: 1.5f,
             dodgeChance: 0f, dodgeReaction: 0f, boxTurnCost: 0f,
-            playerEvasion: 0f, armedPlayerShyness: 0f),
+            playerEvasion: 0f, armedPlayerShyness: 0f, standOff: 0f),
         new(reactionSeconds: 0f, steeringNoise: 0f, aimScale: 1f, jitterScale: 1f, fireSeconds: 0f,
             mineDelayScale: 1f, aggressionShift: 0, boxKeenness: 1f, crowdWeight: 0f, playerWeight: 1f,
             dodgeChance: 0f, dodgeReaction: 0f, boxTurnCost: 0f,
-            playerEvasion: 0f, armedPlayerShyness: 0f),
+            playerEvasion: 0f, armedPlayerShyness: 0f, standOff: 0f),
         new(reactionSeconds: 0f, steeringNoise: 0f, aimScale: 0.8f, jitterScale: 0.4f, fireSeconds: 0f,
             mineDelayScale: 0.8f, aggressionShift: 1, boxKeenness: 1.1f, crowdWeight: 0f, playerWeight: 1f,
             dodgeChance: 0.4f, dodgeReaction: 0.35f, boxTurnCost: 8f,
-            playerEvasion: 8f, armedPlayerShyness: 1f),
+            playerEvasion: 8f, armedPlayerShyness: 1f, standOff: 8f),
         new(reactionSeconds: 0f, steeringNoise: 0f, aimScale: 0.6f, jitterScale: 0.3f, fireSeconds: 0f,
             mineDelayScale: 0.6f, aggressionShift: 1, boxKeenness: 1.2f, crowdWeight: 0f, playerWeight: 1f,
             dodgeChance: 0.75f, dodgeReaction: 0.15f, boxTurnCost: 8f,
-            playerEvasion: 20f, armedPlayerShyness: 2f),
+            playerEvasion: 20f, armedPlayerShyness: 2f, standOff: 8f),
     ];
 
     /// <summary>The row of <paramref name="level"/>; a value outside the four plays at Normal.</summary>

@@ -81,7 +81,8 @@ public partial class SimpleAIDriver
                 if (d.Distance(d.currentTarget!) > range || d.TargetAngle(d.currentTarget!) > d.AimTolerance)
                 {
                     aimedSince = float.NaN;
-                    d.Chase(d.ChaseMultiplier, cannon ? d.ChaseJitter() : d.MissileJitter());
+                    if (d.StandsOff(d.currentTarget!)) d.targetSteerInput = 0f;
+                    else d.Chase(d.ChaseMultiplier, cannon ? d.ChaseJitter() : d.MissileJitter());
                     return true;
                 }
                 d.targetSteerInput = 0f;
@@ -97,7 +98,8 @@ public partial class SimpleAIDriver
             }
             // After the salvo: the chase goes on while the target holds, and ends with it.
             if (!d.Chasing) return false;
-            d.Chase(d.ChaseMultiplier, d.ChaseJitter());
+            if (d.StandsOff(d.currentTarget!)) d.targetSteerInput = 0f;
+            else d.Chase(d.ChaseMultiplier, d.ChaseJitter());
             return true;
         }
 
