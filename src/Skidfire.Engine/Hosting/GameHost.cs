@@ -157,6 +157,9 @@ public sealed class GameHost : IDisposable
 
     public void AddSystem(HostPhase phase, Action run) => systems[(int)phase].Add(run);
 
+    /// <summary>Prepares the look-up of a tag that entities take only later (a wreck's), so setting it then makes nothing.</summary>
+    public void ReserveTag(string tag) => Scenes.ReserveTag(tag);
+
     public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     public T RequireService<T>() where T : class

@@ -23,7 +23,7 @@ public abstract class Collider : Component
             if (trigger == value) return;
             trigger = value;
             // The same shapes serve either way (what a trigger is, is read from the collider): they
-            // are taken out and put back rather than made again, unless the body changed kind too.
+            // are taken out and put back, not made again.
             shapesDirty = true;
             world?.ColliderShapeChanged(this);
         }

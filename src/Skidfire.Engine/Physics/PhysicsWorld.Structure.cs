@@ -99,7 +99,9 @@ public sealed partial class PhysicsWorld
     private void CreateShapes(Collider c, in Matrix4x4 toCarrier, Vector3 comShift, bool onDynamicBody)
     {
         c.shapes.Clear();
-        if (c.hasSpare && c.builtVersion == c.shapeVersion && c.builtOnDynamicBody == onDynamicBody
+        // Only a triangle mesh is baked differently for a moving body; a primitive fits either, so a
+        // sign knocked loose (a still trigger becoming a moving solid) keeps its shapes.
+        if (c.hasSpare && c.builtVersion == c.shapeVersion && (c.builtOnDynamicBody == onDynamicBody || c is not MeshCollider)
             && ReuseSpareShapes(c, toCarrier, comShift)) return;
         c.hasSpare = false;
         c.spareShapes.Clear();

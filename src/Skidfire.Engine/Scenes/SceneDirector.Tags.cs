@@ -28,6 +28,12 @@ internal sealed partial class SceneDirector
         list.Add(e);
     }
 
+    /// <summary>Makes the list for a tag that entities only take later (a wreck's), so setting it then makes nothing.</summary>
+    internal void ReserveTag(string tag)
+    {
+        if (IsIndexed(tag) && !byTag.ContainsKey(tag)) byTag[tag] = new List<Entity>(8);
+    }
+
     private void CollectIndexed(string tag, List<Entity> into, bool includeInactive)
     {
         if (!byTag.TryGetValue(tag, out var list)) return;

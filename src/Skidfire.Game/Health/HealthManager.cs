@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skidfire.Engine;
 using Skidfire.Engine.Audio;
+using Skidfire.Engine.Hosting;
 using Skidfire.Engine.Input;
 using Skidfire.Engine.Physics;
 using Skidfire.Engine.Rendering;
@@ -77,6 +78,7 @@ public class HealthManager : Component, ICarSpawnLinked
         if (InvisibilityParticleSystem.IsAlive()) InvisibilityParticleSystem.Stop();
         originalTag = entity.tag;
         originalLayer = entity.layer;
+        GameHost.RequireCurrent().ReserveTag(deadTag);
         spawnPointManager = FindObjectOfType<SpawnPointManager>();
         weaponManager = GetComponent<WeaponManager>();
         carController = GetComponent<CarController>();

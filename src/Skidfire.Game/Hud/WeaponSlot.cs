@@ -49,6 +49,8 @@ public sealed class WeaponSlot
     public string StateText => state.text;
     public string HintText => hint.text;
     public RectTransform HintPanel => hint.rectTransform;
+    /// <summary>The locked target's name beside the slot, while it shows.</summary>
+    public RectTransform TargetPanel => target.rectTransform;
     public string? TargetText => target.entity.activeSelf ? target.text : null;
     public WeaponKind IconKind => icon.Kind;
     public bool PointsToBox => boxArrow.entity.activeSelf;

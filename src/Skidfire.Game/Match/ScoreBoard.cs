@@ -60,6 +60,8 @@ public class ScoreBoard : Component
             return;
         }
         leaderboardParent.entity.SetActive(false);
+        // The board fades in at the start through this group: made now rather than at the start tap.
+        if (leaderboardParent.GetComponent<CanvasGroup>() is null) leaderboardParent.entity.AddComponent<CanvasGroup>();
         Log.Info("Scoreboard hidden at Boot");
     }
 

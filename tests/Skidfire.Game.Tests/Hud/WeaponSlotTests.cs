@@ -76,6 +76,9 @@ public class WeaponSlotTests
         Assert.False(slot.PointsToBox);
         var car = arena.HudCarOf(rival);
         Assert.Equal(car.name, slot.TargetText);
+        // Name tags and markers keep off the target's name while it shows.
+        arena.Step();
+        Assert.Contains(slot.TargetPanel.screenRect, arena.Hud.view.HudPanels.ToArray());
 
         // The hint follows the fire binding.
         Assert.True(Controls.Current.bindings.Rebind(GameAction.Fire, BindingSlot.Key1, InputControl.Key(KeyCode.F), out _));

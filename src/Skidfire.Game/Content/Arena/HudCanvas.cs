@@ -49,6 +49,7 @@ public static class HudCanvas
         hud.view.AddPanel(slot.root);
         hud.view.AddPanel(hits.Bar);
         hud.view.AddPanel(slot.HintPanel);
+        hud.view.AddPanel(slot.TargetPanel);
         for (int i = 0; i < KillFeed.Lines; i++) hud.view.AddPanel(feed.LinePanel(i));
         return hud;
     }
