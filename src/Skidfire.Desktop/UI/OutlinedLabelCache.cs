@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Skidfire.Engine;
 using Skidfire.Engine.UI;
 using RlColor = Raylib_cs.Color;
 using Text = Skidfire.Engine.UI.Text;
@@ -11,9 +10,9 @@ namespace Skidfire.Desktop.UI;
 /// Outlined labels drawn once into a picture of their own and shown from it: an outline is eight
 /// shifted copies of every glyph under the text, which a software rasterizer pays for in full each
 /// frame, while the picture is one quad. A picture is redrawn only when what it shows changes (the
-/// text, its size, colours or layout); fading is applied when it is shown, so a tag that fades as
-/// it passes under a panel keeps its picture. The label's origin is snapped to a whole pixel, so a
-/// moving label (a name tag over a car) keeps one picture too.
+/// text, its size, colours, strength or layout): a fading label is redrawn while it fades, as its
+/// outline shows through its half-strength letters just as when drawn glyph by glyph. The label's
+/// origin is snapped to a whole pixel, so a moving label (a name tag over a car) keeps one picture.
 /// </summary>
 internal sealed class OutlinedLabelCache : IDisposable
 {
@@ -65,15 +64,12 @@ internal sealed class OutlinedLabelCache : IDisposable
 
     /// <summary>
     /// Shows an unturned outlined label from its picture, drawing the picture first when it is out
-    /// of date. False when the label must be drawn glyph by glyph (no picture could be made).
+    /// of date; the colours are the ones the glyphs would be drawn in. False when the label must be
+    /// drawn glyph by glyph (no picture could be made).
     /// </summary>
-    public bool TryDraw(Text label, TextLayout lay, in DrawFrame f, int pixelSize, Engine.Color colour, float alpha)
+    public bool TryDraw(Text label, TextLayout lay, in DrawFrame f, int pixelSize, RlColor fill, RlColor outline)
     {
         if (failed || !f.direct) return false;
-        float shown = Mathx.Clamp01(colour.a * alpha);
-        // The picture holds the label at full strength; its alpha is applied when it is shown.
-        var fill = UiLayer.ToRl(colour.WithAlpha(1f), 1f);
-        var outline = UiLayer.ToRl(label.outlineColor, 1f);
         var text = label.plainText;
         ulong key = Key(label, lay, f, pixelSize, fill, outline);
         if (!entries.TryGetValue(label, out var e))
@@ -92,13 +88,12 @@ internal sealed class OutlinedLabelCache : IDisposable
             e.key = key;
             e.text = text;
         }
-        if (e.empty || shown <= 0f) return true;
-        byte a = (byte)(shown * 255f + 0.5f);
+        if (e.empty) return true;
         var src = new Rectangle(0, e.target.Texture.Height - e.height, e.width, -e.height);
         var dst = new Rectangle(snapped.tx + e.offset.X, snapped.ty + e.offset.Y, e.width, e.height);
         // The picture's colours are already weighted by its coverage.
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Raylib.DrawTexturePro(e.target.Texture, src, dst, Vector2.Zero, 0f, new RlColor(a, a, a, a));
+        Raylib.DrawTexturePro(e.target.Texture, src, dst, Vector2.Zero, 0f, RlColor.White);
         Raylib.EndBlendMode();
         Shows++;
         return true;
@@ -158,7 +153,7 @@ internal sealed class OutlinedLabelCache : IDisposable
         h.Add(pixelSize);
         h.Add(f.a);
         h.Add(f.d);
-        h.Add(fill.R | (fill.G << 8) | (fill.B << 16));
+        h.Add(fill.R | (fill.G << 8) | (fill.B << 16) | (fill.A << 24));
         h.Add(outline.R | (outline.G << 8) | (outline.B << 16) | (outline.A << 24));
         h.Add(label.outlineWidth);
         h.Add(label.bold ? 1 : 0);

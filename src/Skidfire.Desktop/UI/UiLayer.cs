@@ -297,9 +297,10 @@ public sealed class UiLayer : IDesktopLayer
         int pixelSize = LabelPainter.PixelSize(lay, f);
         if (pixelSize < 1) return;
         var baseColour = Tinted(label, label.color);
-        if (label.outlineWidth > 0 && outlinedLabelPictures && labels.TryDraw(label, lay, f, pixelSize, baseColour, alpha)) return;
+        var fill = ToRl(baseColour, alpha);
         var outline = ToRl(label.outlineColor.WithAlpha(label.outlineColor.a * baseColour.a), alpha);
-        painter.Paint(label, lay, f, pixelSize, ToRl(baseColour, alpha), outline);
+        if (label.outlineWidth > 0 && outlinedLabelPictures && labels.TryDraw(label, lay, f, pixelSize, fill, outline)) return;
+        painter.Paint(label, lay, f, pixelSize, fill, outline);
     }
 
     /// <summary>Outlined labels' pictures drawn so far, and labels shown from one so far.</summary>

@@ -95,6 +95,7 @@ public sealed class Entity : SceneObject
         bool now = activeSelfField && ParentAllowsActive();
         if (now == activeInHierarchyField) return;
         activeInHierarchyField = now;
+        if (now) UI.RectTransform.LayoutChanged(transform);
         var lifecycle = host.Lifecycle;
         // Index loops: handlers may add components or children while we walk.
         for (int i = 0; i < components.Count; i++)
@@ -164,7 +165,11 @@ public sealed class Entity : SceneObject
         if (destroyed) throw new InvalidOperationException($"Cannot add a component to the destroyed entity {name}.");
         c.entity = this;
         components.Add(c);
-        if (c is UI.RectTransform r) rectTransform ??= r;
+        if (c is UI.RectTransform r)
+        {
+            rectTransform ??= r;
+            UI.RectTransform.LayoutChanged(transform);
+        }
         else if (c is UI.Canvas canvasComponent) canvas ??= canvasComponent;
         else if (c is UI.CanvasGroup group) canvasGroup ??= group;
     }

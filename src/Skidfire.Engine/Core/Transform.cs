@@ -296,6 +296,7 @@ public sealed class Transform
     private void Changed()
     {
         changeVersion++;
+        UI.RectTransform.LayoutChanged(this);
         if (MarkMoved()) unchecked { entity.host.sceneEdits++; }
     }
 

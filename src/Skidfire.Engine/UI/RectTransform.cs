@@ -27,6 +27,31 @@ public sealed class RectTransform : Component
     private Vector3 syncedLocal;
     private Vector2 syncedRef;
 
+    // The frame's layout pass visits only what changed: an element moved or resized by code, added or
+    // shown (layoutStale), the branches above such an element (branchStale), and everything below a
+    // rectangle that came out different. lastRect is what the pass last worked out for this element.
+    internal bool layoutStale = true;
+    internal bool branchStale = true;
+    internal bool hasLastRect;
+    internal Rect lastRect;
+
+    /// <summary>
+    /// Marks the element on <paramref name="t"/> (when it is one) for the next layout pass, and every
+    /// element above it, so that the pass finds its way down. Hidden branches keep their marks until
+    /// they are shown, so there is no stopping early at a branch already marked.
+    /// </summary>
+    internal static void LayoutChanged(Transform t)
+    {
+        var own = t.entity.rectTransform;
+        if (own is not null) own.layoutStale = true;
+        else if (t.parent?.entity.rectTransform is null) return;
+        for (var p = t; p is not null; p = p.parent)
+        {
+            var rt = p.entity.rectTransform;
+            if (rt is not null) rt.branchStale = true;
+        }
+    }
+
     public Vector2 anchorMin { get => anchorMinField; set => Set(ref anchorMinField, value, nameof(anchorMin)); }
     public Vector2 anchorMax { get => anchorMaxField; set => Set(ref anchorMaxField, value, nameof(anchorMax)); }
     public Vector2 pivot { get => pivotField; set => Set(ref pivotField, value, nameof(pivot)); }

@@ -155,18 +155,37 @@ public sealed class UiSystem
         for (int i = 0; i < roots.Count; i++)
         {
             roots[i].Place();
-            SyncTree(roots[i].transform, null, default);
+            // The root is always looked at: the canvas's size follows the screen.
+            SyncTree(roots[i].transform, null, default, parentChanged: true);
         }
     }
 
-    private static void SyncTree(Transform t, RectTransform? parent, Rect parentRect)
+    private static void SyncTree(Transform t, RectTransform? parent, Rect parentRect, bool parentChanged)
     {
         // A hidden element is laid out when it is read (reads sync their ancestors) or at the first
-        // pass after it is shown, so hidden subtrees (pooled markers, closed panels) cost nothing here.
+        // pass after it is shown (showing marks it), so hidden subtrees (pooled markers, closed
+        // panels) cost nothing here; neither does a branch where nothing moved or resized.
         if (!t.entity.activeInHierarchy) return;
         var rt = t.entity.rectTransform;
-        var own = rt is null ? default : rt.SyncWith(parent, parentRect);
-        for (int i = 0; i < t.childCount; i++) SyncTree(t.GetChild(i), rt, own);
+        if (rt is null)
+        {
+            for (int i = 0; i < t.childCount; i++) SyncTree(t.GetChild(i), null, default, parentChanged: true);
+            return;
+        }
+        if (!parentChanged && !rt.layoutStale && !rt.branchStale && rt.hasLastRect) return;
+        Rect own;
+        bool changed = false;
+        if (parentChanged || rt.layoutStale || !rt.hasLastRect)
+        {
+            own = rt.SyncWith(parent, parentRect);
+            changed = !rt.hasLastRect || own != rt.lastRect;
+            rt.lastRect = own;
+            rt.hasLastRect = true;
+            rt.layoutStale = false;
+        }
+        else own = rt.lastRect;
+        rt.branchStale = false;
+        for (int i = 0; i < t.childCount; i++) SyncTree(t.GetChild(i), rt, own, changed);
     }
 
     // ---- hit test ----

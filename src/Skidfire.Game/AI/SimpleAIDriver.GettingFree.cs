@@ -64,6 +64,11 @@ public partial class SimpleAIDriver
     // The car it shoves was held before the shover slowed down, so the shover gives way sooner than a held car.
     private const float PushingSeconds = 1f;
     private float pushingFor;
+    // Slower than this, a car just ahead of a held car's nose is circling in its way, not passing by.
+    private const float CirclingSpeed = 8f;
+    // Within about 60 degrees of a held car's nose counts as in its way.
+    private const float HeldNoseCone = 0.5f;
+    private float blockingFor;
     private float escapeTurnSeconds;
     private Vector3 holdAnchor;
     private float anchoredFor;
@@ -79,6 +84,7 @@ public partial class SimpleAIDriver
     {
         stillFor = 0f;
         pushingFor = 0f;
+        blockingFor = 0f;
         escapeLeft = 0f;
         throttleValue = 1f;
         AnchorHere();
@@ -101,6 +107,7 @@ public partial class SimpleAIDriver
             stillFor = 0f;
             anchoredFor = 0f;
             pushingFor = 0f;
+            blockingFor = 0f;
             escapeLeft = 0f;
             throttleValue = 1f;
             return;
@@ -133,9 +140,11 @@ public partial class SimpleAIDriver
         if (drift.LengthSquared() > HoldRadius * HoldRadius) AnchorHere();
         else anchoredFor += dt;
         pushingFor = flat < GrindSpeed * GrindSpeed && CarAtNose(here) ? pushingFor + dt : 0f;
-        if (stillFor < stuckSeconds && anchoredFor < stuckSeconds && pushingFor < PushingSeconds) return;
+        blockingFor = flat < CirclingSpeed * CirclingSpeed && InHeldCarsWay(here) ? blockingFor + dt : 0f;
+        if (stillFor < stuckSeconds && anchoredFor < stuckSeconds && pushingFor < PushingSeconds && blockingFor < PushingSeconds) return;
         stillFor = 0f;
         pushingFor = 0f;
+        blockingFor = 0f;
         StartEscape();
         AnchorHere();
     }
@@ -151,6 +160,37 @@ public partial class SimpleAIDriver
         bool found = CarWithin(GameTags.Enemy, here, forward, NoseCone) || CarWithin(GameTags.Player, here, forward, NoseCone);
         tagged.Clear();
         return found;
+    }
+
+    /// <summary>
+    /// Whether this car is just ahead of the nose of another car that stands still. A car circling
+    /// slowly across a held car's nose, or sliding to and fro along a wall in front of it, is too fast
+    /// to count as held itself and has nothing at its own nose, yet the car behind, at full throttle
+    /// and with no reverse, cannot get past: this one gives way as a shover does.
+    /// </summary>
+    private bool InHeldCarsWay(Vector3 here)
+    {
+        bool found = HeldCarFacing(GameTags.Enemy, here) || HeldCarFacing(GameTags.Player, here);
+        tagged.Clear();
+        return found;
+    }
+
+    private bool HeldCarFacing(string tag, Vector3 here)
+    {
+        SceneObject.FindEntitiesWithTag(tag, tagged);
+        for (int i = 0; i < tagged.Count; i++)
+        {
+            var car = tagged[i];
+            if (car == entity) continue;
+            Vector3 offset = here - car.transform.position;
+            offset.Y = 0f;
+            float d = offset.Length();
+            if (d >= PressDistance || d < TinyLength || Vector3.Dot(offset / d, Flat(car.transform.forward)) <= HeldNoseCone) continue;
+            if (car.GetComponent<PhysicsBody>() is not { } body) continue;
+            var v = body.velocity;
+            if (v.X * v.X + v.Z * v.Z < stuckSpeed * stuckSpeed) return true;
+        }
+        return false;
     }
 
     /// <summary>

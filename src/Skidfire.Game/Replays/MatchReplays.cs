@@ -7,7 +7,7 @@ public static class MatchReplays
     /// Raise it whenever a change means a match recorded before would no longer play the same, and
     /// re-record the replays kept with the tests.
     /// </summary>
-    public const int SimulationVersion = 14;
+    public const int SimulationVersion = 15;
 
     public const string FolderName = "Replays";
     public const string Extension = ".skreplay";

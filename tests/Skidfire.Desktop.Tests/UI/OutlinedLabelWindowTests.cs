@@ -12,8 +12,8 @@ namespace Skidfire.Desktop.Tests.UI;
 
 /// <summary>
 /// Outlined labels shown from their cached pictures look as they do drawn glyph by glyph: over a
-/// coloured panel, with a styled run in its own colour, after the text changes, while the label moves
-/// and while it fades.
+/// coloured panel, with a styled run in its own colour, after the text changes and while it fades;
+/// a moving label keeps its picture.
 /// </summary>
 [Collection("Raylib")]
 public sealed class OutlinedLabelWindowTests
@@ -80,28 +80,12 @@ public sealed class OutlinedLabelWindowTests
             Assert.True(best == 0, $"the moved label is not its picture on whole pixels ({best} pixels differ)");
             rt.anchoredPosition = start;
 
-            // Fading shows the picture at the group's strength; at nothing it shows nothing.
-            var background = (Draw(host, ui, true, hideLabel: true));
+            // Fading: the outline shows through half-strength letters as it does glyph by glyph; at nothing, nothing shows.
             fade!.alpha = 0.5f;
-            var half = (Draw(host, ui, true));
+            AssertSame(host, ui, "at half strength");
             fade.alpha = 0f;
-            var none = (Draw(host, ui, true));
-            Assert.Equal(0, none.CentroidOfChange(background, 0).count);
-            fade.alpha = 1f;
-            var full = (Draw(host, ui, true));
-            int between = 0, changed = 0;
-            for (int y = 0; y < H; y++)
-                for (int x = 0; x < W; x++)
-                {
-                    var b = background.At(x, y);
-                    var f = full.At(x, y);
-                    if (Math.Abs(f.R - b.R) + Math.Abs(f.G - b.G) + Math.Abs(f.B - b.B) < 120) continue;
-                    changed++;
-                    var m = half.At(x, y);
-                    if (Math.Abs(m.R - (f.R + b.R) / 2) <= 12 && Math.Abs(m.G - (f.G + b.G) / 2) <= 12 && Math.Abs(m.B - (f.B + b.B) / 2) <= 12) between++;
-                }
-            Assert.True(changed > 500, $"the label changed only {changed} pixels");
-            Assert.True(between > changed * 0.9, $"at half strength only {between} of {changed} pixels lie half way");
+            var background = Draw(host, ui, true, hideLabel: true);
+            Assert.Equal(0, Draw(host, ui, true).CentroidOfChange(background, 0).count);
             Assert.DoesNotContain(host.LogCapture!.Entries, e => e.Level == LogLevel.Error);
         }
         finally

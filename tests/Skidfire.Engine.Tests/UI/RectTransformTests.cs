@@ -54,6 +54,37 @@ public class RectTransformTests
     }
 
     [Fact]
+    public void TheLayoutPassFollowsAResizeDownItsBranchAndIntoAPartShownLater()
+    {
+        // Read through the transforms, as the drawing does, not through the rectangle's own reads
+        // (which lay out on the spot): only the frame's pass puts these in place.
+        using var f = new UiFixture(1920, 1080);
+        var panel = Element(f.Canvas.transform, "Panel", Vector2.Zero, Vector2.Zero, Vector2.Zero, new(100, 100), new(400, 200));
+        var fill = Element(panel.transform, "Fill", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var corner = Element(fill.transform, "Corner", Vector2.One, Vector2.One, Vector2.One, Vector2.Zero, new(20, 20));
+        var later = Element(fill.transform, "Later", Vector2.One, Vector2.One, Vector2.One, new(-5, -5), new(10, 10));
+        var untouched = Element(f.Canvas.transform, "Untouched", Vector2.One, Vector2.One, Vector2.One, new(-48, -48), new(300, 100));
+        later.entity.SetActive(false);
+        f.T.Step();
+        static Vector2 At(RectTransform r) => new(r.transform.position.X, r.transform.position.Y);
+        Near(new Vector2(500, 300), At(corner));
+
+        panel.sizeDelta = new Vector2(600, 300);
+        f.T.Step();
+        Near(new Vector2(700, 400), At(corner));
+        Near(new Vector2(1872, 1032), At(untouched));
+
+        later.entity.SetActive(true);
+        f.T.Step();
+        Near(new Vector2(695, 395), At(later));
+
+        f.Ui.screenSize = new Vector2(1280, 720);
+        f.T.Step();
+        Near(new Vector2(1872, 1032) * (2 / 3f), At(untouched));
+        Near(new Vector2(700, 400) * (2 / 3f), At(corner));
+    }
+
+    [Fact]
     public void ResizingTheScreenKeepsAnchoredPositionsAndCodeMovesWin()
     {
         using var f = new UiFixture(1920, 1080);

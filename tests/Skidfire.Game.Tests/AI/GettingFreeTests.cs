@@ -212,6 +212,36 @@ public class GettingFreeTests
         Assert.True(apart.Length() > 6f, $"the cars are still {apart.Length():F1} apart");
     }
 
+    // A computer car stopped by a wall just ahead of the nose of the player's car, which stands still
+    // behind it: the player's car, with no reverse, waits on it, so it gives way after a second, as a
+    // shover does, sooner than its own hold would send it off; with no car behind it waits for that.
+    [Theory]
+    [InlineData(true, 0f, 1.2f)]
+    [InlineData(true, 40f, 1.2f)]
+    [InlineData(false, 0f, 1.4f)]
+    public void AComputerCarInTheWayOfAStoppedCarsNoseGivesWayWithinASecond(bool carBehind, float across, float within)
+    {
+        using var host = new GameTestHost(seed: 9);
+        CarController? rival = null, player = null;
+        host.Load(_ =>
+        {
+            GameTestHost.Floor();
+            Wall(new Vector3(4.5f, 1.5f, 0f), new Vector3(2f, 3f, 20f));
+            rival = GameTestHost.Car(CarModels.Bulldog, isPlayer: false, new Vector3(0f, 1.2f, 0f), heading: 90f);
+            player = GameTestHost.Car(CarModels.Hornet, isPlayer: true, new Vector3(0f, 1.2f, carBehind ? -3.8f : -40f), heading: across);
+        });
+        player!.carLocked = true;
+        var driver = rival!.GetComponent<SimpleAIDriver>()!;
+        float gaveWay = float.NaN;
+        for (float t = 0f; t < 2f && float.IsNaN(gaveWay); t += 1f / 60f)
+        {
+            host.Step();
+            if (driver.IsGettingFree) gaveWay = t;
+        }
+        if (carBehind) Assert.True(gaveWay < within, $"gave way only after {gaveWay:F2} s");
+        else Assert.False(gaveWay < within, $"gave way after {gaveWay:F2} s with no car behind");
+    }
+
     // The player's car too: nothing a finger can do turns a car back over.
     [Theory]
     [InlineData(90f, 0f, false)]   // on its side

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skidfire.Engine;
+using Skidfire.Engine.Physics;
 using Skidfire.Game.AI;
 using Skidfire.Game.Content.Cars;
 using Skidfire.Game.Settings;
@@ -123,5 +124,43 @@ public class PlayerEvasionTests
             float off = SidewaysOffTheLine(level, weapon);
             Assert.True(off > 4f, $"at {level} the car moved only {off:F2} off the line");
         }
+    }
+
+    // An unarmed computer car between two boxes: the nearer lies by the player's car, whose minigun turns.
+    [Theory]
+    [InlineData(Difficulty.Normal, "By the player")]
+    [InlineData(Difficulty.Hard, "Farther off")]
+    [InlineData(Difficulty.Expert, "Farther off")]
+    public void FromHardUpAnUnarmedComputerCarLeavesTheBoxByThePlayersRunningMinigunForLater(Difficulty level, string expected)
+    {
+        using var host = new GameTestHost(seed: 3);
+        CarController? seeker = null, player = null;
+        Entity? near = null, far = null;
+        host.Load(_ =>
+        {
+            GameTestHost.Floor();
+            seeker = GameTestHost.Car(CarModels.Hornet, isPlayer: false, new Vector3(0f, 1.2f, 0f), heading: 0f);
+            player = GameTestHost.Car(CarModels.Viper, isPlayer: true, new Vector3(0f, 1.2f, 30f), heading: 180f);
+            near = Box("By the player", new Vector3(0f, 1f, 24f));
+            far = Box("Farther off", new Vector3(-32f, 1f, 0f));
+        });
+        var driver = seeker!.GetComponent<SimpleAIDriver>()!;
+        driver.mysteryBoxes = [near!.transform, far!.transform];
+        host.Step();
+        driver.difficulty = level;
+        player!.carLocked = true;
+        Minigun(player.GetComponent<WeaponManager>()!);
+        host.Step();
+        driver.currentTarget = null;
+        driver.ScanForMysteryBoxesOptimized();
+        Assert.Equal(expected, driver.currentTarget!.entity.name);
+    }
+
+    private static Entity Box(string name, Vector3 at)
+    {
+        var box = new Entity(name) { tag = GameTags.MysteryBox };
+        box.transform.position = at;
+        box.AddComponent<BoxCollider>(c => { c.size = new Vector3(1.4f, 1.4f, 1.4f); c.isTrigger = true; });
+        return box;
     }
 }

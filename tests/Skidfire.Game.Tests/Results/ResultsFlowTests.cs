@@ -1,5 +1,7 @@
 using System.Numerics;
 using Skidfire.Engine;
+using Skidfire.Engine.Audio;
+using Skidfire.Engine.Hosting;
 using Skidfire.Engine.UI;
 using Skidfire.Game.Results;
 
@@ -83,6 +85,7 @@ public class ResultsFlowTests
     public void TheTimelineKeepsItsMomentsWithTheDefaults(int storedBest, bool newBest)
     {
         using var f = new ResultsFixture(beforeLoad: h => h.Store.SetInt("BestKills", storedBest));
+        var ears = Ears.On(f.Host);
         f.PlayMatch(2, 1, 1, 0);
         // The crown must not show before its own moment (with the kill texts, say): watch every frame.
         double crownSeen = -1;
@@ -93,6 +96,10 @@ public class ResultsFlowTests
             return f.CountPrefix("Results shown:") > 0;
         }, 40f), "the results screen reaches its buttons");
         double t0 = f.TimeOf("Time’s up! GameOver = true") + 1.0 / 60.0;
+        // Under the results the match's clock and its score tabs have faded away.
+        Assert.NotEmpty(f.Board.carToTab);
+        Assert.False(ResultsFixture.Showing(f.Board.matchTimerCanvasGroup!.entity));
+        Assert.All(f.Board.carToTab.Values, tab => Assert.False(ResultsFixture.Showing(tab)));
 
         Assert.InRange(f.TimeOf("ResultsTab shown") - t0, 2.5 - OneFrame, 2.5 + OneFrame);
         Assert.InRange(f.TimeOf("Score tabs spawning after 1.5s delay") - t0, 4.0 - OneFrame, 4.0 + OneFrame);
@@ -126,6 +133,43 @@ public class ResultsFlowTests
         Assert.Equal(newBest ? "BEST: 2" : "BEST: 5", f.Results.bestKillsText!.text);
         Assert.Equal(newBest ? 2 : 5, f.Host.Store.GetInt("BestKills"));
         Assert.Equal("20", f.Results.doubleCoinsText!.text);
+
+        // Each moment is heard: every landing tab a step higher, the panel's swoosh from a little into
+        // its clip, the two kill bells pitched apart, and the fanfare only for a new best.
+        var r = f.Results;
+        void Heard(AudioClip? clip, float pitch, double at, float from = 0f)
+        {
+            var v = ears.started.Where(e => e.clip == clip && MathF.Abs(e.pitch - pitch) < 1e-3f).ToList();
+            Assert.True(v.Count == 1, $"{clip?.name} at pitch {pitch}: heard {v.Count} times");
+            Assert.InRange(v[0].at, at - OneFrame, at + 2 * OneFrame);
+            Assert.Equal(from, v[0].from, 3);
+        }
+        for (int i = 0; i < 3; i++) Heard(r.scoreTabSound, 1f + 0.1f * i, f.TimeOf("Played scoreTabSound for tab " + (i + 1)));
+        Heard(r.killStatsImageSound, 1f, stats, r.killStatsImageSoundOffset);
+        Heard(r.currentKillsSound, 1.4f, f.TimeOfPrefix("Scheduled currentKillsSound") + r.currentKillsSoundOffset);
+        Heard(r.bestKillsSound, 1.6f, f.TimeOfPrefix("Scheduled bestKillsSound") + r.bestKillsSoundOffset);
+        Assert.Equal(1, ears.started.Count(e => e.clip == r.burstSound));   // the coins burst out with a bang
+        if (newBest) Heard(r.HIGHSCOREsound, 1f, f.TimeOfPrefix("Starting crown animation at"));
+        else Assert.DoesNotContain(ears.started, e => e.clip == r.HIGHSCOREsound);
+    }
+
+    /// <summary>Every sound the host starts: its clip, pitch, real time and where in the clip it began.</summary>
+    private sealed class Ears(GameHost host) : IAudioBackend
+    {
+        public readonly List<(AudioClip? clip, float pitch, double at, float from)> started = new();
+
+        public static Ears On(GameHost host)
+        {
+            var ears = new Ears(host);
+            AudioSystem.For(host).backend = ears;
+            return ears;
+        }
+
+        public void Start(AudioVoice voice) => started.Add((voice.clip, voice.pitch, GameClock.Seconds(host.Clock.realTimeInTicks), voice.time));
+        public void Stop(AudioVoice voice) { }
+        public void Pause(AudioVoice voice) { }
+        public void Resume(AudioVoice voice) { }
+        public void Update(IReadOnlyList<AudioVoice> sounding, float listenerVolume) { }
     }
 
     [Theory]

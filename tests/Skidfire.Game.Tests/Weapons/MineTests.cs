@@ -26,6 +26,9 @@ public class MineTests
         f.Step();                                     // the lift is read: the first mine drops now
         float dropped = f.Now;
         Assert.Equal(1, layer.LaidCount);
+        // Dropped behind the rear bumper, down at the floor, not under the car.
+        var behind = MineAt(layer, 0) - you.transform.position;
+        Assert.True(Vector3.Dot(behind, you.transform.forward) < -2.5f && behind.Y < -0.3f, $"laid at {behind} from the car");
         Tap(f);                                       // a second tap while laying does nothing
         var laid = new List<(float at, int count)>();
         for (int i = 0; i < 100; i++)

@@ -66,6 +66,21 @@ public class PickupTests
         Assert.True(box.shouldRotate);
     }
 
+    // Both reach it in one physics step; the first takes it and the box is away for the other.
+    [Fact]
+    public void TwoCarsReachingABoxInTheSameStepGetOneWeaponBetweenThem()
+    {
+        using var f = new CombatFixture();
+        var (_, first) = BoxAndCar(f, WeaponNames.Cannon);
+        var second = f.Car("Rival", Away + new Vector3(10f, 0f, 0f), isPlayer: false);
+        f.Step(2);
+        first.transform.position = BoxAt + new Vector3(-0.3f, 0f, 0f);
+        second.transform.position = BoxAt + new Vector3(0.3f, 0f, 0f);
+        f.Step(3);
+        var armed = new[] { first, second }.Count(c => c.GetComponent<WeaponManager>()!._currentWeapon is not null);
+        Assert.Equal(1, armed);
+    }
+
     public enum Refusal { Armed, Wrecked, DeadFlag, TimeUp }
 
     [Theory]
