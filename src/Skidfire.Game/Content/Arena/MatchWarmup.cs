@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Skidfire.Engine;
 using Skidfire.Engine.Hosting;
+using Skidfire.Engine.Services;
 using Skidfire.Engine.Tweening;
 using Skidfire.Game.Bindings;
 using Skidfire.Game.Hud;
@@ -28,5 +29,7 @@ public static class MatchWarmup
         RuntimeHelpers.RunClassConstructor(typeof(HudStrings).TypeHandle);
         RuntimeHelpers.RunClassConstructor(typeof(ControlNames).TypeHandle);
         TypeCastCache.Fill();
+        // The HUD asks whether a banner shows from its first frame on.
+        AdScreen.Of(host);
     }
 }
