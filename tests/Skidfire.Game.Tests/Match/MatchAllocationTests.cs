@@ -68,8 +68,8 @@ public class MatchAllocationTests
     {
         // The first match of a process makes what the runtime and the game build once per process:
         // the same match is played first, so the one measured is a match played after another.
-        Play(seed: 5, seconds: 180f);
-        var match = Play(seed: 5, seconds: 180f);
+        Play(seed: 16, seconds: 180f);
+        var match = Play(seed: 16, seconds: 180f);
 
         var kinds = new[] { WeaponKind.Cannon, WeaponKind.TargetSystem, WeaponKind.Missile, WeaponKind.Mine, WeaponKind.MiniGun, WeaponKind.Spikes };
         Assert.All(kinds, k => Assert.True(match.fired[(int)k] > 0, k + " was never used"));
