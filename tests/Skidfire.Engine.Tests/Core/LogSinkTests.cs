@@ -126,16 +126,26 @@ public class LogSinkTests : IDisposable
         var hidden = new LogEntry(LogLevel.Info, "Behaviour set to normal", 12.5);
         for (int i = 0; i < 50; i++) { console.Write(shown); file.Write(shown); queued.Write(shown); now += 2; } // warm up
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        // A full collection running in the background (another test's) voids this thread's allocation
+        // buffer, which reads as bytes allocated although none were: such a round is played again. A
+        // real allocation shows in every round.
+        long made = -1;
+        for (int round = 0; round < 5; round++)
         {
-            now += 0.5; // every other line is a repeat the console holds back
-            console.Write(shown);
-            console.Write(hidden);
-            file.Write(shown);
-            queued.Write(shown);
+            int collections = GC.CollectionCount(2);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 1000; i++)
+            {
+                now += 0.5; // every other line is a repeat the console holds back
+                console.Write(shown);
+                console.Write(hidden);
+                file.Write(shown);
+                queued.Write(shown);
+            }
+            made = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (GC.CollectionCount(2) == collections) break;
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, made);
     }
 
     [Fact]
