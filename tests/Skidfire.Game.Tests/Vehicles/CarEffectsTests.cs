@@ -9,6 +9,16 @@ public class CarEffectsTests
 {
     private const float Frame = 1f / 60f;
 
+    /// <summary>Starts a match of no length beside the car and runs it to time-up, which comes at "GO".</summary>
+    private static Skidfire.Game.Match.GameManager ZeroLengthMatchOver(GameTestHost host)
+    {
+        var game = new Entity("Game").AddComponent<Skidfire.Game.Match.GameManager>(g => g.matchTime = 0f);
+        host.Step();
+        game.StartGame();
+        host.RunFor(3.2f);
+        return game;
+    }
+
     private static (GameTestHost host, CarController car) CarOnFloor()
     {
         var host = new GameTestHost();
@@ -130,10 +140,7 @@ public class CarEffectsTests
         Assert.Equal(2.5f, car.rb.drag, 4);
 
         // Time-up: a late StopBurnout (the countdown's "GO" racing the clock) leaves the car alone.
-        var game = new Entity("Game").AddComponent<Skidfire.Game.Match.GameManager>(g => g.matchTime = 0f);
-        host.Step();
-        game.StartGame();
-        host.RunFor(3.2f);                             // a zero-length match is over at "GO"
+        var game = ZeroLengthMatchOver(host);
         Assert.True(game.GameOver);
         car.LockCars();
         car.StopBurnout();
@@ -147,10 +154,7 @@ public class CarEffectsTests
     {
         var (host, car) = CarOnFloor();
         using var _ = host;
-        var game = new Entity("Game").AddComponent<Skidfire.Game.Match.GameManager>(g => g.matchTime = 0f);
-        host.Step();
-        game.StartGame();
-        host.RunFor(3.2f);                             // a zero-length match is over at "GO"
+        var game = ZeroLengthMatchOver(host);
         Assert.True(game.GameOver);
         var rb = car.rb!;
         rb.velocity = car.transform.right * 6f;
@@ -264,10 +268,7 @@ public class CarEffectsTests
     {
         var (host, car) = CarOnFloor();
         using var _ = host;
-        var game = new Entity("Game").AddComponent<Skidfire.Game.Match.GameManager>(g => g.matchTime = 0f);
-        host.Step();
-        game.StartGame();
-        host.RunFor(3.2f);                             // a zero-length match is over at "GO"
+        var game = ZeroLengthMatchOver(host);
         car.rb!.velocity = Vector3.Zero;
         car.GameOverWindUp(0.5f);                   // stopped already: held at once
         Assert.False(car.rb.useGravity);

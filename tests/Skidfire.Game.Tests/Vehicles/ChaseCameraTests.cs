@@ -17,6 +17,24 @@ public class ChaseCameraTests
         return local.X / MathF.Max(0.1f, local.Z);
     }
 
+    /// <summary>A Hornet on a floor with a following camera 10 behind the origin, one frame in.</summary>
+    private static (CarController car, CameraFollow cam) CarAndCamera(GameTestHost host, float heading, float cameraHeight, Action<CameraFollow>? setUp = null)
+    {
+        CarController? car = null;
+        CameraFollow? cam = null;
+        host.Load(_ =>
+        {
+            GameTestHost.Floor(400f);
+            car = GameTestHost.Car(CarModels.Hornet, isPlayer: true, new Vector3(0f, 1.2f, 0f), heading);
+            var camera = new Entity("Camera");
+            camera.transform.position = new Vector3(0f, cameraHeight, -10f);
+            camera.AddComponent<Camera>();
+            cam = setUp is null ? camera.AddComponent<CameraFollow>() : camera.AddComponent<CameraFollow>(setUp);
+        });
+        host.Step();
+        return (car!, cam!);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(90f)]
@@ -26,19 +44,8 @@ public class ChaseCameraTests
     {
         using var host = new GameTestHost();
         GameSettings.For(host.Host).Set(GameSetting.CameraMode, (int)CameraMode.Chase);
-        CarController? car = null;
-        CameraFollow? cam = null;
-        host.Load(_ =>
-        {
-            GameTestHost.Floor(400f);
-            car = GameTestHost.Car(CarModels.Hornet, isPlayer: true, new Vector3(0f, 1.2f, 0f), heading);
-            var camera = new Entity("Camera");
-            camera.transform.position = new Vector3(0f, 5f, -10f);
-            camera.AddComponent<Camera>();
-            cam = camera.AddComponent<CameraFollow>();
-        });
-        host.Step();
-        cam!.Follow(car!.transform);
+        var (car, cam) = CarAndCamera(host, heading, cameraHeight: 5f);
+        cam.Follow(car.transform);
         host.RunFor(2f);
         // Behind the car and looking its way, whatever its heading.
         Assert.True(Vector3.Dot(cam.transform.forward, CameraFollow.ChaseDirection(car.transform.forward)) > 0.8f);
@@ -62,20 +69,9 @@ public class ChaseCameraTests
         settings.Set(GameSetting.CameraMode, (int)CameraMode.Chase);
         settings.Set(GameSetting.CameraDistance, distance);
         settings.Set(GameSetting.CameraHeight, height);
-        CarController? car = null;
-        CameraFollow? cam = null;
-        host.Load(_ =>
-        {
-            GameTestHost.Floor(400f);
-            car = GameTestHost.Car(CarModels.Hornet, isPlayer: true, new Vector3(0f, 1.2f, 0f), heading);
-            var camera = new Entity("Camera");
-            camera.transform.position = new Vector3(0f, 5f, -10f);
-            camera.AddComponent<Camera>();
-            cam = camera.AddComponent<CameraFollow>(c => c.lookAtOffset = new Vector3(0f, 1.5f, 0f));
-        });
-        host.Step();
-        car!.LockCars();                               // standing still, so the camera can settle
-        cam!.Follow(car.transform);
+        var (car, cam) = CarAndCamera(host, heading, cameraHeight: 5f, c => c.lookAtOffset = new Vector3(0f, 1.5f, 0f));
+        car.LockCars();                               // standing still, so the camera can settle
+        cam.Follow(car.transform);
         host.RunFor(4f);
 
         var ahead = CameraFollow.ChaseDirection(car.transform.forward);
@@ -90,19 +86,8 @@ public class ChaseCameraTests
     public void TheFixedCameraIsTheDefaultAndKeepsItsWorldOffset()
     {
         using var host = new GameTestHost();
-        CarController? car = null;
-        CameraFollow? cam = null;
-        host.Load(_ =>
-        {
-            GameTestHost.Floor(400f);
-            car = GameTestHost.Car(CarModels.Hornet, isPlayer: true, new Vector3(0f, 1.2f, 0f), 90f);
-            var camera = new Entity("Camera");
-            camera.transform.position = new Vector3(0f, 6f, -10f);
-            camera.AddComponent<Camera>();
-            cam = camera.AddComponent<CameraFollow>();
-        });
-        host.Step();
-        cam!.Follow(car!.transform);
+        var (car, cam) = CarAndCamera(host, 90f, cameraHeight: 6f);
+        cam.Follow(car.transform);
         GameSettings.For(host.Host).Set(GameSetting.FieldOfView, 75);
         host.RunFor(1f);
         Assert.Equal(cam.absoluteInitCameraPosition, cam.followOffset);
